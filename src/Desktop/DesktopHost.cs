@@ -1,0 +1,187 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>Something the desktop host draws each frame, in ascending <see cref="Order"/> (world first, UI last).</summary>
+public interface IRenderLayer : IDisposable
+{
+    int Order { get; }
+    void Draw(int screenWidth, int screenHeight);
+}
+
+/// <summary>The window host: runs the engine at its frame-rate target, feeds mouse and keyboard in and draws.</summary>
+public sealed class DesktopHost : IDisposable
+{
+    readonly DesktopOptions _options;
+    readonly List<IRenderLayer> _layers = new();
+    int _fps = -2;
+    bool _focused = true, _minimised;
+    Vector2 _lastMouse;
+    bool _mouseHeld;
+
+    /// <summary>Render layers register themselves here when the host starts (see <see cref="RenderLayers"/>).</summary>
+    public static readonly List<Func<IRenderLayer>> LayerFactories = new();
+
+    public DesktopHost(DesktopOptions options) { _options = options; }
+
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    public int Run()
+    {
+        Log.EchoToConsole = true;
+        if (_options.DataDir != null) AppPaths.PersistentDataPath = _options.DataDir;
+        Application.IsHeadless = false;
+        Runtime.Reset();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Marksman");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened on this display.");
+            return 3;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        if (_options.Fullscreen) Raylib.ToggleFullscreen();
+        Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        foreach (var make in RenderLayers.All()) _layers.Add(make());
+        _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
+
+        if (!Game.GameApp.Boot(_options.Scene))
+        {
+            Console.Error.WriteLine("The scene '" + (_options.Scene ?? Game.GameApp.EntryScene) + "' could not be loaded; see the log above.");
+            Raylib.CloseWindow();
+            return 4;
+        }
+
+        int frame = 0;
+        int result = 0;
+        while (!Application.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose()) Application.RequestClose();
+            if (Application.QuitRequested) break;
+            ApplyFrameRate();
+            PollWindowState();
+            PollInput();
+            Runtime.Current.Tick(Raylib.GetFrameTime());
+
+            bool last = _options.Frames > 0 && frame + 1 >= _options.Frames;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color((byte)18, (byte)22, (byte)30, (byte)255));
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            foreach (var layer in _layers) layer.Draw(w, h);
+            if (last && _options.Screenshot != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (!Screenshot(_options.Screenshot)) result = 5;
+            }
+            Raylib.EndDrawing();
+            frame++;
+            if (last) break;
+        }
+        return result;
+    }
+
+    static bool Screenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine("Screenshot could not be written: " + full);
+        else Log.Info("Screenshot written: " + full);
+        return ok;
+    }
+
+    void ApplyFrameRate()
+    {
+        int target = Time.targetFrameRate;
+        if (target == _fps) return;
+        _fps = target;
+        Raylib.SetTargetFPS(target <= 0 ? 0 : target);
+    }
+
+    void PollWindowState()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Application.SetFocused(focused);
+        }
+        bool paused = minimised || !focused;
+        if (paused != Application.IsPaused && (minimised != _minimised || focused == !paused))
+            Application.SetPaused(paused);
+        _minimised = minimised;
+        if (Raylib.IsWindowResized() || Input.ScreenSize.X != Raylib.GetScreenWidth())
+            Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    void PollInput()
+    {
+        var mouse = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            _mouseHeld = true;
+            Input.QueuePointer(new PointerEvent(PointerPhase.Down, mouse, Vector2.Zero));
+        }
+        else if (mouse != _lastMouse)
+            Input.QueuePointer(new PointerEvent(_mouseHeld ? PointerPhase.Drag : PointerPhase.Move, mouse, mouse - _lastMouse));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            _mouseHeld = false;
+            Input.QueuePointer(new PointerEvent(PointerPhase.Up, mouse, Vector2.Zero));
+        }
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) Input.QueuePointer(new PointerEvent(PointerPhase.Scroll, mouse, wheel * 40f));
+        _lastMouse = mouse;
+
+        foreach (var (rk, k) in KeyMap.Pairs)
+        {
+            if (Raylib.IsKeyPressed(rk)) Input.QueueKey(new KeyEvent(KeyPhase.Down, k));
+            if (Raylib.IsKeyReleased(rk)) Input.QueueKey(new KeyEvent(KeyPhase.Up, k));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) != 0) Input.QueueChar((char)ch);
+    }
+
+    public void Dispose()
+    {
+        foreach (var l in _layers) l.Dispose();
+        _layers.Clear();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}
+
+static class KeyMap
+{
+    public static readonly (KeyboardKey, Key)[] Pairs = Build();
+
+    static (KeyboardKey, Key)[] Build()
+    {
+        var list = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Space, Key.Space),
+            (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift), (KeyboardKey.LeftControl, Key.LeftControl),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+        return list.ToArray();
+    }
+}

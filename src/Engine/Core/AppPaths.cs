@@ -1,0 +1,77 @@
+namespace Engine;
+
+/// <summary>
+/// Where the game keeps its files. The persistent data folder is, in order of preference:
+/// the command-line option <c>--data-dir DIR</c>, the environment variable <c>GAME_DATA_DIR</c>,
+/// then the platform's per-user data folder (<c>$XDG_DATA_HOME/marksman</c> or <c>~/.local/share/marksman</c> on Linux).
+/// </summary>
+public static class AppPaths
+{
+    public const string EnvDataDir = "GAME_DATA_DIR";
+    public const string EnvContentDir = "GAME_CONTENT_DIR";
+    public const string AppFolderName = "marksman";
+
+    static string _persistent;
+    static string _content;
+
+    public static string PersistentDataPath
+    {
+        get
+        {
+            if (_persistent == null) _persistent = DefaultPersistentPath();
+            Directory.CreateDirectory(_persistent);
+            return _persistent;
+        }
+        set { _persistent = value == null ? null : Path.GetFullPath(value); }
+    }
+
+    /// <summary>The folder that holds the shipped content (tables, templates, scenes, art).</summary>
+    public static string ContentPath
+    {
+        get => _content ??= FindContentFolder();
+        set => _content = value == null ? null : Path.GetFullPath(value);
+    }
+
+    /// <summary>Reads <c>--data-dir</c> from the command line (other options are left for the caller).</summary>
+    public static void ConfigureFromArgs(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count - 1; i++)
+        {
+            if (args[i] == "--data-dir") PersistentDataPath = args[i + 1];
+            if (args[i] == "--content-dir") ContentPath = args[i + 1];
+        }
+    }
+
+    static string DefaultPersistentPath()
+    {
+        var env = Environment.GetEnvironmentVariable(EnvDataDir);
+        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", AppFolderName);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, AppFolderName);
+    }
+
+    static string FindContentFolder()
+    {
+        var env = Environment.GetEnvironmentVariable(EnvContentDir);
+        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
+        // The build copies nothing; walk up from the binary to the repository's content folder.
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            var dir = new DirectoryInfo(start);
+            while (dir != null)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(candidate) && File.Exists(Path.Combine(candidate, "content.json")))
+                    return candidate;
+                dir = dir.Parent;
+            }
+        }
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+}

@@ -1,0 +1,62 @@
+namespace Engine;
+
+/// <summary>Application-level state: quit requests, pause, the platform the game runs on.</summary>
+public static class Application
+{
+    public static bool QuitRequested { get; private set; }
+    public static bool IsPaused { get; private set; }
+    public static bool IsFocused { get; private set; } = true;
+    public static string Version { get; set; } = "1.0.0";
+    public static bool IsHeadless { get; set; } = true;
+
+    /// <summary>Raised once when the game asks to quit (the host then closes after this frame).</summary>
+    public static event Action Quitting;
+
+    /// <summary>
+    /// The user asked to close the window. When a handler is set (the game's exit dialog) it decides;
+    /// otherwise the application quits at once.
+    /// </summary>
+    public static Action CloseRequestHandler { get; set; }
+
+    /// <summary>Hosts call this for the window's close button.</summary>
+    public static void RequestClose()
+    {
+        var h = CloseRequestHandler;
+        if (h != null) h(); else Quit();
+    }
+
+    public static string persistentDataPath => AppPaths.PersistentDataPath;
+
+    public static void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("Application.Quit");
+        Runtime.Current.SendApplicationQuit();
+        Quitting?.Invoke();
+    }
+
+    /// <summary>Hosts call this when the window is minimised or restored, loses or gains focus.</summary>
+    public static void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Runtime.Current.SendApplicationPause(paused);
+    }
+
+    public static void SetFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        Runtime.Current.SendApplicationFocus(focused);
+    }
+
+    internal static void ResetState()
+    {
+        QuitRequested = false;
+        CloseRequestHandler = null;
+        IsPaused = false;
+        IsFocused = true;
+        Quitting = null;
+    }
+}

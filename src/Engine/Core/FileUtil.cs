@@ -1,0 +1,44 @@
+namespace Engine;
+
+/// <summary>File operations on the persistent data folder and elsewhere.</summary>
+public interface IFileSystem
+{
+    bool Exists(string path);
+    string ReadAllText(string path);
+    /// <summary>Writes the whole text so that the file is either the old or the new content.</summary>
+    void WriteAllTextAtomic(string path, string text);
+    void Copy(string from, string to, bool overwrite);
+    void Move(string from, string to, bool overwrite);
+    void Delete(string path);
+}
+
+public sealed class RealFileSystem : IFileSystem
+{
+    public bool Exists(string path) => File.Exists(path);
+    public string ReadAllText(string path) => File.ReadAllText(path);
+    public void WriteAllTextAtomic(string path, string text) => FileUtil.WriteAllTextAtomic(path, text);
+    public void Copy(string from, string to, bool overwrite) => File.Copy(from, to, overwrite);
+    public void Move(string from, string to, bool overwrite) => File.Move(from, to, overwrite);
+    public void Delete(string path) { if (File.Exists(path)) File.Delete(path); }
+}
+
+public static class FileUtil
+{
+    /// <summary>The file system used by game code; tests swap in a double.</summary>
+    public static IFileSystem System { get; set; } = new RealFileSystem();
+
+    /// <summary>Write to a temporary file beside the target, flush it to disk, then move it over the target.</summary>
+    public static void WriteAllTextAtomic(string path, string text)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        var bytes = new System.Text.UTF8Encoding(false).GetBytes(text);
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes, 0, bytes.Length);
+            fs.Flush(true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+}

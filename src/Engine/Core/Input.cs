@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum PointerPhase { Down, Move, Drag, Up, Scroll }
+
+/// <summary>One pointer event in window pixels (origin top-left). The left mouse button is the touch.</summary>
+public readonly record struct PointerEvent(PointerPhase Phase, Vector2 Position, Vector2 Delta, int Button = 0);
+
+public enum KeyPhase { Down, Up }
+
+public readonly record struct KeyEvent(KeyPhase Phase, Key Key);
+
+/// <summary>Keys the game listens to. Hosts map their own key codes onto these.</summary>
+public enum Key
+{
+    None, Escape, Enter, Space, Tab, Backspace, Delete, Left, Right, Up, Down, LeftShift, RightShift, LeftControl, F11,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+}
+
+/// <summary>
+/// Input state for the current frame. Hosts queue events between frames; at the start of each frame the
+/// queue is delivered to listeners (the UI first) and the per-frame state (keys down this frame...) is updated.
+/// </summary>
+public static class Input
+{
+    static readonly List<PointerEvent> _queuedPointer = new();
+    static readonly List<KeyEvent> _queuedKeys = new();
+    static readonly HashSet<Key> _held = new();
+    static readonly HashSet<Key> _downThisFrame = new();
+    static readonly HashSet<Key> _upThisFrame = new();
+    static readonly List<char> _typed = new();
+    static readonly List<char> _queuedChars = new();
+
+    public static Vector2 PointerPosition { get; private set; }
+    public static bool PointerHeld { get; private set; }
+    public static string TypedText { get; private set; } = "";
+    /// <summary>The window size in pixels, set by the host.</summary>
+    public static Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Raised for every pointer event at the start of the frame. The UI listens first.</summary>
+    public static event Action<PointerEvent> Pointer;
+    public static event Action<KeyEvent> KeyChanged;
+
+    public static void QueuePointer(PointerEvent e) { lock (_queuedPointer) _queuedPointer.Add(e); }
+    public static void QueueKey(KeyEvent e) { lock (_queuedKeys) _queuedKeys.Add(e); }
+    public static void QueueChar(char c) { lock (_queuedChars) _queuedChars.Add(c); }
+
+    public static bool GetKey(Key k) => _held.Contains(k);
+    public static bool GetKeyDown(Key k) => _downThisFrame.Contains(k);
+    public static bool GetKeyUp(Key k) => _upThisFrame.Contains(k);
+
+    /// <summary>Delivers queued events; the runtime calls this at the start of every frame.</summary>
+    internal static void BeginFrame()
+    {
+        _downThisFrame.Clear();
+        _upThisFrame.Clear();
+        KeyEvent[] keys;
+        lock (_queuedKeys) { keys = _queuedKeys.ToArray(); _queuedKeys.Clear(); }
+        foreach (var k in keys)
+        {
+            if (k.Phase == KeyPhase.Down) { if (_held.Add(k.Key)) _downThisFrame.Add(k.Key); }
+            else if (_held.Remove(k.Key)) _upThisFrame.Add(k.Key);
+            KeyChanged?.Invoke(k);
+        }
+        lock (_queuedChars) { TypedText = new string(_queuedChars.ToArray()); _queuedChars.Clear(); }
+        PointerEvent[] ptr;
+        lock (_queuedPointer) { ptr = _queuedPointer.ToArray(); _queuedPointer.Clear(); }
+        foreach (var p in ptr)
+        {
+            PointerPosition = p.Position;
+            if (p.Phase == PointerPhase.Down) PointerHeld = true;
+            if (p.Phase == PointerPhase.Up) PointerHeld = false;
+            Pointer?.Invoke(p);
+        }
+    }
+
+    internal static void ResetState()
+    {
+        lock (_queuedPointer) _queuedPointer.Clear();
+        lock (_queuedKeys) _queuedKeys.Clear();
+        _held.Clear(); _downThisFrame.Clear(); _upThisFrame.Clear();
+        PointerHeld = false;
+        Pointer = null;
+        KeyChanged = null;
+    }
+}

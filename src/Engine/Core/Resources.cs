@@ -1,0 +1,160 @@
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// <summary>Base of loaded assets (templates, text, atlases, sounds, models...).</summary>
+public abstract class Asset
+{
+    /// <summary>The resource path the asset was loaded from, without extension.</summary>
+    public string ResourcePath { get; internal set; } = "";
+}
+
+/// <summary>A text file under the content folder.</summary>
+public sealed class TextAsset : Asset
+{
+    public string text { get; }
+    public TextAsset(string text) { this.text = text ?? ""; }
+    public override string ToString() => text;
+}
+
+/// <summary>Thrown for content that cannot be read; the message names the file, the object path and the field.</summary>
+public sealed class ContentException : Exception
+{
+    public string FilePath { get; }
+    public string ObjectPath { get; }
+    public string Field { get; }
+
+    public ContentException(string file, string objectPath, string field, string message, Exception inner = null)
+        : base(Compose(file, objectPath, field, message), inner)
+    {
+        FilePath = file; ObjectPath = objectPath; Field = field;
+    }
+
+    static string Compose(string file, string objectPath, string field, string message)
+    {
+        var s = file ?? "?";
+        if (!string.IsNullOrEmpty(objectPath)) s += ": object '" + objectPath + "'";
+        if (!string.IsNullOrEmpty(field)) s += " field '" + field + "'";
+        return s + ": " + message;
+    }
+}
+
+/// <summary>
+/// Resources by path under the content folder: "Datas/bin_props" is content/Datas/bin_props.json (or .txt).
+/// Typed assets come from loaders registered per type; a path that holds another type counts as none.
+/// </summary>
+public static class Resources
+{
+    static readonly ConcurrentDictionary<(Type, string), Asset> _cache = new();
+    static readonly Dictionary<Type, Func<string, Asset>> _loaders = new();
+    static readonly Dictionary<string, string[]> _extensions = new();
+    /// <summary>Text assets held in memory instead of files (tests, generated data). They win over files.</summary>
+    static readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
+
+    static Resources()
+    {
+        RegisterLoader(path => ReadText(path, out var t) ? new TextAsset(t) : null, ".json", ".txt", ".bytes");
+        RegisterLoader(path => TemplateLoader.LoadTemplate(path), ".json");
+    }
+
+    /// <summary>Registers how an asset type is read from the file that a path names.</summary>
+    public static void RegisterLoader<T>(Func<string, T> loader, params string[] extensions) where T : Asset
+    {
+        lock (_loaders)
+        {
+            _loaders[typeof(T)] = p => loader(p);
+            _extensions[typeof(T).FullName] = extensions;
+        }
+    }
+
+    /// <summary>Finds the file of a resource path for an asset type (null when none).</summary>
+    public static string FindFile(string path, params string[] extensions)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path)) return null;
+        var root = AppPaths.ContentPath;
+        var exact = Path.Combine(root, path);
+        if (Path.HasExtension(path) && File.Exists(exact)) return exact;
+        foreach (var ext in extensions)
+        {
+            var f = exact + ext;
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    public static bool ReadText(string path, out string text)
+    {
+        lock (_overrides)
+            if (_overrides.TryGetValue(path, out text)) return true;
+        var file = FindFile(path, ".json", ".txt", ".bytes");
+        if (file == null) { text = null; return false; }
+        text = File.ReadAllText(file);
+        return true;
+    }
+
+    /// <summary>Serves a text resource from memory (or removes the override when <paramref name="text"/> is null).</summary>
+    public static void SetTextOverride(string path, string text)
+    {
+        lock (_overrides)
+        {
+            if (text == null) _overrides.Remove(path); else _overrides[path] = text;
+        }
+        foreach (var key in _cache.Keys) if (key.Item2 == path) _cache.TryRemove(key, out _);
+    }
+
+    public static void ClearTextOverrides()
+    {
+        lock (_overrides) _overrides.Clear();
+        _cache.Clear();
+    }
+
+    public static bool Exists(string path)
+    {
+        lock (_overrides) if (_overrides.ContainsKey(path)) return true;
+        return FindFile(path, ".json", ".txt", ".bytes", ".png", ".wav", ".ogg", ".ttf", ".otf") != null;
+    }
+
+    /// <summary>Loads an asset by path; logs and returns null when it is missing or not of that type.</summary>
+    public static T Load<T>(string path) where T : Asset => (T)Load(typeof(T), path, logMissing: true);
+
+    /// <summary>Loads without logging a missing path.</summary>
+    public static T TryLoad<T>(string path) where T : Asset => (T)Load(typeof(T), path, logMissing: false);
+
+    public static Asset Load(Type type, string path, bool logMissing = true)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        path = path.Replace('\\', '/');
+        if (_cache.TryGetValue((type, path), out var cached)) return cached;
+        Func<string, Asset> loader = null;
+        lock (_loaders)
+        {
+            for (var t = type; t != null && loader == null; t = t.BaseType)
+                _loaders.TryGetValue(t, out loader);
+        }
+        if (loader == null)
+        {
+            Log.Error("No loader for asset type " + type.Name + " (path " + path + ")");
+            return null;
+        }
+        var asset = loader(path);
+        if (asset == null)
+        {
+            if (logMissing) Log.Error("Resource not found: " + path + " (" + type.Name + ")");
+            return null;
+        }
+        if (!type.IsInstanceOfType(asset)) return null;
+        asset.ResourcePath = path;
+        _cache[(type, path)] = asset;
+        return asset;
+    }
+
+    /// <summary>Loads a template and clones it into the scene.</summary>
+    public static GameObject Instantiate(string templatePath, Transform parent = null)
+    {
+        var t = Load<Template>(templatePath);
+        return t == null ? null : Object.Instantiate(t, parent);
+    }
+
+    public static void ClearCache() => _cache.Clear();
+}

@@ -1,0 +1,470 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// The engine's world: the objects of the running scene, the lifecycle calls and the frame loop.
+/// Hosts (headless, desktop) own one runtime and call <see cref="Tick"/> once a frame.
+/// </summary>
+public sealed class Runtime
+{
+    static Runtime _current;
+    /// <summary>The runtime game code talks to. A new one is made by <see cref="Reset"/>.</summary>
+    public static Runtime Current => _current ??= new Runtime();
+
+    /// <summary>Throws away the world (no callbacks) and starts a fresh one with a fresh clock. For hosts and tests.</summary>
+    public static Runtime Reset()
+    {
+        _current?.Shutdown();
+        Time.Reset();
+        SceneManager.ResetState();
+        Application.ResetState();
+        Input.ResetState();
+        _current = new Runtime();
+        foreach (var hook in ResetHooks) hook();
+        return _current;
+    }
+
+    /// <summary>Static state elsewhere (pools, UI roots, physics worlds) registers here to be cleared by <see cref="Reset"/>.</summary>
+    public static readonly List<Action> ResetHooks = new();
+
+    readonly List<GameObject> _roots = new();
+    readonly List<Behaviour> _update = new();
+    readonly List<Behaviour> _fixed = new();
+    readonly List<Behaviour> _late = new();
+    readonly List<Behaviour> _all = new();
+    readonly List<Behaviour> _pendingStart = new();
+    readonly List<Object> _destroyQueue = new();
+    Behaviour[] _scratch = new Behaviour[64];
+    bool _listsDirty;
+    int _order;
+    float _fixedAccumulator;
+    bool _shutdown;
+
+    public RoutineRunner Routines { get; } = new();
+    public TimerRunner Timers { get; } = new();
+
+    /// <summary>Engine systems hook into the frame here (input, physics, animation, UI, tweens, audio).</summary>
+    public event Action FrameStarted;
+    public event Action FixedStepped;
+    public event Action Updated;
+    public event Action LateUpdated;
+    public event Action FrameEnded;
+
+    /// <summary>Services owned by this runtime (physics world, UI root...), one per type.</summary>
+    readonly Dictionary<Type, object> _services = new();
+    public T GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T GetOrAddService<T>(Func<T> make) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = make();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+    public int BehaviourCount => _all.Count;
+
+    // ---------- frame ----------
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Tick(float unscaledDelta)
+    {
+        if (unscaledDelta < 0) unscaledDelta = 0;
+        float clamped = MathF.Min(unscaledDelta, Time.MaximumDeltaTime);
+        Time.frameCount++;
+        Time.unscaledDeltaTime = unscaledDelta;
+        Time.unscaledTime += unscaledDelta;
+        Time.deltaTime = clamped * Time.timeScale;
+        Time.time += Time.deltaTime;
+        Time.smoothDeltaTime = Time.frameCount == 1 ? Time.deltaTime : Time.smoothDeltaTime + (Time.deltaTime - Time.smoothDeltaTime) * 0.2f;
+
+        Input.BeginFrame();
+        FrameStarted?.Invoke();
+        RunStarts();
+
+        // Fixed steps.
+        if (Time.timeScale > 0)
+        {
+            _fixedAccumulator += Time.deltaTime;
+            int steps = 0;
+            float frameDelta = Time.deltaTime;
+            while (_fixedAccumulator >= Time.fixedDeltaTime - 1e-6f && steps < 10)
+            {
+                _fixedAccumulator -= Time.fixedDeltaTime;
+                steps++;
+                Time.inFixedTimeStep = true;
+                Time.deltaTime = Time.fixedDeltaTime;
+                RunPhase(_fixed, Phase.Fixed);
+                FixedStepped?.Invoke();
+                Time.inFixedTimeStep = false;
+                Time.deltaTime = frameDelta;
+            }
+            if (steps == 10) _fixedAccumulator = 0;
+        }
+
+        RunStarts();
+        RunPhase(_update, Phase.Update);
+        Updated?.Invoke();
+        Routines.RunFrame();
+        Timers.RunFrame();
+        RunStarts();
+        RunPhase(_late, Phase.Late);
+        LateUpdated?.Invoke();
+
+        Routines.RunEndOfFrame();
+        FrameEnded?.Invoke();
+        FlushDestroyQueue();
+        SceneManager.AdvancePending(this);
+        FlushDestroyQueue();
+    }
+
+    enum Phase { Update, Fixed, Late }
+
+    void RunPhase(List<Behaviour> list, Phase phase)
+    {
+        if (_listsDirty) Compact();
+        int n = list.Count;
+        if (_scratch.Length < n) _scratch = new Behaviour[Math.Max(n, _scratch.Length * 2)];
+        list.CopyTo(_scratch);
+        for (int i = 0; i < n; i++)
+        {
+            var b = _scratch[i];
+            _scratch[i] = null;
+            if (!b._enabledCalled || b._destroyed) continue;
+            if (!b._started) continue; // Start runs first; a behaviour enabled mid-phase waits for the next phase.
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Update: b.Update(); break;
+                    case Phase.Fixed: b.FixedUpdate(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Error(phase + " of " + b.GetType().Name + " on " + b.gameObject?.Path + " threw: " + e); }
+        }
+    }
+
+    void RunStarts()
+    {
+        int guard = 0;
+        while (_pendingStart.Count > 0 && guard++ < 16)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (b._started || b._destroyed || !b._enabledCalled) continue;
+                b._started = true;
+                try { b.Start(); }
+                catch (Exception e) { Log.Error("Start of " + b.GetType().Name + " on " + b.gameObject?.Path + " threw: " + e); }
+            }
+        }
+    }
+
+    void Compact()
+    {
+        _update.RemoveAll(b => !b._enabledCalled || b._destroyed);
+        _fixed.RemoveAll(b => !b._enabledCalled || b._destroyed);
+        _late.RemoveAll(b => !b._enabledCalled || b._destroyed);
+        _listsDirty = false;
+    }
+
+    // ---------- registration ----------
+
+    internal void RegisterRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+    internal void UnregisterRoot(GameObject go) => _roots.Remove(go);
+    internal int RootIndex(GameObject go) => _roots.IndexOf(go);
+
+    /// <summary>A prototype tree placed under a live parent becomes live (used by the cloner only).</summary>
+    internal void AdoptPrototypeTree(GameObject go)
+    {
+        MarkLive(go);
+    }
+
+    static void MarkLive(GameObject go)
+    {
+        go._isPrototype = false;
+        foreach (var c in go.transform._children) MarkLive(c.gameObject);
+    }
+
+    static readonly Dictionary<Type, (bool U, bool F, bool L)> _overrides = new();
+
+    static (bool U, bool F, bool L) Overrides(Type t)
+    {
+        lock (_overrides)
+        {
+            if (_overrides.TryGetValue(t, out var o)) return o;
+            const BindingFlags bf = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            bool Has(string m) => t.GetMethod(m, bf, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+            o = (Has("Update"), Has("FixedUpdate"), Has("LateUpdate"));
+            _overrides[t] = o;
+            return o;
+        }
+    }
+
+    void Enable(Behaviour b)
+    {
+        if (b._enabledCalled || b._destroyed) return;
+        b._enabledCalled = true;
+        if (!b._started) _pendingStart.Add(b);
+        var o = Overrides(b.GetType());
+        if (o.U && !_update.Contains(b)) _update.Add(b);
+        if (o.F && !_fixed.Contains(b)) _fixed.Add(b);
+        if (o.L && !_late.Contains(b)) _late.Add(b);
+        try { b.OnEnable(); }
+        catch (Exception e) { Log.Error("OnEnable of " + b.GetType().Name + " on " + b.gameObject?.Path + " threw: " + e); }
+    }
+
+    void Disable(Behaviour b)
+    {
+        if (!b._enabledCalled) return;
+        b._enabledCalled = false;
+        _listsDirty = true;
+        b.StopAllCoroutines();
+        try { b.OnDisable(); }
+        catch (Exception e) { Log.Error("OnDisable of " + b.GetType().Name + " on " + b.gameObject?.Path + " threw: " + e); }
+    }
+
+    void AwakeOne(Behaviour b)
+    {
+        if (b._awoken) return;
+        b._awoken = true;
+        b._order = _order++;
+        _all.Add(b);
+        try { b.Awake(); }
+        catch (Exception e) { Log.Error("Awake of " + b.GetType().Name + " on " + b.gameObject?.Path + " threw: " + e); }
+    }
+
+    /// <summary>Runs creation and enabling for a freshly built live tree (pre-order; per object in component order).</summary>
+    internal void ActivateTree(GameObject root)
+    {
+        if (!root.activeInHierarchy) return;
+        ActivateRec(root);
+    }
+
+    void ActivateRec(GameObject go)
+    {
+        if (!go._activeSelf || go._destroyed) return;
+        var comps = go._components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c is not Behaviour b || b._destroyed) continue;
+            AwakeOne(b);
+            if (!go.activeInHierarchy) return; // Awake may deactivate its own object
+            if (b.enabled) Enable(b);
+        }
+        foreach (var child in go.transform._children.ToArray()) ActivateRec(child.gameObject);
+    }
+
+    void DeactivateRec(GameObject go)
+    {
+        if (!go._activeSelf) return;
+        foreach (var c in go._components.ToArray())
+            if (c is Behaviour b) Disable(b);
+        foreach (var child in go.transform._children.ToArray()) DeactivateRec(child.gameObject);
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        if (go._isPrototype) return;
+        if (nowActive) ActivateRec(go);
+        else
+        {
+            // The object's own flag is already false here; walk its subtree as if it were still on.
+            bool own = go._activeSelf;
+            go._activeSelf = true;
+            DeactivateRec(go);
+            go._activeSelf = own;
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is not Behaviour b) return;
+        if (!c.gameObject.activeInHierarchy) return;
+        AwakeOne(b);
+        if (b.enabled && c.gameObject.activeInHierarchy) Enable(b);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.gameObject.activeInHierarchy) return;
+        if (b.enabled) { AwakeOne(b); Enable(b); }
+        else Disable(b);
+    }
+
+    // ---------- destruction ----------
+
+    internal void QueueDestroy(Object obj)
+    {
+        obj._destroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void DestroyNow(Object obj)
+    {
+        switch (obj)
+        {
+            case GameObject go: DestroyTree(go, detach: true); break;
+            case Transform t: DestroyTree(t.gameObject, detach: true); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    void FlushDestroyQueue()
+    {
+        int guard = 0;
+        while (_destroyQueue.Count > 0 && guard++ < 8)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch) if (!o._destroyed) DestroyNow(o);
+        }
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c._destroyed) return;
+        if (c is Transform) { DestroyTree(c.gameObject, true); return; }
+        if (c is Behaviour b)
+        {
+            Disable(b);
+            if (b._awoken)
+            {
+                try { b.OnDestroy(); }
+                catch (Exception e) { Log.Error("OnDestroy of " + b.GetType().Name + " threw: " + e); }
+            }
+            Timers.Cancel(b, null);
+            _all.Remove(b);
+        }
+        c._destroyed = true;
+        c.gameObject?.RemoveComponentEntry(c);
+        _listsDirty = true;
+    }
+
+    void DestroyTree(GameObject go, bool detach)
+    {
+        if (go._destroyed) return;
+        if (detach)
+        {
+            var p = go.transform.parent;
+            if (p != null) p._children.Remove(go.transform);
+            else _roots.Remove(go);
+        }
+        bool wasActive = go.activeInHierarchy;
+        foreach (var c in go._components.ToArray())
+        {
+            if (c is Behaviour b)
+            {
+                if (wasActive) Disable(b);
+                if (b._awoken)
+                {
+                    try { b.OnDestroy(); }
+                    catch (Exception e) { Log.Error("OnDestroy of " + b.GetType().Name + " on " + go.Path + " threw: " + e); }
+                }
+                Timers.Cancel(b, null);
+                _all.Remove(b);
+            }
+        }
+        foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject, detach: false);
+        foreach (var c in go._components) c._destroyed = true;
+        go._destroyed = true;
+        _listsDirty = true;
+    }
+
+    /// <summary>Destroys every root object except the ones marked to live across scene loads.</summary>
+    internal void UnloadSceneObjects()
+    {
+        foreach (var root in _roots.ToArray())
+            if (!root._persistent) DestroyTree(root, detach: true);
+    }
+
+    void Shutdown()
+    {
+        _shutdown = true;
+        Routines.Clear();
+        Timers.Clear();
+        _roots.Clear();
+        _update.Clear(); _fixed.Clear(); _late.Clear(); _all.Clear(); _pendingStart.Clear(); _destroyQueue.Clear();
+    }
+
+    // ---------- application events ----------
+
+    public void SendApplicationPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused));
+    public void SendApplicationFocus(bool focused) => Broadcast(b => b.OnApplicationFocus(focused));
+    public void SendApplicationQuit() => Broadcast(b => b.OnApplicationQuit());
+
+    void Broadcast(Action<Behaviour> call)
+    {
+        foreach (var b in _all.ToArray())
+        {
+            if (b._destroyed || !b.isActiveAndEnabled) continue;
+            try { call(b); }
+            catch (Exception e) { Log.Error("Application event on " + b.GetType().Name + " threw: " + e); }
+        }
+    }
+
+    // ---------- lookups ----------
+
+    internal T FindFirst<T>(bool includeInactive) where T : class
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            if (root._destroyed) continue;
+            var r = includeInactive ? root.GetComponentInChildren<T>(true) : (root.activeInHierarchy ? root.GetComponentInChildren<T>() : null);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    internal List<T> FindAll<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots.ToArray())
+        {
+            if (root._destroyed) continue;
+            if (!includeInactive && !root.activeInHierarchy) continue;
+            list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        }
+        return list;
+    }
+
+    internal GameObject FindByName(string name)
+    {
+        foreach (var root in _roots)
+        {
+            if (!root.activeInHierarchy) continue;
+            if (root.name == name) return root;
+            var t = FindActive(root.transform, name);
+            if (t != null) return t.gameObject;
+        }
+        return null;
+    }
+
+    static Transform FindActive(Transform t, string name)
+    {
+        foreach (var c in t._children)
+        {
+            if (!c.gameObject._activeSelf) continue;
+            if (c.gameObject.name == name) return c;
+            var r = FindActive(c, name);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    internal GameObject[] FindByTag(string tag)
+    {
+        var list = new List<GameObject>();
+        void Walk(Transform t)
+        {
+            if (!t.gameObject._activeSelf) return;
+            if (t.gameObject.tag == tag) list.Add(t.gameObject);
+            foreach (var c in t._children) Walk(c);
+        }
+        foreach (var root in _roots) Walk(root.transform);
+        return list.ToArray();
+    }
+}

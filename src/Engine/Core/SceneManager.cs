@@ -1,0 +1,115 @@
+namespace Engine;
+
+/// <summary>A load in progress; <see cref="progress"/> runs from 0 to 1 and <see cref="isDone"/> turns true when the new scene runs.</summary>
+public sealed class AsyncOperation : YieldInstruction
+{
+    public float progress { get; internal set; }
+    public bool isDone { get; internal set; }
+    public string SceneName { get; internal set; }
+    /// <summary>When false the load stops at 0.9 until it is set again.</summary>
+    public bool allowSceneActivation { get; set; } = true;
+    public event Action<AsyncOperation> completed;
+    internal void Complete() { progress = 1; isDone = true; completed?.Invoke(this); }
+    internal SceneAsset Asset;
+    internal int Stage;
+}
+
+/// <summary>
+/// Scenes are files "Scenes/NAME.json" under the content folder. Loading one destroys every top-level object
+/// of the old scene except those marked with <see cref="Object.DontDestroyOnLoad"/>, then creates the new objects.
+/// </summary>
+public static class SceneManager
+{
+    static AsyncOperation _pending;
+    static readonly Dictionary<string, SceneAsset> _cache = new(StringComparer.Ordinal);
+
+    public static string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Raised after a scene's objects were created and activated.</summary>
+    public static event Action<string> SceneLoaded;
+
+    public static string ScenePath(string name) => "Scenes/" + name;
+
+    public static bool SceneExists(string name) => Resources.FindFile(ScenePath(name), ".json") != null;
+
+    /// <summary>Starts loading a scene; the swap happens at the end of a later frame.</summary>
+    public static AsyncOperation LoadSceneAsync(string name)
+    {
+        var op = new AsyncOperation { SceneName = name };
+        if (_pending != null && !_pending.isDone) Log.Warning("Scene load of " + _pending.SceneName + " replaced by " + name);
+        _pending = op;
+        return op;
+    }
+
+    /// <summary>Loads a scene at the end of the current frame.</summary>
+    public static void LoadScene(string name)
+    {
+        var op = LoadSceneAsync(name);
+        op.Stage = 1;
+    }
+
+    /// <summary>Loads a scene right now (hosts at start-up, tools and tests).</summary>
+    public static bool LoadSceneImmediate(string name)
+    {
+        var asset = Read(name);
+        if (asset == null) return false;
+        Swap(Runtime.Current, asset);
+        return true;
+    }
+
+    static SceneAsset Read(string name)
+    {
+        if (_cache.TryGetValue(name, out var a)) return a;
+        var path = ScenePath(name);
+        if (!Resources.ReadText(path, out _))
+        {
+            Log.Error("Scene not found: " + name + " (" + path + ".json)");
+            return null;
+        }
+        a = TemplateLoader.LoadScene(path);
+        if (a != null) _cache[name] = a;
+        return a;
+    }
+
+    public static void ClearCache() => _cache.Clear();
+
+    internal static void AdvancePending(Runtime rt)
+    {
+        var op = _pending;
+        if (op == null || op.isDone) return;
+        if (op.Stage == 0)
+        {
+            op.Asset = Read(op.SceneName);
+            if (op.Asset == null) { _pending = null; op.progress = 1; op.isDone = true; return; }
+            op.progress = 0.9f;
+            op.Stage = 1;
+            return;
+        }
+        if (!op.allowSceneActivation) return;
+        op.Asset ??= Read(op.SceneName);
+        _pending = null;
+        if (op.Asset == null) { op.progress = 1; op.isDone = true; return; }
+        Swap(rt, op.Asset);
+        op.Complete();
+    }
+
+    static void Swap(Runtime rt, SceneAsset asset)
+    {
+        rt.UnloadSceneObjects();
+        ActiveSceneName = asset.Name;
+        CurrentSettings = asset.Settings;
+        Cloner.CloneMany(asset.Roots);
+        SceneLoaded?.Invoke(asset.Name);
+    }
+
+    /// <summary>The "settings" block of the running scene (lighting, fog, navigation...).</summary>
+    public static IReadOnlyDictionary<string, System.Text.Json.Nodes.JsonNode> CurrentSettings { get; private set; }
+        = new Dictionary<string, System.Text.Json.Nodes.JsonNode>();
+
+    internal static void ResetState()
+    {
+        _pending = null;
+        ActiveSceneName = "";
+        SceneLoaded = null;
+    }
+}

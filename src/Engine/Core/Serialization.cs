@@ -1,0 +1,285 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Which fields of a type templates write and clones copy: public instance fields and private ones
+/// marked <see cref="SerializeFieldAttribute"/>, on the type and its bases; never delegates, readonly or
+/// <see cref="NonSerializedAttribute"/>/<see cref="NonSerializedFieldAttribute"/> fields.</summary>
+public static class SerializedFields
+{
+    static readonly Dictionary<Type, FieldInfo[]> _cache = new();
+    static readonly Dictionary<Type, Dictionary<string, FieldInfo>> _byName = new();
+
+    public static FieldInfo[] Of(Type type)
+    {
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(type, out var f)) return f;
+            var list = new List<FieldInfo>();
+            var seen = new HashSet<string>();
+            for (var t = type; t != null && t != typeof(object) && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(MonoBehaviour); t = t.BaseType)
+            {
+                foreach (var fi in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (fi.IsInitOnly || fi.IsLiteral) continue;
+                    if (fi.IsDefined(typeof(NonSerializedAttribute)) || fi.IsDefined(typeof(NonSerializedFieldAttribute))) continue;
+                    if (!fi.IsPublic && !fi.IsDefined(typeof(SerializeFieldAttribute))) continue;
+                    if (typeof(Delegate).IsAssignableFrom(fi.FieldType)) continue;
+                    if (fi.Name.Contains('<')) continue; // backing fields
+                    if (!seen.Add(fi.Name)) continue;
+                    list.Add(fi);
+                }
+            }
+            f = list.ToArray();
+            _cache[type] = f;
+            _byName[type] = f.ToDictionary(x => x.Name, StringComparer.Ordinal);
+            return f;
+        }
+    }
+
+    public static FieldInfo Find(Type type, string name)
+    {
+        Of(type);
+        lock (_cache) return _byName[type].TryGetValue(name, out var f) ? f : null;
+    }
+}
+
+/// <summary>Finds component types by name across the loaded assemblies.</summary>
+public static class ComponentTypes
+{
+    static Dictionary<string, List<Type>> _byName;
+    static readonly object _lock = new();
+
+    public static Type Find(string name, out string error)
+    {
+        error = null;
+        lock (_lock)
+        {
+            if (_byName == null || !_byName.ContainsKey(name)) Scan();
+            if (_byName.TryGetValue(name, out var list))
+            {
+                if (list.Count == 1) return list[0];
+                error = "ambiguous component type '" + name + "' (" + string.Join(", ", list.Select(t => t.FullName)) + ")";
+                return null;
+            }
+        }
+        error = "unknown component type '" + name + "'";
+        return null;
+    }
+
+    static void Scan()
+    {
+        _byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic) continue;
+            Type[] types;
+            try { types = asm.GetTypes(); } catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
+            foreach (var t in types)
+            {
+                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
+                Add(t.Name, t);
+                if (t.FullName != t.Name) Add(t.FullName, t);
+            }
+        }
+    }
+
+    static void Add(string key, Type t)
+    {
+        if (!_byName.TryGetValue(key, out var list)) _byName[key] = list = new List<Type>();
+        if (!list.Contains(t)) list.Add(t);
+    }
+}
+
+/// <summary>Deep clones object trees, remapping references that point inside the tree to the copies.</summary>
+public static class Cloner
+{
+    public static GameObject Clone(GameObject original, Transform parent, Vector3? position, Quaternion? rotation, bool worldPositionStays,
+        Dictionary<object, object> map = null)
+    {
+        if (original == null) throw new ArgumentNullException(nameof(original));
+        map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, map);
+        CopyFields(map);
+        var rt = Runtime.Current;
+        copy.transform.SetLocalRaw(original.transform.localPosition, original.transform.localRotation, original.transform.localScale);
+        if (parent != null)
+        {
+            if (worldPositionStays && !original.IsPrototype)
+            {
+                var wp = original.transform.position; var wr = original.transform.rotation;
+                parent.AddChildRaw(copy.transform);
+                copy.transform.position = wp; copy.transform.rotation = wr;
+            }
+            else parent.AddChildRaw(copy.transform);
+        }
+        bool live = parent == null || !parent.gameObject.IsPrototype;
+        if (live)
+        {
+            MarkLive(copy);
+            if (parent == null) rt.RegisterRoot(copy);
+        }
+        if (position.HasValue) copy.transform.position = position.Value;
+        if (rotation.HasValue) copy.transform.rotation = rotation.Value;
+        if (live) rt.ActivateTree(copy);
+        return copy;
+    }
+
+    /// <summary>A copy that stays a prototype (outside the scene, no lifecycle calls).</summary>
+    public static GameObject CloneAsPrototype(GameObject original)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, map);
+        CopyFields(map);
+        copy.transform.SetLocalRaw(original.transform.localPosition, original.transform.localRotation, original.transform.localScale);
+        return copy;
+    }
+
+    /// <summary>Clones several top-level trees together, so references between them point to the copies.</summary>
+    public static List<GameObject> CloneMany(IReadOnlyList<GameObject> originals)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = new List<GameObject>();
+        foreach (var o in originals)
+        {
+            var c = CopyTree(o, map);
+            c.transform.SetLocalRaw(o.transform.localPosition, o.transform.localRotation, o.transform.localScale);
+            copies.Add(c);
+        }
+        CopyFields(map);
+        var rt = Runtime.Current;
+        foreach (var c in copies) { MarkLive(c); rt.RegisterRoot(c); }
+        foreach (var c in copies) if (!c._destroyed) rt.ActivateTree(c);
+        return copies;
+    }
+
+    static void MarkLive(GameObject go)
+    {
+        go._isPrototype = false;
+        foreach (var c in go.transform._children) MarkLive(c.gameObject);
+    }
+
+    static GameObject CopyTree(GameObject src, Dictionary<object, object> map)
+    {
+        var dst = new GameObject(src.name, prototype: true) { tag = src.tag, layer = src.layer };
+        dst._activeSelf = src._activeSelf;
+        map[src] = dst;
+        map[src.transform] = dst.transform;
+        foreach (var c in src._components)
+        {
+            if (c is Transform || c._destroyed) continue;
+            var cc = (Component)Activator.CreateInstance(c.GetType());
+            if (c is Behaviour b) ((Behaviour)cc).SetEnabledRaw(b.enabled);
+            dst.AddComponentRaw(cc);
+            map[c] = cc;
+        }
+        foreach (var child in src.transform._children)
+        {
+            if (child._destroyed) continue;
+            var cd = CopyTree(child.gameObject, map);
+            cd.transform.SetLocalRaw(child.localPosition, child.localRotation, child.localScale);
+            dst.transform.AddChildRaw(cd.transform);
+        }
+        return dst;
+    }
+
+    static void CopyFields(Dictionary<object, object> map)
+    {
+        var pairs = map.Where(kv => kv.Key is Component && kv.Key is not Transform).ToArray();
+        foreach (var (src, dst) in pairs)
+        {
+            foreach (var f in SerializedFields.Of(src.GetType()))
+            {
+                var v = f.GetValue(src);
+                f.SetValue(dst, CloneValue(v, f.FieldType, map));
+            }
+            if (dst is ICloneCallback cb) cb.OnCloned((Component)src);
+        }
+    }
+
+    internal static object CloneValue(object v, Type declared, Dictionary<object, object> map)
+    {
+        if (v == null) return null;
+        var t = v.GetType();
+        if (t.IsPrimitive || t.IsEnum || v is string || t == typeof(decimal)) return v;
+        if (v is Object uo) return map.TryGetValue(uo, out var m) ? m : uo;
+        if (v is Asset || v is Delegate || v is Type) return v;
+        if (t.IsValueType)
+        {
+            if (IsPlainStruct(t)) return v;
+            return CopyPlain(v, t, map);
+        }
+        if (map.TryGetValue(v, out var done)) return done;
+        if (v is Array arr)
+        {
+            var et = t.GetElementType();
+            var na = Array.CreateInstance(et, arr.Length);
+            map[v] = na;
+            for (int i = 0; i < arr.Length; i++) na.SetValue(CloneValue(arr.GetValue(i), et, map), i);
+            return na;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var et = t.GetGenericArguments()[0];
+            var src = (IList)v;
+            var nl = (IList)Activator.CreateInstance(t, src.Count);
+            map[v] = nl;
+            foreach (var item in src) nl.Add(CloneValue(item, et, map));
+            return nl;
+        }
+        if (v is IDictionary dict && t.IsGenericType)
+        {
+            var nd = (IDictionary)Activator.CreateInstance(t);
+            map[v] = nd;
+            var vt = t.GetGenericArguments()[1];
+            foreach (DictionaryEntry e in dict) nd[e.Key] = CloneValue(e.Value, vt, map);
+            return nd;
+        }
+        if (t.GetConstructor(Type.EmptyTypes) == null) return v;
+        return CopyPlain(v, t, map);
+    }
+
+    static readonly Dictionary<Type, bool> _plainStruct = new();
+    static bool IsPlainStruct(Type t)
+    {
+        lock (_plainStruct)
+        {
+            if (_plainStruct.TryGetValue(t, out var b)) return b;
+            b = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                .All(f => f.FieldType.IsPrimitive || f.FieldType.IsEnum || (f.FieldType.IsValueType && f.FieldType != t && IsPlainStruct(f.FieldType)));
+            _plainStruct[t] = b;
+            return b;
+        }
+    }
+
+    static object CopyPlain(object v, Type t, Dictionary<object, object> map)
+    {
+        var n = t.IsValueType ? v : Activator.CreateInstance(t);
+        if (!t.IsValueType) map[v] = n;
+        object boxed = n;
+        foreach (var f in SerializedFields.Of(t))
+            f.SetValue(boxed, CloneValue(f.GetValue(v), f.FieldType, map));
+        return boxed;
+    }
+}
+
+/// <summary>A component that wants to fix up state after it was cloned from another.</summary>
+public interface ICloneCallback
+{
+    void OnCloned(Component original);
+}
+
+/// <summary>Invariant-culture number helpers.</summary>
+public static class Num
+{
+    public static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    public static string G7(float f) => f.ToString("G7", Inv);
+    public static string Str(int i) => i.ToString(Inv);
+    public static string Str(long i) => i.ToString(Inv);
+    public static int ParseInt(string s, int def = 0) => int.TryParse(s, NumberStyles.Integer, Inv, out var v) ? v : def;
+    public static long ParseLong(string s, long def = 0) => long.TryParse(s, NumberStyles.Integer, Inv, out var v) ? v : def;
+    public static float ParseFloat(string s, float def = 0) => float.TryParse(s, NumberStyles.Float, Inv, out var v) ? v : def;
+}

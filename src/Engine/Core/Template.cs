@@ -1,0 +1,31 @@
+namespace Engine;
+
+/// <summary>An object tree read from a content file; <see cref="Object.Instantiate(Template, Transform)"/> clones it.</summary>
+public sealed class Template : Asset
+{
+    /// <summary>The prototype tree. It lives outside the scene and receives no lifecycle calls.</summary>
+    public GameObject Root { get; }
+    public string FilePath { get; }
+    public Template(GameObject root, string filePath) { Root = root; FilePath = filePath; }
+    public string name => Root.name;
+}
+
+/// <summary>A scene file: the objects created when the scene loads.</summary>
+public sealed class SceneAsset : Asset
+{
+    public string Name { get; }
+    public IReadOnlyList<GameObject> Roots { get; }
+    public Dictionary<string, System.Text.Json.Nodes.JsonNode> Settings { get; }
+    public SceneAsset(string name, IReadOnlyList<GameObject> roots, Dictionary<string, System.Text.Json.Nodes.JsonNode> settings)
+    {
+        Name = name; Roots = roots; Settings = settings;
+    }
+}
+
+/// <summary>Marks a private field as written by templates and copied by cloning.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializeFieldAttribute : Attribute { }
+
+/// <summary>Marks a public field that templates must not write and cloning must not copy.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NonSerializedFieldAttribute : Attribute { }
