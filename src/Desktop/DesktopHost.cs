@@ -22,9 +22,6 @@ public sealed class DesktopHost : IDisposable
     Vector2 _lastMouse;
     bool _mouseHeld;
 
-    /// <summary>Render layers register themselves here when the host starts (see <see cref="RenderLayers"/>).</summary>
-    public static readonly List<Func<IRenderLayer>> LayerFactories = new();
-
     public DesktopHost(DesktopOptions options) { _options = options; }
 
     public static bool HasDisplay()

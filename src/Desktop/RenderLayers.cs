@@ -1,11 +1,22 @@
+using System.Reflection;
+
 namespace Desktop;
 
-/// <summary>The render layers the window draws, in order. The world and UI renderers add themselves here.</summary>
-public static partial class RenderLayers
+/// <summary>
+/// The render layers the window draws. Every non-abstract <see cref="IRenderLayer"/> in this assembly with a
+/// parameterless constructor is created once at start-up and drawn in ascending <see cref="IRenderLayer.Order"/>.
+/// </summary>
+public static class RenderLayers
 {
     public static IEnumerable<Func<IRenderLayer>> All()
     {
-        yield return () => new BackdropLayer();
+        foreach (var t in typeof(RenderLayers).Assembly.GetTypes())
+        {
+            if (t.IsAbstract || t.IsInterface || !typeof(IRenderLayer).IsAssignableFrom(t)) continue;
+            if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null) continue;
+            var type = t;
+            yield return () => (IRenderLayer)Activator.CreateInstance(type, nonPublic: true);
+        }
     }
 }
 
@@ -17,8 +28,6 @@ sealed class BackdropLayer : IRenderLayer
     {
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, w, h,
             new Raylib_cs.Color((byte)46, (byte)64, (byte)92, (byte)255), new Raylib_cs.Color((byte)14, (byte)18, (byte)26, (byte)255));
-        var scene = Engine.SceneManager.ActiveSceneName;
-        Raylib_cs.Raylib.DrawText(scene, 24, h - 40, 20, new Raylib_cs.Color((byte)200, (byte)210, (byte)225, (byte)160));
     }
     public void Dispose() { }
 }
