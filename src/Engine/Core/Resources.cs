@@ -140,7 +140,8 @@ public static class Resources
         var asset = loader(path);
         if (asset == null)
         {
-            if (logMissing) Log.Error("Resource not found: " + path + " (" + type.Name + ")");
+            // A file that exists but could not be read was reported by its loader.
+            if (logMissing && !Exists(path)) Log.Error("Resource not found: " + path + " (" + type.Name + ")");
             return null;
         }
         if (!type.IsInstanceOfType(asset)) return null;

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class TemplateTests : IDisposable
+{
+    public TemplateTests() { Probe.Journal.Clear(); Resources.ClearTextOverrides(); SceneManager.ClearCache(); }
+    public void Dispose() { Resources.ClearTextOverrides(); SceneManager.ClearCache(); }
+
+    const string Soldier = """
+    {
+      "name": "Soldier", "layer": "Enemy", "tag": "Boss", "id": "root",
+      "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [-1, 1, 1],
+      "components": [
+        { "type": "Probe", "id": "brain", "fields": {
+            "Label": "brain",
+            "Target": { "ref": "gun" },
+            "Peer": { "ref": "gunProbe" },
+            "Anchor": { "path": "Soldier/Fbx_Char/Bip001" },
+            "Items": [ { "ref": "gun" }, { "ref": "root" } ],
+            "Config": { "Count": 3, "Speed": 1.5, "Title": "十字", "Offset": [0, 1.7, 0], "Tint": "FF8000", "Mode": "Run",
+                        "Link": { "ref": "gun" }, "Numbers": [1, 2, 3] }
+        } }
+      ],
+      "children": [
+        { "name": "Fbx_Char", "children": [ { "name": "Bip001", "position": [0, 1, 0] } ] },
+        { "name": "Gun", "id": "gun", "active": false,
+          "components": [ { "type": "Probe", "id": "gunProbe", "enabled": false, "fields": { "Label": "gun" } } ] }
+      ]
+    }
+    """;
+
+    static Template Load(string path, string json)
+    {
+        Resources.SetTextOverride(path, json);
+        return Resources.Load<Template>(path);
+    }
+
+    [Fact]
+    public void TemplateFieldsAndReferencesAreReadAndRemappedOnEveryClone()
+    {
+        using var host = new HeadlessHost();
+        var t = Load("Roles/TestSoldier", Soldier);
+        Assert.NotNull(t);
+        Assert.True(t.Root.IsPrototype);
+        Assert.Empty(Probe.Journal); // templates get no lifecycle calls
+
+        var a = Object.Instantiate(t, new Vector3(10, 0, 0), Quaternion.Identity);
+        var b = Object.Instantiate(t);
+        foreach (var clone in new[] { a, b })
+        {
+            var brain = clone.GetComponent<Probe>();
+            var gun = clone.transform.Find("Gun").gameObject;
+            Assert.Same(gun, brain.Target);
+            Assert.Same(gun.GetComponent<Probe>(), brain.Peer);
+            Assert.Same(clone.transform.Find("Fbx_Char/Bip001"), brain.Anchor);
+            Assert.Equal(new object[] { gun, clone }, brain.Items.Cast<object>().ToArray());
+            Assert.Same(gun, brain.Config.Link);
+            Assert.Equal(3, brain.Config.Count);
+            Assert.Equal(1.5f, brain.Config.Speed);
+            Assert.Equal("十字", brain.Config.Title);
+            Assert.Equal(Mode.Run, brain.Config.Mode);
+            Assert.Equal(new Vector3(0, 1.7f, 0), brain.Config.Offset);
+            Assert.Equal("FF8000", brain.Config.Tint.ToHex());
+            Assert.Equal(Layers.NameToLayer("Enemy"), clone.layer);
+            Assert.Equal("Boss", clone.tag);
+            Assert.False(gun.activeSelf);
+            Assert.False(gun.GetComponent<Probe>().enabled);
+            Assert.Equal(new Vector3(-1, 1, 1), clone.transform.localScale);
+        }
+        // Each clone owns its own nested records and lists.
+        var pa = a.GetComponent<Probe>(); var pb = b.GetComponent<Probe>();
+        Assert.NotSame(pa.Config, pb.Config);
+        Assert.NotSame(pa.Config.Numbers, pb.Config.Numbers);
+        pa.Config.Numbers.Add(9);
+        Assert.Equal(3, pb.Config.Numbers.Count);
+        Assert.Equal(new Vector3(10, 0, 0), a.transform.position);
+        Assert.Equal(new Vector3(1, 2, 3), b.transform.position);
+        // The template itself still points at its own objects.
+        Assert.Same(t.Root.transform.Find("Gun").gameObject, t.Root.GetComponent<Probe>().Target);
+    }
+
+    [Fact]
+    public void CloningALiveObjectKeepsOutsideReferencesAndRemapsInsideOnes()
+    {
+        using var host = new HeadlessHost();
+        var outside = new GameObject("Outside");
+        var row = new GameObject("Row");
+        var label = new GameObject("Label"); label.transform.SetParent(row.transform);
+        var p = row.AddComponent<Probe>();
+        p.Target = outside;
+        p.Anchor = label.transform;
+        p.Config.Link = row;
+        var grid = new GameObject("Grid");
+
+        var copy = Object.Instantiate(row, grid.transform);
+        var cp = copy.GetComponent<Probe>();
+        Assert.Same(outside, cp.Target);
+        Assert.Same(copy.transform.Find("Label"), cp.Anchor);
+        Assert.Same(copy, cp.Config.Link);
+        Assert.Same(grid.transform, copy.transform.parent);
+        Assert.Contains("Row.Awake", Probe.Journal.Skip(1));
+
+        var compCopy = Object.Instantiate(p);
+        Assert.NotSame(p, compCopy);
+        Assert.Same(compCopy.gameObject.transform.Find("Label"), compCopy.Anchor);
+    }
+
+    [Fact]
+    public void AwakeThatDeactivatesItsObjectStopsTheRestOfItsTree()
+    {
+        using var host = new HeadlessHost();
+        var t = Load("Widgets/SelfOff", """
+        { "name": "W", "components": [ { "type": "Probe", "fields": { "DeactivateSelfInAwake": true } } ],
+          "children": [ { "name": "Inner", "components": [ { "type": "Probe" } ] } ] }
+        """);
+        var w = Object.Instantiate(t);
+        Assert.False(w.activeSelf);
+        Assert.Equal(new[] { "W.Awake" }, Probe.Journal);
+    }
+
+    public static TheoryData<string, string, string> BadTemplates => new()
+    {
+        { """{ "name": "A", "components": [ { "type": "NoSuchComponent" } ] }""", "A", "unknown component type 'NoSuchComponent'" },
+        { """{ "name": "A", "children": [ { "name": "B", "components": [ { "type": "Probe", "fields": { "Nope": 1 } } ] } ] }""", "A/B", "Probe.Nope" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "fields": { "Target": { "ref": "missing" } } } ] }""", "A", "unknown id 'missing'" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "fields": { "Config": { "Count": "lots" } } } ] }""", "A", "Probe.Config.Count" },
+        { """{ "name": "A", "components": [ { "type": "Probe", "fields": { "Spawn": "Roles/Nothing" } } ] }""", "A", "missing Template 'Roles/Nothing'" },
+        { """{ "name": "A", "layer": "Moon" }""", "A", "unknown layer 'Moon'" },
+        { """{ "name": "A", "colour": "red" }""", "A", "colour" },
+        { """{ "name": "A", "children": [ { "name": "B" }, """, "", "bad JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTemplates))]
+    public void BadTemplatesAreRefusedWithOneErrorNamingFileObjectAndField(string json, string objectPath, string fragment)
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        Resources.SetTextOverride("UI/Broken", json);
+        Assert.Null(Resources.Load<Template>("UI/Broken"));
+        var errors = log.Errors.ToList();
+        var error = Assert.Single(errors);
+        Assert.Contains("UI/Broken", error);
+        Assert.Contains(fragment, error);
+        if (objectPath.Length > 0) Assert.Contains("'" + objectPath + "'", error);
+        Assert.Empty(host.Runtime.Roots);
+        Assert.Empty(Probe.Journal);
+
+        var ex = Assert.Throws<ContentException>(() => TemplateLoader.ParseTemplate(json, "UI/Broken"));
+        Assert.Equal("UI/Broken", ex.FilePath);
+    }
+
+    [Fact]
+    public void MissingResourceIsReportedWithItsPath()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        Assert.Null(Resources.Load<Template>("Levels/DoesNotExist"));
+        Assert.Contains(log.Errors, e => e.Contains("Levels/DoesNotExist"));
+        // A path that holds another type counts as none.
+        Resources.SetTextOverride("Datas/bin_list", "[1, 2]");
+        Assert.NotNull(Resources.Load<TextAsset>("Datas/bin_list"));
+        Assert.Null(Resources.Load<Template>("Datas/bin_list"));
+    }
+
+    [Fact]
+    public void IncludedTemplatesAreConfiguredInPlace()
+    {
+        using var host = new HeadlessHost();
+        Load("Roles/Base", """{ "name": "Base", "components": [ { "type": "Probe", "fields": { "Label": "base" } } ], "children": [ { "name": "Head" } ] }""");
+        var t = Load("Roles/Derived", """
+        { "name": "Derived", "template": "Roles/Base", "position": [0, 0, 5],
+          "components": [ { "type": "Probe", "fields": { "Label": "derived" } } ],
+          "children": [ { "name": "Hat" } ] }
+        """);
+        var go = Object.Instantiate(t);
+        Assert.Single(go.GetComponents<Probe>());
+        Assert.Equal("derived", go.GetComponent<Probe>().Label);
+        Assert.NotNull(go.transform.Find("Head"));
+        Assert.NotNull(go.transform.Find("Hat"));
+        Assert.Equal(new Vector3(0, 0, 5), go.transform.position);
+    }
+
+    [Fact]
+    public void SceneChangeKeepsOnlyPersistentObjectsAndReportsProgress()
+    {
+        using var host = new HeadlessHost();
+        Resources.SetTextOverride("Scenes/First", """
+        { "scene": "First", "objects": [
+          { "name": "Keeper", "components": [ { "type": "Probe", "fields": { "Target": { "path": "Local" } } } ] },
+          { "name": "Local", "components": [ { "type": "Probe" } ] } ] }
+        """);
+        Resources.SetTextOverride("Scenes/Second", """{ "scene": "Second", "objects": [ { "name": "Fresh", "components": [ { "type": "Counter" } ] } ] }""");
+        Assert.True(host.LoadScene("First"));
+        Assert.Equal("First", SceneManager.ActiveSceneName);
+        var keeper = GameObject.Find("Keeper");
+        var local = GameObject.Find("Local");
+        Assert.Same(local, keeper.GetComponent<Probe>().Target); // references between top-level objects
+        Object.DontDestroyOnLoad(keeper);
+        host.RunFrame();
+
+        var op = SceneManager.LoadSceneAsync("Second");
+        Assert.False(op.isDone);
+        host.RunFrame();
+        Assert.InRange(op.progress, 0.1f, 0.99f);
+        Assert.Equal("First", SceneManager.ActiveSceneName);
+        host.RunUntil(() => op.isDone, 5);
+        Assert.Equal(1f, op.progress);
+        Assert.Equal("Second", SceneManager.ActiveSceneName);
+        Assert.False(keeper.IsDestroyed);
+        Assert.True(local.IsDestroyed);
+        Assert.Contains("Local.OnDestroy", Probe.Journal);
+        Assert.DoesNotContain("Keeper.OnDestroy", Probe.Journal);
+        Assert.NotNull(Object.FindObjectOfType<Counter>());
+        Assert.Equal(new[] { "Keeper", "Fresh" }, host.Runtime.Roots.Select(r => r.name));
+    }
+
+    [Fact]
+    public void LoadingAMissingSceneLogsAndKeepsTheCurrentOne()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        Resources.SetTextOverride("Scenes/Here", """{ "scene": "Here", "objects": [ { "name": "Stay" } ] }""");
+        host.LoadScene("Here");
+        var op = SceneManager.LoadSceneAsync("Nowhere");
+        host.RunFrames(3);
+        Assert.True(op.isDone);
+        Assert.Equal("Here", SceneManager.ActiveSceneName);
+        Assert.NotNull(GameObject.Find("Stay"));
+        Assert.Contains(log.Errors, e => e.Contains("Nowhere"));
+    }
+}
