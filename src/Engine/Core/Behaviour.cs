@@ -21,6 +21,7 @@ public abstract class Behaviour : Component
     internal bool _awoken;
     internal bool _started;
     internal bool _enabledCalled;
+    internal bool _listed;
     internal int _order;
     internal List<Routine> _routines;
 

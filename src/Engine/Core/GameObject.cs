@@ -10,6 +10,7 @@ public sealed class GameObject : Object
     internal bool _activeSelf = true;
     internal bool _persistent;
     internal bool _isPrototype;
+    internal bool _inRoots;
     int _layer;
 
     public Transform transform { get; }

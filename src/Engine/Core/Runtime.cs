@@ -163,18 +163,39 @@ public sealed class Runtime
         }
     }
 
+    static readonly Predicate<Behaviour> Unlisted = b => !b._listed;
+
     void Compact()
     {
-        _update.RemoveAll(b => !b._enabledCalled || b._destroyed);
-        _fixed.RemoveAll(b => !b._enabledCalled || b._destroyed);
-        _late.RemoveAll(b => !b._enabledCalled || b._destroyed);
+        foreach (var list in new[] { _update, _fixed, _late })
+            foreach (var b in list)
+                if (!b._enabledCalled || b._destroyed) b._listed = false;
+        _update.RemoveAll(Unlisted);
+        _fixed.RemoveAll(Unlisted);
+        _late.RemoveAll(Unlisted);
+        if (_allDirty) { _all.RemoveAll(b => b._destroyed); _allDirty = false; }
         _listsDirty = false;
     }
 
+    bool _allDirty;
+
     // ---------- registration ----------
 
-    internal void RegisterRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
-    internal void UnregisterRoot(GameObject go) => _roots.Remove(go);
+    internal void RegisterRoot(GameObject go)
+    {
+        if (go._inRoots) return;
+        go._inRoots = true;
+        _roots.Add(go);
+    }
+
+    internal void UnregisterRoot(GameObject go)
+    {
+        if (!go._inRoots) return;
+        go._inRoots = false;
+        // Recent objects sit at the end (bullets, effects): search from there.
+        int i = _roots.LastIndexOf(go);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
     /// <summary>A prototype tree placed under a live parent becomes live (used by the cloner only).</summary>
@@ -209,10 +230,15 @@ public sealed class Runtime
         if (b._enabledCalled || b._destroyed) return;
         b._enabledCalled = true;
         if (!b._started) _pendingStart.Add(b);
-        var o = Overrides(b.GetType());
-        if (o.U && !_update.Contains(b)) _update.Add(b);
-        if (o.F && !_fixed.Contains(b)) _fixed.Add(b);
-        if (o.L && !_late.Contains(b)) _late.Add(b);
+        if (!b._listed)
+        {
+            // Still listed after a disable that no compaction has seen yet: the entries are reused.
+            b._listed = true;
+            var o = Overrides(b.GetType());
+            if (o.U) _update.Add(b);
+            if (o.F) _fixed.Add(b);
+            if (o.L) _late.Add(b);
+        }
         try { b.OnEnable(); }
         catch (Exception e) { Log.Error("OnEnable of " + b.GetType().Name + " on " + b.gameObject?.Path + " threw: " + e); }
     }
@@ -247,15 +273,18 @@ public sealed class Runtime
     void ActivateRec(GameObject go)
     {
         if (!go._activeSelf || go._destroyed) return;
-        var comps = go._components.ToArray();
-        foreach (var c in comps)
+        var comps = go._components;
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
         {
-            if (c is not Behaviour b || b._destroyed) continue;
+            if (comps[i] is not Behaviour b || b._destroyed) continue;
             AwakeOne(b);
             if (!go.activeInHierarchy) return; // Awake may deactivate its own object
             if (b.enabled) Enable(b);
         }
-        foreach (var child in go.transform._children.ToArray()) ActivateRec(child.gameObject);
+        var children = go.transform._children;
+        if (children.Count == 0) return;
+        foreach (var child in children.ToArray()) ActivateRec(child.gameObject);
     }
 
     void DeactivateRec(GameObject go)
@@ -337,7 +366,7 @@ public sealed class Runtime
                 catch (Exception e) { Log.Error("OnDestroy of " + b.GetType().Name + " threw: " + e); }
             }
             Timers.Cancel(b, null);
-            _all.Remove(b);
+            _allDirty = true;
         }
         c._destroyed = true;
         c.gameObject?.RemoveComponentEntry(c);
@@ -351,7 +380,7 @@ public sealed class Runtime
         {
             var p = go.transform.parent;
             if (p != null) p._children.Remove(go.transform);
-            else _roots.Remove(go);
+            else UnregisterRoot(go);
         }
         bool wasActive = go.activeInHierarchy;
         foreach (var c in go._components.ToArray())
@@ -365,7 +394,7 @@ public sealed class Runtime
                     catch (Exception e) { Log.Error("OnDestroy of " + b.GetType().Name + " on " + go.Path + " threw: " + e); }
                 }
                 Timers.Cancel(b, null);
-                _all.Remove(b);
+                _allDirty = true;
             }
         }
         foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject, detach: false);
@@ -377,8 +406,16 @@ public sealed class Runtime
     /// <summary>Destroys every root object except the ones marked to live across scene loads.</summary>
     internal void UnloadSceneObjects()
     {
+        var keep = new List<GameObject>();
         foreach (var root in _roots.ToArray())
-            if (!root._persistent) DestroyTree(root, detach: true);
+        {
+            if (root._persistent) { keep.Add(root); continue; }
+            DestroyTree(root, detach: false);
+            root._inRoots = false;
+        }
+        _roots.Clear();
+        _roots.AddRange(keep);
+        Compact();
     }
 
     void Shutdown()
@@ -398,6 +435,7 @@ public sealed class Runtime
 
     void Broadcast(Action<Behaviour> call)
     {
+        if (_allDirty) Compact();
         foreach (var b in _all.ToArray())
         {
             if (b._destroyed || !b.isActiveAndEnabled) continue;

@@ -188,7 +188,9 @@ public static class Cloner
 
     static void CopyFields(Dictionary<object, object> map)
     {
-        var pairs = map.Where(kv => kv.Key is Component && kv.Key is not Transform).ToArray();
+        // Cloning field values adds nested records to the map, so walk a snapshot of the components.
+        var pairs = new List<(object, object)>(map.Count);
+        foreach (var kv in map) if (kv.Key is Component && kv.Key is not Transform) pairs.Add((kv.Key, kv.Value));
         foreach (var (src, dst) in pairs)
         {
             foreach (var f in SerializedFields.Of(src.GetType()))

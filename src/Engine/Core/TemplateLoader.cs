@@ -216,6 +216,7 @@ public static class TemplateLoader
     {
         if (n is JsonValue v)
         {
+            if (v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<float>(out var quick)) return quick;
             var raw = v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : v.ToJsonString();
             if (float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
         }
@@ -224,9 +225,11 @@ public static class TemplateLoader
 
     static float[] Floats(JsonNode n, Ctx ctx, string path, string field, params int[] counts)
     {
-        if (n is not JsonArray a || !counts.Contains(a.Count))
+        if (n is not JsonArray a || Array.IndexOf(counts, a.Count) < 0)
             throw new ContentException(ctx.File, path, field, "must be a list of " + string.Join(" or ", counts) + " numbers");
-        return a.Select(x => AsFloat(x, ctx, path, field)).ToArray();
+        var result = new float[a.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = AsFloat(a[i], ctx, path, field);
+        return result;
     }
 
     /// <summary>Converts a JSON value to a field's type.</summary>
