@@ -1,0 +1,405 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+
+namespace Game;
+
+/// <summary>Loads the 31 configuration tables into the hub, in their fixed order.</summary>
+public sealed partial class DataArchiveLoader
+{
+    public const string PayResourcePrefix = "Datas/bin_pays";
+    const string ComPayConfig = "Datas/bin_pays0";
+
+    static DataCenter Hub => DataCenter.instance;
+
+    /// <summary>Runs the 31 table loaders in order. A missing or malformed table, or a repeated key, stops the load
+    /// with a <see cref="ConfigTableException"/> naming the table and the row.</summary>
+    public void LoadTables()
+    {
+        LoadPropDatas();
+        LoadRandomBoxDatas();
+        LoadRoleDatas();
+        LoadEnemyDatas();
+        LoadPlayerSkinDatas();
+        LoadEquipDatas();
+        LoadPackDatas();
+        LoadMercDatas();
+        LoadMercSkillDatas();
+        LoadWeaponDatas();
+        LoadWeaponStarDatas();
+        LoadWeaponStarUpPriceDatas();
+        LoadShopWeaponDatas();
+        LoadWeaponFragmentDatas();
+        LoadLevelDatas();
+        LoadTaskDatas();
+        LoadTutorialDatas();
+        LoadDailyDatas();
+        LoadRedeemDatas();
+        LoadDailogueDatas();
+        LoadSpeakerDatas();
+        LoadPayDatas();
+        LoadDungeonDatas();
+        LoadDungeonRewardDatas();
+        LoadLotteryDatas();
+        LoadJackpotSingleDatas();
+        LoadJackpotAdvDatas();
+        LoadVipDatas();
+        LoadMonthCardDatas();
+        LoadHotSellDatas();
+        LoadChooseCardDatas();
+    }
+
+    // ---- reading ----
+
+    /// <summary>The rows of a table resource; throws when it is missing or not a JSON array of objects.</summary>
+    public static List<JsonObject> ReadRows(string resource)
+    {
+        if (!Resources.ReadText(resource, out var text))
+            throw new ConfigTableException(resource, -1, null, "配置文件不存在");
+        return ParseRows(resource, text);
+    }
+
+    static List<JsonObject> ParseRows(string resource, string text)
+    {
+        JsonNode root;
+        try
+        {
+            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
+        }
+        catch (JsonException e)
+        {
+            throw new ConfigTableException(resource, -1, null, "不是有效的JSON: " + e.Message, e);
+        }
+        if (root is not JsonArray array)
+            throw new ConfigTableException(resource, -1, null, "不是JSON数组");
+        var rows = new List<JsonObject>(array.Count);
+        for (int i = 0; i < array.Count; i++)
+        {
+            if (array[i] is not JsonObject row)
+                throw new ConfigTableException(resource, i, null, "行不是JSON对象");
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    static void Begin(string logLine) => Log.Info(logLine);
+    static void End(string logLine) => Log.Info(logLine.Substring(0, logLine.Length - 1) + "-");
+
+    /// <summary>Reads a row into a new record; a row that cannot be read (for example one with a member written
+    /// twice) stops the load at that row.</summary>
+    static T Parse<T>(string resource, int index, JsonObject row, Action<T, JsonObject> parse) where T : new()
+    {
+        var record = new T();
+        try
+        {
+            parse(record, row);
+        }
+        catch (Exception e) when (e is not ConfigTableException)
+        {
+            throw new ConfigTableException(resource, index, null, "行读取失败: " + e.Message, e);
+        }
+        return record;
+    }
+
+    static void AddUnique<TKey, T>(OrderedDictionary<TKey, T> dict, TKey key, T record, string resource, int index, string keyText)
+    {
+        if (key == null || !dict.TryAdd(key, record))
+            throw new ConfigTableException(resource, index, keyText, "重复的键");
+    }
+
+    static void LoadKeyed<T>(string logLine, string resource, OrderedDictionary<string, T> dict, Action<T, JsonObject> parse,
+        Func<T, string> key) where T : new()
+    {
+        Begin(logLine);
+        dict.Clear();
+        var rows = ReadRows(resource);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var record = Parse(resource, i, rows[i], parse);
+            var k = key(record);
+            AddUnique(dict, k, record, resource, i, k);
+        }
+        End(logLine);
+    }
+
+    static void LoadList<T>(string logLine, string resource, List<T> list, Action<T, JsonObject> parse) where T : new()
+    {
+        Begin(logLine);
+        list.Clear();
+        var rows = ReadRows(resource);
+        for (int i = 0; i < rows.Count; i++) list.Add(Parse(resource, i, rows[i], parse));
+        End(logLine);
+    }
+
+    // ---- the 31 tables ----
+
+    public void LoadPropDatas()
+        => LoadKeyed<PropData>("加载道具设定！+", "Datas/bin_props", Hub.PropDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadRandomBoxDatas()
+        => LoadKeyed<RandomBoxData>("加载随机道具箱设定！+", "Datas/bin_random_box", Hub.RandomBoxDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadRoleDatas()
+    {
+        const string log = "加载主角属性设定！+", res = "Datas/bin_roles";
+        Begin(log);
+        var dict = Hub.RoleDatas;
+        dict.Clear();
+        var rows = ReadRows(res);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var record = Parse<RoleData>(res, i, rows[i], (r, j) => r.ParseData(j));
+            AddUnique(dict, record.Level, record, res, i, TableCell.Str(record.Level));
+        }
+        End(log);
+    }
+
+    public void LoadEnemyDatas()
+        => LoadKeyed<EnemySkinData>("加载敌人皮肤设定！+", "Datas/bin_enemys", Hub.EnemySkinDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadPlayerSkinDatas()
+        => LoadKeyed<PlayerSkinData>("加载玩家皮肤设定！+", "Datas/bin_players", Hub.PlayerSkinDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadEquipDatas()
+        => LoadKeyed<EquipData>("加载主角装备设定！+", "Datas/bin_equip", Hub.EquipDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadPackDatas()
+        => LoadKeyed<PackData>("加载礼包设定！+", "Datas/bin_packs", Hub.PackDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadMercDatas()
+        => LoadKeyed<MercData>("加载佣兵基础设定！+", "Datas/bin_mercenary", Hub.MercDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadMercSkillDatas()
+        => LoadKeyed<MercSkillData>("加载佣兵技能设定！+", "Datas/bin_merc_skill", Hub.MercSkillDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadWeaponDatas()
+        => LoadKeyed<WeaponData>("加载武器基础设定！+", "Datas/bin_weapons", Hub.WeaponDatas, (r, j) => r.ParseData(j), r => r.WeaponBaseID);
+
+    public void LoadWeaponStarDatas()
+    {
+        const string log = "加载武器星级设定！+", res = "Datas/bin_weapons_star";
+        Begin(log);
+        var dict = Hub.WeaponStarDatas;
+        dict.Clear();
+        var rows = ReadRows(res);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            for (int n = 1; n <= 10; n++)
+            {
+                int index = n;
+                var record = Parse<WeaponStarData>(res, i, rows[i], (r, j) => r.ParseData(j, index));
+                AddUnique(dict, record.WeaponID, record, res, i, record.WeaponID);
+            }
+        }
+        End(log);
+    }
+
+    public void LoadWeaponStarUpPriceDatas()
+        => LoadKeyed<WeaponStarUpPriceData>("加载武器一键进阶价格设定！+", "Datas/bin_weapon_starup_price", Hub.WeaponStarUpPriceDatas,
+            (r, j) => r.ParseData(j), r => r.WeaponBaseID);
+
+    public void LoadShopWeaponDatas()
+        => LoadKeyed<ShopWeaponData>("加载商店武器设定！+", "Datas/bin_weapons_shop", Hub.ShopWeaponDatas, (r, j) => r.ParseData(j), r => r.WeaponID);
+
+    public void LoadWeaponFragmentDatas()
+        => LoadKeyed<WeaponFragmentData>("加载武器碎片设定！+", "Datas/bin_weapon_fragment", Hub.WeaponFragmentDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadLevelDatas()
+        => LoadKeyed<LevelData>("加载关卡设定！+", "Datas/bin_levels", Hub.LevelDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadTaskDatas()
+        => LoadKeyed<TaskData>("加载任务设定！+", "Datas/bin_tasks", Hub.TaskDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadTutorialDatas()
+    {
+        const string log = "加载新手引导设定！+", res = "Datas/bin_tutorials";
+        Begin(log);
+        var dict = Hub.TutorialDatas;
+        dict.Clear();
+        var rows = ReadRows(res);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var record = Parse<TutorialData>(res, i, rows[i], (r, j) => r.ParseData(j));
+            AddUnique(dict, record.dataKey, record, res, i, record.dataKey.ToString());
+        }
+        End(log);
+    }
+
+    public void LoadDailyDatas()
+    {
+        const string log = "加载每日礼包设定！+", res = "Datas/bin_dailys";
+        Begin(log);
+        var dict = Hub.DailyDatas;
+        dict.Clear();
+        var rows = ReadRows(res);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var record = Parse<DailyData>(res, i, rows[i], (r, j) => r.ParseData(j));
+            AddUnique(dict, record.dataKey, record, res, i, record.dataKey.ToString());
+        }
+        End(log);
+    }
+
+    public void LoadRedeemDatas()
+        => LoadKeyed<RedeemData>("加载兑换码设定！+", "Datas/bin_redeems", Hub.RedeemDatas, (r, j) => r.ParseData(j), r => r.Code);
+
+    public void LoadDailogueDatas()
+        => LoadKeyed<DailogueData>("加载剧情对话框设定！+", "Datas/bin_dailogues", Hub.DailogueDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadSpeakerDatas()
+        => LoadKeyed<SpeakerData>("加载剧情对话框人物索引设定！+", "Datas/bin_speakers", Hub.SpeakerDatas, (r, j) => r.ParseData(j), r => r.SpeakerID);
+
+    public void LoadPayDatas()
+    {
+        const string log = "加载计费设定！+";
+        Begin(log);
+        var catalogues = Hub.PayDatas;
+        catalogues.Clear();
+        foreach (var name in GetPaySDKNames())
+        {
+            Log.Info("计费配置加载中+" + name);
+            var catalogue = new OrderedDictionary<string, PayData>(StringComparer.Ordinal);
+            string source = name;
+            if (!Resources.ReadText(name, out var text))
+            {
+                source = GetComPayConfig();
+                if (!Resources.ReadText(source, out text))
+                    throw new ConfigTableException(source, -1, null, "配置文件不存在");
+                Log.Info("使用通用计费文件！");
+            }
+            var rows = ParseRows(source, text);
+            for (int i = 0; i < rows.Count; i++)
+            {
+                var record = Parse<PayData>(source, i, rows[i], (r, j) => r.ParseData(j));
+                AddUnique(catalogue, record.ID, record, source, i, record.ID);
+            }
+            catalogues.Add(name, catalogue);
+            Log.Info("计费配置加载中-" + name);
+        }
+        End(log);
+    }
+
+    public void LoadDungeonDatas()
+    {
+        const string log = "加载副本设定！+", res = "Datas/bin_dungeon";
+        Begin(log);
+        Hub.DungeonDatas.Clear();
+        // The round counts are built by this load alone; clearing them too keeps a reload after a failed load
+        // from counting every round twice.
+        Hub.DungeonCountDatas.Clear();
+        var rows = ReadRows(res);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var record = Parse<DungeonData>(res, i, rows[i], (r, j) => r.ParseData(j));
+            AddUnique(Hub.DungeonDatas, record.dataKey, record, res, i, record.dataKey.ToString());
+            ParseDungeonCountData(record);
+        }
+        End(log);
+    }
+
+    public void ParseDungeonCountData(DungeonData row)
+    {
+        var count = Hub.GetDungeonCountData(row.dataKey.ID, false);
+        if (count == null)
+        {
+            count = new DungeonCountData();
+            count.CreateData(row.dataKey.ID, 1);
+            Hub.DungeonCountDatas.Add(row.dataKey.ID, count);
+        }
+        else count.RoundCount++;
+    }
+
+    public void LoadDungeonRewardDatas()
+    {
+        const string log = "加载副本奖励设定！+", res = "Datas/bin_dungeon_reward";
+        Begin(log);
+        Hub.DungeonRewardDatas.Clear();
+        Hub.DungeonRewardLists.Clear();
+        var rows = ReadRows(res);
+        string previous = null;
+        DungeonRewardList current = null;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var record = Parse<DungeonRewardData>(res, i, rows[i], (r, j) => r.ParseData(j));
+            AddUnique(Hub.DungeonRewardDatas, record.dataKey, record, res, i, record.dataKey.ToString());
+            if (current == null || record.dataKey.ID != previous)
+            {
+                previous = record.dataKey.ID;
+                current = new DungeonRewardList { ID = previous };
+                AddUnique(Hub.DungeonRewardLists, previous, current, res, i, previous);
+            }
+            current.ItemDatas.Add(record);
+        }
+        End(log);
+    }
+
+    public void LoadLotteryDatas()
+        => LoadList<LotteryData>("加载抽奖设定！+", "Datas/bin_lottery", Hub.LotteryDatas, (r, j) => r.ParseData(j));
+
+    public void LoadJackpotSingleDatas()
+        => LoadKeyed<JackpotSingleData>("加载单抽奖池设定！+", "Datas/bin_jackpot_single", Hub.JackpotSingleDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadJackpotAdvDatas()
+        => LoadKeyed<JackpotAdvData>("加载十连抽奖池设定！+", "Datas/bin_jackpot_adv", Hub.JackpotAdvDatas, (r, j) => r.ParseData(j), r => r.ID);
+
+    public void LoadVipDatas()
+        => LoadList<VipData>("加载VIP设定！+", "Datas/bin_vip", Hub.VipDatas, (r, j) => r.ParseData(j));
+
+    public void LoadMonthCardDatas()
+    {
+        const string log = "加载月卡设定！+", res = "Datas/bin_month_card";
+        Begin(log);
+        var rows = ReadRows(res);
+        for (int i = 0; i < rows.Count; i++)
+            Hub.MonthCard = Parse<MonthCardData>(res, i, rows[i], (r, j) => r.ParseData(j));
+        End(log);
+    }
+
+    public void LoadHotSellDatas()
+        => LoadList<HotSellData>("加载限时特惠设定！+", "Datas/bin_hot_sell", Hub.HotSellDatas, (r, j) => r.ParseData(j));
+
+    public void LoadChooseCardDatas()
+        => LoadList<ChooseCardData>("加载过关抽卡设定！+", "Datas/bin_choose_card", Hub.ChooseCardDatas, (r, j) => r.ParseData(j));
+
+    // ---- pay catalogue names ----
+
+    /// <summary>A pay SDK id becomes part of a resource path: only plain digits are accepted.</summary>
+    public static bool IsValidSDKID(string id)
+    {
+        if (string.IsNullOrEmpty(id) || id.Length > 9) return false;
+        foreach (var c in id) if (!char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    static string SafeSDKID(string id, string what)
+    {
+        if (IsValidSDKID(id)) return id;
+        Log.Error("无效的计费SDK编号(" + what + ")=" + id + "，使用0");
+        return "0";
+    }
+
+    /// <summary>One catalogue name per reported pay SDK id, in order. An id that is not plain digits is replaced by
+    /// "0"; an id reported twice is logged and skipped.</summary>
+    public static List<string> GetPaySDKNames()
+    {
+        var names = new List<string>();
+        foreach (var raw in VeskAppUtil.GetSDKIDs() ?? new List<string>())
+        {
+            var name = PayResourcePrefix + SafeSDKID(raw, "list");
+            if (names.Contains(name))
+            {
+                Log.Warning("重复的计费SDK编号，跳过: " + raw);
+                continue;
+            }
+            Log.Info("可加载计费文件=" + name);
+            names.Add(name);
+        }
+        return names;
+    }
+
+    public static string GetPaySDKName() => PayResourcePrefix + SafeSDKID(VeskAppUtil.GetSDKID(), "main");
+
+    public static string GetPaySDKName3rd() => PayResourcePrefix + SafeSDKID(VeskAppUtil.GetSDKID3rd(), "3rd");
+
+    public static string GetComPayConfig() => ComPayConfig;
+}

@@ -1,0 +1,98 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+
+namespace Game;
+
+/// <summary>A native layer answering the bridge's text queries by call name.</summary>
+public interface INativeLayer
+{
+    string Call(string method);
+}
+
+/// <summary>
+/// The bridge to the platform's native layer. The desktop has no native layer, so every query gives the answer
+/// of a device without one: pay SDK ids "0", language "zh", country "HK", exit style 0.
+/// </summary>
+public sealed class VeskAppUtil : MonoBehaviour
+{
+    public static VeskAppUtil Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Instance == null) { Instance = this; Log.Info("实例化 VeskAppUtil"); }
+        else Log.Info("跳过二次实例化！VeskAppUtil");
+    }
+
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    /// <summary>Raised when the native exit flow finishes; the desktop quits the application.</summary>
+    public static event Action<string> ExitRequested;
+
+    public static int GetExitType() => 0;
+
+    public static void Exit() => ChangeStateExit("0");
+
+    public static void ChangeStateExit(string code)
+    {
+        Log.Info("ChangeStateExit(" + code + ")");
+        var handler = ExitRequested;
+        if (handler != null) handler(code);
+        else Application.Quit();
+    }
+
+    /// <summary>The platform's native layer; null on the desktop, where every query gives the answer of a device
+    /// without one.</summary>
+    public static INativeLayer Native { get; set; }
+
+    public static List<string> GetSDKIDs()
+    {
+        if (Native == null) return new List<string> { "0" };
+        return new List<string>((Native.Call("CallGetSDKIDs") ?? "").Split('-'));
+    }
+
+    public static string GetSDKID() => Native?.Call("CallGetSDKID") ?? "0";
+    public static string GetSDKID3rd() => Native?.Call("CallGetSDKID3rd") ?? "0";
+    public static string GetLang() => Native?.Call("CallGetLang") ?? "zh";
+    public static string GetCountry() => Native?.Call("CallGetCountry") ?? "HK";
+
+    /// <summary>The store's localized product list: a JSON array of product objects.</summary>
+    public static void ChangeStateAppStorePrice(string message)
+    {
+        JsonArray products;
+        try
+        {
+            products = JsonNode.Parse(message ?? "") as JsonArray;
+        }
+        catch (JsonException)
+        {
+            products = null;
+        }
+        if (products == null)
+        {
+            Log.Error("服务器计费点信息解析失败！");
+            return;
+        }
+        var hub = DataCenter.instance;
+        foreach (var node in products)
+        {
+            if (node is not JsonObject p) continue;
+            var id = TableCell.RawText(p, "productId");
+            if (id == null) continue;
+            var pay = hub.GetPayData(id);
+            if (pay == null) continue;
+            var title = TableCell.Text(p, "title");
+            int cut = title.IndexOf('(');
+            pay.I18nName = cut >= 0 ? title.Substring(0, cut) : title;
+            pay.I18nDesc = TableCell.Text(p, "description");
+            // The micro amount of a large price does not fit 32 bits: read it whole, then scale.
+            long micros = Num.ParseLong(TableCell.Text(p, "price_amount_micros").Trim());
+            pay.I18nPriceAmountMicros = (int)Math.Clamp(micros / 10000, int.MinValue, int.MaxValue);
+            var price = TableCell.Text(p, "price");
+            pay.I18nPriceCurrency = price;
+            pay.I18nPriceCurrencyCode = TableCell.Text(p, "price_currency_code");
+            pay.I18nPricePrefix = new string(price.Where(c => !char.IsDigit(c) && c != ',' && c != '.').ToArray());
+        }
+        hub.ChangeAppStorePrice();
+    }
+}
