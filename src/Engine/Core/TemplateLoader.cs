@@ -25,7 +25,7 @@ public static class TemplateLoader
     {
         public string File;
         public readonly Dictionary<string, object> Ids = new(StringComparer.Ordinal);
-        public readonly List<(Component C, JsonObject Fields, string Path)> Pending = new();
+        public readonly List<(Component C, JsonElement Fields, string Path)> Pending = new();
         public readonly List<GameObject> Roots = new();
         public int Depth;
     }
@@ -33,6 +33,7 @@ public static class TemplateLoader
     static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
         { "name", "active", "layer", "tag", "id", "position", "rotation", "scale", "template", "components", "children", "comment" };
     static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "id", "enabled", "fields", "comment" };
+    static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 };
 
     /// <summary>Resource loader entry: logs one error and returns null when the file cannot be read.</summary>
     internal static Template LoadTemplate(string path)
@@ -49,21 +50,17 @@ public static class TemplateLoader
         catch (ContentException e) { Log.Error(e.Message); return null; }
     }
 
-    static JsonNode ParseJson(string text, string file)
+    static JsonDocument ParseJson(string text, string file)
     {
-        try
-        {
-            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, null, null, "bad JSON: " + e.Message);
-        }
+        try { return JsonDocument.Parse(text, Options); }
+        catch (JsonException e) { throw new ContentException(file, null, null, "bad JSON: " + e.Message); }
     }
 
     public static Template ParseTemplate(string text, string file)
     {
-        var node = ParseJson(text, file) as JsonObject ?? throw new ContentException(file, null, null, "a template must be a JSON object");
+        using var doc = ParseJson(text, file);
+        var node = doc.RootElement;
+        if (node.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, null, "a template must be a JSON object");
         var ctx = new Ctx { File = file };
         var root = BuildNode(node, "", ctx);
         ctx.Roots.Add(root);
@@ -73,33 +70,39 @@ public static class TemplateLoader
 
     public static SceneAsset ParseScene(string text, string file)
     {
-        var node = ParseJson(text, file) as JsonObject ?? throw new ContentException(file, null, null, "a scene must be a JSON object");
-        foreach (var kv in node)
-            if (kv.Key is not ("scene" or "settings" or "objects" or "comment"))
-                throw new ContentException(file, null, kv.Key, "unknown scene key");
+        using var doc = ParseJson(text, file);
+        var node = doc.RootElement;
+        if (node.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, null, "a scene must be a JSON object");
+        foreach (var kv in node.EnumerateObject())
+            if (kv.Name is not ("scene" or "settings" or "objects" or "comment"))
+                throw new ContentException(file, null, kv.Name, "unknown scene key");
         var ctx = new Ctx { File = file };
-        var name = node["scene"]?.GetValue<string>() ?? Path.GetFileNameWithoutExtension(file);
-        if (node["objects"] is JsonArray arr)
+        var name = Str(node, "scene", ctx, "") ?? Path.GetFileNameWithoutExtension(file);
+        if (node.TryGetProperty("objects", out var arr))
         {
-            foreach (var o in arr)
+            if (arr.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, "objects", "must be a list");
+            foreach (var o in arr.EnumerateArray())
             {
-                if (o is not JsonObject jo) throw new ContentException(file, null, "objects", "each object must be a JSON object");
-                ctx.Roots.Add(BuildNode(jo, "", ctx));
+                if (o.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "objects", "each object must be a JSON object");
+                ctx.Roots.Add(BuildNode(o, "", ctx));
             }
         }
         ApplyFields(ctx);
         var settings = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
-        if (node["settings"] is JsonObject so)
-            foreach (var kv in so) settings[kv.Key] = kv.Value?.DeepClone();
+        if (node.TryGetProperty("settings", out var so) && so.ValueKind == JsonValueKind.Object)
+            foreach (var kv in so.EnumerateObject()) settings[kv.Name] = JsonNode.Parse(kv.Value.GetRawText());
         return new SceneAsset(name, ctx.Roots, settings);
     }
 
-    static GameObject BuildNode(JsonObject node, string parentPath, Ctx ctx)
+    static bool Has(JsonElement o, string key, out JsonElement v)
+        => o.TryGetProperty(key, out v) && v.ValueKind != JsonValueKind.Null;
+
+    static GameObject BuildNode(JsonElement node, string parentPath, Ctx ctx)
     {
         string name = Str(node, "name", ctx, parentPath) ?? "GameObject";
         string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
-        foreach (var kv in node)
-            if (!NodeKeys.Contains(kv.Key)) throw new ContentException(ctx.File, path, kv.Key, "unknown object key");
+        foreach (var kv in node.EnumerateObject())
+            if (!NodeKeys.Contains(kv.Name)) throw new ContentException(ctx.File, path, kv.Name, "unknown object key");
 
         GameObject go;
         var include = Str(node, "template", ctx, path);
@@ -110,32 +113,34 @@ public static class TemplateLoader
                 ?? throw new ContentException(ctx.File, path, "template", "missing template '" + include + "'");
             ctx.Depth--;
             go = Cloner.CloneAsPrototype(t.Root);
-            go.name = node.ContainsKey("name") ? name : t.Root.name;
+            go.name = node.TryGetProperty("name", out _) ? name : t.Root.name;
         }
         else go = new GameObject(name, prototype: true);
 
-        if (node["active"] is JsonNode a) go._activeSelf = AsBool(a, ctx, path, "active");
-        if (node["tag"] is JsonNode tg) go.tag = tg.GetValue<string>();
-        if (node["layer"] is JsonNode ln)
+        if (Has(node, "active", out var a)) go._activeSelf = AsBool(a, ctx, path, "active");
+        if (Str(node, "tag", ctx, path) is string tag) go.tag = tag;
+        if (Has(node, "layer", out var ln))
         {
-            int layer = ln.GetValueKind() == JsonValueKind.Number ? ln.GetValue<int>() : Layers.NameToLayer(ln.GetValue<string>());
-            if (layer < 0) throw new ContentException(ctx.File, path, "layer", "unknown layer '" + ln + "'");
+            int layer = ln.ValueKind == JsonValueKind.Number && ln.TryGetInt32(out var li) ? li
+                : ln.ValueKind == JsonValueKind.String ? Layers.NameToLayer(ln.GetString()) : -1;
+            if (layer < 0 || layer > 31) throw new ContentException(ctx.File, path, "layer", "unknown layer '" + ln.ToString() + "'");
             go.layer = layer;
         }
         var tr = go.transform;
-        if (node["position"] is JsonNode p) tr.localPosition = (Vector3)Convert(p, typeof(Vector3), ctx, path, "position");
-        if (node["rotation"] is JsonNode r) tr.localRotation = (Quaternion)Convert(r, typeof(Quaternion), ctx, path, "rotation");
-        if (node["scale"] is JsonNode s) tr.localScale = s is JsonValue ? new Vector3(AsFloat(s, ctx, path, "scale")) : (Vector3)Convert(s, typeof(Vector3), ctx, path, "scale");
+        if (Has(node, "position", out var p)) tr.localPosition = (Vector3)Convert(p, typeof(Vector3), ctx, path, "position");
+        if (Has(node, "rotation", out var r)) tr.localRotation = (Quaternion)Convert(r, typeof(Quaternion), ctx, path, "rotation");
+        if (Has(node, "scale", out var s))
+            tr.localScale = s.ValueKind == JsonValueKind.Array ? (Vector3)Convert(s, typeof(Vector3), ctx, path, "scale") : new Vector3(AsFloat(s, ctx, path, "scale"));
         if (Str(node, "id", ctx, path) is string id) AddId(ctx, id, go, path);
 
-        if (node["components"] is JsonNode comps)
+        if (Has(node, "components", out var comps))
         {
-            if (comps is not JsonArray ca) throw new ContentException(ctx.File, path, "components", "must be a list");
-            foreach (var cn in ca)
+            if (comps.ValueKind != JsonValueKind.Array) throw new ContentException(ctx.File, path, "components", "must be a list");
+            foreach (var co in comps.EnumerateArray())
             {
-                if (cn is not JsonObject co) throw new ContentException(ctx.File, path, "components", "each component must be an object");
-                foreach (var kv in co)
-                    if (!ComponentKeys.Contains(kv.Key)) throw new ContentException(ctx.File, path, kv.Key, "unknown component key");
+                if (co.ValueKind != JsonValueKind.Object) throw new ContentException(ctx.File, path, "components", "each component must be an object");
+                foreach (var kv in co.EnumerateObject())
+                    if (!ComponentKeys.Contains(kv.Name)) throw new ContentException(ctx.File, path, kv.Name, "unknown component key");
                 var typeName = Str(co, "type", ctx, path) ?? throw new ContentException(ctx.File, path, "type", "component without a type");
                 var type = ComponentTypes.Find(typeName, out var err) ?? throw new ContentException(ctx.File, path, "type", err);
                 Component c;
@@ -151,22 +156,22 @@ public static class TemplateLoader
                         go.AddComponentRaw(c);
                     }
                 }
-                if (co["enabled"] is JsonNode en && c is Behaviour b) b.SetEnabledRaw(AsBool(en, ctx, path, "enabled"));
+                if (Has(co, "enabled", out var en) && c is Behaviour b) b.SetEnabledRaw(AsBool(en, ctx, path, "enabled"));
                 if (Str(co, "id", ctx, path) is string cid) AddId(ctx, cid, c, path);
-                if (co["fields"] is JsonNode fn)
+                if (Has(co, "fields", out var fo))
                 {
-                    if (fn is not JsonObject fo) throw new ContentException(ctx.File, path, typeName, "fields must be an object");
-                    ctx.Pending.Add((c, fo, path));
+                    if (fo.ValueKind != JsonValueKind.Object) throw new ContentException(ctx.File, path, typeName, "fields must be an object");
+                    ctx.Pending.Add((c, fo.Clone(), path));
                 }
             }
         }
 
-        if (node["children"] is JsonNode ch)
+        if (Has(node, "children", out var ch))
         {
-            if (ch is not JsonArray arr) throw new ContentException(ctx.File, path, "children", "must be a list");
-            foreach (var cn in arr)
+            if (ch.ValueKind != JsonValueKind.Array) throw new ContentException(ctx.File, path, "children", "must be a list");
+            foreach (var co in ch.EnumerateArray())
             {
-                if (cn is not JsonObject co) throw new ContentException(ctx.File, path, "children", "each child must be an object");
+                if (co.ValueKind != JsonValueKind.Object) throw new ContentException(ctx.File, path, "children", "each child must be an object");
                 var child = BuildNode(co, path, ctx);
                 go.transform.AddChildRaw(child.transform);
             }
@@ -184,58 +189,57 @@ public static class TemplateLoader
         foreach (var (c, fields, path) in ctx.Pending)
         {
             var type = c.GetType();
-            foreach (var kv in fields)
+            foreach (var kv in fields.EnumerateObject())
             {
-                var f = SerializedFields.Find(type, kv.Key)
-                    ?? throw new ContentException(ctx.File, path, type.Name + "." + kv.Key, "no such field");
-                var v = Convert(kv.Value, f.FieldType, ctx, path, type.Name + "." + kv.Key);
+                var f = SerializedFields.Find(type, kv.Name)
+                    ?? throw new ContentException(ctx.File, path, type.Name + "." + kv.Name, "no such field");
+                var v = Convert(kv.Value, f.FieldType, ctx, path, type.Name + "." + kv.Name);
                 f.SetValue(c, v);
             }
         }
     }
 
-    static string Str(JsonObject o, string key, Ctx ctx, string path)
+    static string Str(JsonElement o, string key, Ctx ctx, string path)
     {
-        var n = o[key];
-        if (n == null) return null;
-        if (n is JsonValue v && v.TryGetValue<string>(out var s)) return s;
+        if (!o.TryGetProperty(key, out var n) || n.ValueKind == JsonValueKind.Null) return null;
+        if (n.ValueKind == JsonValueKind.String) return n.GetString();
         throw new ContentException(ctx.File, path, key, "must be text");
     }
 
-    static bool AsBool(JsonNode n, Ctx ctx, string path, string field)
+    static bool AsBool(JsonElement n, Ctx ctx, string path, string field)
     {
-        if (n is JsonValue v)
+        switch (n.ValueKind)
         {
-            if (v.TryGetValue<bool>(out var b)) return b;
-            if (v.TryGetValue<string>(out var s) && bool.TryParse(s, out b)) return b;
+            case JsonValueKind.True: return true;
+            case JsonValueKind.False: return false;
+            case JsonValueKind.String when bool.TryParse(n.GetString(), out var b): return b;
         }
         throw new ContentException(ctx.File, path, field, "must be true or false");
     }
 
-    static float AsFloat(JsonNode n, Ctx ctx, string path, string field)
+    static float AsFloat(JsonElement n, Ctx ctx, string path, string field)
     {
-        if (n is JsonValue v)
-        {
-            if (v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<float>(out var quick)) return quick;
-            var raw = v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : v.ToJsonString();
-            if (float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
-        }
+        if (n.ValueKind == JsonValueKind.Number && n.TryGetSingle(out var quick)) return quick;
+        if (n.ValueKind == JsonValueKind.String && float.TryParse(n.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
         throw new ContentException(ctx.File, path, field, "must be a number");
     }
 
-    static float[] Floats(JsonNode n, Ctx ctx, string path, string field, params int[] counts)
+    static string Raw(JsonElement n) => n.ValueKind == JsonValueKind.String ? n.GetString() : n.GetRawText();
+
+    static float[] Floats(JsonElement n, Ctx ctx, string path, string field, params int[] counts)
     {
-        if (n is not JsonArray a || Array.IndexOf(counts, a.Count) < 0)
+        if (n.ValueKind != JsonValueKind.Array || Array.IndexOf(counts, n.GetArrayLength()) < 0)
             throw new ContentException(ctx.File, path, field, "must be a list of " + string.Join(" or ", counts) + " numbers");
-        var result = new float[a.Count];
-        for (int i = 0; i < result.Length; i++) result[i] = AsFloat(a[i], ctx, path, field);
+        var result = new float[n.GetArrayLength()];
+        int i = 0;
+        foreach (var x in n.EnumerateArray()) result[i++] = AsFloat(x, ctx, path, field);
         return result;
     }
 
     /// <summary>Converts a JSON value to a field's type.</summary>
-    static object Convert(JsonNode n, Type t, Ctx ctx, string path, string field)
+    static object Convert(JsonElement n, Type t, Ctx ctx, string path, string field)
     {
-        if (n == null)
+        if (n.ValueKind == JsonValueKind.Null)
         {
             if (t.IsValueType && Nullable.GetUnderlyingType(t) == null) throw new ContentException(ctx.File, path, field, "null is not a " + t.Name);
             return null;
@@ -245,21 +249,21 @@ public static class TemplateLoader
         try
         {
             if (t == typeof(string))
-                return n is JsonValue sv ? (sv.GetValueKind() == JsonValueKind.String ? sv.GetValue<string>() : sv.ToJsonString()) : throw new ContentException(ctx.File, path, field, "must be text");
+                return n.ValueKind is JsonValueKind.Object or JsonValueKind.Array ? throw new ContentException(ctx.File, path, field, "must be text") : Raw(n);
             if (t == typeof(bool)) return AsBool(n, ctx, path, field);
             if (t == typeof(float)) return AsFloat(n, ctx, path, field);
             if (t == typeof(double)) return (double)AsFloat(n, ctx, path, field);
             if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint))
             {
-                var raw = n is JsonValue iv ? (iv.GetValueKind() == JsonValueKind.String ? iv.GetValue<string>() : iv.ToJsonString()) : null;
-                if (raw == null || !long.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l))
+                if (n.ValueKind is not (JsonValueKind.Number or JsonValueKind.String)
+                    || !long.TryParse(Raw(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l))
                     throw new ContentException(ctx.File, path, field, "must be a whole number");
                 return System.Convert.ChangeType(l, t, CultureInfo.InvariantCulture);
             }
             if (t.IsEnum)
             {
-                if (n.GetValueKind() == JsonValueKind.Number) return Enum.ToObject(t, n.GetValue<int>());
-                var s = n.GetValue<string>();
+                if (n.ValueKind == JsonValueKind.Number) return Enum.ToObject(t, n.GetInt32());
+                var s = n.ValueKind == JsonValueKind.String ? n.GetString() : n.GetRawText();
                 if (Enum.TryParse(t, s, true, out var e)) return e;
                 throw new ContentException(ctx.File, path, field, "'" + s + "' is not a " + t.Name);
             }
@@ -273,17 +277,17 @@ public static class TemplateLoader
             }
             if (t == typeof(Color))
             {
-                if (n is JsonValue cv && cv.GetValueKind() == JsonValueKind.String)
-                    return Color.TryParseHex(cv.GetValue<string>(), out var c) ? c : throw new ContentException(ctx.File, path, field, "bad colour '" + cv + "'");
+                if (n.ValueKind == JsonValueKind.String)
+                    return Color.TryParseHex(n.GetString(), out var c) ? c : throw new ContentException(ctx.File, path, field, "bad colour '" + n.GetString() + "'");
                 var f = Floats(n, ctx, path, field, 3, 4);
                 return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
             }
             if (t == typeof(LayerMask))
             {
-                if (n.GetValueKind() == JsonValueKind.Number) return new LayerMask(n.GetValue<int>());
-                if (n is JsonArray la)
+                if (n.ValueKind == JsonValueKind.Number) return new LayerMask(n.GetInt32());
+                if (n.ValueKind == JsonValueKind.Array)
                 {
-                    var names = la.Select(x => x.GetValue<string>()).ToArray();
+                    var names = n.EnumerateArray().Select(x => x.GetString()).ToArray();
                     foreach (var nm in names)
                         if (Layers.NameToLayer(nm) < 0) throw new ContentException(ctx.File, path, field, "unknown layer '" + nm + "'");
                     return LayerMask.GetMask(names);
@@ -292,46 +296,48 @@ public static class TemplateLoader
             }
             if (typeof(Asset).IsAssignableFrom(t))
             {
-                if (n is not JsonValue pv || pv.GetValueKind() != JsonValueKind.String) throw new ContentException(ctx.File, path, field, "an asset is given by its path");
-                var p = pv.GetValue<string>();
+                if (n.ValueKind != JsonValueKind.String) throw new ContentException(ctx.File, path, field, "an asset is given by its path");
+                var p = n.GetString();
                 if (p.Length == 0) return null;
                 return Resources.Load(t, p, logMissing: false) ?? throw new ContentException(ctx.File, path, field, "missing " + t.Name + " '" + p + "'");
             }
             if (typeof(Object).IsAssignableFrom(t)) return Reference(n, t, ctx, path, field);
             if (t.IsArray)
             {
-                if (n is not JsonArray arr) throw new ContentException(ctx.File, path, field, "must be a list");
+                if (n.ValueKind != JsonValueKind.Array) throw new ContentException(ctx.File, path, field, "must be a list");
                 var et = t.GetElementType();
-                var result = Array.CreateInstance(et, arr.Count);
-                for (int i = 0; i < arr.Count; i++) result.SetValue(Convert(arr[i], et, ctx, path, field + "[" + i + "]"), i);
+                var result = Array.CreateInstance(et, n.GetArrayLength());
+                int i = 0;
+                foreach (var x in n.EnumerateArray()) { result.SetValue(Convert(x, et, ctx, path, field + "[" + i + "]"), i); i++; }
                 return result;
             }
             if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             {
-                if (n is not JsonArray arr) throw new ContentException(ctx.File, path, field, "must be a list");
+                if (n.ValueKind != JsonValueKind.Array) throw new ContentException(ctx.File, path, field, "must be a list");
                 var et = t.GetGenericArguments()[0];
                 var list = (IList)Activator.CreateInstance(t);
-                for (int i = 0; i < arr.Count; i++) list.Add(Convert(arr[i], et, ctx, path, field + "[" + i + "]"));
+                int i = 0;
+                foreach (var x in n.EnumerateArray()) list.Add(Convert(x, et, ctx, path, field + "[" + i++ + "]"));
                 return list;
             }
             if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>) && t.GetGenericArguments()[0] == typeof(string))
             {
-                if (n is not JsonObject o) throw new ContentException(ctx.File, path, field, "must be an object");
+                if (n.ValueKind != JsonValueKind.Object) throw new ContentException(ctx.File, path, field, "must be an object");
                 var vt = t.GetGenericArguments()[1];
                 var d = (IDictionary)Activator.CreateInstance(t);
-                foreach (var kv in o) d[kv.Key] = Convert(kv.Value, vt, ctx, path, field + "." + kv.Key);
+                foreach (var kv in n.EnumerateObject()) d[kv.Name] = Convert(kv.Value, vt, ctx, path, field + "." + kv.Name);
                 return d;
             }
             if ((t.IsClass || t.IsValueType) && !t.IsAbstract && !typeof(Delegate).IsAssignableFrom(t))
             {
-                if (n is not JsonObject o) throw new ContentException(ctx.File, path, field, "must be an object of " + t.Name);
+                if (n.ValueKind != JsonValueKind.Object) throw new ContentException(ctx.File, path, field, "must be an object of " + t.Name);
                 object inst;
                 try { inst = Activator.CreateInstance(t); }
                 catch (Exception e) { throw new ContentException(ctx.File, path, field, "cannot create " + t.Name + ": " + e.Message); }
-                foreach (var kv in o)
+                foreach (var kv in n.EnumerateObject())
                 {
-                    var f = SerializedFields.Find(t, kv.Key) ?? throw new ContentException(ctx.File, path, field + "." + kv.Key, "no such field");
-                    f.SetValue(inst, Convert(kv.Value, f.FieldType, ctx, path, field + "." + kv.Key));
+                    var f = SerializedFields.Find(t, kv.Name) ?? throw new ContentException(ctx.File, path, field + "." + kv.Name, "no such field");
+                    f.SetValue(inst, Convert(kv.Value, f.FieldType, ctx, path, field + "." + kv.Name));
                 }
                 return inst;
             }
@@ -344,19 +350,21 @@ public static class TemplateLoader
         throw new ContentException(ctx.File, path, field, "fields of type " + t.Name + " cannot be written");
     }
 
-    static object Reference(JsonNode n, Type t, Ctx ctx, string path, string field)
+    static object Reference(JsonElement n, Type t, Ctx ctx, string path, string field)
     {
-        if (n is not JsonObject o || (o["ref"] == null && o["path"] == null))
+        bool hasRef = n.ValueKind == JsonValueKind.Object && n.TryGetProperty("ref", out _);
+        bool hasPath = n.ValueKind == JsonValueKind.Object && n.TryGetProperty("path", out _);
+        if (!hasRef && !hasPath)
             throw new ContentException(ctx.File, path, field, "a reference is { \"ref\": id } or { \"path\": \"A/B\" }");
         object target;
-        if (o["ref"] is JsonNode rn)
+        if (hasRef)
         {
-            var id = rn.GetValue<string>();
+            var id = n.GetProperty("ref").GetString();
             if (!ctx.Ids.TryGetValue(id, out target)) throw new ContentException(ctx.File, path, field, "reference to unknown id '" + id + "'");
         }
         else
         {
-            var p = o["path"].GetValue<string>();
+            var p = n.GetProperty("path").GetString();
             target = ResolvePath(p, ctx.Roots) ?? throw new ContentException(ctx.File, path, field, "reference to missing path '" + p + "'");
         }
         if (t.IsInstanceOfType(target)) return target;
