@@ -18,7 +18,7 @@ public sealed class DesktopHost : IDisposable
     readonly DesktopOptions _options;
     readonly List<IRenderLayer> _layers = new();
     int _fps = -2;
-    bool _focused = true, _minimised;
+    bool _focused = true;
     Vector2 _lastMouse;
     bool _mouseHeld;
 
@@ -119,10 +119,9 @@ public sealed class DesktopHost : IDisposable
             _focused = focused;
             Application.SetFocused(focused);
         }
+        // Minimised or in the background: the game pauses (and saves); back in front: it resumes.
         bool paused = minimised || !focused;
-        if (paused != Application.IsPaused && (minimised != _minimised || focused == !paused))
-            Application.SetPaused(paused);
-        _minimised = minimised;
+        if (paused != Application.IsPaused) Application.SetPaused(paused);
         if (Raylib.IsWindowResized() || Input.ScreenSize.X != Raylib.GetScreenWidth())
             Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
