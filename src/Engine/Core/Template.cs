@@ -29,3 +29,10 @@ public sealed class SerializeFieldAttribute : Attribute { }
 /// <summary>Marks a public field that templates must not write and cloning must not copy.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NonSerializedFieldAttribute : Attribute { }
+
+/// <summary>A component that checks its own field values once a template or scene has written them.</summary>
+public interface IContentCheck
+{
+    /// <summary>Null when the values are sound, else what is wrong (the loader adds the file and object path).</summary>
+    string CheckContent();
+}

@@ -196,6 +196,8 @@ public static class TemplateLoader
                 var v = Convert(kv.Value, f.FieldType, ctx, path, type.Name + "." + kv.Name);
                 f.SetValue(c, v);
             }
+            if (c is IContentCheck check && check.CheckContent() is string problem)
+                throw new ContentException(ctx.File, path, type.Name, problem);
         }
     }
 

@@ -37,9 +37,12 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    /// <summary>Counts every pose or parent change of any transform; world systems (physics) use it to see that something moved.</summary>
+    public static int ChangeCount { get; private set; }
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; ChangeCount++; } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); ChangeCount++; } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; ChangeCount++; } }
     public Vector3 localEulerAngles { get => Mathf.ToEuler(_localRotation); set => _localRotation = Mathf.Euler(value); }
 
     /// <summary>Local to world, row-vector convention (point * matrix).</summary>
@@ -57,13 +60,13 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public Vector3 position
     {
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
-        set => _localPosition = _parent == null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+        set { _localPosition = _parent == null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix); ChangeCount++; }
     }
 
     public Quaternion rotation
     {
         get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
-        set => _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        set { _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value); ChangeCount++; }
     }
 
     public Vector3 eulerAngles { get => Mathf.ToEuler(rotation); set => rotation = Mathf.Euler(value); }
@@ -113,6 +116,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (_parent != null) _parent._children.Remove(this);
         else if (!gameObject._isPrototype) rt.UnregisterRoot(gameObject);
         _parent = newParent;
+        ChangeCount++;
         if (_parent != null)
         {
             _parent._children.Add(this);
@@ -173,6 +177,6 @@ public sealed class Transform : Component, IEnumerable<Transform>
         foreach (var c in _children.ToArray()) c.SetParent(null, true);
     }
 
-    internal void SetLocalRaw(Vector3 p, Quaternion r, Vector3 s) { _localPosition = p; _localRotation = r; _localScale = s; }
-    internal void AddChildRaw(Transform child) { child._parent = this; _children.Add(child); }
+    internal void SetLocalRaw(Vector3 p, Quaternion r, Vector3 s) { _localPosition = p; _localRotation = r; _localScale = s; ChangeCount++; }
+    internal void AddChildRaw(Transform child) { child._parent = this; _children.Add(child); ChangeCount++; }
 }

@@ -1,0 +1,601 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using EColor = Engine.Color;
+using EMesh = Engine.Mesh;
+using EMaterial = Engine.Material;
+using RMesh = Raylib_cs.Mesh;
+using RMaterial = Raylib_cs.Material;
+using EBlend = Engine.BlendMode;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws the 3D world of the running scene under the UI: sky, lit meshes (many copies of one mesh in one instanced
+/// call), blob shadows, decals, particles and lines, for every camera (those with a target texture into it, the main
+/// camera to the window). The engine is left-handed (+Z forward); raylib is right-handed, so Z is mirrored here.
+/// </summary>
+public sealed unsafe class WorldLayer : IRenderLayer
+{
+    public int Order => -500;
+
+    static WorldLayer _instance;
+    bool _ready, _failed;
+    Shader _lit, _litInstanced, _post;
+    RMaterial _matLit, _matInst, _matPost;
+    Texture2D _white, _soft;
+    readonly Dictionary<DecalKind, Texture2D> _decalTex = new();
+    readonly Dictionary<EMesh, (RMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    readonly Dictionary<int, RenderTexture2D> _targets = new();
+    RenderTexture2D _postTarget;
+    bool _hasPostTarget;
+    int _locLightDir, _locLightColor, _locAmbient, _locGround, _locEmission, _locFog, _locFogRange, _locView, _locUnlit, _locUseTex, _locUv,
+        _locPointCount, _locPointPos, _locPointColor, _locPointRange;
+    int[] _instLocs = new int[15];
+    int _postTexel, _postGrade, _postSmooth, _postParams, _postTint;
+
+    /// <summary>Draw calls of the last frame (for the frame-time figures).</summary>
+    public static int LastDrawCalls { get; private set; }
+    public static int LastObjects { get; private set; }
+
+    public WorldLayer() { _instance = this; }
+
+    /// <summary>The picture a camera with a target texture drew last frame (the UI shows the character preview with it).</summary>
+    public static bool TryGetTexture(Engine.RenderTexture rt, out Texture2D texture)
+    {
+        texture = default;
+        if (rt == null || _instance == null || !_instance._targets.TryGetValue(rt.Id, out var t)) return false;
+        texture = t.Texture;
+        return true;
+    }
+
+    void Init()
+    {
+        _ready = true;
+        _lit = Raylib.LoadShaderFromMemory(WorldShaders.Vertex, WorldShaders.Fragment);
+        _litInstanced = Raylib.LoadShaderFromMemory(WorldShaders.VertexInstanced, WorldShaders.Fragment);
+        _post = Raylib.LoadShaderFromMemory(null, WorldShaders.PostFragment);
+        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_litInstanced))
+        {
+            Console.Error.WriteLine("The world shaders did not compile; the 3D world is not drawn.");
+            _failed = true;
+            return;
+        }
+        _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
+        _matLit = Raylib.LoadMaterialDefault(); _matLit.Shader = _lit;
+        _matInst = Raylib.LoadMaterialDefault(); _matInst.Shader = _litInstanced;
+        _matPost = Raylib.LoadMaterialDefault(); _matPost.Shader = _post;
+        var img = Raylib.GenImageColor(4, 4, Color.White);
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        var soft = Raylib.GenImageGradientRadial(64, 64, 0.0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        _soft = Raylib.LoadTextureFromImage(soft);
+        Raylib.UnloadImage(soft);
+        Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
+        foreach (DecalKind k in Enum.GetValues<DecalKind>()) _decalTex[k] = MakeDecalTexture(k);
+        CacheLocations(_lit);
+    }
+
+    void CacheLocations(Shader s)
+    {
+        _locLightDir = Raylib.GetShaderLocation(s, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(s, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(s, "ambient");
+        _locGround = Raylib.GetShaderLocation(s, "groundAmbient");
+        _locEmission = Raylib.GetShaderLocation(s, "emission");
+        _locFog = Raylib.GetShaderLocation(s, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(s, "fogRange");
+        _locView = Raylib.GetShaderLocation(s, "viewPos");
+        _locUnlit = Raylib.GetShaderLocation(s, "unlit");
+        _locUseTex = Raylib.GetShaderLocation(s, "useTexture");
+        _locUv = Raylib.GetShaderLocation(s, "uvTransform");
+        _locPointCount = Raylib.GetShaderLocation(s, "pointCount");
+        _locPointPos = Raylib.GetShaderLocation(s, "pointPos");
+        _locPointColor = Raylib.GetShaderLocation(s, "pointColor");
+        _locPointRange = Raylib.GetShaderLocation(s, "pointRange");
+        var names = new[] { "lightDir", "lightColor", "ambient", "groundAmbient", "emission", "fogColor", "fogRange", "viewPos", "unlit", "useTexture", "uvTransform", "pointCount", "pointPos", "pointColor", "pointRange" };
+        for (int i = 0; i < names.Length; i++) _instLocs[i] = Raylib.GetShaderLocation(_litInstanced, names[i]);
+        _postTexel = Raylib.GetShaderLocation(_post, "texel");
+        _postGrade = Raylib.GetShaderLocation(_post, "grade");
+        _postSmooth = Raylib.GetShaderLocation(_post, "smoothEdges");
+        _postParams = Raylib.GetShaderLocation(_post, "gradeParams");
+        _postTint = Raylib.GetShaderLocation(_post, "gradeTint");
+    }
+
+    // ---------- conversions ----------
+
+    static Vector3 R(Vector3 v) => new(v.X, v.Y, -v.Z);
+    static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+    static Matrix4x4 ToRay(in Matrix4x4 engineWorld) => Matrix4x4.Transpose(Mirror * engineWorld * Mirror);
+    static Color C(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    // ---------- frame ----------
+
+    public void Draw(int w, int h)
+    {
+        if (!_ready) Init();
+        if (_failed) return;
+        RenderSettings.ApplySceneSettings();
+        LastDrawCalls = 0; LastObjects = 0;
+        var cams = Engine.Camera.allCameras;
+        Engine.Camera main = Engine.Camera.main;
+        foreach (var cam in cams)
+        {
+            if (!cam.isActiveAndEnabled || cam.targetTexture == null) continue;
+            var rt = Target(cam.targetTexture);
+            Raylib.BeginTextureMode(rt);
+            DrawView(cam, cam.targetTexture.width, cam.targetTexture.height, clearAll: true);
+            Raylib.EndTextureMode();
+        }
+        if (main == null) return;
+        var grading = main.GetComponent<ColorGrading>();
+        var aa = main.GetComponent<Antialiasing>();
+        bool post = Raylib.IsShaderValid(_post) && ((grading != null && grading.isActiveAndEnabled) || (aa != null && aa.isActiveAndEnabled));
+        if (post)
+        {
+            EnsurePostTarget(w, h);
+            Raylib.BeginTextureMode(_postTarget);
+            DrawView(main, w, h, clearAll: true);
+            Raylib.EndTextureMode();
+            DrawPost(w, h, grading != null && grading.isActiveAndEnabled ? grading : null, aa != null && aa.isActiveAndEnabled);
+        }
+        else DrawView(main, w, h, clearAll: false);
+    }
+
+    void EnsurePostTarget(int w, int h)
+    {
+        if (_hasPostTarget && _postTarget.Texture.Width == w && _postTarget.Texture.Height == h) return;
+        if (_hasPostTarget) Raylib.UnloadRenderTexture(_postTarget);
+        _postTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_postTarget.Texture, TextureFilter.Bilinear);
+        _hasPostTarget = true;
+    }
+
+    void DrawPost(int w, int h, ColorGrading grading, bool smooth)
+    {
+        var texel = new Vector2(1f / w, 1f / h);
+        Raylib.SetShaderValue(_post, _postTexel, texel, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_post, _postGrade, grading != null ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_post, _postSmooth, smooth ? 1f : 0f, ShaderUniformDataType.Float);
+        var p = grading != null ? new Vector4(grading.saturation, grading.contrast, grading.brightness, 0) : new Vector4(1, 1, 1, 0);
+        Raylib.SetShaderValue(_post, _postParams, p, ShaderUniformDataType.Vec4);
+        var tint = grading != null ? new Vector3(grading.tint.r, grading.tint.g, grading.tint.b) : Vector3.One;
+        Raylib.SetShaderValue(_post, _postTint, tint, ShaderUniformDataType.Vec3);
+        Raylib.BeginShaderMode(_post);
+        Raylib.DrawTextureRec(_postTarget.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+        LastDrawCalls++;
+    }
+
+    RenderTexture2D Target(Engine.RenderTexture rt)
+    {
+        if (_targets.TryGetValue(rt.Id, out var t)) return t;
+        t = Raylib.LoadRenderTexture(rt.width, rt.height);
+        _targets[rt.Id] = t;
+        return t;
+    }
+
+    void DrawView(Engine.Camera cam, int w, int h, bool clearAll)
+    {
+        var vx = (int)(cam.rect.X * w); var vy = (int)(cam.rect.Y * h);
+        int vw = Math.Max(1, (int)(cam.rect.Z * w)), vh = Math.Max(1, (int)(cam.rect.W * h));
+        bool full = vx == 0 && vy == 0 && vw == w && vh == h;
+        if (clearAll) Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        if (!full) Raylib.BeginScissorMode(vx, vy, vw, vh);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox: DrawSky(cam, vx, vy, vw, vh); break;
+            case CameraClearFlags.SolidColor: Raylib.DrawRectangle(vx, vy, vw, vh, C(cam.backgroundColor)); break;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (!full) Rlgl.Viewport(vx, h - vy - vh, vw, vh);
+
+        var ct = cam.transform;
+        var pos = ct.position;
+        var fwd = ct.forward;
+        var up = ct.up;
+        var rc = new Camera3D(R(pos), R(pos + fwd), R(up), cam.fieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(rc);
+        float aspect = vw / (float)vh;
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.fieldOfView * Mathf.Deg2Rad, aspect, MathF.Max(0.01f, cam.nearClipPlane), cam.farClipPlane));
+        SetFrameUniforms(pos);
+        var frustum = new ViewCone(pos, fwd, cam.fieldOfView, aspect, cam.farClipPlane);
+        DrawMeshes(cam, frustum, opaque: true);
+        DrawShadows(cam, frustum);
+        DrawDecals(cam, frustum);
+        DrawMeshes(cam, frustum, opaque: false);
+        DrawParticles(cam, fwd, up);
+        DrawLines(cam, pos);
+        Raylib.EndMode3D();
+        if (!full) { Raylib.EndScissorMode(); Rlgl.Viewport(0, 0, w, h); }
+    }
+
+    void DrawSky(Engine.Camera cam, int x, int y, int w, int h)
+    {
+        // The horizon line moves with the camera's pitch.
+        float pitch = MathF.Asin(Math.Clamp(cam.transform.forward.Y, -1, 1));
+        float half = cam.fieldOfView * 0.5f * Mathf.Deg2Rad;
+        float horizon = 0.5f + MathF.Tan(pitch) / MathF.Tan(half) * 0.5f;
+        int hy = y + (int)(Math.Clamp(horizon, -0.5f, 1.5f) * h);
+        var top = C(RenderSettings.skyTop); var hor = C(RenderSettings.skyHorizon); var gr = C(RenderSettings.groundColor);
+        if (hy > y) Raylib.DrawRectangleGradientV(x, y, w, Math.Min(hy, y + h) - y, top, hor);
+        if (hy < y + h) Raylib.DrawRectangleGradientV(x, Math.Max(hy, y), w, y + h - Math.Max(hy, y), hor, gr);
+    }
+
+    void SetFrameUniforms(Vector3 viewPos)
+    {
+        Vector3 dir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        Vector3 col = new(1f, 0.96f, 0.88f);
+        var pts = new List<Engine.Light>();
+        foreach (var l in Engine.Light.Active)
+        {
+            if (!l.isActiveAndEnabled) continue;
+            if (l.type == Engine.LightType.Directional && dir == Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)))
+            {
+                dir = Mathf.Normalized(l.transform.forward);
+                col = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            }
+            else if (l.type == Engine.LightType.Point && pts.Count < 4) pts.Add(l);
+        }
+        var amb = RenderSettings.ambientLight;
+        var ground = RenderSettings.groundColor;
+        var fog = RenderSettings.fogColor;
+        var fogRange = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : new Vector2(1e6f, 1e6f + 1);
+        var pp = new Vector3[4]; var pc = new Vector3[4]; var pr = new float[4];
+        for (int i = 0; i < pts.Count; i++)
+        {
+            pp[i] = R(pts[i].transform.position);
+            pc[i] = new Vector3(pts[i].color.r, pts[i].color.g, pts[i].color.b) * pts[i].intensity;
+            pr[i] = MathF.Max(0.1f, pts[i].range);
+        }
+        foreach (var (s, locs) in new[] { (_lit, new[] { _locLightDir, _locLightColor, _locAmbient, _locGround, _locEmission, _locFog, _locFogRange, _locView, _locUnlit, _locUseTex, _locUv, _locPointCount, _locPointPos, _locPointColor, _locPointRange }), (_litInstanced, _instLocs) })
+        {
+            Raylib.SetShaderValue(s, locs[0], R(dir), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs[1], col, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs[2], new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs[3], new Vector3(amb.r, amb.g, amb.b) * 0.55f + new Vector3(ground.r, ground.g, ground.b) * 0.25f, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs[5], new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs[6], fogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, locs[7], R(viewPos), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs[11], pts.Count, ShaderUniformDataType.Int);
+            fixed (Vector3* p = pp) Raylib.SetShaderValueV(s, locs[12], p, ShaderUniformDataType.Vec3, 4);
+            fixed (Vector3* p = pc) Raylib.SetShaderValueV(s, locs[13], p, ShaderUniformDataType.Vec3, 4);
+            fixed (float* p = pr) Raylib.SetShaderValueV(s, locs[14], p, ShaderUniformDataType.Float, 4);
+        }
+    }
+
+    void SetMaterialUniforms(Shader s, int[] locs, EMaterial m)
+    {
+        var e = m?.emission ?? EColor.black;
+        Raylib.SetShaderValue(s, locs[4], new Vector3(e.r, e.g, e.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[8], m != null && m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        bool tex = m != null && !string.IsNullOrEmpty(m.texture);
+        Raylib.SetShaderValue(s, locs[9], tex ? 1f : 0f, ShaderUniformDataType.Float);
+        var off = m?.mainTextureOffset ?? Vector2.Zero; var sc = m?.mainTextureScale ?? Vector2.One;
+        Raylib.SetShaderValue(s, locs[10], new Vector4(off.X, off.Y, sc.X, sc.Y), ShaderUniformDataType.Vec4);
+    }
+
+    int[] LitLocs => new[] { _locLightDir, _locLightColor, _locAmbient, _locGround, _locEmission, _locFog, _locFogRange, _locView, _locUnlit, _locUseTex, _locUv, _locPointCount, _locPointPos, _locPointColor, _locPointRange };
+
+    // ---------- meshes ----------
+
+    readonly struct ViewCone
+    {
+        readonly Vector3 _pos, _fwd; readonly float _cos, _sin, _far;
+        public ViewCone(Vector3 pos, Vector3 fwd, float fovY, float aspect, float far)
+        {
+            _pos = pos; _fwd = Mathf.Normalized(fwd); _far = far;
+            float halfY = fovY * 0.5f * Mathf.Deg2Rad;
+            float halfDiag = MathF.Atan(MathF.Tan(halfY) * MathF.Sqrt(1 + aspect * aspect));
+            _cos = MathF.Cos(halfDiag); _sin = MathF.Sin(halfDiag);
+        }
+        /// <summary>False only when the ball is surely outside the view.</summary>
+        public bool Sees(Vector3 c, float r)
+        {
+            var d = c - _pos;
+            float along = Vector3.Dot(d, _fwd);
+            if (along < -r || along > _far + r) return false;
+            float dist2 = d.LengthSquared();
+            if (dist2 <= r * r) return true;
+            // Distance of the centre from the cone's surface.
+            float perp = MathF.Sqrt(MathF.Max(dist2 - along * along, 0));
+            return perp * _cos - along * _sin <= r;
+        }
+    }
+
+    readonly record struct GroupKey(EMesh Mesh, EMaterial Material, bool Mirrored);
+    readonly Dictionary<GroupKey, List<Matrix4x4>> _groups = new();
+
+    void DrawMeshes(Engine.Camera cam, ViewCone view, bool opaque)
+    {
+        foreach (var list in _groups.Values) list.Clear();
+        int mask = cam.cullingMask.value;
+        foreach (var r in RenderWorld.Current.Renderers)
+        {
+            if (r is not MeshRenderer mr || !mr.isActiveAndEnabled) continue;
+            if ((mask & (1 << mr.gameObject.layer)) == 0) continue;
+            var mesh = mr.Mesh;
+            if (mesh == null || mesh.vertexCount == 0) continue;
+            var mat = mr.sharedMaterial;
+            bool isOpaque = mat == null || mat.blend == EBlend.Opaque;
+            if (isOpaque != opaque) continue;
+            var m = mr.transform.localToWorldMatrix;
+            var lb = mesh.bounds;
+            var c = Vector3.Transform(lb.center, m);
+            float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            if (!view.Sees(c, lb.extents.Length() * scale)) continue;
+            bool mirrored = m.GetDeterminant() < 0;
+            var key = new GroupKey(mesh, mat, mirrored);
+            if (!_groups.TryGetValue(key, out var l)) _groups[key] = l = new List<Matrix4x4>();
+            l.Add(ToRay(m));
+            LastObjects++;
+        }
+        if (!opaque) { Rlgl.DisableDepthMask(); }
+        foreach (var (key, list) in _groups)
+        {
+            if (list.Count == 0) continue;
+            var rm = Upload(key.Mesh);
+            var mat = key.Material;
+            var tint = mat?.color ?? EColor.white;
+            if (mat != null && mat.blend == EBlend.Additive) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+            else Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            if (key.Mirrored) Rlgl.SetCullFace(0);
+            var tex = TextureFor(mat);
+            if (list.Count >= 3)
+            {
+                _matInst.Maps[0].Color = C(tint);
+                _matInst.Maps[0].Texture = tex;
+                SetMaterialUniforms(_litInstanced, _instLocs, mat);
+                var arr = CollectionsMarshal.AsSpan(list);
+                fixed (Matrix4x4* p = arr) Raylib.DrawMeshInstanced(rm, _matInst, p, list.Count);
+                LastDrawCalls++;
+            }
+            else
+            {
+                _matLit.Maps[0].Color = C(tint);
+                _matLit.Maps[0].Texture = tex;
+                SetMaterialUniforms(_lit, LitLocs, mat);
+                foreach (var t in list) { Raylib.DrawMesh(rm, _matLit, t); LastDrawCalls++; }
+            }
+            if (key.Mirrored) Rlgl.SetCullFace(1);
+        }
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        if (!opaque) Rlgl.EnableDepthMask();
+        // Drop groups of meshes that are gone so the table does not grow for ever.
+        if (_groups.Count > 512) _groups.Clear();
+    }
+
+    Texture2D TextureFor(EMaterial m)
+    {
+        if (m == null || string.IsNullOrEmpty(m.texture)) return _white;
+        if (_textures.TryGetValue(m.texture, out var t)) return t;
+        var file = Resources.FindFile(m.texture, ".png");
+        t = file != null ? Raylib.LoadTexture(file) : _white;
+        if (file == null) Log.Warning("Texture not found: " + m.texture);
+        _textures[m.texture] = t;
+        return t;
+    }
+
+    RMesh Upload(EMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var cached) && cached.Version == mesh.Version) return cached.Mesh;
+        if (_meshes.ContainsKey(mesh)) Raylib.UnloadMesh(cached.Mesh);
+        var tri = mesh.triangles; var v = mesh.vertices; var n = mesh.normals; var col = mesh.colors; var uv = mesh.uv;
+        int count = tri.Length / 3 * 3;
+        var rm = new RMesh(count, count / 3);
+        rm.AllocVertices(); rm.AllocNormals(); rm.AllocColors(); rm.AllocTexCoords();
+        var vs = rm.VerticesAs<Vector3>(); var ns = rm.NormalsAs<Vector3>(); var cs = rm.ColorsAs<Color>(); var ts = rm.TexCoordsAs<Vector2>();
+        for (int i = 0; i < count; i += 3)
+        {
+            // Mirroring Z keeps the picture but flips the winding: swap two corners.
+            int a = tri[i], b = tri[i + 2], c = tri[i + 1];
+            int[] idx = { a, b, c };
+            for (int k = 0; k < 3; k++)
+            {
+                int src = idx[k];
+                vs[i + k] = R(v[src]);
+                ns[i + k] = n.Length > src ? R(n[src]) : Vector3.UnitY;
+                cs[i + k] = col.Length > src ? C(col[src]) : Color.White;
+                ts[i + k] = uv.Length > src ? uv[src] : Vector2.Zero;
+            }
+        }
+        Raylib.UploadMesh(ref rm, false);
+        _meshes[mesh] = (rm, mesh.Version);
+        return rm;
+    }
+
+    // ---------- shadows, decals, particles, lines ----------
+
+    static readonly int ShadowMask = LayerMask.AllBut("Player", "Enemy", "Hostage", "Merc", "Bullet", "Warhead", "WarheadPlayer", "WarheadEnemy", "Effect", "Ignore Raycast").value;
+
+    void DrawShadows(Engine.Camera cam, ViewCone view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_soft.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var r in RenderWorld.Current.Renderers)
+        {
+            if (r is not BlobShadow bs || !bs.isActiveAndEnabled) continue;
+            var p = bs.transform.position;
+            if (!view.Sees(p, bs.radius * 2)) continue;
+            float y = p.Y;
+            if (Physics.Raycast(p + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, bs.maxDrop + 0.5f, ShadowMask)) y = hit.point.Y;
+            float drop = MathF.Max(0, p.Y - y);
+            float alpha = bs.opacity * Mathf.Clamp01(1 - drop / MathF.Max(bs.maxDrop, 0.01f));
+            float rad = bs.radius * MathF.Abs(bs.transform.lossyScale.X) * (1 + drop * 0.2f);
+            var c = new Vector3(p.X, y + 0.03f, p.Z);
+            Rlgl.Color4ub(0, 0, 0, (byte)(alpha * 255));
+            Quad(c, Vector3.UnitX * rad, Vector3.UnitZ * rad);
+            LastObjects++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        LastDrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Quad(Vector3 c, Vector3 ax, Vector3 ay)
+    {
+        var a = R(c - ax - ay); var b = R(c + ax - ay); var d = R(c + ax + ay); var e = R(c - ax + ay);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(e.X, e.Y, e.Z);
+    }
+
+    void DrawDecals(Engine.Camera cam, ViewCone view)
+    {
+        var decals = EffectsWorld.Current.Decals;
+        if (decals.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var d in decals)
+        {
+            if (!d.isActiveAndEnabled) continue;
+            var tr = d.transform;
+            var p = tr.position;
+            if (!view.Sees(p, MathF.Max(d.size.X, d.size.Y))) continue;
+            Rlgl.SetTexture(_decalTex[d.kind].Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(d.color.R8, d.color.G8, d.color.B8, d.color.A8);
+            var s = tr.lossyScale;
+            Quad(p + tr.up * 0.04f, tr.right * d.size.X * 0.5f * MathF.Abs(s.X), tr.forward * d.size.Y * 0.5f * MathF.Abs(s.Z));
+            Rlgl.End();
+            LastDrawCalls++;
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawParticles(Engine.Camera cam, Vector3 fwd, Vector3 up)
+    {
+        var systems = EffectsWorld.Current.Systems;
+        if (systems.Count == 0) return;
+        var right = Mathf.Normalized(Vector3.Cross(up, fwd));
+        var camUp = Vector3.Cross(fwd, right);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        int mask = cam.cullingMask.value;
+        foreach (var additive in new[] { false, true })
+        {
+            Rlgl.SetBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Rlgl.SetTexture(_soft.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var ps in systems)
+            {
+                if (ps.particleCount == 0 || (ps.blend == EBlend.Additive) != additive) continue;
+                if ((mask & (1 << ps.gameObject.layer)) == 0) continue;
+                foreach (ref readonly var p in ps.Particles)
+                {
+                    var col = ps.ColorAt(p.Life01);
+                    Rlgl.Color4ub(col.R8, col.G8, col.B8, col.A8);
+                    float size = ps.SizeAt(p) * 0.5f;
+                    if (ps.stretch > 0 && p.velocity.LengthSquared() > 1e-4f)
+                    {
+                        var along = Mathf.Normalized(p.velocity);
+                        var side = Mathf.Normalized(Vector3.Cross(along, fwd)) * size;
+                        Quad(p.position, side, along * (size + p.velocity.Length() * ps.stretch));
+                    }
+                    else Quad(p.position, right * size, camUp * size);
+                }
+                LastObjects++;
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            LastDrawCalls++;
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawLines(Engine.Camera cam, Vector3 eye)
+    {
+        var lines = EffectsWorld.Current.Lines;
+        if (lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var l in lines)
+        {
+            if (!l.isActiveAndEnabled || l.positionCount < 2) continue;
+            int n = l.positionCount;
+            for (int i = 0; i + 1 < n; i++)
+            {
+                float t0 = i / (float)(n - 1), t1 = (i + 1) / (float)(n - 1);
+                var a = l.WorldPosition(i); var b = l.WorldPosition(i + 1);
+                var dir = b - a;
+                var side0 = Mathf.Normalized(Vector3.Cross(dir, eye - a)) * Mathf.LerpUnclamped(l.startWidth, l.endWidth, t0) * 0.5f;
+                var side1 = Mathf.Normalized(Vector3.Cross(dir, eye - b)) * Mathf.LerpUnclamped(l.startWidth, l.endWidth, t1) * 0.5f;
+                var c0 = EColor.Lerp(l.startColor, l.endColor, t0); var c1 = EColor.Lerp(l.startColor, l.endColor, t1);
+                V(a - side0, c0); V(a + side0, c0); V(b + side1, c1); V(b - side1, c1);
+            }
+            LastObjects++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        LastDrawCalls++;
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
+        static void V(Vector3 p, EColor c)
+        {
+            var r = R(p);
+            Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+            Rlgl.TexCoord2f(0.5f, 0.5f);
+            Rlgl.Vertex3f(r.X, r.Y, r.Z);
+        }
+    }
+
+    static Texture2D MakeDecalTexture(DecalKind kind)
+    {
+        const int S = 64;
+        var img = Raylib.GenImageColor(S, S, new Color(255, 255, 255, 0));
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float u = (x + 0.5f) / S * 2 - 1, v = (y + 0.5f) / S * 2 - 1;
+                float r = MathF.Sqrt(u * u + v * v);
+                float a = kind switch
+                {
+                    DecalKind.Target => (r > 0.78f && r < 0.95f ? 1f : 0f) + (r < 0.14f ? 1f : 0f) + ((MathF.Abs(u) < 0.05f || MathF.Abs(v) < 0.05f) && r > 0.3f && r < 0.7f ? 0.9f : 0f),
+                    DecalKind.Ring => r > 0.8f && r < 0.97f ? 1f : 0f,
+                    DecalKind.Scorch => Mathf.Clamp01(1.1f - r) * (0.75f + 0.25f * MathF.Sin(u * 9 + v * 7)),
+                    DecalKind.Blood => r < 0.55f + 0.25f * MathF.Sin(MathF.Atan2(v, u) * 5) ? 0.9f : 0f,
+                    _ => r < 0.35f ? 1f : r < 0.6f ? 0.4f : 0f,
+                };
+                Raylib.ImageDrawPixel(ref img, x, y, new Color(255, 255, 255, (int)(Mathf.Clamp01(a) * 255)));
+            }
+        var t = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        if (!_ready || _failed) return;
+        foreach (var (m, _) in _meshes.Values) Raylib.UnloadMesh(m);
+        _meshes.Clear();
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        if (_hasPostTarget) Raylib.UnloadRenderTexture(_postTarget);
+        if (_instance == this) _instance = null;
+    }
+}

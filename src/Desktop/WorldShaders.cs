@@ -1,0 +1,133 @@
+namespace Desktop;
+
+/// <summary>GLSL of the world layer: lit vertex-coloured surfaces (one directional light, ambient, a few point lights, fog).</summary>
+static class WorldShaders
+{
+    const string Common = @"
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambient;
+uniform vec3 groundAmbient;
+uniform vec3 emission;
+uniform vec3 fogColor;
+uniform vec2 fogRange;
+uniform vec3 viewPos;
+uniform float unlit;
+uniform float useTexture;
+uniform vec4 uvTransform;
+uniform int pointCount;
+uniform vec3 pointPos[4];
+uniform vec3 pointColor[4];
+uniform float pointRange[4];
+";
+
+    public const string Vertex = "#version 330\n" + @"
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+uniform vec4 uvTransform;
+out vec3 fragPos;
+out vec3 fragNormal;
+out vec4 fragColor;
+out vec2 fragUv;
+void main() {
+    fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    fragColor = vertexColor;
+    fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    public const string VertexInstanced = "#version 330\n" + @"
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+uniform vec4 uvTransform;
+out vec3 fragPos;
+out vec3 fragNormal;
+out vec4 fragColor;
+out vec2 fragUv;
+void main() {
+    fragPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+    fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+    fragColor = vertexColor;
+    fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+    gl_Position = mvp * vec4(fragPos, 1.0);
+}";
+
+    public const string Fragment = "#version 330\n" + @"
+in vec3 fragPos;
+in vec3 fragNormal;
+in vec4 fragColor;
+in vec2 fragUv;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+" + Common + @"
+out vec4 finalColor;
+void main() {
+    vec4 base = fragColor * colDiffuse;
+    if (useTexture > 0.5) base *= texture(texture0, fragUv);
+    vec3 n = normalize(fragNormal);
+    vec3 lit;
+    if (unlit > 0.5) {
+        lit = base.rgb;
+    } else {
+        float diff = max(dot(n, -lightDir), 0.0);
+        float hemi = n.y * 0.5 + 0.5;
+        vec3 amb = mix(groundAmbient, ambient, hemi);
+        vec3 light = amb + lightColor * diff;
+        for (int i = 0; i < 4; i++) {
+            if (i >= pointCount) break;
+            vec3 d = pointPos[i] - fragPos;
+            float dist = length(d);
+            float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+            light += pointColor[i] * att * att * max(dot(n, d / max(dist, 0.001)), 0.0);
+        }
+        lit = base.rgb * light;
+    }
+    lit += emission;
+    float dist = length(fragPos - viewPos);
+    float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    finalColor = vec4(mix(lit, fogColor, fog * fog * 0.85), base.a);
+}";
+
+    /// <summary>Colour grading and a light edge smoothing for the whole picture.</summary>
+    public const string PostFragment = "#version 330\n" + @"
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec2 texel;
+uniform float grade;
+uniform float smoothEdges;
+uniform vec4 gradeParams;   // saturation, contrast, brightness, unused
+uniform vec3 gradeTint;
+out vec4 finalColor;
+float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+void main() {
+    vec2 uv = fragTexCoord;
+    vec3 c = texture(texture0, uv).rgb;
+    if (smoothEdges > 0.5) {
+        vec3 n = texture(texture0, uv + vec2(0.0, -texel.y)).rgb;
+        vec3 s = texture(texture0, uv + vec2(0.0, texel.y)).rgb;
+        vec3 e = texture(texture0, uv + vec2(texel.x, 0.0)).rgb;
+        vec3 w = texture(texture0, uv + vec2(-texel.x, 0.0)).rgb;
+        float edge = abs(luma(n) + luma(s) - luma(e) - luma(w)) + abs(luma(n) - luma(s)) + abs(luma(e) - luma(w));
+        float k = clamp(edge * 2.0, 0.0, 0.6);
+        c = mix(c, (n + s + e + w) * 0.25, k);
+    }
+    if (grade > 0.5) {
+        float l = luma(c);
+        c = mix(vec3(l), c, gradeParams.x);
+        c = (c - 0.5) * gradeParams.y + 0.5;
+        c *= gradeParams.z * gradeTint;
+    }
+    finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+}";
+}

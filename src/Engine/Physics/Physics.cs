@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A half line: origin and direction.</summary>
+public struct Ray
+{
+    public Vector3 origin;
+    public Vector3 direction;
+    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; this.direction = Mathf.Normalized(direction); }
+    public Vector3 GetPoint(float distance) => origin + direction * distance;
+    public override string ToString() => "Ray(" + origin + ", " + direction + ")";
+}
+
+/// <summary>One hit of a ray cast.</summary>
+public struct RaycastHit
+{
+    public Collider collider;
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    internal RaycastHit(Collider c, Vector3 p, Vector3 n, float d) { collider = c; point = p; normal = n; distance = d; }
+    public Transform transform => collider?.transform;
+    public GameObject gameObject => collider?.gameObject;
+    public Rigidbody rigidbody => collider?.attachedRigidbody;
+    public override string ToString() => collider == null ? "no hit" : "hit " + collider.gameObject.Path + " at " + point + " d=" + Num.G7(distance);
+}
+
+/// <summary>Whether a query sees trigger colliders.</summary>
+public enum QueryTriggerInteraction { UseGlobal = 0, Ignore = 1, Collide = 2 }
+
+/// <summary>
+/// Queries against the colliders of the running scene, gravity and the layer collision matrix.
+/// Ray casts return the nearest hit; colliders whose volume holds the ray's origin are not hit.
+/// </summary>
+public static class Physics
+{
+    public const int AllLayers = -1;
+    /// <summary>Every layer but "Ignore Raycast" (2).</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+    public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
+
+    public static Vector3 gravity { get; set; } = DefaultGravity;
+    public static bool queriesHitTriggers { get; set; } = true;
+
+    static readonly uint[] _ignore = new uint[32];
+
+    static Physics()
+    {
+        Runtime.ResetHooks.Add(ResetSettings);
+    }
+
+    /// <summary>Back to the defaults: normal gravity, every layer touching every layer.</summary>
+    public static void ResetSettings()
+    {
+        gravity = DefaultGravity;
+        queriesHitTriggers = true;
+        Array.Clear(_ignore);
+    }
+
+    /// <summary>Rigid bodies and character controllers on these two layers pass through each other.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "layers are 0 to 31");
+        if (ignore) { _ignore[layer1] |= 1u << layer2; _ignore[layer2] |= 1u << layer1; }
+        else { _ignore[layer1] &= ~(1u << layer2); _ignore[layer2] &= ~(1u << layer1); }
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
+        => layer1 is >= 0 and < 32 && layer2 is >= 0 and < 32 && (_ignore[layer1] & (1u << layer2)) != 0;
+
+    /// <summary>The layers that bodies on <paramref name="layer"/> collide with.</summary>
+    public static int GetLayerCollisionMask(int layer) => layer is >= 0 and < 32 ? (int)~_ignore[layer] : 0;
+
+    static bool Triggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/> on the layers of <paramref name="layerMask"/>.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => PhysicsWorld.Current.Raycast(origin, direction, maxDistance, layerMask, Triggers(queryTriggerInteraction), null, out hitInfo);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask);
+
+    /// <summary>A ray from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = DefaultRaycastLayers)
+    {
+        var d = end - start;
+        float len = d.Length();
+        if (len < 1e-6f) { hitInfo = default; return false; }
+        return Raycast(start, d / len, out hitInfo, len, layerMask);
+    }
+
+    /// <summary>Every collider along the ray, nearest first.</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var list = new List<RaycastHit>();
+        PhysicsWorld.Current.RaycastAll(origin, direction, maxDistance, layerMask, Triggers(queryTriggerInteraction), list);
+        list.Sort((a, b) => a.distance.CompareTo(b.distance));
+        return list.ToArray();
+    }
+
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => RaycastAll(ray.origin, ray.direction, maxDistance, layerMask);
+
+    /// <summary>Every collider whose volume touches the ball (each collider once; two colliders on one object are two entries).</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var list = new List<Collider>();
+        PhysicsWorld.Current.OverlapSphere(position, radius, layerMask, Triggers(queryTriggerInteraction), list);
+        return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> without allocating; returns how many were written.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var list = new List<Collider>();
+        PhysicsWorld.Current.OverlapSphere(position, radius, layerMask, Triggers(queryTriggerInteraction), list);
+        int n = Math.Min(list.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = list[i];
+        return n;
+    }
+
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers)
+        => OverlapSphere(position, radius, layerMask).Length > 0;
+
+    /// <summary>Makes the queries see transform and shape changes made since the last frame or fixed step at once.</summary>
+    public static void SyncTransforms() => PhysicsWorld.Current.MarkDirty();
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Physics;
+
+using Physics = Engine.Physics;
+
+public class PhysicsQueryTests
+{
+    static T Make<T>(string name, Vector3 pos, string layer = "Default") where T : Collider, new()
+    {
+        var go = new GameObject(name) { layer = Layers.NameToLayer(layer) };
+        go.transform.position = pos;
+        return go.AddComponent<T>();
+    }
+
+    public static TheoryData<string> Kinds => new() { "box", "sphere", "capsule", "mesh", "controller" };
+
+    static Collider MakeKind(string kind, Vector3 pos)
+    {
+        switch (kind)
+        {
+            case "box": { var b = Make<BoxCollider>("Box", pos); b.size = new Vector3(2, 2, 2); return b; }
+            case "sphere": { var s = Make<SphereCollider>("Ball", pos); s.radius = 1; return s; }
+            case "capsule": { var c = Make<CapsuleCollider>("Capsule", pos); c.radius = 1; c.height = 4; return c; }
+            case "controller": { var c = Make<CharacterController>("Controller", pos); c.radius = 1; c.height = 4; return c; }
+            default:
+            {
+                var m = Make<MeshCollider>("Mesh", pos);
+                // A wall of two triangles facing -Z at z = pos.z - 1.
+                m.sharedMesh = new Mesh
+                {
+                    vertices = new[] { new Vector3(-1, -1, -1), new Vector3(-1, 1, -1), new Vector3(1, 1, -1), new Vector3(1, -1, -1) },
+                    triangles = new[] { 0, 1, 2, 0, 2, 3 },
+                };
+                return m;
+            }
+        }
+    }
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void ARayHitsEachColliderKindOnItsNearSurface(string kind)
+    {
+        using var host = new HeadlessHost();
+        var c = MakeKind(kind, new Vector3(0, 0, 10));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100));
+        Assert.Same(c, hit.collider);
+        Assert.Same(c.gameObject, hit.gameObject);
+        Assert.Equal(9f, hit.distance, 3);
+        Assert.Equal(new Vector3(0, 0, 9), hit.point);
+        Assert.Equal(-1f, hit.normal.Z, 3);
+        // Too short, pointing away, or from inside: no hit.
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 8.9f));
+        Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100));
+    }
+
+    [Fact]
+    public void RotatedScaledAndMirroredBoxesAreHitWhereTheyAre()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Mirror");
+        parent.transform.localScale = new Vector3(-2, 1, 1);
+        parent.transform.position = new Vector3(5, 0, 0);
+        var child = new GameObject("Child");
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = new Vector3(1, 0, 0);   // world x = 5 - 2 = 3
+        var box = child.AddComponent<BoxCollider>();
+        box.size = new Vector3(1, 1, 1);                         // world width 2: x from 2 to 4
+        Assert.True(Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var hit, 50));
+        Assert.Equal(2f, hit.point.X, 3);
+        Assert.Equal(-1f, hit.normal.X, 3);
+        Assert.True(Physics.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, out hit, 50));
+        Assert.Equal(4f, hit.point.X, 3);
+        Assert.Equal(1f, hit.normal.X, 3);
+
+        var turned = Make<BoxCollider>("Turned", new Vector3(0, 0, 20));
+        turned.transform.rotation = Mathf.Euler(0, 45, 0);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 50));
+        Assert.Equal(20 - MathF.Sqrt(0.5f), hit.distance, 3);
+    }
+
+    [Fact]
+    public void TheFirstOfSeveralHitsIsReturnedAndHeadCollidersCarryTheirTag()
+    {
+        using var host = new HeadlessHost();
+        var far = Make<BoxCollider>("Far", new Vector3(0, 0, 30));
+        var body = Make<CapsuleCollider>("Enemy", new Vector3(0, 0, 20), "Enemy");
+        var head = new GameObject("Head") { layer = Layers.NameToLayer("Enemy"), tag = "RoleHead" };
+        head.transform.SetParent(body.transform, false);
+        head.transform.localPosition = new Vector3(0, 1.7f, 0);
+        head.AddComponent<SphereCollider>().radius = 0.2f;
+        var near = Make<SphereCollider>("Near", new Vector3(0, 0, 10));
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100));
+        Assert.Same(near, hit.collider);
+        var all = Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100);
+        Assert.Equal(new[] { "Near", "Enemy", "Far" }, all.Select(h => h.collider.name));
+
+        Assert.True(Physics.Raycast(new Vector3(0, 1.7f, 0), Vector3.UnitZ, out hit, 100, LayerMask.GetMask("Enemy")));
+        Assert.True(hit.collider.CompareTag("RoleHead"));
+        Assert.Equal(19.8f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void LayerMasksDisabledCollidersAndInactiveObjectsAreSkipped()
+    {
+        using var host = new HeadlessHost();
+        var player = Make<BoxCollider>("Player", new Vector3(0, 0, 5), "Player");
+        var enemy = Make<BoxCollider>("Enemy", new Vector3(0, 0, 10), "Enemy");
+        var wall = Make<BoxCollider>("Wall", new Vector3(0, 0, 15));
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100, LayerMask.AllBut("Player")));
+        Assert.Same(enemy, hit.collider);
+
+        enemy.enabled = false;
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100, LayerMask.AllBut("Player")));
+        Assert.Same(wall, hit.collider);
+
+        enemy.enabled = true;
+        enemy.gameObject.SetActive(false);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100, LayerMask.AllBut("Player")));
+        Assert.Same(wall, hit.collider);
+
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100, LayerMask.GetMask("Hostage")));
+        enemy.gameObject.SetActive(true);
+        Object.Destroy(enemy.gameObject);
+        host.RunFrame();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100, LayerMask.GetMask("Enemy", "Default")));
+        Assert.Same(wall, hit.collider);
+    }
+
+    [Fact]
+    public void AMovedColliderIsHitAtItsNewPlaceInTheSameFrame()
+    {
+        using var host = new HeadlessHost();
+        var box = Make<BoxCollider>("Box", new Vector3(0, 0, 10));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100));
+        box.transform.position = new Vector3(5, 0, 10);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100));
+        Assert.True(Physics.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, 100));
+    }
+
+    [Fact]
+    public void OverlapSphereFindsEveryTouchingColliderAndCountsTwoOnOneObjectTwice()
+    {
+        using var host = new HeadlessHost();
+        var a = Make<BoxCollider>("A", new Vector3(2.4f, 0, 0));          // near face at x = 1.9
+        var b = Make<SphereCollider>("B", new Vector3(0, 0, 2.4f));       // surface at z = 1.9
+        var twice = Make<BoxCollider>("Twice", new Vector3(0, 0, -1));
+        twice.gameObject.AddComponent<SphereCollider>();
+        Make<BoxCollider>("FarAway", new Vector3(10, 0, 0));
+        Make<BoxCollider>("Corner", new Vector3(2.3f, 0, 2.3f));          // corner at 1.8,1.8: 2.55 from the centre
+        var enemy = Make<CapsuleCollider>("Enemy", new Vector3(-2.4f, 0, 0), "Enemy");
+
+        var found = Physics.OverlapSphere(Vector3.Zero, 2f).Select(c => c.name).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "A", "B", "Enemy", "Twice", "Twice" }, found);
+        Assert.Equal(new[] { enemy }, Physics.OverlapSphere(Vector3.Zero, 2f, LayerMask.GetMask("Enemy")));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0, 50, 0), 2f));
+        Assert.True(Vector3.Distance(new Vector3(1.9f, 0, 0), a.ClosestPoint(Vector3.Zero)) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 1.9f), b.ClosestPoint(Vector3.Zero)) < 1e-4f);
+    }
+
+    [Fact]
+    public void ANegativeColliderSizeInATemplateIsRefusedNamingFileAndObject()
+    {
+        using var host = new HeadlessHost();
+        var e = Assert.Throws<ContentException>(() => TemplateLoader.ParseTemplate(
+            "{ \"name\": \"Crate\", \"children\": [ { \"name\": \"Lid\", \"components\": [ { \"type\": \"BoxCollider\", \"fields\": { \"size\": [1, -2, 1] } } ] } ] }",
+            "Roles/Bad.json"));
+        Assert.Contains("Roles/Bad.json", e.Message);
+        Assert.Contains("Crate/Lid", e.Message);
+        Assert.Contains("negative", e.Message);
+        Assert.Throws<ContentException>(() => TemplateLoader.ParseTemplate(
+            "{ \"name\": \"Ball\", \"components\": [ { \"type\": \"SphereCollider\", \"fields\": { \"radius\": -1 } } ] }", "Roles/Ball.json"));
+    }
+
+    [Fact]
+    public void WorldAndScreenPointsRoundTripThroughTheCamera()
+    {
+        using var host = new HeadlessHost(screen: new Vector2(1280, 720));
+        var go = new GameObject("Cam");
+        go.transform.position = new Vector3(1, 2, -10);
+        go.transform.rotation = Mathf.Euler(10, 20, 0);
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 50;
+        var world = new Vector3(3, 1, 8);
+        var screen = cam.WorldToScreenPoint(world);
+        Assert.InRange(screen.X, 0, 1280);
+        Assert.InRange(screen.Y, 0, 720);
+        var ray = cam.ScreenPointToRay(screen);
+        var back = ray.GetPoint(Vector3.Distance(ray.origin, world));
+        Assert.True(Vector3.Distance(back, world) < 1e-3f, back.ToString());
+        // Straight ahead is the middle of the screen; up in the world is up on the screen (smaller y).
+        var mid = cam.WorldToScreenPoint(go.transform.position + go.transform.forward * 5);
+        Assert.Equal(640f, mid.X, 2);
+        Assert.Equal(360f, mid.Y, 2);
+        Assert.True(cam.WorldToScreenPoint(go.transform.position + go.transform.forward * 5 + go.transform.up).Y < 360);
+        Assert.Same(cam, Camera.main);
+    }
+}
