@@ -39,7 +39,9 @@ public sealed class DesktopHost : IDisposable
         Runtime.Reset();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Marksman");
         if (!Raylib.IsWindowReady())
         {
@@ -63,6 +65,9 @@ public sealed class DesktopHost : IDisposable
 
         int frame = 0;
         int result = 0;
+        var clock = new System.Diagnostics.Stopwatch();
+        double measured = 0, updateTime = 0, drawTime = 0;
+        int measuredFrames = 0;
         while (!Application.QuitRequested)
         {
             if (Raylib.WindowShouldClose()) Application.RequestClose();
@@ -70,7 +75,9 @@ public sealed class DesktopHost : IDisposable
             ApplyFrameRate();
             PollWindowState();
             PollInput();
+            clock.Restart();
             Runtime.Current.Tick(Raylib.GetFrameTime());
+            double afterUpdate = clock.Elapsed.TotalMilliseconds;
 
             bool last = _options.Frames > 0 && frame + 1 >= _options.Frames;
             Raylib.BeginDrawing();
@@ -82,10 +89,17 @@ public sealed class DesktopHost : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 if (!Screenshot(_options.Screenshot)) result = 5;
             }
+            Rlgl.DrawRenderBatchActive();
+            double afterDraw = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
+            // The first frames load content and compile shaders; leave them out of the mean.
+            if (frame >= 10) { measured += afterDraw; updateTime += afterUpdate; drawTime += afterDraw - afterUpdate; measuredFrames++; }
             frame++;
             if (last) break;
         }
+        if (_options.FrameReport && measuredFrames > 0)
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"frame time: {measured / measuredFrames:F3} ms mean over {measuredFrames} frames (update {updateTime / measuredFrames:F3} ms, draw {drawTime / measuredFrames:F3} ms)"));
         return result;
     }
 
@@ -104,7 +118,7 @@ public sealed class DesktopHost : IDisposable
 
     void ApplyFrameRate()
     {
-        int target = Time.targetFrameRate;
+        int target = _options.Uncapped ? 0 : Time.targetFrameRate;
         if (target == _fps) return;
         _fps = target;
         Raylib.SetTargetFPS(target <= 0 ? 0 : target);

@@ -34,10 +34,14 @@ public sealed class DesktopOptions
     public string DataDir;
     public bool Fullscreen;
     public bool Help;
+    /// <summary>Ignore the frame-rate target (for measuring frame times).</summary>
+    public bool Uncapped;
+    /// <summary>Print the mean frame time at the end of the run.</summary>
+    public bool FrameReport;
     public int Width = 1280, Height = 720;
 
     public const string Usage =
-        "usage: Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--fullscreen] [--size WxH]";
+        "usage: Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--fullscreen] [--size WxH] [--uncapped] [--frame-report]";
 
     public static DesktopOptions Parse(string[] args)
     {
@@ -56,6 +60,8 @@ public sealed class DesktopOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--content-dir": AppPaths.ContentPath = Next(); break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--frame-report": o.FrameReport = true; break;
                 case "--size":
                     var parts = Next().Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height))
