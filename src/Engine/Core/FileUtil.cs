@@ -10,6 +10,9 @@ public interface IFileSystem
     void Copy(string from, string to, bool overwrite);
     void Move(string from, string to, bool overwrite);
     void Delete(string path);
+    /// <summary>Writes the whole text (UTF-8, no byte-order mark) and flushes it to disk, creating or truncating the
+    /// file: the first step of an atomic write, to a temporary name that is then moved over the target.</summary>
+    void WriteAllTextFlushed(string path, string text) => FileUtil.WriteAllTextFlushed(path, text);
 }
 
 public sealed class RealFileSystem : IFileSystem
@@ -33,12 +36,18 @@ public static class FileUtil
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = path + ".tmp";
-        var bytes = new System.Text.UTF8Encoding(false).GetBytes(text);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(true);
-        }
+        WriteAllTextFlushed(tmp, text);
         File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>Writes the whole text to <paramref name="path"/> and flushes it to disk (no rename).</summary>
+    public static void WriteAllTextFlushed(string path, string text)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var bytes = new System.Text.UTF8Encoding(false).GetBytes(text ?? "");
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        fs.Write(bytes, 0, bytes.Length);
+        fs.Flush(true);
     }
 }

@@ -1,0 +1,144 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The menu scene's loader: loads all data on its first frame, saves when the application is paused, answers
+/// Escape and the window's close button with the exit dialog, and saves before quitting.
+/// </summary>
+public class DataLoader : MonoBehaviour
+{
+    public ExitDialog exitDialog;
+    /// <summary>The shell's message dialog: a save that failed at exit, a damaged save kept, data that cannot load.</summary>
+    public ConfirmDialog messageDialog;
+
+    bool quitting;
+    Action closeHandler;
+
+    protected override void Awake()
+    {
+        DataCenter.instance.OnOptionChanged += OnOptionChanged;
+        if (exitDialog != null)
+        {
+            exitDialog.OnExitBtnClick += OnExitBtnClick;
+            exitDialog.OnContinueBtnClick += OnContinueBtnClick;
+            exitDialog.OnCloseBtnClick += OnContinueBtnClick;
+        }
+        closeHandler = OnCloseRequested;
+        Application.CloseRequestHandler = closeHandler;
+    }
+
+    protected override void Start()
+    {
+        try
+        {
+            DataCenter.instance.LoadData();
+        }
+        catch (Exception e)
+        {
+            Log.Error("数据加载失败！" + e.Message);
+            ShowMessage(DataMsg.Fill(DataMsg.GetLang("TIP_DATA_LOAD_FAILED"), e.Message), QuitNow);
+            return;
+        }
+        if (DataCenter.instance.ArchiveLoader.TakeDamagedSaveNotice())
+            ShowMessage(DataMsg.GetLang("TIP_SAVE_DAMAGED"), null);
+    }
+
+    protected override void OnDestroy()
+    {
+        DataCenter.instance.OnOptionChanged -= OnOptionChanged;
+        if (Application.CloseRequestHandler == closeHandler) Application.CloseRequestHandler = null;
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        Log.Info("点击退出！");
+        if (VeskAppUtil.GetExitType() != 0)
+        {
+            OnExitBtnClick(null);
+            return;
+        }
+        ShowExitDialog();
+    }
+
+    void ShowExitDialog()
+    {
+        if (exitDialog != null) exitDialog.gameObject.SetActive(true);
+        else OnExitBtnClick(null);
+    }
+
+    /// <summary>The window's close button: the first press asks, a second press while asking saves and quits.</summary>
+    void OnCloseRequested()
+    {
+        if (quitting || (exitDialog != null && exitDialog.IsShown) || (messageDialog != null && messageDialog.IsShown))
+        {
+            if (quitting) { QuitNow(); return; }
+            OnExitBtnClick(null);
+            return;
+        }
+        if (VeskAppUtil.GetExitType() != 0) { OnExitBtnClick(null); return; }
+        ShowExitDialog();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) return;
+        Log.Info("进入后台+");
+        DataCenter.instance.SaveArchive();
+        Log.Info("进入后台-");
+    }
+
+    /// <summary>Saves, then asks the platform to exit. A save that fails is shown to the player before quitting.</summary>
+    public void OnExitBtnClick(GameObject go)
+    {
+        if (quitting) { QuitNow(); return; }
+        var hub = DataCenter.instance;
+        bool saved = hub.SaveArchive();
+        if (exitDialog != null) exitDialog.gameObject.SetActive(false);
+        if (hub.IsDataLoaded && !saved)
+        {
+            Log.Error("退出时存档失败！");
+            quitting = true;
+            ShowMessage(DataMsg.GetLang("TIP_SAVE_FAILED"), QuitNow);
+            return;
+        }
+        QuitNow();
+    }
+
+    public void OnContinueBtnClick(GameObject go)
+    {
+        if (exitDialog != null) exitDialog.gameObject.SetActive(false);
+    }
+
+    public void OnOptionChanged()
+    {
+        var role = DataCenter.instance.PlayerArchive?.RoleData;
+        SoundSwitch.Apply(role == null || role.SoundOn);
+    }
+
+    void QuitNow()
+    {
+        quitting = true;
+        VeskAppUtil.Exit();
+    }
+
+    /// <summary>Shows a message with one OK button; without a dialog in the scene the message is logged and
+    /// <paramref name="then"/> runs at once.</summary>
+    void ShowMessage(string text, Action then)
+    {
+        Log.Warning(text);
+        if (messageDialog == null)
+        {
+            then?.Invoke();
+            return;
+        }
+        ConfirmDialog.OkBtnDelegate ok = null;
+        ConfirmDialog.CloseBtnDelegate close = null;
+        ok = _ => { messageDialog.OnOkBtnClick -= ok; messageDialog.OnCloseBtnClick -= close; then?.Invoke(); };
+        close = _ => { messageDialog.OnOkBtnClick -= ok; messageDialog.OnCloseBtnClick -= close; then?.Invoke(); };
+        messageDialog.OnOkBtnClick += ok;
+        messageDialog.OnCloseBtnClick += close;
+        messageDialog.EnterShow("", text, true, false);
+    }
+}
