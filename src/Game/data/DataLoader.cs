@@ -36,8 +36,9 @@ public class DataLoader : MonoBehaviour
         }
         catch (Exception e)
         {
-            Log.Error("数据加载失败！" + e.Message);
-            ShowMessage(DataMsg.Fill(DataMsg.GetLang("TIP_DATA_LOAD_FAILED"), e.Message), QuitNow);
+            var what = e is ConfigTableException table ? table.Describe() : e.Message;
+            Log.Error("数据加载失败！" + what);
+            ShowMessage(DataMsg.Fill(DataMsg.GetLang("TIP_DATA_LOAD_FAILED"), what), QuitNow);
             return;
         }
         if (DataCenter.instance.ArchiveLoader.TakeDamagedSaveNotice())
