@@ -35,10 +35,13 @@ public static class SerializedFields
             }
             f = list.ToArray();
             _cache[type] = f;
-            _byName[type] = f.ToDictionary(x => x.Name, StringComparer.Ordinal);
+            _byName[type] = f.ToDictionary(SerializedName, StringComparer.Ordinal);
             return f;
         }
     }
+
+    /// <summary>The name templates use for a field: its own, or the one given by <see cref="SerializeAsAttribute"/>.</summary>
+    public static string SerializedName(FieldInfo f) => f.GetCustomAttribute<SerializeAsAttribute>()?.Name ?? f.Name;
 
     public static FieldInfo Find(Type type, string name)
     {

@@ -36,3 +36,12 @@ public interface IContentCheck
     /// <summary>Null when the values are sound, else what is wrong (the loader adds the file and object path).</summary>
     string CheckContent();
 }
+
+/// <summary>Gives a serialized field another name in templates, so that a private field behind a property can be
+/// written under the property's name (<c>[SerializeField, SerializeAs("text")] string _text;</c>).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializeAsAttribute : Attribute
+{
+    public string Name { get; }
+    public SerializeAsAttribute(string name) { Name = name; }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws the UI over the 3D view: the draw list that the engine's UI system builds at the end of each frame,
+/// with atlas sprites (simple, sliced, filled), textures, and text from fonts loaded with exactly the glyphs the
+/// game shows. Scroll views clip with the scissor test.
+/// </summary>
+sealed class UiLayer : IRenderLayer
+{
+    const int RlTriangles = 0x0004;
+    /// <summary>Line heights the fonts are rasterised at; a label uses the smallest that is not much smaller than it.</summary>
+    static readonly int[] FontBuckets = { 22, 36, 56 };
+
+    public int Order => 1000;
+
+    readonly Dictionary<UIAtlas, Texture2D> _atlases = new();
+    readonly Dictionary<(UIFont, int), Font> _fonts = new();
+    readonly Dictionary<UITextureSource, (Texture2D Tex, int Version)> _textures = new();
+    readonly HashSet<string> _reported = new();
+    bool _scissor;
+    UIRect _clip;
+
+    public void Draw(int screenWidth, int screenHeight)
+    {
+        var sys = UISystem.Existing;
+        if (sys == null) return;
+        var items = sys.DrawList.Items;
+        _scissor = false;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            SetClip(c.Clipped, c.Clip);
+            if (c.Clipped && (c.Clip.width <= 0 || c.Clip.height <= 0)) continue;
+            switch (c.Kind)
+            {
+                case UIDrawKind.Sprite: DrawSprite(c); break;
+                case UIDrawKind.Glyph: DrawGlyph(c); break;
+                case UIDrawKind.Texture: DrawTexture(c); break;
+                case UIDrawKind.SolidRect:
+                    Raylib.DrawRectangleRec(new Rectangle(c.Rect.x, c.Rect.y, c.Rect.width, c.Rect.height), ToRl(c.Color));
+                    break;
+            }
+        }
+        if (_scissor) { Raylib.EndScissorMode(); _scissor = false; }
+    }
+
+    void SetClip(bool clipped, UIRect clip)
+    {
+        if (!clipped)
+        {
+            if (_scissor) { Raylib.EndScissorMode(); _scissor = false; }
+            return;
+        }
+        if (_scissor && clip.x == _clip.x && clip.y == _clip.y && clip.width == _clip.width && clip.height == _clip.height) return;
+        if (_scissor) Raylib.EndScissorMode();
+        Raylib.BeginScissorMode((int)MathF.Floor(clip.x), (int)MathF.Floor(clip.y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+        _scissor = true;
+        _clip = clip;
+    }
+
+    static Color ToRl(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    // ---------- sprites ----------
+
+    bool AtlasTexture(UIAtlas atlas, out Texture2D tex)
+    {
+        if (_atlases.TryGetValue(atlas, out tex)) return tex.Id != 0;
+        var file = Path.Combine(AppPaths.ContentPath, atlas.ImagePath);
+        tex = File.Exists(file) ? Raylib.LoadTexture(file) : default;
+        if (tex.Id == 0) Report("Atlas image could not be loaded: " + file);
+        else
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        _atlases[atlas] = tex;
+        return tex.Id != 0;
+    }
+
+    void DrawSprite(in UIDrawCommand c)
+    {
+        if (!AtlasTexture(c.Atlas, out var tex)) return;
+        var s = c.Sprite;
+        var col = ToRl(c.Color);
+        var src = new Rectangle(s.x, s.y, s.width, s.height);
+        var r = c.Rect;
+        switch (c.SpriteType)
+        {
+            case UISpriteType.Sliced: DrawSliced(tex, s, r, c.BorderScale, col); break;
+            case UISpriteType.Filled: DrawFilled(tex, s, r, c, col); break;
+            default: Raylib.DrawTexturePro(tex, src, new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0, col); break;
+        }
+    }
+
+    static void DrawSliced(Texture2D tex, UISpriteData s, UIRect r, float scale, Color col)
+    {
+        // Border sizes on screen, shrunk together when the widget is smaller than its borders.
+        float l = s.borderLeft * scale, rt = s.borderRight * scale, t = s.borderTop * scale, b = s.borderBottom * scale;
+        float kx = l + rt > r.width && l + rt > 0 ? r.width / (l + rt) : 1, ky = t + b > r.height && t + b > 0 ? r.height / (t + b) : 1;
+        l *= kx; rt *= kx; t *= ky; b *= ky;
+        float[] sx = { s.x, s.x + s.borderLeft, s.x + s.width - s.borderRight, s.x + s.width };
+        float[] sy = { s.y, s.y + s.borderTop, s.y + s.height - s.borderBottom, s.y + s.height };
+        float[] dx = { r.x, r.x + l, r.xMax - rt, r.xMax };
+        float[] dy = { r.y, r.y + t, r.yMax - b, r.yMax };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+                if (w <= 0 || h <= 0 || sx[i + 1] <= sx[i] || sy[j + 1] <= sy[j]) continue;
+                Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
+                    new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0, col);
+            }
+    }
+
+    static void DrawFilled(Texture2D tex, UISpriteData s, UIRect r, in UIDrawCommand c, Color col)
+    {
+        float f = Math.Clamp(c.FillAmount, 0, 1);
+        if (f <= 0) return;
+        if (c.FillDirection == UIFillDirection.Horizontal)
+        {
+            float w = r.width * f, sw = s.width * f;
+            var src = c.FillInvert ? new Rectangle(s.x + s.width - sw, s.y, sw, s.height) : new Rectangle(s.x, s.y, sw, s.height);
+            var dst = c.FillInvert ? new Rectangle(r.xMax - w, r.y, w, r.height) : new Rectangle(r.x, r.y, w, r.height);
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, col);
+            return;
+        }
+        if (c.FillDirection == UIFillDirection.Vertical)
+        {
+            // Fills from the bottom up (from the top down when inverted).
+            float h = r.height * f, sh = s.height * f;
+            var src = c.FillInvert ? new Rectangle(s.x, s.y, s.width, sh) : new Rectangle(s.x, s.y + s.height - sh, s.width, sh);
+            var dst = c.FillInvert ? new Rectangle(r.x, r.y, r.width, h) : new Rectangle(r.x, r.yMax - h, r.width, h);
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, col);
+            return;
+        }
+        DrawRadial(tex, s, r, f, c.FillInvert, col);
+    }
+
+    /// <summary>A pie of the sprite from twelve o'clock, clockwise (counter-clockwise when inverted).</summary>
+    static void DrawRadial(Texture2D tex, UISpriteData s, UIRect r, float fill, bool invert, Color col)
+    {
+        var angles = new List<float> { 0 };
+        float end = fill * MathF.Tau;
+        foreach (var corner in new[] { MathF.PI * 0.25f, MathF.PI * 0.75f, MathF.PI * 1.25f, MathF.PI * 1.75f })
+            if (corner < end) angles.Add(corner);
+        angles.Add(end);
+        Vector2 Edge(float a)
+        {
+            // Direction from the centre: angle 0 is up, growing clockwise on screen.
+            float dx = MathF.Sin(a) * (invert ? -1 : 1), dy = -MathF.Cos(a);
+            float k = 0.5f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+            return new Vector2(0.5f + dx * k, 0.5f + dy * k);
+        }
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = 0; i + 1 < angles.Count; i++)
+        {
+            var p0 = new Vector2(0.5f, 0.5f);
+            var p1 = Edge(angles[i]);
+            var p2 = Edge(angles[i + 1]);
+            // Counter-clockwise on screen for raylib's default culling.
+            foreach (var p in invert ? new[] { p0, p1, p2 } : new[] { p0, p2, p1 })
+            {
+                Rlgl.TexCoord2f((s.x + p.X * s.width) / tex.Width, (s.y + p.Y * s.height) / tex.Height);
+                Rlgl.Vertex2f(r.x + p.X * r.width, r.y + p.Y * r.height);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---------- text ----------
+
+    bool GetFont(UIFont font, float pixelSize, out Font f)
+    {
+        int bucket = FontBuckets[^1];
+        foreach (var b in FontBuckets) if (b >= pixelSize * 0.92f) { bucket = b; break; }
+        if (_fonts.TryGetValue((font, bucket), out f)) return f.Texture.Id != 0;
+        f = default;
+        if (font.FontFile != null && font.Codepoints.Count > 0)
+        {
+            var file = Path.Combine(AppPaths.ContentPath, font.FontFile);
+            if (File.Exists(file))
+            {
+                var cps = font.Codepoints.ToArray();
+                f = Raylib.LoadFontEx(file, bucket, cps, cps.Length);
+                if (f.GlyphCount != cps.Length) Report("Font " + file + " loaded " + f.GlyphCount + " of " + cps.Length + " glyphs");
+                if (f.Texture.Id != 0)
+                {
+                    Raylib.GenTextureMipmaps(ref f.Texture);
+                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                }
+            }
+            else Report("Font file missing: " + file);
+        }
+        if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
+        _fonts[(font, bucket)] = f;
+        return f.Texture.Id != 0;
+    }
+
+    void DrawGlyph(in UIDrawCommand c)
+    {
+        if (!GetFont(c.Font, c.FontSize, out var f)) return;
+        Raylib.DrawTextCodepoint(f, c.Codepoint, new Vector2(MathF.Round(c.Rect.x * 2) * 0.5f, MathF.Round(c.Rect.y)), c.FontSize, ToRl(c.Color));
+    }
+
+    // ---------- textures ----------
+
+    unsafe void DrawTexture(in UIDrawCommand c)
+    {
+        var src = c.Texture;
+        Texture2D tex;
+        if (src.NativeTexture is Texture2D native) tex = native;
+        else if (!_textures.TryGetValue(src, out var entry) || entry.Version != src.Version)
+        {
+            if (entry.Tex.Id != 0 && src.Pixels != null && entry.Tex.Width == src.Width && entry.Tex.Height == src.Height)
+            {
+                fixed (byte* p = src.Pixels) Raylib.UpdateTexture(entry.Tex, p);
+                tex = entry.Tex;
+            }
+            else
+            {
+                if (entry.Tex.Id != 0) Raylib.UnloadTexture(entry.Tex);
+                tex = Load(src);
+            }
+            _textures[src] = (tex, src.Version);
+        }
+        else tex = entry.Tex;
+        if (tex.Id == 0) return;
+        var s = c.Source.width > 0 ? c.Source : new UIRect(0, 0, tex.Width, tex.Height);
+        Raylib.DrawTexturePro(tex, new Rectangle(s.x, s.y, s.width, s.height), new Rectangle(c.Rect.x, c.Rect.y, c.Rect.width, c.Rect.height), Vector2.Zero, 0, ToRl(c.Color));
+    }
+
+    unsafe Texture2D Load(UITextureSource src)
+    {
+        Texture2D tex = default;
+        if (src.ImageFile != null)
+        {
+            tex = Raylib.LoadTexture(src.ImageFile);
+            if (tex.Id == 0) Report("Image could not be loaded: " + src.ImageFile);
+        }
+        else if (src.Pixels != null && src.Width > 0 && src.Height > 0)
+        {
+            fixed (byte* p = src.Pixels)
+            {
+                var img = new Image { Data = p, Width = src.Width, Height = src.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
+        }
+        if (tex.Id != 0) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    void Report(string message)
+    {
+        if (_reported.Add(message)) Log.Warning(message);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _atlases.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
+        foreach (var f in _fonts.Values) if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        foreach (var t in _textures.Values) if (t.Tex.Id != 0) Raylib.UnloadTexture(t.Tex);
+        _atlases.Clear(); _fonts.Clear(); _textures.Clear();
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.UI;
+
+public class HitTestTests
+{
+    // Two overlapping buttons (Front drawn over Back by depth) and a dialog that can be made modal.
+    const string Screen = """
+        { "name": "Screen", "children": [
+          { "name": "Back", "position": [0, 0, 0], "components": [
+            { "type": "UISprite", "fields": { "spriteName": "ButtonSteel", "size": [300, 200] } }, { "type": "UIButton" } ] },
+          { "name": "Front", "position": [100, 0, 0], "components": [
+            { "type": "UISprite", "fields": { "spriteName": "ButtonAmber", "size": [200, 100], "depth": 5 } }, { "type": "UIButton" } ] },
+          { "name": "Under", "position": [0, 0, 0], "components": [
+            { "type": "UISprite", "fields": { "spriteName": "Panel", "size": [50, 50], "depth": -1 } }, { "type": "UIButton" } ] },
+          { "name": "Dialog", "active": false, "position": [-500, 250, 0], "components": [
+            { "type": "UISprite", "fields": { "spriteName": "Panel", "size": [200, 150], "depth": 100, "modal": true, "collider": true } } ],
+            "children": [ { "name": "Ok", "components": [
+              { "type": "UISprite", "fields": { "spriteName": "ButtonAmber", "size": [120, 40] } }, { "type": "UIButton" } ] } ] } ] }
+        """;
+
+    static Dictionary<string, int> Wire(GameObject ui, params string[] names)
+    {
+        var clicks = names.ToDictionary(n => n, _ => 0);
+        foreach (var n in names)
+        {
+            var name = n;
+            UiTestKit.Find(ui, n).GetComponent<UIButton>().onClick = _ => clicks[name]++;
+        }
+        return clicks;
+    }
+
+    [Fact]
+    public void A_click_reaches_the_topmost_enabled_control()
+    {
+        using var host = new HeadlessHost();
+        var ui = UiTestKit.Build(host, Screen);
+        var clicks = Wire(ui, "Back", "Front", "Under");
+
+        host.Click(UiTestKit.Screen(120, 0));      // inside both: Front has the higher depth
+        host.Click(UiTestKit.Screen(-120, 0));     // only Back
+        host.Click(UiTestKit.Screen(-10, 0));      // Under lies below Back
+        Assert.Equal(new[] { 2, 1, 0 }, new[] { clicks["Back"], clicks["Front"], clicks["Under"] });
+
+        UiTestKit.Find(ui, "Front").GetComponent<UIButton>().isEnabled = false;
+        host.Click(UiTestKit.Screen(120, 0));      // a disabled control lets the click through
+        Assert.Equal(3, clicks["Back"]);
+        Assert.Equal(1, clicks["Front"]);
+
+        UiTestKit.Find(ui, "Back").GetComponent<UIButton>().SetColliderEnabled(false);
+        host.Click(UiTestKit.Screen(-10, 0));
+        Assert.Equal(1, clicks["Under"]);
+    }
+
+    [Fact]
+    public void A_modal_dialog_blocks_everything_under_it()
+    {
+        using var host = new HeadlessHost();
+        var ui = UiTestKit.Build(host, Screen);
+        var clicks = Wire(ui, "Back", "Front", "Dialog/Ok");
+        UiTestKit.Find(ui, "Dialog").SetActive(true);
+        host.RunFrame();
+
+        host.Click(UiTestKit.Screen(120, 0));            // Front is under the modal's cover
+        host.Click(UiTestKit.Screen(-500, 250));         // the dialog's own button
+        Assert.Equal(0, clicks["Front"]);
+        Assert.Equal(0, clicks["Back"]);
+        Assert.Equal(1, clicks["Dialog/Ok"]);
+        Assert.True(UISystem.Current.IsOverUI(UiTestKit.Screen(600, -300)));
+
+        UiTestKit.Find(ui, "Dialog").SetActive(false);
+        host.Click(UiTestKit.Screen(120, 0));
+        Assert.Equal(1, clicks["Front"]);
+    }
+
+    [Fact]
+    public void Listeners_can_replace_or_add_handlers_and_report_press_and_drag()
+    {
+        using var host = new HeadlessHost();
+        var ui = UiTestKit.Build(host, Screen);
+        var back = UiTestKit.Find(ui, "Back");
+        var log = new List<string>();
+        var l = UIEventListener.Get(back);
+        l.onClick = _ => log.Add("first");
+        l.onClick = _ => log.Add("replaced");
+        l.onClick += _ => log.Add("added");
+        l.onPress = (_, down) => log.Add(down ? "down" : "up");
+        l.onDragStart = _ => log.Add("drag-start");
+        l.onDrag = (_, d) => log.Add("drag " + d.X);
+        l.onDragEnd = _ => log.Add("drag-end");
+
+        host.Click(UiTestKit.Screen(-120, 0));
+        Assert.Equal(new[] { "down", "up", "replaced", "added" }, log);
+
+        log.Clear();
+        host.Drag(UiTestKit.Screen(-120, 0), UiTestKit.Screen(-20, 0), steps: 4);
+        Assert.Equal(new[] { "down", "drag-start", "drag 25", "drag 25", "drag 25", "drag 25", "up", "drag-end" }, log);
+    }
+}

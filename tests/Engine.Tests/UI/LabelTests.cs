@@ -1,0 +1,74 @@
+using Engine;
+
+namespace Engine.Tests.UI;
+
+public class LabelTests
+{
+    static string Runs(string text) => string.Join("|", UIText.ParseRuns(text).Select(r => (r.Color is Color c ? c.ToHex(c.a < 1) : "-") + ":" + r.Text));
+
+    [Theory]
+    [InlineData("plain", "-:plain")]
+    [InlineData("[FF0000]red[-] back", "FF0000:red|-: back")]
+    [InlineData("[FF0000]a[00FF00]b[-]c[-]d", "FF0000:a|00FF00:b|FF0000:c|-:d")]
+    [InlineData("[13FF0080]half[-]", "13FF0080:half")]
+    [InlineData("[-]extra pop", "-:extra pop")]
+    [InlineData("[GG0000]not hex[-]", "-:[GG0000]not hex")]
+    [InlineData("[FF00]short", "-:[FF00]short")]
+    [InlineData("[FF0000 unclosed", "-:[FF0000 unclosed")]
+    [InlineData("[b]bold[/b]", "-:[b]bold[/b]")]
+    [InlineData("[FF0000]never closed", "FF0000:never closed")]
+    public void Colour_tags_nest_and_malformed_ones_stay_text(string text, string expected)
+        => Assert.Equal(expected, Runs(text));
+
+    static UILabel Label(HeadlessHost host, string fields)
+        => UiTestKit.Build(host, "{ \"name\": \"L\", \"components\": [ { \"type\": \"UILabel\", \"fields\": " + fields + " } ] }").GetComponent<UILabel>();
+
+    [Fact]
+    public void Tags_colour_the_glyphs_and_plain_text_keeps_the_brackets()
+    {
+        using var host = new HeadlessHost();
+        UIFont.Default = UIFont.Fallback();
+        var label = Label(host, """{ "text": "a[FF0000]b[-]c", "color": "808080" }""");
+        var g = label.glyphs.ToArray();
+        Assert.Equal("abc", string.Concat(g.Select(x => (char)x.Codepoint)));
+        Assert.False(g[0].Tagged);
+        Assert.True(g[1].Tagged);
+        Assert.Equal(Color.red, g[1].Color);
+
+        label.SetPlainText("[FF0000]Nick[-]");
+        Assert.Equal("[FF0000]Nick[-]", string.Concat(label.glyphs.ToArray().Select(x => (char)x.Codepoint)));
+    }
+
+    [Fact]
+    public void Overflow_modes_size_wrap_shrink_and_clamp()
+    {
+        using var host = new HeadlessHost();
+        UIFont.Default = UIFont.Fallback();   // every Latin character is half a line wide, a blank a quarter
+        var free = Label(host, """{ "text": "abcd\nab", "fontSize": 20 }""");
+        Assert.Equal(40, free.size.X);
+        Assert.Equal(40, free.size.Y);
+        Assert.Equal(2, free.lineCount);
+
+        var wrap = Label(host, """{ "text": "aaaa bbbb cccc", "fontSize": 20, "overflow": "ResizeHeight", "size": [80, 10] }""");
+        Assert.Equal(3, wrap.lineCount);
+        Assert.Equal(60, wrap.size.Y);
+
+        var shrink = Label(host, """{ "text": "aaaaaaaaaa", "fontSize": 40, "overflow": "ShrinkContent", "size": [100, 40] }""");
+        Assert.True(shrink.printedFontSize <= 20, "shrunk to " + shrink.printedFontSize);
+        Assert.True(shrink.printedFontSize >= 15);
+
+        var clamp = Label(host, """{ "text": "aaaa bbbb cccc", "fontSize": 20, "overflow": "ClampContent", "size": [80, 45] }""");
+        Assert.Equal(2, clamp.lineCount);
+        Assert.DoesNotContain(clamp.glyphs.ToArray(), x => x.Codepoint == 'c');
+    }
+
+    [Fact]
+    public void Chinese_and_Japanese_wrap_between_characters()
+    {
+        using var host = new HeadlessHost();
+        UIFont.Default = UIFont.Fallback();
+        var label = Label(host, """{ "text": "任務就緒士兵任務", "fontSize": 20, "overflow": "ResizeHeight", "size": [60, 10] }""");
+        Assert.Equal(3, label.lineCount);
+        Assert.All(label.glyphs.ToArray(), g => Assert.True(g.X + g.Advance <= 60.01f));
+    }
+}

@@ -1,0 +1,134 @@
+using Engine;
+
+namespace Engine.Tests.UI;
+
+public class LocalizationTests
+{
+    const string Menu = """
+        { "TIP_OK": { "English": "OK", "Deutsch": "Gut", "日本語": "決定" },
+          "TIP_POWER": { "English": "Power {0}", "Français": "Puissance {0}" } }
+        """;
+    const string Shop = """{ "TIP_BUY": { "English": "Buy", "Deutsch": "Kaufen" } }""";
+
+    [Fact]
+    public void Files_merge_into_one_table_and_texts_follow_the_language()
+    {
+        using var host = new HeadlessHost();
+        Localization.Load(new[] { ("Localization/menu.json", Menu), ("Localization/shop.json", Shop) });
+        Assert.Equal(3, Localization.KeyCount);
+        Assert.Equal("English", Localization.Language);
+        Assert.Equal("OK", Localization.Get("TIP_OK"));
+        Localization.Language = "Deutsch";
+        Assert.Equal("Gut", Localization.Get("TIP_OK"));
+        Assert.Equal("Kaufen", Localization.Get("TIP_BUY"));
+        // No German text: English stands in.
+        Assert.Equal("Power {0}", Localization.Get("TIP_POWER"));
+        Assert.Equal("", Localization.Get(""));
+    }
+
+    [Fact]
+    public void A_key_defined_in_two_files_is_an_error_naming_both()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        Localization.Load(new[] { ("Localization/menu.json", Menu), ("Localization/game_more.json", """{ "TIP_OK": { "English": "Okay" } }""") });
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("TIP_OK", error);
+        Assert.Contains("Localization/menu.json", error);
+        Assert.Contains("Localization/game_more.json", error);
+        Assert.Equal("OK", Localization.Get("TIP_OK"));
+    }
+
+    [Fact]
+    public void A_missing_key_shows_itself_and_is_logged_once()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        Localization.Load(new[] { ("Localization/menu.json", Menu) });
+        Assert.Equal("TIP_NOPE", Localization.Get("TIP_NOPE"));
+        Assert.Equal("TIP_NOPE", Localization.Get("TIP_NOPE"));
+        Assert.Single(log.Lines, l => l.Text.Contains("TIP_NOPE"));
+    }
+
+    [Fact]
+    public void The_choice_is_kept_in_the_preference_and_raises_the_change_event_once()
+    {
+        using var host = new HeadlessHost();
+        Localization.Load(new[] { ("Localization/menu.json", Menu) });
+        int changes = 0;
+        void OnChange() => changes++;
+        Localization.LanguageChanged += OnChange;
+        try
+        {
+            Localization.Language = "日本語";
+            Localization.Language = "日本語";
+            Localization.Language = "Klingon";
+            Assert.Equal(1, changes);
+            Assert.Equal("日本語", Prefs.GetString("Language"));
+            Assert.Equal("日本語", Localization.Language);
+        }
+        finally { Localization.LanguageChanged -= OnChange; }
+    }
+
+    [Fact]
+    public void An_unknown_stored_language_reads_as_English()
+    {
+        using var host = new HeadlessHost();
+        Prefs.SetString("Language", "Esperanto");
+        Runtime.Reset();
+        Assert.Equal("English", Localization.Language);
+    }
+
+    [Theory]
+    [InlineData("Power {0}", 1.1811578f, "Power 1.181158")]
+    [InlineData("Power {0}", 40f, "Power 40")]
+    [InlineData("{0:0.0} s", 2.25f, "2.3 s")]
+    [InlineData("{0:D3}", 7, "007")]
+    [InlineData("broken {0", 1, "broken {0")]
+    public void Formatting_is_invariant_with_seven_significant_digits(string pattern, object arg, string expected)
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(expected, Localization.FormatText(pattern, arg));
+    }
+
+    [Fact]
+    public void Switching_language_re_resolves_keyed_labels_but_not_text_set_by_code()
+    {
+        using var host = new HeadlessHost();
+        Localization.Load(new[] { ("Localization/menu.json", Menu) });
+        var ui = UiTestKit.Build(host, """
+            { "name": "Panel", "children": [
+              { "name": "Ok", "components": [ { "type": "UILabel", "fields": { "key": "TIP_OK" } } ] },
+              { "name": "Fixed", "components": [ { "type": "UILabel", "fields": { "key": "TIP_OK" } } ] } ] }
+            """);
+        var ok = UiTestKit.Find(ui, "Ok").GetComponent<UILabel>();
+        var fixedLabel = UiTestKit.Find(ui, "Fixed").GetComponent<UILabel>();
+        Assert.Equal("OK", ok.text);
+        fixedLabel.text = "Player-1";
+        Localization.Language = "日本語";
+        host.RunFrame();
+        Assert.Equal("決定", ok.text);
+        Assert.Equal("Player-1", fixedLabel.text);
+    }
+
+    [Fact]
+    public void The_shipped_tables_cover_all_nine_languages_and_the_font_has_every_glyph()
+    {
+        using var host = new HeadlessHost();
+        Localization.Reload();
+        Assert.Empty(Localization.LoadErrors);
+        Assert.True(Localization.KeyCount > 0);
+        var font = Resources.Load<UIFont>(UIFont.DefaultPath);
+        Assert.NotNull(font);
+        var missing = new HashSet<string>();
+        foreach (var key in Localization.Keys)
+            foreach (var lang in Localization.Languages)
+            {
+                var text = Localization.GetIn(key, lang);
+                if (text == null) { missing.Add(key + " has no " + lang); continue; }
+                foreach (var rune in UIText.StripTags(text).EnumerateRunes())
+                    if (rune.Value > ' ' && !font.HasGlyph(rune.Value)) missing.Add(key + "/" + lang + ": no glyph for " + rune);
+            }
+        Assert.Empty(missing);
+    }
+}
