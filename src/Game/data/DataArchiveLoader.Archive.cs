@@ -403,8 +403,7 @@ public sealed partial class DataArchiveLoader
             if (LoadPlayerArchive(cloud))
             {
                 // The download reads: only now does it replace the main file, whose old content is kept aside.
-                if (Exists(main)) CopyAside(main, "before-cloud");
-                CopyOver(cloud, main);
+                if (!MaybeExists(main) || CopyAside(main, "before-cloud")) CopyOver(cloud, main);
                 Log.Info("移除云存档！");
                 TryDelete(cloud);
                 loaded = true;
@@ -421,14 +420,15 @@ public sealed partial class DataArchiveLoader
         if (!loaded)
         {
             Log.Info("玩家本地存档加载失败！");
-            if (Exists(main)) MoveAside(main, "damaged", notify: true);
+            // The damaged main file goes aside first; until it is safely kept nothing is copied over it.
+            bool mainClear = !MaybeExists(main) || MoveAside(main, "damaged", notify: true);
             if (Exists(backup))
             {
                 Log.Info("尝试迁移备份存档！");
                 if (LoadPlayerArchive(backup))
                 {
                     Log.Info("备份存档读取成功！");
-                    CopyOver(backup, main);
+                    if (mainClear) CopyOver(backup, main);
                     loaded = true;
                 }
                 else
@@ -467,6 +467,13 @@ public sealed partial class DataArchiveLoader
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
+    /// <summary>Whether a file may be there: a failing look-up answers yes, so nothing is overwritten on a guess.</summary>
+    static bool MaybeExists(string path)
+    {
+        try { return Fs.Exists(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
     static string DatedName(string path, string tag)
     {
         var stamp = DateTime.SpecifyKind(DataCenter.UtcNowSource(), DateTimeKind.Utc).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -477,7 +484,7 @@ public sealed partial class DataArchiveLoader
     }
 
     /// <summary>Moves an unreadable file aside (a copy when it cannot be moved).</summary>
-    void MoveAside(string path, string tag, bool notify)
+    bool MoveAside(string path, string tag, bool notify)
     {
         var target = DatedName(path, tag);
         try
@@ -490,25 +497,28 @@ public sealed partial class DataArchiveLoader
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 Log.Error("无法保留损坏的存档！" + path + " " + e.Message + " / " + e2.Message);
-                return;
+                return false;
             }
         }
         Log.Warning("损坏的存档已保留为 " + target);
         keptAside.Add(target);
         if (notify) damagedNoticePending = true;
+        return true;
     }
 
-    void CopyAside(string path, string tag)
+    bool CopyAside(string path, string tag)
     {
         var target = DatedName(path, tag);
         try
         {
             Fs.Copy(path, target, false);
             Log.Info("原存档已保留为 " + target);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error("无法保留原存档！" + path + " " + e.Message);
+            return false;
         }
     }
 

@@ -146,3 +146,8 @@ public sealed class DataWorld : IDisposable
         Host.Dispose();
     }
 }
+
+static class ArchiveTestExtensions
+{
+    public static void CoinTo(this PlayerArchive a, int amount) => a.SetEnPropValue(PropData.PropIDCoin, amount);
+}

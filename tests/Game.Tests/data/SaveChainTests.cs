@@ -1,0 +1,214 @@
+using Engine;
+using Game;
+
+namespace Game.Tests.Data;
+
+public class SaveChainTests
+{
+    /// <summary>Writes a save with the given coins into a world's folder (through a world of its own).</summary>
+    static string MakeSaveText(int coins)
+    {
+        using var w = new DataWorld();
+        w.Hub.LoadData();
+        w.Archive.CoinTo(coins);
+        return DataEncrypt.instance.EncryptData(w.Hub.ArchiveLoader.BuildDocumentText());
+    }
+
+    static string[] KeptAside(DataWorld w, string file) => Directory.GetFiles(w.Dir, Path.GetFileName(file) + ".damaged-*");
+
+    [Fact]
+    public void First_start_loads_the_default_save_and_writes_nothing()
+    {
+        using var w = new DataWorld();
+        w.Hub.LoadData();
+        var t = w.Log.Texts.ToList();
+        int i0 = t.IndexOf("加载玩家存档！+"), i1 = t.IndexOf("玩家本地存档加载失败！"), i2 = t.IndexOf("首次读取玩家存档！+"), i3 = t.IndexOf("加载玩家存档！-");
+        Assert.True(i0 >= 0 && i0 < i1 && i1 < i2 && i2 < i3, string.Join("\n", t));
+        Assert.Empty(Directory.GetFiles(w.Dir));
+        Assert.False(w.Hub.ArchiveLoader.TakeDamagedSaveNotice());
+        Assert.Empty(w.Archive.AnalyseDatas);
+    }
+
+    [Fact]
+    public void A_saved_game_comes_back_after_a_restart()
+    {
+        using var w = new DataWorld();
+        w.Hub.LoadData();
+        w.Archive.CoinTo(4321);
+        Assert.True(w.Hub.SaveArchive());
+        Assert.Contains("保存存档+", w.Log.Texts);
+        var text = File.ReadAllText(w.MainFile);
+        Assert.DoesNotContain('\n', text);
+        Assert.False(File.Exists(w.MainFile + ".tmp"));
+        w.Restart();
+        Assert.Equal(4321, w.Archive.Coin);
+    }
+
+    [Theory]
+    [InlineData("")]                      // empty file
+    [InlineData("half a save")]          // does not decipher
+    [InlineData(null)]                    // truncated by an interrupted write (filled in below)
+    public void A_damaged_main_file_is_kept_aside_and_a_good_backup_takes_over(string damaged)
+    {
+        var good = MakeSaveText(900);
+        damaged ??= good.Substring(0, good.Length / 2);
+        using var w = new DataWorld();
+        File.WriteAllText(w.MainFile, damaged);
+        File.WriteAllText(w.BackupFile, good);
+        w.Hub.LoadData();
+        Assert.Equal(900, w.Archive.Coin);
+        Assert.Contains("尝试迁移备份存档！", w.Log.Texts);
+        Assert.Contains("备份存档读取成功！", w.Log.Texts);
+        Assert.Equal(good, File.ReadAllText(w.MainFile));
+        Assert.Equal(good, File.ReadAllText(w.BackupFile));
+        var aside = Assert.Single(KeptAside(w, w.MainFile));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.True(w.Hub.ArchiveLoader.TakeDamagedSaveNotice());
+        Assert.False(w.Hub.ArchiveLoader.TakeDamagedSaveNotice(), "the player is told once");
+    }
+
+    [Fact]
+    public void Damaged_main_and_backup_are_both_kept_and_the_game_starts_from_the_defaults()
+    {
+        using var w = new DataWorld();
+        File.WriteAllText(w.MainFile, "garbage-main");
+        File.WriteAllText(w.BackupFile, DataEncrypt.instance.EncryptData("[1,2,3]"));
+        w.Hub.LoadData();
+        Assert.Contains("备份存档读取失败！", w.Log.Errors);
+        Assert.Contains(w.Log.Errors, e => e.StartsWith("本地存档数据解析错误！file=", StringComparison.Ordinal));
+        Assert.Contains(w.Log.Errors, e => e.StartsWith("本地存档文件解密错误！", StringComparison.Ordinal));
+        Assert.False(File.Exists(w.MainFile), "the unreadable backup is not copied over the main file");
+        Assert.Single(KeptAside(w, w.MainFile));
+        Assert.Single(KeptAside(w, w.BackupFile));
+        Assert.Equal("71001", w.Archive.SkinID);
+        Assert.True(w.Hub.ArchiveLoader.TakeDamagedSaveNotice());
+    }
+
+    [Fact]
+    public void A_good_cloud_copy_is_adopted_and_the_previous_main_file_kept()
+    {
+        var main = MakeSaveText(100);
+        var cloud = MakeSaveText(5000);
+        using var w = new DataWorld();
+        File.WriteAllText(w.MainFile, main);
+        File.WriteAllText(w.CloudFile, cloud);
+        w.Hub.LoadData();
+        Assert.Equal(5000, w.Archive.Coin);
+        Assert.Equal(cloud, File.ReadAllText(w.MainFile));
+        Assert.False(File.Exists(w.CloudFile));
+        Assert.Contains("发现云存档！", w.Log.Texts);
+        Assert.Contains("移除云存档！", w.Log.Texts);
+        var before = Assert.Single(Directory.GetFiles(w.Dir, "bin_local.before-cloud-*"));
+        Assert.Equal(main, File.ReadAllText(before));
+    }
+
+    [Fact]
+    public void An_unreadable_cloud_copy_is_kept_aside_and_the_main_file_stays()
+    {
+        var main = MakeSaveText(100);
+        using var w = new DataWorld();
+        File.WriteAllText(w.MainFile, main);
+        File.WriteAllText(w.CloudFile, "not a save");
+        w.Hub.LoadData();
+        Assert.Equal(100, w.Archive.Coin);
+        Assert.Equal(main, File.ReadAllText(w.MainFile));
+        Assert.False(File.Exists(w.CloudFile));
+        Assert.Single(KeptAside(w, w.CloudFile));
+        Assert.Contains(w.Log.Errors, e => e.StartsWith("云存档无法读取", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("0")]
+    [InlineData("null")]
+    public void Empty_content_is_refused_and_the_file_keeps_its_bytes(string content)
+    {
+        using var w = new DataWorld();
+        File.WriteAllText(w.MainFile, "old");
+        Assert.False(DataArchiveLoader.SaveLocalArchive(w.MainFile, content, true));
+        Assert.Contains("存档内容为空错误！", w.Log.Errors);
+        Assert.Equal("old", File.ReadAllText(w.MainFile));
+    }
+
+    [Fact]
+    public void A_text_written_without_enciphering_reads_back_byte_for_byte()
+    {
+        using var w = new DataWorld();
+        var text = MakeSaveText(1);
+        Assert.True(DataArchiveLoader.SaveLocalArchive(w.CloudFile, text, false));
+        Assert.True(DataArchiveLoader.ReadLocalArchive(w.CloudFile, out var back));
+        Assert.Equal(text, back);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_reported_and_kept()
+    {
+        var save = MakeSaveText(50);
+        using var w = new DataWorld();
+        var fs = new MemoryFileSystem();
+        FileUtil.System = fs;
+        fs.Files[w.MainFile] = save;
+        fs.FailAt = 3; // exists(cloud), exists(main), read(main)
+        w.Hub.LoadData();
+        Assert.Contains(w.Log.Errors, e => e.StartsWith("本地存档文件读取错误！", StringComparison.Ordinal));
+        Assert.Contains(fs.Files.Keys, k => k.Contains("bin_local.damaged-", StringComparison.Ordinal));
+        Assert.NotNull(w.Archive.RoleData);
+    }
+
+    /// <summary>Every step of a save can fail: the main file is then the old save or the new one, never a mix,
+    /// the save reports failure, and the next start loads whichever it is.</summary>
+    [Fact]
+    public void A_save_that_fails_at_any_step_leaves_the_old_or_the_new_file()
+    {
+        var oldText = MakeSaveText(111);
+        using var w = new DataWorld();
+        var fs = new MemoryFileSystem();
+        FileUtil.System = fs;
+        w.Hub.LoadData();
+        w.Archive.CoinTo(222);
+
+        // Count the steps of a good save first.
+        fs.Files[w.MainFile] = oldText;
+        fs.Operations = 0;
+        Assert.True(w.Hub.SaveArchive());
+        var newText = fs.Files[w.MainFile];
+        int steps = fs.Operations;
+        Assert.True(steps >= 2, string.Join(", ", fs.Log));
+
+        for (int k = 1; k <= steps; k++)
+        {
+            fs.Files.Clear();
+            fs.Files[w.MainFile] = oldText;
+            fs.Operations = 0;
+            fs.FailAt = k;
+            bool ok = w.Hub.SaveArchive();
+            fs.FailAt = -1;
+            var main = fs.Files[w.MainFile];
+            Assert.True(main == oldText || main == newText, "step " + k + " left a mixed file");
+            Assert.Equal(main == newText, ok);
+            if (!ok) Assert.Contains(w.Log.Errors, e => e.StartsWith("本地存档文件保存错误！", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void Loading_survives_a_failure_at_any_step_and_always_installs_an_archive()
+    {
+        var good = MakeSaveText(300);
+        for (int k = 1; k <= 40; k++)
+        {
+            using var w = new DataWorld();
+            var fs = new MemoryFileSystem();
+            FileUtil.System = fs;
+            fs.Files[w.MainFile] = "damaged";
+            fs.Files[w.BackupFile] = good;
+            fs.Files[w.CloudFile] = "also damaged";
+            fs.FailAt = k;
+            w.Hub.LoadData();
+            Assert.NotNull(w.Archive?.RoleData);
+            Assert.NotNull(w.Archive.RoleVipData);
+            Assert.True(w.Archive.Coin == 300 || w.Archive.WeaponDatas.Count == 4, "step " + k);
+            // What was damaged is still somewhere: nothing overwrote it.
+            Assert.Contains(fs.Files.Values, v => v == "damaged");
+        }
+    }
+}
