@@ -1,0 +1,191 @@
+using Engine;
+using Game;
+
+namespace Game.Tests.Data;
+
+/// <summary>The menu scene started headless with the shipped tables and default save.</summary>
+public class ShellTests
+{
+    sealed class Menu : IDisposable
+    {
+        public readonly HeadlessHost Host = new();
+        public readonly LogCapture Log = new();
+        public Menu(bool firstFrame = true)
+        {
+            Assert.True(Host.LoadScene("Scene_Entry"));
+            if (firstFrame) Host.RunFrame();
+        }
+        public string MainFile => DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL;
+        public DataLoader Loader => Engine.Object.FindObjectOfType<DataLoader>();
+        public ExitDialog Exit => Engine.Object.FindObjectOfType<ExitDialog>(true);
+        public void Dispose() { Log.Dispose(); Host.Dispose(); }
+    }
+
+    [Fact]
+    public void Start_up_registers_the_singletons_once_and_a_second_load_announces_again()
+    {
+        using var m = new Menu();
+        var texts = m.Log.Texts.ToList();
+        foreach (var line in new[] { "实例化 GlobalComponent", "实例化 GlobalSetting", "实例化 OutLog", "==========加载数据==========", "数据加载完成，通知所有代理组件！-" })
+            Assert.Contains(line, texts);
+        Assert.Equal(40, Time.targetFrameRate);
+        Assert.Equal(1f, Time.timeScale);
+        var root = GlobalComponent.Instance;
+        var setting = GlobalSetting.Instance;
+        Assert.False(setting.demoMode || DataCenter.DemoMode);
+        Assert.True(setting.CheckByPhoneTime);
+
+        int loaded = 0;
+        DataCenter.instance.OnDataLoaded += () => loaded++;
+        m.Log.Clear();
+        SceneManager.LoadScene("Scene_Entry");
+        m.Host.RunFrames(3);
+        texts = m.Log.Texts.ToList();
+        Assert.Contains("跳过二次实例化！GlobalComponent", texts);
+        Assert.Contains("跳过二次实例化！GlobalSetting", texts);
+        Assert.Contains("==========数据已经加载==========", texts);
+        Assert.Equal(1, loaded);
+        Assert.Same(root, GlobalComponent.Instance);
+        Assert.Same(setting, GlobalSetting.Instance);
+        Assert.Single(Engine.Object.FindObjectsOfType<GlobalComponent>());
+    }
+
+    [Fact]
+    public void Developer_switches_are_forced_to_their_release_values()
+    {
+        using var h = new HeadlessHost();
+        var go = new GameObject("S");
+        var s = go.AddComponent<GlobalSetting>();
+        Assert.False(s.IsForceFullStar || s.IsTestBulletTime || s.IsUnlockLevelMap || s.ConnTestServer
+            || s.DisableRankCache || s.TestNetDayChange || s.IsDisableTutorial);
+        Assert.Equal((1, -1), (s.AddExpToRole, s.RebateInterval));
+        Assert.True(DataCenter.DemoMode, "demo mode keeps what the scene sets (its default here)");
+    }
+
+    [Fact]
+    public void The_language_self_test_count_matches_the_localisation_table()
+    {
+        using var m = new Menu();
+        Assert.True(GlobalSetting.Instance.LangMsgCount == DataMsg.Table.Count,
+            "set LangMsgCount in content/Scenes/Scene_Entry.json to " + DataMsg.Table.Count);
+    }
+
+    [Fact]
+    public void Escape_shows_the_exit_dialog_and_saves_nothing()
+    {
+        using var m = new Menu();
+        m.Host.PressKey(Key.Escape);
+        Assert.Contains("点击退出！", m.Log.Texts);
+        Assert.True(m.Exit.IsShown);
+        Assert.False(File.Exists(m.MainFile));
+        m.Exit.OnCloseClicked();
+        Assert.False(m.Exit.IsShown);
+        m.Host.PressKey(Key.Escape);
+        m.Exit.OnContinueBtnClicked();
+        Assert.False(m.Exit.IsShown);
+        Assert.False(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void The_exit_button_saves_then_quits()
+    {
+        using var m = new Menu();
+        m.Host.PressKey(Key.Escape);
+        m.Exit.OnExitBtnClicked();
+        Assert.True(File.Exists(m.MainFile));
+        Assert.True(Application.QuitRequested);
+        Assert.Contains("ChangeStateExit(0)", m.Log.Texts);
+    }
+
+    [Fact]
+    public void The_close_button_asks_first_and_a_second_press_saves_and_quits()
+    {
+        using var m = new Menu();
+        Application.RequestClose();
+        Assert.True(m.Exit.IsShown);
+        Assert.False(Application.QuitRequested);
+        Application.RequestClose();
+        Assert.True(File.Exists(m.MainFile));
+        Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void Going_to_the_background_saves_and_before_the_load_is_refused()
+    {
+        using (var early = new Menu(firstFrame: false))
+        {
+            Application.SetPaused(true);
+            Assert.Contains("数据尚未加载，无法存档！", early.Log.Texts);
+            Assert.False(File.Exists(early.MainFile));
+        }
+        using var m = new Menu();
+        Application.SetPaused(true);
+        var t = m.Log.Texts.ToList();
+        Assert.True(t.IndexOf("进入后台+") < t.IndexOf("保存存档+") && t.IndexOf("保存存档-") < t.IndexOf("进入后台-"));
+        Assert.True(File.Exists(m.MainFile));
+    }
+
+    [Fact]
+    public void A_save_that_fails_at_exit_is_shown_before_quitting()
+    {
+        using var m = new Menu();
+        var fs = new MemoryFileSystem { FailAt = 1 };
+        FileUtil.System = fs;
+        try
+        {
+            m.Loader.OnExitBtnClick(null);
+            Assert.Contains("退出时存档失败！", m.Log.Errors);
+            Assert.Contains(m.Log.Warnings, w => w.Length > 0);
+        }
+        finally { FileUtil.System = new RealFileSystem(); }
+        Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void The_sound_option_mutes_and_restores()
+    {
+        using var m = new Menu();
+        var hub = DataCenter.instance;
+        hub.PlayerArchive.RoleData.SoundOn = false;
+        hub.ChangeOption();
+        Assert.True(SoundSwitch.Muted && SoundSwitch.ListenerPaused);
+        Assert.Equal(0f, SoundSwitch.ListenerVolume);
+        hub.PlayerArchive.RoleData.SoundOn = true;
+        hub.ChangeOption();
+        Assert.False(SoundSwitch.Muted || SoundSwitch.ListenerPaused);
+        Assert.Equal(1f, SoundSwitch.ListenerVolume);
+    }
+
+    [Fact]
+    public void The_loading_panel_shows_its_root_and_one_picture()
+    {
+        using var m = new Menu();
+        var ui = Engine.Object.FindObjectOfType<EntryUIController>();
+        var panel = ui.GetComponent<PanelLoading>();
+        panel.EnterShow();
+        Assert.True(ui.goPanelLoading.activeSelf);
+        Assert.Contains("缺少loading页面设定！", m.Log.Texts);
+        var pic = new GameObject("Pic");
+        pic.SetActive(false);
+        panel.loadingItems.Add(pic);
+        panel.EnterShow();
+        Assert.True(pic.activeSelf);
+    }
+
+    [Fact]
+    public void The_log_overlay_keeps_the_newest_error_lines()
+    {
+        using var m = new Menu();
+        int before = OutLog.Lines.Count;
+        for (int i = 0; i < 25; i++) Engine.Log.Error("boom " + i);
+        Engine.Log.Warning("not shown");
+        Engine.Log.Info("not shown");
+        Assert.Equal(21, OutLog.Lines.Count);
+        Assert.DoesNotContain("not shown", OutLog.Lines);
+        Assert.Contains("boom 24", OutLog.Lines);
+        Assert.Equal(0, OutLog.PendingFileLines);
+        Assert.False(File.Exists(AppPaths.PersistentDataPath + "/outLog.txt"));
+        OutLog.Log("a", 1, 2.5f);
+        Assert.Equal("a, 1, 2.5", OutLog.Lines[^1]);
+    }
+}
