@@ -11,9 +11,14 @@ namespace Game;
 /// </summary>
 public static class TableCell
 {
+    /// <summary>Told the name of every cell read while it is set (content checks use it to learn which cells a
+    /// record reads); null in the game.</summary>
+    [ThreadStatic] public static Action<string> ReadObserver;
+
     /// <summary>The text of a member, or null when the member is missing.</summary>
     public static string RawText(JsonObject row, string key)
     {
+        ReadObserver?.Invoke(key);
         if (row == null || !row.TryGetPropertyValue(key, out var node)) return null;
         return NodeText(node);
     }
