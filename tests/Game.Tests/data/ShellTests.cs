@@ -66,8 +66,8 @@ public class ShellTests
     public void The_language_self_test_count_matches_the_localisation_table()
     {
         using var m = new Menu();
-        Assert.True(GlobalSetting.Instance.LangMsgCount == DataMsg.Table.Count,
-            "set LangMsgCount in content/Scenes/Scene_Entry.json to " + DataMsg.Table.Count);
+        Assert.True(GlobalSetting.Instance.LangMsgCount == Engine.Localization.KeyCount,
+            "set LangMsgCount in content/Scenes/Scene_Entry.json to " + Engine.Localization.KeyCount);
     }
 
     [Fact]
