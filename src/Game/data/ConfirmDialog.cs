@@ -10,10 +10,10 @@ public class ConfirmDialog : MonoBehaviour
 
     public OkBtnDelegate OnOkBtnClick;
     public CloseBtnDelegate OnCloseBtnClick;
-    public Component titleLabel;
-    public Component contentLabel;
+    public UILabel titleLabel;
+    public UILabel contentLabel;
     public GameObject goOkBtn;
-    public Component okLabel;
+    public UILabel okLabel;
     public GameObject goCloseBtn;
     bool isBuyBtn;
     bool wired;
@@ -26,21 +26,21 @@ public class ConfirmDialog : MonoBehaviour
     {
         if (wired) return;
         wired = true;
-        if (goOkBtn != null) UiBridge.OnClick(goOkBtn, OnOkBtnClicked);
-        if (goCloseBtn != null) UiBridge.OnClick(goCloseBtn, OnCloseClicked);
+        if (goOkBtn != null) UIEventListener.Get(goOkBtn).onClick += _ => OnOkBtnClicked();
+        if (goCloseBtn != null) UIEventListener.Get(goCloseBtn).onClick += _ => OnCloseClicked();
     }
 
     public void EnterShow(string title, string content) => EnterShow(title, content, true, true);
 
     public void EnterShow(string title, string content, bool hasOk, bool hasCancel)
     {
+        Wire();
         if (goOkBtn != null) goOkBtn.SetActive(hasOk);
         if (goCloseBtn != null) goCloseBtn.SetActive(hasCancel);
-        if (!string.IsNullOrEmpty(title) && titleLabel != null) UiBridge.SetText(titleLabel, title);
-        if (!string.IsNullOrEmpty(content) && contentLabel != null) UiBridge.SetText(contentLabel, content);
-        if (okLabel != null) UiBridge.SetText(okLabel, DataMsg.GetLang(isBuyBtn ? "TIP_BTN_BUY" : "TIP_BTN_OK"));
+        if (!string.IsNullOrEmpty(title) && titleLabel != null) titleLabel.text = title;
+        if (!string.IsNullOrEmpty(content) && contentLabel != null) contentLabel.text = content;
+        if (okLabel != null) okLabel.text = DataMsg.GetLang(isBuyBtn ? "TIP_BTN_BUY" : "TIP_BTN_OK");
         gameObject.SetActive(true);
-        Wire();
     }
 
     public bool IsShown => gameObject.activeSelf;

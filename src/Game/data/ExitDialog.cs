@@ -10,8 +10,8 @@ public class ExitDialog : MonoBehaviour
     public BtnDelegate OnExitBtnClick;
     public BtnDelegate OnContinueBtnClick;
     public BtnDelegate OnCloseBtnClick;
-    public Component titleLabel;
-    public Component contentLabel;
+    public UILabel titleLabel;
+    public UILabel contentLabel;
     public GameObject goExitBtn;
     public GameObject goContinueBtn;
     public GameObject goCloseBtn;
@@ -21,9 +21,9 @@ public class ExitDialog : MonoBehaviour
     {
         if (wired) return;
         wired = true;
-        UiBridge.OnClick(goExitBtn, OnExitBtnClicked);
-        UiBridge.OnClick(goContinueBtn, OnContinueBtnClicked);
-        UiBridge.OnClick(goCloseBtn, OnCloseClicked);
+        if (goExitBtn != null) UIEventListener.Get(goExitBtn).onClick += _ => OnExitBtnClicked();
+        if (goContinueBtn != null) UIEventListener.Get(goContinueBtn).onClick += _ => OnContinueBtnClicked();
+        if (goCloseBtn != null) UIEventListener.Get(goCloseBtn).onClick += _ => OnCloseClicked();
     }
 
     public bool IsShown => gameObject.activeSelf;

@@ -10,8 +10,9 @@ public class ShellTests
     {
         public readonly HeadlessHost Host = new();
         public readonly LogCapture Log = new();
-        public Menu(bool firstFrame = true)
+        public Menu(bool firstFrame = true, Action<string> before = null)
         {
+            before?.Invoke(Host.DataDir);
             Assert.True(Host.LoadScene("Scene_Entry"));
             if (firstFrame) Host.RunFrame();
         }
@@ -98,6 +99,20 @@ public class ShellTests
     }
 
     [Fact]
+    public void The_dialog_buttons_work_through_a_click()
+    {
+        using var m = new Menu();
+        m.Host.PressKey(Key.Escape);
+        m.Host.Click(new System.Numerics.Vector2(770, 470)); // keep playing
+        Assert.False(m.Exit.IsShown);
+        Assert.False(Application.QuitRequested);
+        m.Host.PressKey(Key.Escape);
+        m.Host.Click(new System.Numerics.Vector2(510, 470)); // quit
+        Assert.True(File.Exists(m.MainFile));
+        Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
     public void The_close_button_asks_first_and_a_second_press_saves_and_quits()
     {
         using var m = new Menu();
@@ -135,10 +150,28 @@ public class ShellTests
         {
             m.Loader.OnExitBtnClick(null);
             Assert.Contains("退出时存档失败！", m.Log.Errors);
-            Assert.Contains(m.Log.Warnings, w => w.Length > 0);
         }
         finally { FileUtil.System = new RealFileSystem(); }
+        var message = Engine.Object.FindObjectOfType<ConfirmDialog>();
+        Assert.True(message.IsShown, "the player sees that the save failed");
+        Assert.False(Application.QuitRequested, "and quits only after reading it");
+        message.OnOkBtnClicked();
         Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void A_damaged_save_is_kept_and_the_player_told_once()
+    {
+        using var m = new Menu(before: _ => File.WriteAllText(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL, "damaged"));
+        var message = Engine.Object.FindObjectOfType<ConfirmDialog>();
+        Assert.NotNull(message);
+        Assert.True(message.IsShown);
+        Assert.Single(Directory.GetFiles(m.Host.DataDir, "bin_local.damaged-*"));
+        message.OnOkBtnClicked();
+        SceneManager.LoadScene("Scene_Entry");
+        m.Host.RunFrames(3);
+        Assert.Null(Engine.Object.FindObjectOfType<ConfirmDialog>());
+        Assert.False(Application.QuitRequested);
     }
 
     [Fact]
