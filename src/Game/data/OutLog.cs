@@ -45,6 +45,7 @@ public class OutLog : MonoBehaviour
         {
             Engine.Log.Info("跳过二次实例化！OutLog");
             mLines.Clear();
+            linesVersion++;
             return;
         }
         Engine.Log.Info("实例化 OutLog");
@@ -62,7 +63,61 @@ public class OutLog : MonoBehaviour
             _ => LogLog,
         });
         Engine.Log.MessageReceived += _hook;
+        BuildOverlay();
         Engine.Log.Info("OutLog is start");
+    }
+
+    // ---------- the on-screen overlay: the lines from the top left, red on translucent dark boxes ----------
+
+    readonly List<(GameObject Row, UILabel Text)> overlayRows = new();
+    int shownVersion = -1;
+    static int linesVersion;
+
+    void BuildOverlay()
+    {
+        var root = new GameObject("LogOverlay");
+        root.transform.SetParent(transform, false);
+        root.AddComponent<UIRoot>().sortOrder = 100000;
+        for (int i = 0; i < MaxLines; i++)
+        {
+            var row = new GameObject("Line" + i);
+            row.transform.SetParent(root.transform, false);
+            row.transform.localPosition = new System.Numerics.Vector3(4, -4 - i * 26, 0);
+            var box = row.AddComponent<UISprite>();
+            box.spriteName = "PanelDark";
+            box.anchor = UIAnchor.TopLeft;
+            box.pivot = UIPivot.TopLeft;
+            box.size = new System.Numerics.Vector2(900, 24);
+            box.color = new Color(0, 0, 0, 0.4f);
+            box.depth = 10000;
+            var textGo = new GameObject("Text");
+            textGo.transform.SetParent(row.transform, false);
+            var label = textGo.AddComponent<UILabel>();
+            label.anchor = UIAnchor.Left;
+            label.pivot = UIPivot.Left;
+            label.fontSize = 18;
+            label.color = new Color(1, 0.15f, 0.15f, 1);
+            label.supportEncoding = false;
+            label.overflow = UILabelOverflow.ClampContent;
+            label.size = new System.Numerics.Vector2(890, 22);
+            label.depth = 10001;
+            textGo.transform.localPosition = new System.Numerics.Vector3(6, 0, 0);
+            row.SetActive(false);
+            overlayRows.Add((row, label));
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Instance != this || shownVersion == linesVersion) return;
+        shownVersion = linesVersion;
+        for (int i = 0; i < overlayRows.Count; i++)
+        {
+            bool on = i < mLines.Count;
+            var (row, text) = overlayRows[i];
+            if (on) text.text = mLines[i].Split('\n')[0];
+            if (row.activeSelf != on) row.SetActive(on);
+        }
     }
 
     public void HandleLog(string message, string stackTrace, int type)
@@ -87,6 +142,7 @@ public class OutLog : MonoBehaviour
             }
         if (mLines.Count >= MaxLines) mLines.RemoveAt(0);
         mLines.Add(sb.ToString());
+        linesVersion++;
     }
 
     protected override void Update()

@@ -220,5 +220,14 @@ public class ShellTests
         Assert.False(File.Exists(AppPaths.PersistentDataPath + "/outLog.txt"));
         OutLog.Log("a", 1, 2.5f);
         Assert.Equal("a, 1, 2.5", OutLog.Lines[^1]);
+        m.Host.RunFrame();
+        var shown = OutLog.Instance.GetComponentsInChildren<UILabel>().Select(l => l.text).ToList();
+        Assert.Equal(21, shown.Count);
+        Assert.Equal("a, 1, 2.5", shown[^1]);
+
+        SceneManager.LoadScene("Scene_Entry");
+        m.Host.RunFrames(2);
+        Assert.Empty(OutLog.Lines);
+        Assert.Empty(OutLog.Instance.GetComponentsInChildren<UILabel>());
     }
 }
