@@ -157,8 +157,9 @@ sealed class UiLayer : IRenderLayer
             float k = 0.5f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
             return new Vector2(0.5f + dx * k, 0.5f + dy * k);
         }
-        Rlgl.SetTexture(tex.Id);
+        // Begin first: a change of draw mode resets the batch's texture.
         Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i + 1 < angles.Count; i++)
         {
@@ -174,6 +175,7 @@ sealed class UiLayer : IRenderLayer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
     }
 
     // ---------- text ----------

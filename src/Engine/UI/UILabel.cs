@@ -28,6 +28,8 @@ public class UILabel : UIWidget
     public string key;
     /// <summary>With a key: show the key's text in this language instead of the current one (language lists).</summary>
     public string language;
+    /// <summary>With a key: fill its "{0}"-style arguments with these texts.</summary>
+    public List<string> args;
     public UIFont font;
     public int fontSize = 24;
     public UILabelOverflow overflow = UILabelOverflow.ResizeFreely;
@@ -78,6 +80,7 @@ public class UILabel : UIWidget
         var lang = string.IsNullOrEmpty(language) ? Localization.Language : language;
         if (key == _resolvedKey && lang == _resolvedLang) return;
         _text = string.IsNullOrEmpty(language) ? Localization.Get(key) : Localization.GetIn(key, language) ?? Localization.Get(key);
+        if (args != null && args.Count > 0) _text = Localization.FormatText(_text, args.ToArray<object>());
         _resolvedKey = key; _resolvedLang = lang;
     }
 

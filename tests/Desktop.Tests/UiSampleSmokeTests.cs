@@ -1,0 +1,28 @@
+namespace Desktop.Tests;
+
+public class UiSampleSmokeTests
+{
+    [Fact]
+    public void TheSampleScreenDrawsItsControlsAndTexts()
+    {
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual screen");
+        var png = DesktopRun.Screenshot("Sample_UI", frames: 20);
+        Assert.Equal(1280, png.Width);
+        Assert.Equal(720, png.Height);
+        Assert.True(png.DistinctColours() > 500, "the sample screen has only " + png.DistinctColours() + " colours");
+
+        // The amber "deploy" button at the bottom of the settings panel (left of its caption).
+        var (r, g, b, _) = png[1082, 402];
+        Assert.True(r > 180 && g > 90 && b < 90 && r > g, "no amber button at (1082, 402): " + (r, g, b));
+
+        // The light text of the language lines stands out from the dark briefing panel.
+        int bright = 0;
+        for (int y = 500; y < 700; y++)
+            for (int x = 985; x < 1230; x++)
+            {
+                var p = png[x, y];
+                if (p.R > 150 && p.G > 140) bright++;
+            }
+        Assert.True(bright > 500, "the language lines look empty (" + bright + " light pixels)");
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.UI;
+
+public class ControlTests
+{
+    const string Form = """
+        { "name": "Form", "children": [
+          { "name": "Tab0", "position": [-300, 200, 0], "components": [ { "type": "UISprite", "fields": { "spriteName": "Tab", "size": [100, 40] } },
+              { "type": "UIToggle", "fields": { "group": 3, "value": true } } ] },
+          { "name": "Tab1", "position": [-180, 200, 0], "components": [ { "type": "UISprite", "fields": { "spriteName": "Tab", "size": [100, 40] } },
+              { "type": "UIToggle", "fields": { "group": 3 } } ] },
+          { "name": "Slider", "position": [0, 100, 0], "components": [ { "type": "UISprite", "fields": { "spriteName": "BarBg", "size": [200, 20] } },
+              { "type": "UISlider", "fields": { "value": 0.5, "foreground": { "ref": "fill" } } } ],
+            "children": [ { "name": "Fill", "id": "fill", "components": [ { "type": "UISprite", "fields": { "spriteName": "BarAmber", "type": "Filled", "size": [200, 20] } } ] } ] },
+          { "name": "Name", "position": [0, 0, 0], "components": [ { "type": "UISprite", "fields": { "spriteName": "InputField", "size": [200, 40] } },
+              { "type": "UIInput", "fields": { "label": { "ref": "nameLabel" }, "characterLimit": 6, "defaultText": "Your name" } } ],
+            "children": [ { "name": "Text", "id": "nameLabel", "components": [ { "type": "UILabel" } ] } ] },
+          { "name": "Lang", "position": [0, -100, 0], "components": [ { "type": "UISprite", "fields": { "spriteName": "InputField", "size": [200, 40] } },
+              { "type": "UIPopupList", "fields": { "label": { "ref": "langLabel" }, "itemHeight": 30 } }, { "type": "LanguageSelection" } ],
+            "children": [ { "name": "Text", "id": "langLabel", "components": [ { "type": "UILabel" } ] } ] } ] }
+        """;
+
+    [Fact]
+    public void Toggles_in_a_group_act_as_tabs()
+    {
+        using var host = new HeadlessHost();
+        var ui = UiTestKit.Build(host, Form);
+        var t0 = UiTestKit.Find(ui, "Tab0").GetComponent<UIToggle>();
+        var t1 = UiTestKit.Find(ui, "Tab1").GetComponent<UIToggle>();
+        var changes = new List<string>();
+        t0.onChange = v => changes.Add("t0 " + v);
+        t1.onChange = v => changes.Add("t1 " + v);
+        host.Click(UiTestKit.Screen(-180, 200));
+        Assert.True(t1.value);
+        Assert.False(t0.value);
+        host.Click(UiTestKit.Screen(-180, 200));       // the tab on show stays on
+        Assert.True(t1.value);
+        Assert.Equal(new[] { "t0 False", "t1 True" }, changes);
+        Assert.Same(t1, UIToggle.GetActiveToggle(3));
+    }
+
+    [Fact]
+    public void Slider_follows_clicks_and_progress_values_are_clamped()
+    {
+        using var host = new HeadlessHost();
+        var ui = UiTestKit.Build(host, Form);
+        var slider = UiTestKit.Find(ui, "Slider").GetComponent<UISlider>();
+        var fill = UiTestKit.Find(ui, "Slider/Fill").GetComponent<UISprite>();
+        int finished = 0;
+        slider.onDragFinished = () => finished++;
+        host.Click(UiTestKit.Screen(50, 100));
+        Assert.Equal(0.75f, slider.value, 3);
+        Assert.Equal(0.75f, fill.fillAmount, 3);
+        host.Drag(UiTestKit.Screen(50, 100), UiTestKit.Screen(-150, 100), steps: 4);
+        Assert.Equal(0f, slider.value, 3);
+        Assert.Equal(1, finished);
+        slider.value = 7;
+        Assert.Equal(1f, slider.value);
+        slider.value = float.NaN;
+        Assert.Equal(0f, slider.value);
+    }
+
+    [Fact]
+    public void Text_input_takes_typing_up_to_its_limit_and_shows_it_literally()
+    {
+        using var host = new HeadlessHost();
+        var ui = UiTestKit.Build(host, Form);
+        var input = UiTestKit.Find(ui, "Name").GetComponent<UIInput>();
+        var label = UiTestKit.Find(ui, "Name/Text").GetComponent<UILabel>();
+        string submitted = null;
+        input.onSubmit = v => submitted = v;
+        Assert.Equal("Your name", label.text);
+
+        host.Click(UiTestKit.Screen(0, 0));
+        Assert.True(input.isSelected);
+        foreach (var c in "[FF0000]Ace") Input.QueueChar(c);
+        host.RunFrame();
+        Assert.Equal("[FF000", input.value);
+        Assert.False(label.supportEncoding);
+        Assert.Equal("[FF000", label.text);
+        host.PressKey(Key.Backspace);
+        Assert.Equal("[FF00", input.value);
+        host.PressKey(Key.Enter);
+        Assert.Equal("[FF00", submitted);
+        Assert.False(input.isSelected);
+
+        input.Clear();
+        Assert.Equal("", input.value);
+        Assert.Equal("Your name", label.text);
+    }
+
+    [Fact]
+    public void The_language_list_offers_the_nine_languages_and_switches_the_interface()
+    {
+        using var host = new HeadlessHost();
+        var ui = UiTestKit.Build(host, Form);
+        var list = UiTestKit.Find(ui, "Lang").GetComponent<UIPopupList>();
+        Assert.Equal(Localization.Languages, list.items);
+        Assert.Equal("English", list.value);
+        Assert.Equal("English", UiTestKit.Find(ui, "Lang/Text").GetComponent<UILabel>().text);
+
+        host.Click(UiTestKit.Screen(0, -100));
+        Assert.True(list.isOpen);
+        // The list opens under the control: first item 6 units below its bottom edge, 30 units per item.
+        int deutsch = Localization.Languages.ToList().IndexOf("Deutsch");
+        host.Click(UiTestKit.Screen(0, -120 - 4 - 6 - 15 - deutsch * 30));
+        Assert.False(list.isOpen);
+        Assert.Equal("Deutsch", list.value);
+        Assert.Equal("Deutsch", Localization.Language);
+
+        // A click beside an open list closes it and changes nothing.
+        host.Click(UiTestKit.Screen(0, -100));
+        Assert.True(list.isOpen);
+        host.Click(UiTestKit.Screen(500, 300));
+        Assert.False(list.isOpen);
+        Assert.Equal("Deutsch", Localization.Language);
+    }
+}
