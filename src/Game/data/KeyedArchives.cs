@@ -17,6 +17,8 @@ public sealed class DailyDataArchive
         return rec;
     }
 
+    public static DailyDataArchive CreateArchive(DailyData row) => CreateArchive(row?.dataKey);
+
     public JsonObject JsonNode() => new()
     {
         ["Week"] = Str(dataKey.Week), ["Day"] = Str(dataKey.Day), ["IsDrawDone"] = Str(IsDrawDone), ["DrawTime"] = DrawTime,
