@@ -103,7 +103,10 @@ public static class TableCell
     public static string Str(float v) => v.ToString(CultureInfo.InvariantCulture);
 }
 
-/// <summary>A configuration table could not be loaded: missing, not an array, or a duplicate key.</summary>
+/// <summary>Why a configuration table could not be loaded.</summary>
+public enum ConfigTableFault { Missing, NotJson, NotArray, RowNotObject, BadRow, DuplicateKey }
+
+/// <summary>A configuration table could not be loaded: missing, not an array, a bad row or a duplicate key.</summary>
 public sealed class ConfigTableException : Exception
 {
     /// <summary>The resource name of the table, such as "Datas/bin_props".</summary>
@@ -112,19 +115,47 @@ public sealed class ConfigTableException : Exception
     public int Row { get; }
     /// <summary>The key that was repeated, or null.</summary>
     public string Key { get; }
+    public ConfigTableFault Fault { get; }
 
-    public ConfigTableException(string table, int row, string key, string message, Exception inner = null)
-        : base(message, inner)
+    public ConfigTableException(string table, int row, string key, ConfigTableFault fault, string detail = null, Exception inner = null)
+        : base(LogText(table, row, key, fault, detail), inner)
     {
-        Table = table; Row = row; Key = key;
+        Table = table; Row = row; Key = key; Fault = fault;
     }
 
-    /// <summary>A text for the player and the log naming the table and the row.</summary>
+    static string LogText(string table, int row, string key, ConfigTableFault fault, string detail)
+    {
+        var s = "配置表加载失败！" + table;
+        if (row >= 0) s += " 第" + (row + 1).ToString(CultureInfo.InvariantCulture) + "行";
+        s += " " + fault switch
+        {
+            ConfigTableFault.Missing => "配置文件不存在",
+            ConfigTableFault.NotJson => "不是有效的JSON",
+            ConfigTableFault.NotArray => "不是JSON数组",
+            ConfigTableFault.RowNotObject => "行不是JSON对象",
+            ConfigTableFault.BadRow => "行读取失败",
+            _ => "重复的键",
+        };
+        if (key != null) s += " key=" + key;
+        if (!string.IsNullOrEmpty(detail)) s += " " + detail;
+        return s;
+    }
+
+    /// <summary>A short text for the player naming the table file and the row (language-neutral).</summary>
     public string Describe()
     {
-        var s = "配置表加载失败: " + Table;
-        if (Row >= 0) s += " 第" + (Row + 1).ToString(CultureInfo.InvariantCulture) + "行";
-        if (Key != null) s += " (key=" + Key + ")";
-        return s + ": " + Message;
+        var file = (Table ?? "?").Replace("Datas/", "") + ".json";
+        var s = file;
+        if (Row >= 0) s += ", row " + (Row + 1).ToString(CultureInfo.InvariantCulture);
+        s += ": " + Fault switch
+        {
+            ConfigTableFault.Missing => "file missing",
+            ConfigTableFault.NotJson => "not valid JSON",
+            ConfigTableFault.NotArray => "not a JSON array",
+            ConfigTableFault.RowNotObject => "row is not an object",
+            ConfigTableFault.BadRow => "row cannot be read",
+            _ => "duplicate key \"" + Key + "\"",
+        };
+        return s;
     }
 }

@@ -55,7 +55,7 @@ public sealed partial class DataArchiveLoader
     public static List<JsonObject> ReadRows(string resource)
     {
         if (!Resources.ReadText(resource, out var text))
-            throw new ConfigTableException(resource, -1, null, "配置文件不存在");
+            throw new ConfigTableException(resource, -1, null, ConfigTableFault.Missing);
         return ParseRows(resource, text);
     }
 
@@ -68,15 +68,15 @@ public sealed partial class DataArchiveLoader
         }
         catch (JsonException e)
         {
-            throw new ConfigTableException(resource, -1, null, "不是有效的JSON: " + e.Message, e);
+            throw new ConfigTableException(resource, -1, null, ConfigTableFault.NotJson, e.Message, e);
         }
         if (root is not JsonArray array)
-            throw new ConfigTableException(resource, -1, null, "不是JSON数组");
+            throw new ConfigTableException(resource, -1, null, ConfigTableFault.NotArray);
         var rows = new List<JsonObject>(array.Count);
         for (int i = 0; i < array.Count; i++)
         {
             if (array[i] is not JsonObject row)
-                throw new ConfigTableException(resource, i, null, "行不是JSON对象");
+                throw new ConfigTableException(resource, i, null, ConfigTableFault.RowNotObject);
             rows.Add(row);
         }
         return rows;
@@ -96,7 +96,7 @@ public sealed partial class DataArchiveLoader
         }
         catch (Exception e) when (e is not ConfigTableException)
         {
-            throw new ConfigTableException(resource, index, null, "行读取失败: " + e.Message, e);
+            throw new ConfigTableException(resource, index, null, ConfigTableFault.BadRow, e.Message, e);
         }
         return record;
     }
@@ -104,7 +104,7 @@ public sealed partial class DataArchiveLoader
     static void AddUnique<TKey, T>(OrderedDictionary<TKey, T> dict, TKey key, T record, string resource, int index, string keyText)
     {
         if (key == null || !dict.TryAdd(key, record))
-            throw new ConfigTableException(resource, index, keyText, "重复的键");
+            throw new ConfigTableException(resource, index, keyText ?? "", ConfigTableFault.DuplicateKey);
     }
 
     static void LoadKeyed<T>(string logLine, string resource, OrderedDictionary<string, T> dict, Action<T, JsonObject> parse,
@@ -264,7 +264,7 @@ public sealed partial class DataArchiveLoader
             {
                 source = GetComPayConfig();
                 if (!Resources.ReadText(source, out text))
-                    throw new ConfigTableException(source, -1, null, "配置文件不存在");
+                    throw new ConfigTableException(source, -1, null, ConfigTableFault.Missing);
                 Log.Info("使用通用计费文件！");
             }
             var rows = ParseRows(source, text);

@@ -75,13 +75,13 @@ public class TableLoaderTests
     }
 
     [Theory]
-    [InlineData(null, -1)]
-    [InlineData("{\"ID\":\"1\"}", -1)]
-    [InlineData("[{\"ID\":\"1\"},", -1)]
-    [InlineData("[{\"ID\":\"1\"},{\"ID\":\"2\"},{\"ID\":\"1\"}]", 2)]
-    [InlineData("[{\"ID\":\"1\"},7]", 1)]
-    [InlineData("[{\"ID\":\"1\",\"ID\":\"2\"}]", 0)]
-    public void A_broken_table_stops_the_load_naming_table_and_row(string json, int row)
+    [InlineData(null, -1, ConfigTableFault.Missing, "bin_props.json: file missing")]
+    [InlineData("{\"ID\":\"1\"}", -1, ConfigTableFault.NotArray, "bin_props.json: not a JSON array")]
+    [InlineData("[{\"ID\":\"1\"},", -1, ConfigTableFault.NotJson, "bin_props.json: not valid JSON")]
+    [InlineData("[{\"ID\":\"1\"},{\"ID\":\"2\"},{\"ID\":\"1\"}]", 2, ConfigTableFault.DuplicateKey, "bin_props.json, row 3: duplicate key \"1\"")]
+    [InlineData("[{\"ID\":\"1\"},7]", 1, ConfigTableFault.RowNotObject, "bin_props.json, row 2: row is not an object")]
+    [InlineData("[{\"ID\":\"1\",\"ID\":\"2\"}]", 0, ConfigTableFault.BadRow, "bin_props.json, row 1: row cannot be read")]
+    public void A_broken_table_stops_the_load_naming_table_and_row(string json, int row, ConfigTableFault fault, string described)
     {
         using var w = new TableWorld();
         if (json == null) w.Table("Datas/bin_props", null).Table("Datas/bin_props", null);
@@ -97,7 +97,7 @@ public class TableLoaderTests
                 var e1 = Assert.Throws<ConfigTableException>(() => w.Loader.LoadTables());
                 Assert.Equal("Datas/bin_props", e1.Table);
                 Assert.Equal(-1, e1.Row);
-                Assert.Contains("Datas/bin_props", e1.Describe());
+                Assert.Equal((fault, described), (e1.Fault, e1.Describe()));
             }
             finally { AppPaths.ContentPath = old; Directory.Delete(dir, true); }
             return;
@@ -105,6 +105,7 @@ public class TableLoaderTests
         var e = Assert.Throws<ConfigTableException>(() => w.Loader.LoadTables());
         Assert.Equal("Datas/bin_props", e.Table);
         Assert.Equal(row, e.Row);
+        Assert.Equal((fault, described), (e.Fault, e.Describe()));
         // nothing after the broken table was read
         Assert.DoesNotContain(w.Log.Texts, t => t.StartsWith("加载随机道具箱设定", StringComparison.Ordinal));
     }
