@@ -23,8 +23,8 @@ public static class MeshLoader
         Resources.RegisterLoader(path => LoadMesh(path), ".json");
         Resources.RegisterLoader(path => LoadMaterial(path), ".json");
         Resources.RegisterLoader(path => AudioClip.LoadFromContent(path), ".wav");
-        // ANIM1
-        // ANIM2
+        Resources.RegisterLoader(path => AnimatorControllerLoader.Load(path), ".json");
+        Resources.RegisterLoader(path => AnimationClipLibraryLoader.Load(path), ".json");
     }
 #pragma warning restore CA2255
 

@@ -1,0 +1,269 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+
+namespace Engine;
+
+/// <summary>
+/// The walkable area of a scene as a grid of square cells with a ground height each. It is authored in the scene file's
+/// "navigation" settings (<c>{ "min": [x, z], "max": [x, z], "cellSize": 0.5, "agentRadius": 0.35, "blocks": [[x0, z0, x1, z1], ...] }</c>,
+/// every key optional) and filled from the scene's colliders: the top of colliders on "GroundLayer" is walkable ground;
+/// other solid colliders without a rigid body (walls, cover, props) that rise more than <see cref="StepHeight"/> above
+/// the ground block the cells they cover, widened by the agent radius. Paths run cell to cell (no corner cutting) and are
+/// then straightened.
+/// </summary>
+public sealed class NavGrid
+{
+    public const float StepHeight = 0.45f;
+    public Vector2 Min { get; }
+    public float CellSize { get; }
+    public int Width { get; }
+    public int Depth { get; }
+    public float AgentRadius { get; }
+    readonly bool[] _walk;
+    readonly float[] _height;
+
+    // A* scratch.
+    int[] _gen, _parent;
+    float[] _g;
+    int _stamp;
+    readonly PriorityQueue<int, float> _open = new();
+
+    public NavGrid(Vector2 min, Vector2 max, float cellSize, float agentRadius)
+    {
+        if (!(cellSize > 0)) throw new ArgumentOutOfRangeException(nameof(cellSize));
+        Min = min; CellSize = cellSize; AgentRadius = agentRadius;
+        Width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cellSize));
+        Depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cellSize));
+        _walk = new bool[Width * Depth];
+        _height = new float[Width * Depth];
+        _gen = new int[Width * Depth]; _parent = new int[Width * Depth]; _g = new float[Width * Depth];
+    }
+
+    public int CellCount => _walk.Length;
+    public bool IsWalkable(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && _walk[z * Width + x];
+    public float HeightAt(int x, int z) => _height[Math.Clamp(z, 0, Depth - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+    public void SetCell(int x, int z, bool walkable, float height) { _walk[z * Width + x] = walkable; _height[z * Width + x] = height; }
+
+    public (int X, int Z) Cell(Vector3 p) => ((int)MathF.Floor((p.X - Min.X) / CellSize), (int)MathF.Floor((p.Z - Min.Y) / CellSize));
+    public Vector3 CellCenter(int x, int z) => new(Min.X + (x + 0.5f) * CellSize, HeightAt(x, z), Min.Y + (z + 0.5f) * CellSize);
+
+    /// <summary>Marks the cells whose centres lie in a rectangle (x0, z0)-(x1, z1) as blocked.</summary>
+    public void BlockRect(float x0, float z0, float x1, float z1)
+    {
+        var (ax, az) = Cell(new Vector3(MathF.Min(x0, x1), 0, MathF.Min(z0, z1)));
+        var (bx, bz) = Cell(new Vector3(MathF.Max(x0, x1), 0, MathF.Max(z0, z1)));
+        for (int z = Math.Max(0, az); z <= Math.Min(Depth - 1, bz); z++)
+            for (int x = Math.Max(0, ax); x <= Math.Min(Width - 1, bx); x++)
+                _walk[z * Width + x] = false;
+    }
+
+    /// <summary>The nearest walkable point within <paramref name="maxDistance"/> (horizontally), or false.</summary>
+    public bool Sample(Vector3 p, float maxDistance, out Vector3 result)
+    {
+        result = p;
+        var (cx, cz) = Cell(p);
+        int reach = (int)MathF.Ceiling(maxDistance / CellSize) + 1;
+        float best = float.MaxValue; int bx = -1, bz = -1;
+        for (int r = 0; r <= reach; r++)
+        {
+            for (int z = cz - r; z <= cz + r; z++)
+                for (int x = cx - r; x <= cx + r; x++)
+                {
+                    if (Math.Abs(x - cx) != r && Math.Abs(z - cz) != r) continue;
+                    if (!IsWalkable(x, z)) continue;
+                    var c = CellCenter(x, z);
+                    float d = r == 0 ? 0 : new Vector2(c.X - p.X, c.Z - p.Z).LengthSquared();
+                    if (d < best) { best = d; bx = x; bz = z; }
+                }
+            if (bx >= 0 && r >= 1) break;
+            if (bx >= 0 && r == 0) break;
+        }
+        if (bx < 0) return false;
+        if (MathF.Sqrt(best) > maxDistance + CellSize * 0.71f) return false;
+        result = bx == cx && bz == cz ? new Vector3(p.X, HeightAt(bx, bz), p.Z) : ClampIntoCell(p, bx, bz);
+        return MathF.Abs(result.Y - p.Y) <= MathF.Max(2f, maxDistance);
+    }
+
+    Vector3 ClampIntoCell(Vector3 p, int x, int z)
+    {
+        float e = CellSize * 0.499f;
+        var c = CellCenter(x, z);
+        return new Vector3(Math.Clamp(p.X, c.X - e, c.X + e), c.Y, Math.Clamp(p.Z, c.Z - e, c.Z + e));
+    }
+
+    /// <summary>Ground height under a point (the nearest cell's height).</summary>
+    public float GroundY(Vector3 p)
+    {
+        var (x, z) = Cell(p);
+        return HeightAt(x, z);
+    }
+
+    /// <summary>Whether the straight segment stays on walkable cells (checked every third of a cell).</summary>
+    public bool LineWalkable(Vector3 a, Vector3 b)
+    {
+        var d = new Vector2(b.X - a.X, b.Z - a.Z);
+        float len = d.Length();
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / (CellSize * 0.33f)));
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = i / (float)steps;
+            var (x, z) = Cell(new Vector3(a.X + d.X * t, 0, a.Z + d.Y * t));
+            if (!IsWalkable(x, z)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A path of corners from start to end, both already on the area; false when the end cannot be reached.</summary>
+    public bool FindPath(Vector3 start, Vector3 end, List<Vector3> corners)
+    {
+        corners.Clear();
+        var (sx, sz) = Cell(start);
+        var (ex, ez) = Cell(end);
+        if (!IsWalkable(sx, sz) || !IsWalkable(ex, ez)) return false;
+        if (LineWalkable(start, end))
+        {
+            corners.Add(start); corners.Add(end);
+            return true;
+        }
+        if (++_stamp == int.MaxValue) { Array.Clear(_gen); _stamp = 1; }
+        int s = sz * Width + sx, goal = ez * Width + ex;
+        _open.Clear();
+        _gen[s] = _stamp; _g[s] = 0; _parent[s] = -1;
+        _open.Enqueue(s, H(sx, sz, ex, ez));
+        const float D = 1.41421356f;
+        bool found = false;
+        while (_open.TryDequeue(out int cur, out float f))
+        {
+            if (cur == goal) { found = true; break; }
+            int cx = cur % Width, cz = cur / Width;
+            float gc = _g[cur];
+            if (f > gc + H(cx, cz, ex, ez) * 1.001f + 1e-3f) continue; // stale entry
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = cx + dx, nz = cz + dz;
+                    if (!IsWalkable(nx, nz)) continue;
+                    if (dx != 0 && dz != 0 && (!IsWalkable(cx + dx, cz) || !IsWalkable(cx, cz + dz))) continue;
+                    int ni = nz * Width + nx;
+                    float ng = gc + (dx != 0 && dz != 0 ? D : 1f);
+                    if (_gen[ni] == _stamp && _g[ni] <= ng) continue;
+                    _gen[ni] = _stamp; _g[ni] = ng; _parent[ni] = cur;
+                    // A slightly heavier heuristic keeps the search narrow on open ground.
+                    _open.Enqueue(ni, ng + H(nx, nz, ex, ez) * 1.001f);
+                }
+        }
+        if (!found) return false;
+        var cells = new List<int>();
+        for (int c = goal; c != -1; c = _parent[c]) cells.Add(c);
+        cells.Reverse();
+        // Straighten: from each kept corner jump to the farthest cell still in straight view.
+        corners.Add(start);
+        var anchor = start;
+        int i = 0;
+        while (i < cells.Count - 1)
+        {
+            int far = i + 1;
+            for (int j = cells.Count - 1; j > i + 1; j--)
+            {
+                var pj = j == cells.Count - 1 ? end : CellCenter(cells[j] % Width, cells[j] / Width);
+                if (LineWalkable(anchor, pj)) { far = j; break; }
+            }
+            var p = far == cells.Count - 1 ? end : CellCenter(cells[far] % Width, cells[far] / Width);
+            corners.Add(p);
+            anchor = p;
+            i = far;
+        }
+        if (corners[^1] != end) corners.Add(end);
+        return true;
+    }
+
+    static float H(int x, int z, int ex, int ez)
+    {
+        int dx = Math.Abs(x - ex), dz = Math.Abs(z - ez);
+        return Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz);
+    }
+
+    // ---------- building from a scene ----------
+
+    static readonly string[] NotBlocking = { "Player", "Enemy", "Hostage", "Merc", "Bullet", "Warhead", "WarheadPlayer", "WarheadEnemy", "Effect", "Preview", "UI", "Ignore Raycast" };
+
+    /// <summary>Builds the area of the running scene from its "navigation" settings and colliders.</summary>
+    public static NavGrid BuildForScene()
+    {
+        JsonObject nav = SceneManager.CurrentSettings != null && SceneManager.CurrentSettings.TryGetValue("navigation", out var n) ? n as JsonObject : null;
+        float cell = Get(nav, "cellSize", 0.5f);
+        float radius = Get(nav, "agentRadius", 0.35f);
+        var world = PhysicsWorld.Current;
+        world.Sync();
+        int groundLayer = Layers.NameToLayer("GroundLayer");
+        var grounds = new List<Shape>();
+        var blocks = new List<Shape>();
+        int skipMask = LayerMask.GetMask(NotBlocking);
+        for (int i = 0; i < world.ColliderCount; i++)
+        {
+            var s = world.ShapeAt(i);
+            if (s.C == null || s.C.isTrigger) continue;
+            int layer = s.C.gameObject.layer;
+            if (layer == groundLayer) { grounds.Add(s); continue; }
+            if ((skipMask & (1 << layer)) != 0) continue;
+            var rb = s.C.attachedRigidbody;
+            if (rb != null && !rb.isKinematic) continue;
+            blocks.Add(s);
+        }
+        Vector2 min, max;
+        if (nav?["min"] is JsonArray mn && nav["max"] is JsonArray mx)
+        {
+            min = new Vector2((float)mn[0].GetValue<double>(), (float)mn[1].GetValue<double>());
+            max = new Vector2((float)mx[0].GetValue<double>(), (float)mx[1].GetValue<double>());
+        }
+        else if (grounds.Count > 0)
+        {
+            min = new Vector2(float.MaxValue); max = new Vector2(float.MinValue);
+            foreach (var g in grounds) { min = Vector2.Min(min, new Vector2(g.Box.min.X, g.Box.min.Z)); max = Vector2.Max(max, new Vector2(g.Box.max.X, g.Box.max.Z)); }
+        }
+        else { min = new Vector2(-50, -50); max = new Vector2(50, 50); }
+        var grid = new NavGrid(min, max, cell, radius);
+        var up = Vector3.UnitY;
+        for (int z = 0; z < grid.Depth; z++)
+            for (int x = 0; x < grid.Width; x++)
+            {
+                var c = grid.CellCenter(x, z);
+                float best = float.NegativeInfinity;
+                if (grounds.Count == 0) best = 0;
+                foreach (var g in grounds)
+                {
+                    if (c.X < g.Box.min.X || c.X > g.Box.max.X || c.Z < g.Box.min.Z || c.Z > g.Box.max.Z) continue;
+                    var top = new Vector3(c.X, g.Box.max.Y + 1, c.Z);
+                    if (g.Raycast(top, -up, g.Box.size.Y + 2, out float t, out _)) best = MathF.Max(best, top.Y - t);
+                }
+                grid.SetCell(x, z, !float.IsNegativeInfinity(best), float.IsNegativeInfinity(best) ? 0 : best);
+            }
+        foreach (var b in blocks)
+        {
+            var (ax, az) = grid.Cell(b.Box.min - new Vector3(radius));
+            var (bx, bz) = grid.Cell(b.Box.max + new Vector3(radius));
+            for (int z = Math.Max(0, az); z <= Math.Min(grid.Depth - 1, bz); z++)
+                for (int x = Math.Max(0, ax); x <= Math.Min(grid.Width - 1, bx); x++)
+                {
+                    if (!grid.IsWalkable(x, z)) continue;
+                    float gy = grid.HeightAt(x, z);
+                    if (b.Box.max.Y <= gy + StepHeight) continue;     // low kerbs and decals do not block
+                    if (b.Box.min.Y > gy + 2.0f) continue;            // overhead beams do not block
+                    var c = grid.CellCenter(x, z);
+                    var probe = new Vector3(c.X, Math.Clamp(gy + 1f, b.Box.min.Y, b.Box.max.Y), c.Z);
+                    var q = b.ClosestPoint(probe, out bool inside);
+                    float dx = q.X - probe.X, dz = q.Z - probe.Z;
+                    if (inside || dx * dx + dz * dz <= radius * radius) grid.SetCell(x, z, false, gy);
+                }
+        }
+        if (nav?["blocks"] is JsonArray rects)
+            foreach (var r in rects)
+                if (r is JsonArray a && a.Count == 4)
+                    grid.BlockRect((float)a[0].GetValue<double>(), (float)a[1].GetValue<double>(), (float)a[2].GetValue<double>(), (float)a[3].GetValue<double>());
+        return grid;
+    }
+
+    static float Get(JsonObject o, string key, float def)
+        => o?[key] is JsonValue v && v.TryGetValue<double>(out var d) && d > 0 ? (float)d : def;
+}

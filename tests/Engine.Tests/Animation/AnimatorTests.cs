@@ -1,0 +1,209 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Animation;
+
+public sealed class EventCounter : MonoBehaviour
+{
+    public readonly List<int> Calls = new();
+    public void OnRoleEventChangeMag(int v) => Calls.Add(v);
+}
+
+public class AnimatorTests : IDisposable
+{
+    const string Clips = """
+    { "clips": {
+        "Idle": { "length": 1.0, "loop": true, "bones": { "Spine": { "rot": [[0, [0, 0, 0]], [0.5, [10, 0, 0]], [1, [0, 0, 0]]] } } },
+        "Walk": { "length": 0.5, "loop": true, "bones": { "Spine": { "rot": [[0, [0, 20, 0]], [0.5, [0, 20, 0]]] } } },
+        "Run":  { "length": 0.5, "loop": true, "bones": { "Spine": { "rot": [[0, [0, 60, 0]], [0.5, [0, 60, 0]]] } } },
+        "Reload": { "length": 2.0, "loop": true, "bones": { "Arm": { "pos": [[0, [0, 0, 0]], [2, [0, 1, 0]]] } },
+                    "events": [ { "time": 0.5, "function": "OnRoleEventChangeMag", "int": 1 }, { "time": 1.5, "function": "OnRoleEventChangeMag", "int": 0 } ] },
+        "Death": { "length": 1.0, "loop": false, "bones": { "Spine": { "rot": [[0, [0, 0, 0]], [1, [90, 0, 0]]] } } } } }
+    """;
+
+    const string Controller = """
+    { "clips": "AnimClips/Test",
+      "parameters": { "run": "bool", "death": "trigger", "reload": "trigger", "walkRun": "float", "attackType": "int" },
+      "layers": [ { "name": "Base", "default": "Idle",
+        "states": [ { "name": "Idle", "clip": "Idle" },
+                    { "name": "Move", "blend": { "parameter": "walkRun", "motions": [ { "clip": "Walk", "threshold": 0 }, { "clip": "Run", "threshold": 1 } ] } },
+                    { "name": "Reload", "clip": "Reload" },
+                    { "name": "Death", "clip": "Death" } ],
+        "transitions": [
+          { "from": "Any", "to": "Death", "conditions": [ { "parameter": "death", "mode": "If" } ], "duration": 0.2 },
+          { "from": "Idle", "to": "Move", "conditions": [ { "parameter": "run", "mode": "If" } ], "duration": 0 },
+          { "from": "Move", "to": "Idle", "conditions": [ { "parameter": "run", "mode": "IfNot" } ], "duration": 0.1 },
+          { "from": "Idle", "to": "Reload", "conditions": [ { "parameter": "reload", "mode": "If" }, { "parameter": "attackType", "mode": "Equals", "threshold": 2 } ], "duration": 0 } ] } ] }
+    """;
+
+    public AnimatorTests()
+    {
+        Resources.SetTextOverride("AnimClips/Test", Clips);
+        Resources.SetTextOverride("AnimController/Test/AnimController_Male", Controller);
+    }
+
+    public void Dispose()
+    {
+        Resources.SetTextOverride("AnimClips/Test", null);
+        Resources.SetTextOverride("AnimController/Test/AnimController_Male", null);
+        Resources.SetTextOverride("AnimController/Test/Bad", null);
+    }
+
+    static (Animator Anim, Transform Spine, Transform Arm) Figure()
+    {
+        var root = new GameObject("Soldier");
+        var model = new GameObject("Fbx_Char");
+        model.transform.SetParent(root.transform, false);
+        var spine = new GameObject("Spine"); spine.transform.SetParent(model.transform, false);
+        var arm = new GameObject("Arm"); arm.transform.SetParent(spine.transform, false);
+        arm.transform.localPosition = new Vector3(0.3f, 0, 0);
+        var anim = model.AddComponent<Animator>();
+        anim.runtimeAnimatorController = Resources.Load<AnimatorController>("AnimController/Test/AnimController_Male");
+        Assert.NotNull(anim.runtimeAnimatorController);
+        return (anim, spine.transform, arm.transform);
+    }
+
+    [Fact]
+    public void TriggersTransitionOnceAndStateInfoReportsBlendsAndNormalizedTime()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05f);
+        var (anim, spine, _) = Figure();
+        Assert.Equal(Animator.StringToHash("Idle"), anim.GetCurrentAnimatorStateInfo(0).shortNameHash);
+        host.RunFrames(30); // 1.5 s of a 1 s loop
+        var info = anim.GetCurrentAnimatorStateInfo(0);
+        Assert.Equal(1.5f, info.normalizedTime, 3);
+        Assert.True(info.IsName("Idle") && info.IsName("Base.Idle"));
+        Assert.Equal(10f, Mathf.ToEuler(spine.localRotation).X, 1); // halfway through the loop
+
+        anim.SetTrigger("death");
+        host.RunFrame();
+        Assert.True(anim.IsInTransition(0));
+        Assert.Equal(Animator.StringToHash("Death"), anim.GetNextAnimatorStateInfo(0).shortNameHash);
+        Assert.False(anim.GetTrigger("death")); // consumed
+        host.RunFrames(4);
+        Assert.False(anim.IsInTransition(0));
+        info = anim.GetCurrentAnimatorStateInfo(0);
+        Assert.Equal(Animator.StringToHash("Death"), info.shortNameHash);
+        host.RunFrames(40); // a non-looping clip keeps counting past 1 while holding its last pose
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).normalizedTime > 2f);
+        Assert.Equal(90f, Mathf.ToEuler(spine.localRotation).X, 1);
+        Assert.False(anim.IsInTransition(0)); // a trigger from any state does not restart the state it leads to
+    }
+
+    [Fact]
+    public void BoolsIntsAndFloatBlendsDriveStatesAndPlayJumpsAtOnce()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05f);
+        var (anim, spine, _) = Figure();
+        anim.SetBool("run", true);
+        anim.SetFloat("walkRun", 0.5f);
+        host.RunFrames(2);
+        Assert.Equal(Animator.StringToHash("Move"), anim.GetCurrentAnimatorStateInfo(0).shortNameHash);
+        Assert.Equal(40f, Mathf.ToEuler(spine.localRotation).Y, 1); // halfway between walk (20) and run (60)
+        anim.SetFloat("walkRun", 1f);
+        host.RunFrame();
+        Assert.Equal(60f, Mathf.ToEuler(spine.localRotation).Y, 1);
+
+        anim.SetBool("run", false);
+        host.RunFrames(4);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        anim.SetTrigger("reload");       // needs attackType 2 as well
+        host.RunFrames(2);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        anim.SetInteger("attackType", 2);
+        host.RunFrame();
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Reload"));
+
+        anim.Play("Move", -1, 0f);
+        var info = anim.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("Move"));
+        Assert.Equal(0f, info.normalizedTime);
+        Assert.False(anim.IsInTransition(0));
+    }
+
+    [Fact]
+    public void ClipEventsFireOncePerLoopWithTheirIntArgument()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var (anim, _, arm) = Figure();
+        var counter = anim.gameObject.AddComponent<EventCounter>();
+        anim.Play("Reload");
+        host.RunFrames(10); // one 2 s loop at 0.1 s frames
+        Assert.Equal(new[] { 1 }, counter.Calls);
+        host.RunFrames(10);
+        Assert.Equal(new[] { 1, 0 }, counter.Calls);
+        host.RunFrames(40); // two more loops: two more of each
+        Assert.Equal(new[] { 1, 0, 1, 0, 1, 0 }, counter.Calls);
+        Assert.InRange(arm.localPosition.Y, 0f, 1f);
+        Assert.Equal(0.3f, arm.localPosition.X, 3); // offsets add to the rest pose
+
+        // A frame longer than a loop still calls each event once per loop passed.
+        counter.Calls.Clear();
+        anim.Update(4.0f);
+        Assert.Equal(new[] { 1, 0, 1, 0 }, counter.Calls);
+    }
+
+    [Fact]
+    public void TheStringHashIsStableAcrossRuns()
+    {
+        Assert.Equal(Animator.StringToHash("CrouchIdle"), Animator.StringToHash("CrouchIdle"));
+        Assert.NotEqual(Animator.StringToHash("Attack1"), Animator.StringToHash("Attack2"));
+        Assert.Equal(unchecked((int)0xCBF43926u), Animator.StringToHash("123456789")); // the CRC-32 check value
+    }
+
+    [Theory]
+    [InlineData("""{ "clips": "AnimClips/Test", "layers": [ { "states": [ { "name": "A", "clip": "Nope" } ] } ] }""", "layers[0].states[0]", "unknown clip 'Nope'")]
+    [InlineData("""{ "clips": "AnimClips/Test", "layers": [ { "states": [ { "name": "A", "clip": "Idle" } ], "transitions": [ { "from": "A", "to": "B", "exitTime": 1 } ] } ] }""", "layers[0].transitions[0]", "unknown state 'B'")]
+    [InlineData("""{ "clips": "AnimClips/Test", "layers": [ { "states": [ { "name": "A", "clip": "Idle" } ], "transitions": [ { "from": "Any", "to": "A", "conditions": [ { "parameter": "x" } ] } ] } ] }""", "conditions[0]", "unknown parameter 'x'")]
+    [InlineData("""{ "clips": "AnimClips/Test", "layers": [ { "default": "Z", "states": [ { "name": "A", "clip": "Idle" } ] } ] }""", "layers[0]", "unknown state 'Z'")]
+    [InlineData("""{ "clips": "AnimClips/Test", "layers": [ """, null, "bad JSON")]
+    public void BadControllersAreRefusedWithOneErrorNamingFileAndPlace(string text, string where, string message)
+    {
+        using var host = new HeadlessHost();
+        Resources.SetTextOverride("AnimController/Test/Bad", text);
+        using var log = new LogCapture();
+        Assert.Null(Resources.Load<AnimatorController>("AnimController/Test/Bad"));
+        var errors = log.Errors.ToArray();
+        Assert.Contains(errors, e => e.Contains("AnimController/Test/Bad") && e.Contains(message) && (where == null || e.Contains(where)));
+        Assert.Single(errors);
+    }
+
+    [Fact]
+    public void AMissingBoneIsReportedOnceNamingTheClipFileAndTheModel()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var go = new GameObject("Bare");
+        var anim = go.AddComponent<Animator>();
+        anim.runtimeAnimatorController = Resources.Load<AnimatorController>("AnimController/Test/AnimController_Male");
+        host.RunFrames(3);
+        var errs = log.Errors.Where(e => e.Contains("bone")).ToArray();
+        Assert.Equal(2, errs.Length); // Spine and Arm, each once
+        Assert.All(errs, e => Assert.Contains("AnimClips/Test", e));
+        Assert.Contains(errs, e => e.Contains("'Spine'") && e.Contains("Bare"));
+    }
+
+    [Fact]
+    public void TheAimSolverTurnsTheChainTowardTheTargetOnlyWhileEnabled()
+    {
+        using var host = new HeadlessHost();
+        var body = new GameObject("Body");
+        var spine = new GameObject("Spine"); spine.transform.SetParent(body.transform, false); spine.transform.localPosition = new Vector3(0, 1.2f, 0);
+        var hand = new GameObject("Hand"); hand.transform.SetParent(spine.transform, false); hand.transform.localPosition = new Vector3(0.2f, 0.3f, 0.4f);
+        var muzzle = new GameObject("Muzzle"); muzzle.transform.SetParent(hand.transform, false); muzzle.transform.localPosition = new Vector3(0, 0, 0.6f);
+        var target = new GameObject("AimTarget"); target.transform.position = new Vector3(6, 4, 10);
+        var ik = body.AddComponent<AimIK>();
+        ik.solver.target = target.transform;
+        ik.solver.transform = muzzle.transform;
+        ik.solver.bones = new[] { spine.transform, hand.transform };
+        ik.solver.maxAngle = 0;
+        float before = ik.AimError();
+        Assert.True(before > 20);
+        ik.enabled = false;
+        host.RunFrame();
+        Assert.Equal(before, ik.AimError(), 3);
+        ik.enabled = true;
+        host.RunFrames(3);
+        Assert.True(ik.AimError() < 3f, "aim error " + ik.AimError());
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Navigation;
+
+public class NavigationTests
+{
+    /// <summary>A 40 x 40 ground with a wall across the middle (x -6..6 at z = 0) that agents must walk around.</summary>
+    static void Courtyard()
+    {
+        var ground = new GameObject("Ground") { layer = Layers.NameToLayer("GroundLayer") };
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0, 1, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(12, 2, 1);
+    }
+
+    static NavMeshAgent Agent(Vector3 at, float speed = 4.5f)
+    {
+        var go = new GameObject("Walker") { layer = Layers.NameToLayer("Enemy") };
+        go.transform.position = at;
+        var a = go.AddComponent<NavMeshAgent>();
+        a.speed = speed; a.acceleration = 1000; a.angularSpeed = 1000;
+        return a;
+    }
+
+    [Fact]
+    public void AnAgentWalksAroundABlockAndArrivesWithRemainingDistanceExactlyZero()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Courtyard();
+        var agent = Agent(new Vector3(0, 0, -5));
+        var goal = new Vector3(0, 0, 5);
+        Assert.True(agent.SetDestination(goal));
+        Assert.True(agent.pathPending);
+        host.RunFrame();
+        Assert.False(agent.pathPending);
+        Assert.True(agent.remainingDistance > 12f, "the route goes round the wall: " + agent.remainingDistance);
+        float minAbsX = float.MaxValue, maxAbsX = 0;
+        int frames = host.RunUntil(() =>
+        {
+            var p = agent.transform.position;
+            if (MathF.Abs(p.Z) < 0.5f) { minAbsX = MathF.Min(minAbsX, MathF.Abs(p.X)); maxAbsX = MathF.Max(maxAbsX, MathF.Abs(p.X)); }
+            return agent.remainingDistance == 0f;
+        }, 600);
+        Assert.True(minAbsX > 6f, "passed the wall's end, not through it: " + minAbsX);
+        Assert.Equal(0f, agent.remainingDistance);
+        Assert.Equal(goal, agent.transform.position);
+        Assert.InRange(frames, 100, 400); // about 17 m at 4.5 m/s = 190 steps
+        host.RunFrames(5);
+        Assert.Equal(goal, agent.transform.position);
+    }
+
+    [Fact]
+    public void SpeedsAndStoppingDistanceShapeTheWalk()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Courtyard();
+        var fast = Agent(new Vector3(-10, 0, -10), speed: 6);
+        var slow = Agent(new Vector3(10, 0, -10), speed: 2);
+        slow.stoppingDistance = 1f;
+        fast.SetDestination(new Vector3(-10, 0, -4));
+        slow.SetDestination(new Vector3(10, 0, -4));
+        host.RunFrames(51); // 1 s of walking after the route is computed
+        Assert.Equal(-4f, fast.transform.position.Z, 2);
+        Assert.Equal(0f, fast.remainingDistance);
+        Assert.Equal(-8f, slow.transform.position.Z, 1);
+        host.RunFrames(200);
+        Assert.Equal(-5f, slow.transform.position.Z, 2);
+        Assert.Equal(0f, slow.remainingDistance);
+    }
+
+    [Fact]
+    public void DestinationsAreRefusedForInactiveAgentsAndAgentsOffTheArea()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Courtyard();
+        using var log = new LogCapture();
+        var off = Agent(new Vector3(100, 0, 100));
+        Assert.False(off.isOnNavMesh);
+        Assert.False(off.SetDestination(Vector3.Zero));
+        var idle = Agent(new Vector3(5, 0, 5));
+        idle.gameObject.SetActive(false);
+        Assert.False(idle.SetDestination(Vector3.Zero));
+        Assert.Equal(2, log.Warnings.Count(w => w.Contains("SetDestination")));
+    }
+
+    [Fact]
+    public void WritingThePositionMovesTheAgentAndItsRouteStartsThere()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Courtyard();
+        var agent = Agent(new Vector3(-10, 0, -10));
+        agent.SetDestination(new Vector3(-10, 0, -2));
+        host.RunFrames(10);
+        agent.transform.position = new Vector3(-10, 0, -3);
+        host.RunFrames(20);
+        Assert.Equal(new Vector3(-10, 0, -2), agent.transform.position);
+        Assert.Equal(0f, agent.remainingDistance);
+        // Stop halts the walk; the agent keeps its route.
+        agent.SetDestination(new Vector3(-10, 0, -8));
+        host.RunFrames(2);
+        agent.Stop();
+        var held = agent.transform.position;
+        host.RunFrames(10);
+        Assert.Equal(held, agent.transform.position);
+        Assert.True(agent.remainingDistance > 0);
+    }
+
+    [Fact]
+    public void PathsAvoidBlocksAndReportUnreachableGoals()
+    {
+        using var host = new HeadlessHost();
+        var grid = new NavGrid(new Vector2(-10, -10), new Vector2(10, 10), 0.5f, 0.3f);
+        for (int z = 0; z < grid.Depth; z++) for (int x = 0; x < grid.Width; x++) grid.SetCell(x, z, true, 0);
+        grid.BlockRect(-10, -0.5f, 6, 0.5f);  // a wall with a gap on the right
+        var corners = new List<Vector3>();
+        Assert.True(grid.FindPath(new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), corners));
+        Assert.Contains(corners, c => c.X > 6);
+        for (int i = 1; i < corners.Count; i++) Assert.True(grid.LineWalkable(corners[i - 1], corners[i]));
+        grid.BlockRect(5, -0.5f, 10, 0.5f);   // now closed
+        Assert.False(grid.FindPath(new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), corners));
+    }
+}
