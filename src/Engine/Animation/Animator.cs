@@ -183,6 +183,13 @@ public sealed class Animator : Behaviour
     }
     public float GetFloat(string name) { int i = Param(StringToHash(name), AnimatorControllerParameterType.Float, name); return i >= 0 ? _floats[i] : 0; }
 
+    /// <summary>Whether the controller has a parameter of this name (of any type).</summary>
+    public bool HasParameter(string name)
+    {
+        EnsureBound();
+        return _bound != null && _paramByHash.ContainsKey(StringToHash(name));
+    }
+
     public float GetLayerWeight(int layer) => layer >= 0 && layer < _layers.Length ? _layers[layer].Weight : 0;
     public void SetLayerWeight(int layer, float w) { if (layer > 0 && layer < _layers.Length) _layers[layer].Weight = Mathf.Clamp01(w); }
 

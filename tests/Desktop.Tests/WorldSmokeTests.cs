@@ -1,0 +1,42 @@
+namespace Desktop.Tests;
+
+public class WorldSmokeTests
+{
+    [Fact]
+    public void TheSampleWorldDrawsSkyGroundBuildingsAndFigures()
+    {
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual screen");
+        var png = DesktopRun.Screenshot("Sample_World", frames: 45);
+        Assert.Equal(1280, png.Width);
+        Assert.Equal(720, png.Height);
+        Assert.True(png.DistinctColours() > 150, "too few colours for a lit 3D scene: " + png.DistinctColours());
+
+        // Sky at the top: blue above red; ground at the bottom: not sky-blue.
+        var (sr, sg, sb, _) = Average(png, 0, 0, png.Width, 40);
+        Assert.True(sb > sr + 20, $"the top of the picture is not sky: {sr},{sg},{sb}");
+        var (gr, gg, gb, _) = Average(png, 0, 660, png.Width, 60);
+        Assert.True(gr >= gb, $"the bottom of the picture is not ground: {gr},{gg},{gb}");
+
+        // The band of the yard (buildings, cover, figures) is busy, not a flat fill.
+        var band = new HashSet<(int, int, int)>();
+        for (int y = 150; y < 420; y += 3)
+            for (int x = 0; x < png.Width; x += 3)
+            {
+                var (r, g, b, _) = png[x, y];
+                band.Add((r >> 3, g >> 3, b >> 3));
+            }
+        Assert.True(band.Count > 120, "the middle of the picture shows little: " + band.Count);
+    }
+
+    static (int R, int G, int B, int A) Average(Png png, int x0, int y0, int w, int h)
+    {
+        long r = 0, g = 0, b = 0, a = 0, n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var p = png[x, y];
+                r += p.R; g += p.G; b += p.B; a += p.A; n++;
+            }
+        return ((int)(r / n), (int)(g / n), (int)(b / n), (int)(a / n));
+    }
+}

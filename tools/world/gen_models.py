@@ -1,0 +1,468 @@
+#!/usr/bin/env python3
+"""Writes the game's low-poly models: meshes (content/Models/**/Mesh_*.json) and model templates
+(content/Models/**.json). One style for everything: chunky flat-shaded solids with a muted palette.
+
+Figures share one skeleton ("Bip001" bones under the model root "Fbx_Char"); each kind of figure differs in
+colours, gear and headwear so that a player tells them apart at a glance. Run from the repository root:
+    python3 tools/world/gen_models.py
+"""
+import json
+import os
+
+ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "Models")
+
+
+def write(path, obj):
+    full = os.path.join(ROOT, path + ".json")
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w", encoding="utf-8") as f:
+        json.dump(obj, f, separators=(",", ":"), indent=None)
+        f.write("\n")
+
+
+def r(v):
+    return [round(x, 3) for x in v]
+
+
+def box(size, center=(0, 0, 0), color="#808080", rot=None):
+    p = {"shape": "box", "size": r(size), "center": r(center), "color": color}
+    if rot:
+        p["rotation"] = r(rot)
+    return p
+
+
+def wedge(size, center=(0, 0, 0), color="#808080", rot=None):
+    p = box(size, center, color, rot)
+    p["shape"] = "wedge"
+    return p
+
+
+def cyl(radius, height, center=(0, 0, 0), color="#808080", sides=8, rot=None, radius2=None):
+    p = {"shape": "cylinder", "radius": round(radius, 3), "height": round(height, 3), "center": r(center), "color": color, "sides": sides}
+    if radius2 is not None:
+        p["radius2"] = round(radius2, 3)
+    if rot:
+        p["rotation"] = r(rot)
+    return p
+
+
+def cone(radius, height, center=(0, 0, 0), color="#808080", sides=8, rot=None):
+    p = cyl(radius, height, center, color, sides, rot)
+    p["shape"] = "cone"
+    return p
+
+
+def sphere(radius, center=(0, 0, 0), color="#808080", rings=4, sides=8):
+    return {"shape": "sphere", "radius": round(radius, 3), "center": r(center), "color": color, "rings": rings, "sides": sides}
+
+
+def mesh(path, parts):
+    write(path, {"parts": parts})
+    return "Models/" + path
+
+
+def node(name, pos=(0, 0, 0), rot=None, scale=None, components=None, children=None, tag=None, layer=None):
+    n = {"name": name}
+    if tag:
+        n["tag"] = tag
+    if layer:
+        n["layer"] = layer
+    if any(abs(x) > 1e-9 for x in pos):
+        n["position"] = r(pos)
+    if rot:
+        n["rotation"] = r(rot)
+    if scale is not None:
+        n["scale"] = scale if isinstance(scale, (int, float)) else r(scale)
+    if components:
+        n["components"] = components
+    if children:
+        n["children"] = children
+    return n
+
+
+def drawn(mesh_path):
+    return [{"type": "MeshFilter", "fields": {"sharedMesh": mesh_path}}, {"type": "MeshRenderer"}]
+
+
+# ---------------------------------------------------------------- figures
+
+SKIN = {"light": "#E8B896", "tan": "#C89468", "dark": "#8A5A3C"}
+BOOT = "#2B2724"
+
+FIGURES = {
+    # name: palette and gear
+    "Player_Male": dict(skin="tan", top="#5E6B3A", vest="#3F4A2A", legs="#4A4E3A", head="beret", headc="#2A2E22", gear="pouches", gender="male"),
+    "Player_Female": dict(skin="light", top="#5E6B3A", vest="#3F4A2A", legs="#4A4E3A", head="ponytail", headc="#4A2E1C", gear="pouches", gender="female"),
+    "Soldier": dict(skin="tan", top="#566A80", vest="#3C4B5C", legs="#3D4654", head="helmet", headc="#2F3A44", gear="pouches", gender="male"),
+    "Sniper": dict(skin="tan", top="#55603A", vest="#6B5A3A", legs="#4E4A34", head="boonie", headc="#5C5436", gear="ghillie", gender="male"),
+    "Grenadier": dict(skin="dark", top="#7A5A3A", vest="#A2642A", legs="#4A3C2E", head="cap", headc="#3A2C20", gear="grenades", gender="male"),
+    "Rocketeer": dict(skin="tan", top="#6A3A34", vest="#8E2C24", legs="#3E3430", head="visor", headc="#2C2C30", gear="backpack", gender="male"),
+    "Boss": dict(skin="tan", top="#24242A", vest="#16161A", legs="#1E1E24", head="redberet", headc="#A8201C", gear="pads", gender="male"),
+    "Vip": dict(skin="light", top="#E8E4DA", vest="#F2EFE8", legs="#2C2C34", head="shades", headc="#1A1A1A", gear="tie", gender="male"),
+    "Hostage_Male": dict(skin="light", top="#7FA8CC", vest="#7FA8CC", legs="#B49A6A", head="bare", headc="#5A3A22", gear="none", gender="male"),
+    "Hostage_Female": dict(skin="light", top="#D88AA8", vest="#D88AA8", legs="#5A6C8A", head="ponytail", headc="#7A4A22", gear="none", gender="female"),
+    "Merc": dict(skin="dark", top="#A08A5E", vest="#6E5E3E", legs="#8A7650", head="bandana", headc="#2E5AA8", gear="armband", gender="male"),
+}
+
+# Bone layout: name, parent, local position (Y up, +Z forward; the figure's left is -X).
+BONES = [
+    ("Bip001", None, (0, 0, 0)),
+    ("Bip001 Pelvis", "Bip001", (0, 0.95, 0)),
+    ("Bip001 Spine", "Bip001 Pelvis", (0, 0.08, 0)),
+    ("Bip001 Spine1", "Bip001 Spine", (0, 0.2, 0)),
+    ("Bip001 Neck", "Bip001 Spine1", (0, 0.26, 0)),
+    ("Bip001 Head", "Bip001 Neck", (0, 0.08, 0)),
+    ("Bip001 L UpperArm", "Bip001 Spine1", (-0.22, 0.21, 0)),
+    ("Bip001 L Forearm", "Bip001 L UpperArm", (0, -0.28, 0)),
+    ("Bip001 L Hand", "Bip001 L Forearm", (0, -0.25, 0)),
+    ("Bip001 R UpperArm", "Bip001 Spine1", (0.22, 0.21, 0)),
+    ("Bip001 R Forearm", "Bip001 R UpperArm", (0, -0.28, 0)),
+    ("Bip001 R Hand", "Bip001 R Forearm", (0, -0.25, 0)),
+    ("Bip001 L Thigh", "Bip001 Pelvis", (-0.1, -0.04, 0)),
+    ("Bip001 L Calf", "Bip001 L Thigh", (0, -0.44, 0)),
+    ("Bip001 L Foot", "Bip001 L Calf", (0, -0.43, 0)),
+    ("Bip001 R Thigh", "Bip001 Pelvis", (0.1, -0.04, 0)),
+    ("Bip001 R Calf", "Bip001 R Thigh", (0, -0.44, 0)),
+    ("Bip001 R Foot", "Bip001 R Calf", (0, -0.43, 0)),
+]
+
+
+def figure_meshes(name, f):
+    skin = SKIN[f["skin"]]
+    top, vest, legs, headc = f["top"], f["vest"], f["legs"], f["headc"]
+    fem = f["gender"] == "female"
+    base = "Figures/" + name + "/Mesh_"
+    sw = 0.34 if fem else 0.4   # shoulder width
+    hw = 0.32 if fem else 0.3   # hip width
+    m = {}
+    torso = [box((sw, 0.3, 0.22), (0, 0.14, 0), top), box((sw - 0.06, 0.12, 0.2), (0, -0.05, 0), top)]
+    gear = f["gear"]
+    if gear != "none":
+        torso.append(box((sw + 0.02, 0.24, 0.26), (0, 0.12, 0), vest))
+    if gear == "pouches":
+        torso += [box((0.08, 0.08, 0.06), (-0.09, 0.02, 0.14), "#2C2A20"), box((0.08, 0.08, 0.06), (0.09, 0.02, 0.14), "#2C2A20")]
+    if gear == "grenades":
+        torso += [sphere(0.045, (x, 0.0, 0.15), "#3C4A2A", 3, 6) for x in (-0.12, -0.04, 0.04, 0.12)]
+        torso.append(box((0.05, 0.32, 0.02), (0.06, 0.12, 0.14), "#5A3C1E", (0, 0, 35)))
+    if gear == "backpack":
+        torso.append(box((0.3, 0.34, 0.16), (0, 0.12, -0.2), "#3A3228"))
+        torso.append(cyl(0.05, 0.3, (0.1, 0.3, -0.22), "#556040", 6))
+    if gear == "ghillie":
+        torso += [box((0.12, 0.1, 0.1), (x, y, -0.08), c, (0, 20 * x * 10, 15)) for (x, y, c) in
+                  ((-0.15, 0.28, "#4A5A2A"), (0.14, 0.26, "#5E5A30"), (0.0, 0.3, "#3E4A24"), (-0.05, 0.0, "#6A5E34"), (0.12, 0.05, "#4A5A2A"))]
+    if gear == "pads":
+        torso += [box((0.14, 0.08, 0.2), (-sw / 2 - 0.02, 0.27, 0), "#A8201C"), box((0.14, 0.08, 0.2), (sw / 2 + 0.02, 0.27, 0), "#A8201C")]
+    if gear == "tie":
+        torso += [box((0.05, 0.2, 0.02), (0, 0.16, 0.115), "#B01C22"), box((0.1, 0.06, 0.02), (0, 0.27, 0.112), "#F8F8F8")]
+    if fem:
+        torso.append(box((sw - 0.08, 0.1, 0.08), (0, 0.17, 0.1), top))
+    m["Torso"] = mesh(base + "Torso", torso)
+    pelvis = [box((hw, 0.16, 0.2), (0, -0.02, 0), legs), box((hw + 0.02, 0.05, 0.22), (0, 0.06, 0), "#2A2620")]
+    m["Pelvis"] = mesh(base + "Pelvis", pelvis)
+    head = [box((0.06, 0.08, 0.06), (0, 0.0, 0), skin), box((0.18, 0.22, 0.2), (0, 0.13, 0.01), skin),
+            box((0.03, 0.03, 0.02), (-0.04, 0.15, 0.11), "#1A1A1A"), box((0.03, 0.03, 0.02), (0.04, 0.15, 0.11), "#1A1A1A")]
+    h = f["head"]
+    if h == "helmet":
+        head += [box((0.22, 0.1, 0.24), (0, 0.25, 0), headc), box((0.24, 0.04, 0.26), (0, 0.2, 0.01), headc)]
+    elif h == "beret":
+        head += [box((0.2, 0.05, 0.21), (0.01, 0.25, 0), headc, (0, 0, -8))]
+    elif h == "redberet":
+        head += [box((0.21, 0.06, 0.22), (0.01, 0.26, 0), headc, (0, 0, -10)), box((0.1, 0.02, 0.02), (0, 0.08, 0.11), "#4A3020")]
+    elif h == "boonie":
+        head += [cyl(0.17, 0.03, (0, 0.22, 0), headc, 8), cyl(0.1, 0.08, (0, 0.26, 0), headc, 8)]
+    elif h == "cap":
+        head += [box((0.2, 0.06, 0.21), (0, 0.25, 0), headc), box((0.16, 0.02, 0.1), (0, 0.22, 0.14), headc)]
+    elif h == "visor":
+        head += [box((0.22, 0.12, 0.23), (0, 0.24, 0), headc), box((0.2, 0.06, 0.03), (0, 0.16, 0.115), "#D8A020")]
+    elif h == "shades":
+        head += [box((0.19, 0.05, 0.21), (0, 0.245, 0), "#2A1C12"), box((0.16, 0.04, 0.02), (0, 0.15, 0.112), headc)]
+    elif h == "ponytail":
+        head += [box((0.2, 0.08, 0.22), (0, 0.24, -0.005), headc), box((0.19, 0.14, 0.05), (0, 0.17, -0.09), headc),
+                 box((0.07, 0.16, 0.06), (0, 0.1, -0.13), headc, (-20, 0, 0))]
+    elif h == "bandana":
+        head += [box((0.2, 0.06, 0.22), (0, 0.23, 0), headc), box((0.04, 0.1, 0.02), (0, 0.16, -0.11), headc)]
+    else:
+        head += [box((0.19, 0.06, 0.21), (0, 0.245, -0.005), headc)]
+    m["Head"] = mesh(base + "Head", head)
+    arm_w = 0.085 if fem else 0.1
+    sleeve = top
+    m["UpperArm"] = mesh(base + "UpperArm", [box((arm_w, 0.3, arm_w), (0, -0.14, 0), sleeve)] +
+                         ([box((arm_w + 0.01, 0.05, arm_w + 0.01), (0, -0.08, 0), "#2E5AA8")] if gear == "armband" else []))
+    m["Forearm"] = mesh(base + "Forearm", [box((arm_w - 0.01, 0.22, arm_w - 0.01), (0, -0.11, 0), sleeve if gear in ("tie", "pads") else skin)])
+    m["Hand"] = mesh(base + "Hand", [box((0.07, 0.09, 0.08), (0, -0.04, 0.0), "#2A2A26" if gear not in ("none", "tie") else skin)])
+    leg_w = 0.13 if fem else 0.14
+    m["Thigh"] = mesh(base + "Thigh", [box((leg_w, 0.46, leg_w + 0.02), (0, -0.22, 0), legs)])
+    m["Calf"] = mesh(base + "Calf", [box((leg_w - 0.02, 0.44, leg_w), (0, -0.21, 0), legs), box((leg_w, 0.12, leg_w + 0.01), (0, -0.37, 0), BOOT)])
+    m["Foot"] = mesh(base + "Foot", [box((0.11, 0.07, 0.22), (0, -0.015, 0.05), BOOT)])
+    return m
+
+
+BONE_MESH = {
+    "Bip001 Pelvis": "Pelvis", "Bip001 Spine1": "Torso", "Bip001 Head": "Head",
+    "Bip001 L UpperArm": "UpperArm", "Bip001 R UpperArm": "UpperArm", "Bip001 L Forearm": "Forearm", "Bip001 R Forearm": "Forearm",
+    "Bip001 L Hand": "Hand", "Bip001 R Hand": "Hand", "Bip001 L Thigh": "Thigh", "Bip001 R Thigh": "Thigh",
+    "Bip001 L Calf": "Calf", "Bip001 R Calf": "Calf", "Bip001 L Foot": "Foot", "Bip001 R Foot": "Foot",
+}
+
+
+def skeleton(meshes, extra=None, layer=None):
+    nodes = {}
+    for name, parent, pos in BONES:
+        comps = drawn(meshes[BONE_MESH[name]]) if name in BONE_MESH else None
+        nodes[name] = node(name, pos, components=comps)
+        nodes[name]["children"] = []
+    for name, parent, pos in BONES:
+        if parent:
+            nodes[parent]["children"].append(nodes[name])
+    # Points that the game's templates reach by path.
+    # The weapon's forward runs along the hand (down the arm), its up along the back of the hand.
+    nodes["Bip001 R Hand"]["children"].append(node("WeaponPoint", (0, -0.07, 0.0), rot=(90, 0, 0)))
+    nodes["Bip001 L Hand"]["children"].append(node("SupportPoint", (0, -0.07, 0.03)))
+    nodes["Bip001 Head"]["children"].append(node("HeadPoint", (0, 0.13, 0)))
+    # Head shots: a ball on the head bone, tagged for the damage rules, on the figure's own layer.
+    nodes["Bip001 Head"]["children"].append(node("Head", tag="RoleHead", layer=layer,
+                                                 components=[{"type": "SphereCollider", "fields": {"radius": 0.14, "center": [0, 0.13, 0]}}]))
+    if extra:
+        for bone, child in extra:
+            nodes[bone]["children"].append(child)
+    for n in nodes.values():
+        if not n["children"]:
+            del n["children"]
+    return nodes["Bip001"]
+
+
+def figure_template(name, f, controller, layer):
+    meshes = figure_meshes(name, f)
+    scale = 1.22 if name == "Boss" else (0.95 if f["gender"] == "female" else 1.0)
+    model = node("Fbx_Char", scale=scale if scale != 1.0 else None,
+                 components=[{"type": "Animator", "fields": {"runtimeAnimatorController": controller}}],
+                 children=[skeleton(meshes, layer=layer)])
+    write("Figures/" + name, model)
+
+
+# ---------------------------------------------------------------- weapons
+
+GUN = "#2A2C2E"
+METAL = "#4A4E52"
+WOOD = "#6E4A2A"
+
+
+def weapon(name, parts, muzzle, grip=(0, 0, 0), extra_children=None):
+    path = mesh("Weapons/Mesh_" + name, parts)
+    children = [node("BulletPoint", muzzle), node("AimPoint", (0, muzzle[1], muzzle[2]))]
+    if extra_children:
+        children += extra_children
+    write("Weapons/" + name, node(name, components=drawn(path), children=children))
+
+
+def weapons():
+    weapon("Rifle", [box((0.06, 0.1, 0.5), (0, 0.02, 0.18), GUN), box((0.04, 0.04, 0.28), (0, 0.04, 0.56), METAL),
+                     box((0.05, 0.16, 0.07), (0, -0.08, 0.1), GUN, (15, 0, 0)), box((0.05, 0.12, 0.2), (0, -0.01, -0.15), WOOD),
+                     box((0.04, 0.14, 0.05), (0, -0.09, 0.28), GUN, (-10, 0, 0)), box((0.03, 0.04, 0.12), (0, 0.1, 0.2), METAL)],
+           (0, 0.04, 0.72))
+    weapon("SniperRifle", [box((0.05, 0.09, 0.62), (0, 0.02, 0.2), "#3A3A2C"), cyl(0.018, 0.5, (0, 0.035, 0.75), METAL, 6, (90, 0, 0)),
+                           cyl(0.035, 0.26, (0, 0.12, 0.2), GUN, 8, (90, 0, 0)), box((0.05, 0.13, 0.24), (0, -0.02, -0.2), "#4E4A34"),
+                           box((0.04, 0.14, 0.05), (0, -0.08, 0.06), GUN, (15, 0, 0))],
+           (0, 0.035, 1.0))
+    weapon("Shotgun", [box((0.07, 0.1, 0.36), (0, 0.02, 0.1), GUN), cyl(0.03, 0.46, (0, 0.04, 0.5), METAL, 8, (90, 0, 0)),
+                       cyl(0.032, 0.2, (0, -0.02, 0.42), WOOD, 8, (90, 0, 0)), box((0.06, 0.14, 0.26), (0, -0.03, -0.2), WOOD),
+                       box((0.05, 0.13, 0.05), (0, -0.07, 0.05), GUN, (15, 0, 0))],
+           (0, 0.04, 0.74))
+    barrels = [cyl(0.018, 0.6, (0.04 * c, 0.04 * s, 0.5), METAL, 6, (90, 0, 0)) for (c, s) in ((1, 0), (0.5, 0.87), (-0.5, 0.87), (-1, 0), (-0.5, -0.87), (0.5, -0.87))]
+    weapon("Gatling", [box((0.18, 0.18, 0.34), (0, 0, 0.05), GUN), cyl(0.07, 0.08, (0, 0, 0.78), METAL, 8, (90, 0, 0)),
+                       box((0.06, 0.2, 0.08), (0, 0.16, 0.05), METAL), box((0.12, 0.14, 0.14), (0.12, -0.06, 0), "#5A4A2A")] + barrels,
+           (0, 0, 0.82))
+    weapon("RocketLauncher", [cyl(0.07, 0.9, (0, 0, 0.15), "#4E5A3A", 8, (90, 0, 0)), cyl(0.085, 0.12, (0, 0, 0.6), METAL, 8, (90, 0, 0)),
+                              cyl(0.08, 0.1, (0, 0, -0.28), METAL, 8, (90, 0, 0)), box((0.05, 0.14, 0.05), (0, -0.1, 0.1), GUN, (15, 0, 0)),
+                              box((0.06, 0.08, 0.1), (-0.08, 0.05, 0.2), GUN)],
+           (0, 0, 0.66), extra_children=[node("Rocket", (0, 0, 0.62), components=drawn(mesh("Weapons/Mesh_RocketWarhead",
+                                          [cone(0.06, 0.16, (0, 0, 0.08), "#8E3A24", 8, (90, 0, 0)), cyl(0.045, 0.2, (0, 0, -0.1), "#5A6040", 8, (90, 0, 0))])))])
+    weapon("Grenade", [sphere(0.045, (0, 0, 0), "#3C4A2A", 3, 8), cyl(0.02, 0.04, (0, 0.05, 0), METAL, 6), box((0.015, 0.05, 0.02), (0.025, 0.04, 0), METAL)],
+           (0, 0, 0.05))
+    weapon("Knife", [box((0.03, 0.03, 0.12), (0, 0, -0.02), "#2A2420"), box((0.06, 0.015, 0.02), (0, 0, 0.05), METAL),
+                     wedge((0.012, 0.04, 0.22), (0, 0, 0.17), "#C0C4C8", (0, 0, 0))], (0, 0, 0.28))
+    # Projectiles and shells shared by the effects.
+    write("Materials/Glow", {"color": "#FFFFFF", "emission": "#FFC860", "unlit": True, "blend": "Additive"})
+    write("Materials/Shadow", {"color": "#000000A0", "unlit": True, "blend": "Transparent"})
+    write("Weapons/Tracer", node("Tracer", components=[{"type": "MeshFilter", "fields": {"sharedMesh": mesh("Weapons/Mesh_Tracer", [box((0.03, 0.03, 0.8), (0, 0, -0.4), "#FFE07A")])}},
+                                                       {"type": "MeshRenderer", "fields": {"sharedMaterial": "Models/Materials/Glow", "castShadows": False}}]))
+    mesh("Weapons/Mesh_Shell", [cyl(0.008, 0.03, (0, 0, 0), "#C8A040", 6)])
+
+
+# ---------------------------------------------------------------- vehicles and props
+
+def collider_box(size, center=(0, 0, 0)):
+    return {"type": "BoxCollider", "fields": {"size": r(size), "center": r(center)}}
+
+
+def prop(name, parts, collider=None, layer=None, components=None, children=None):
+    path = mesh("Props/Mesh_" + name, parts)
+    comps = drawn(path) + ([collider] if collider else []) + (components or [])
+    write("Props/" + name, node(name, layer=layer, components=comps, children=children))
+
+
+def vehicles():
+    body = "#56603E"
+    dark = "#3A4028"
+    tank_hull = mesh("Vehicles/Mesh_TankHull", [box((2.6, 0.8, 5.2), (0, 0.75, 0), body), wedge((2.6, 0.5, 0.9), (0, 0.9, 2.9), body, (0, 180, 0)),
+                                                box((0.7, 0.9, 5.6), (-1.45, 0.45, 0), dark), box((0.7, 0.9, 5.6), (1.45, 0.45, 0), dark)] +
+                     [cyl(0.36, 0.3, (sx * 1.45, 0.4, z), "#2A2A24", 8, (0, 0, 90)) for sx in (-1, 1) for z in (-2.0, -1.0, 0.0, 1.0, 2.0)])
+    turret = mesh("Vehicles/Mesh_TankTurret", [box((1.9, 0.6, 2.2), (0, 0.3, -0.1), body), wedge((1.9, 0.6, 0.6), (0, 0.3, 1.25), body, (0, 180, 0)),
+                                               cyl(0.35, 0.18, (0.5, 0.7, -0.4), dark, 8)])
+    gun = mesh("Vehicles/Mesh_TankGun", [cyl(0.11, 2.6, (0, 0, 1.3), dark, 8, (90, 0, 0)), cyl(0.16, 0.3, (0, 0, 2.6), dark, 8, (90, 0, 0))])
+    tank = node("Fbx_Char", components=[{"type": "Animator", "fields": {"runtimeAnimatorController": "AnimController/Vehicle/AnimController_Tank"}}], children=[
+        node("Bip001", components=drawn(tank_hull), children=[
+            node("Bip001 Turret", (0, 1.15, -0.3), components=drawn(turret), children=[
+                node("Bip001 Gun", (0, 0.3, 1.0), components=drawn(gun), children=[node("BulletPoint", (0, 0, 2.8))])])])])
+    write("Vehicles/Tank", tank)
+
+    hb = "#4A5A48"
+    heli_body = mesh("Vehicles/Mesh_HeliBody", [box((1.5, 1.4, 3.2), (0, 0, 0.2), hb), wedge((1.5, 1.0, 1.0), (0, -0.2, 2.2), hb, (0, 180, 0)),
+                                                box((1.3, 0.6, 1.0), (0, 0.2, 1.75), "#8AB4C8"), box((0.5, 0.5, 3.8), (0, 0.3, -3.2), hb),
+                                                box((0.1, 1.2, 0.7), (0, 0.9, -4.9), hb), box((0.12, 0.12, 3.0), (-0.7, -1.0, 0.2), "#2A2A2A"),
+                                                box((0.12, 0.12, 3.0), (0.7, -1.0, 0.2), "#2A2A2A"), box((0.1, 0.5, 0.1), (-0.7, -0.75, 1.0), "#2A2A2A"),
+                                                box((0.1, 0.5, 0.1), (0.7, -0.75, 1.0), "#2A2A2A"), box((0.1, 0.5, 0.1), (-0.7, -0.75, -0.6), "#2A2A2A"),
+                                                box((0.1, 0.5, 0.1), (0.7, -0.75, -0.6), "#2A2A2A"), cyl(0.3, 0.4, (0, 0.9, 0.3), "#3A3A3A", 8)])
+    rotor = mesh("Vehicles/Mesh_HeliRotor", [box((9.0, 0.05, 0.3), (0, 0, 0), "#222222"), box((0.3, 0.05, 9.0), (0, 0, 0), "#222222"), cyl(0.2, 0.2, (0, 0, 0), "#333333", 8)])
+    tail = mesh("Vehicles/Mesh_HeliTailRotor", [box((0.05, 1.6, 0.18), (0, 0, 0), "#222222"), box((0.05, 0.18, 1.6), (0, 0, 0), "#222222")])
+    heli = node("Fbx_Char", components=[{"type": "Animator", "fields": {"runtimeAnimatorController": "AnimController/Vehicle/AnimController_Helicopter"}}], children=[
+        node("Bip001", components=drawn(heli_body), children=[
+            node("Bip001 Rotor", (0, 1.15, 0.3), components=drawn(rotor)),
+            node("Bip001 TailRotor", (0.12, 0.9, -4.9), components=drawn(tail)),
+            node("BulletPoint", (0, -0.6, 2.6))])])
+    write("Vehicles/Helicopter", heli)
+
+
+def props():
+    concrete, concrete2 = "#9A968C", "#84807A"
+    prop("OilDrum", [cyl(0.3, 0.9, (0, 0.45, 0), "#A8321E", 10), cyl(0.31, 0.05, (0, 0.3, 0), "#7A2414", 10), cyl(0.31, 0.05, (0, 0.62, 0), "#7A2414", 10),
+                     cyl(0.25, 0.02, (0, 0.91, 0), "#5A1C10", 10), box((0.2, 0.12, 0.02), (0, 0.5, 0.3), "#E8C020")],
+         {"type": "CapsuleCollider", "fields": {"radius": 0.3, "height": 0.9, "center": [0, 0.45, 0]}})
+    prop("RoadBlock", [box((2.2, 0.5, 0.4), (0, 0.65, 0), "#D8D4CC"), box((0.3, 0.4, 0.4), (-0.6, 0.2, 0), "#D8D4CC"), box((0.3, 0.4, 0.4), (0.6, 0.2, 0), "#D8D4CC")] +
+         [box((0.3, 0.5, 0.42), (x, 0.65, 0), "#C4301E") for x in (-0.8, -0.2, 0.4, 1.0)] + [box((0.12, 0.12, 0.12), (x, 0.96, 0), "#E89020") for x in (-0.9, 0.9)],
+         collider_box((2.2, 0.9, 0.4), (0, 0.45, 0)))
+    prop("CrateWood", [box((1.0, 1.0, 1.0), (0, 0.5, 0), "#9A6E3C")] + [box((1.04, 0.1, 1.04), (0, y, 0), "#7A5228") for y in (0.06, 0.94)] +
+         [box((0.1, 1.02, 1.04), (x, 0.5, 0), "#7A5228") for x in (-0.46, 0.46)] + [box((0.06, 1.3, 0.02), (0, 0.5, 0.51), "#7A5228", (0, 0, 45))],
+         collider_box((1, 1, 1), (0, 0.5, 0)))
+    prop("CrateMetal", [box((1.2, 0.9, 0.8), (0, 0.45, 0), "#4E6A7A"), box((1.24, 0.08, 0.84), (0, 0.86, 0), "#3A505C"),
+                        box((0.2, 0.06, 0.02), (0, 0.6, 0.41), "#D8C040")] + [box((0.04, 0.8, 0.82), (x, 0.45, 0), "#3A505C") for x in (-0.4, 0, 0.4)],
+         collider_box((1.2, 0.9, 0.8), (0, 0.45, 0)))
+    prop("Sandbags", [box((0.55, 0.22, 0.32), (x + (0.27 if row % 2 else 0), 0.11 + 0.2 * row, z), c, (0, 4 * ((i % 3) - 1), 0))
+                      for row in range(3) for i, x in enumerate((-1.1, -0.55, 0.0, 0.55)) for (z, c) in ((0, "#B4A078" if (i + row) % 2 else "#A89468"),)],
+         collider_box((2.4, 0.65, 0.4), (0.1, 0.32, 0)))
+    prop("ConcreteCover", [box((2.0, 1.1, 0.5), (0, 0.55, 0), concrete), wedge((2.0, 0.4, 0.5), (0, 0.2, 0.5), concrete2, (0, 180, 0)),
+                           box((2.02, 0.08, 0.52), (0, 1.1, 0), concrete2)],
+         collider_box((2.0, 1.1, 0.9), (0, 0.55, 0.2)))
+    prop("WallSegment", [box((4.0, 3.0, 0.4), (0, 1.5, 0), "#B8AE98"), box((4.04, 0.25, 0.46), (0, 3.0, 0), "#9A907C"), box((4.04, 0.3, 0.44), (0, 0.15, 0), "#8C8270")],
+         collider_box((4, 3.1, 0.4), (0, 1.55, 0)))
+    prop("WallLow", [box((4.0, 1.2, 0.35), (0, 0.6, 0), "#B8AE98"), box((4.04, 0.12, 0.4), (0, 1.2, 0), "#9A907C")],
+         collider_box((4, 1.25, 0.35), (0, 0.62, 0)))
+    # A two-storey building with windows and a flat roof.
+    walls, trim, glass = "#C8B89A", "#8A7A62", "#3A4A5A"
+    parts = [box((8.0, 7.0, 6.0), (0, 3.5, 0), walls), box((8.3, 0.4, 6.3), (0, 7.1, 0), trim), box((8.1, 0.3, 6.1), (0, 3.55, 0), trim),
+             box((1.4, 2.4, 0.1), (0, 1.2, 3.02), "#4A3422")]
+    for x in (-2.8, -1.2, 1.2, 2.8):
+        for y in (5.2,):
+            parts.append(box((1.0, 1.3, 0.1), (x, y, 3.02), glass))
+            parts.append(box((1.2, 0.12, 0.2), (x, y - 0.72, 3.05), trim))
+    for x in (-2.8, 2.8):
+        parts.append(box((1.0, 1.3, 0.1), (x, 1.7, 3.02), glass))
+    for z in (-1.5, 1.5):
+        parts.append(box((0.1, 1.3, 1.0), (4.02, 5.2, z), glass))
+        parts.append(box((0.1, 1.3, 1.0), (-4.02, 5.2, z), glass))
+    prop("Building", parts, collider_box((8, 7.2, 6), (0, 3.6, 0)))
+    walls2 = "#A8B0B4"
+    parts = [box((6.0, 4.0, 5.0), (0, 2.0, 0), walls2), box((6.2, 0.3, 5.2), (0, 4.1, 0), "#7A8488"), box((3.0, 2.6, 0.1), (0, 1.3, 2.52), "#5A5040")]
+    for x in (-2.2, 2.2):
+        parts.append(box((0.9, 1.0, 0.1), (x, 2.4, 2.52), glass))
+    prop("Warehouse", parts, collider_box((6, 4.2, 5), (0, 2.1, 0)))
+    prop("GroundTile", [box((10.0, 0.2, 10.0), (0, -0.1, 0), "#8E8A70")], collider_box((10, 0.2, 10), (0, -0.1, 0)), layer="GroundLayer")
+    prop("Road", [box((10.0, 0.04, 4.0), (0, 0.02, 0), "#4A4A4C")] + [box((1.2, 0.01, 0.15), (x, 0.045, 0), "#D8D4C0") for x in (-3.5, -1.2, 1.2, 3.5)], layer="GroundLayer")
+    prop("Tree", [cyl(0.15, 1.6, (0, 0.8, 0), "#5A4028", 6), cone(1.1, 1.8, (0, 2.2, 0), "#4A6A34", 7), cone(0.85, 1.5, (0, 3.1, 0), "#56783C", 7),
+                  cone(0.55, 1.1, (0, 3.9, 0), "#628444", 7)],
+         {"type": "CapsuleCollider", "fields": {"radius": 0.3, "height": 3.0, "center": [0, 1.5, 0]}})
+    prop("LampPost", [cyl(0.08, 4.0, (0, 2.0, 0), "#3A3C3E", 6), box((0.8, 0.08, 0.1), (0.35, 3.95, 0), "#3A3C3E"),
+                      box((0.3, 0.12, 0.3), (0.7, 3.85, 0), "#E8E0B0")],
+         {"type": "CapsuleCollider", "fields": {"radius": 0.1, "height": 4.0, "center": [0, 2.0, 0]}})
+    prop("Watchtower", [box((0.2, 5.0, 0.2), (x, 2.5, z), "#6E5236") for x in (-1.2, 1.2) for z in (-1.2, 1.2)] +
+         [box((3.0, 0.2, 3.0), (0, 4.2, 0), "#7A5A3A"), box((3.0, 0.9, 0.1), (0, 4.7, 1.45), "#8A6A44"), box((3.0, 0.9, 0.1), (0, 4.7, -1.45), "#8A6A44"),
+          box((0.1, 0.9, 3.0), (1.45, 4.7, 0), "#8A6A44"), box((0.1, 0.9, 3.0), (-1.45, 4.7, 0), "#8A6A44"), wedge((3.4, 0.8, 1.7), (0, 6.0, 0.85), "#5A3C24", (0, 180, 0)),
+          wedge((3.4, 0.8, 1.7), (0, 6.0, -0.85), "#5A3C24")],
+         collider_box((3, 5.2, 3), (0, 2.6, 0)))
+
+
+# ---------------------------------------------------------------- effects
+
+def ps(**fields):
+    return {"type": "ParticleSystem", "fields": dict({"playOnAwake": False, "loop": False}, **fields)}
+
+
+def effects():
+    write("Effects/MuzzleFlash", node("MuzzleFlash", components=[
+        ps(duration=0.05, startLifetime=0.06, startSpeed=3, startSize=0.32, startSizeRandom=0.1, startColor="#FFE9A0FF", endColor="#FF802000",
+           emissionRate=0, bursts=[{"time": 0, "count": 7}], shape="Cone", shapeAngle=12, blend="Additive", endSizeScale=0.4),
+        {"type": "Light", "fields": {"type": "Point", "color": "#FFB050", "intensity": 2.5, "range": 5}},
+        {"type": "EffectLifetime", "fields": {"lifetime": 0.07}}]))
+    write("Effects/Shell", node("Shell", components=[
+        ps(duration=0.05, startLifetime=0.9, startSpeed=2.5, startSize=0.05, startColor="#D8B048FF", endColor="#A08030FF", emissionRate=0,
+           bursts=[{"time": 0, "count": 1}], shape="Cone", shapeAngle=20, gravityModifier=1, blend="Transparent", stretch=0.02),
+        {"type": "EffectLifetime", "fields": {"lifetime": 1.0}}]))
+    write("Effects/Blood", node("Blood", components=[
+        ps(duration=0.05, startLifetime=0.45, startLifetimeRandom=0.15, startSpeed=2.5, startSpeedRandom=1, startSize=0.14, startSizeRandom=0.05,
+           startColor="#9A1010E0", endColor="#5A080800", emissionRate=0, bursts=[{"time": 0, "count": 14}], shape="Cone", shapeAngle=35,
+           gravityModifier=0.7, blend="Transparent", endSizeScale=1.6),
+        {"type": "EffectLifetime", "fields": {"lifetime": 0.7}}]))
+    write("Effects/BlockHit", node("BlockHit", components=[
+        ps(duration=0.05, startLifetime=0.25, startSpeed=6, startSpeedRandom=2, startSize=0.05, startColor="#FFE0A0FF", endColor="#FF802000",
+           emissionRate=0, bursts=[{"time": 0, "count": 10}], shape="Cone", shapeAngle=50, gravityModifier=0.8, blend="Additive", stretch=0.03),
+        {"type": "EffectLifetime", "fields": {"lifetime": 1.0}}], children=[
+        node("Dust", components=[ps(duration=0.05, startLifetime=0.8, startSpeed=0.8, startSize=0.25, startColor="#A89880A0", endColor="#A8988000",
+                                    emissionRate=0, bursts=[{"time": 0, "count": 5}], shape="Cone", shapeAngle=40, blend="Transparent", endSizeScale=2.5, drag=1.5)])]))
+    write("Effects/Explosion", node("Explosion", components=[
+        ps(duration=0.1, startLifetime=0.7, startLifetimeRandom=0.2, startSpeed=4.5, startSpeedRandom=2, startSize=1.6, startSizeRandom=0.5,
+           startColor="#FFE090FF", endColor="#C0301000", emissionRate=0, bursts=[{"time": 0, "count": 34}], shape="Sphere", shapeRadius=0.4,
+           blend="Additive", endSizeScale=2.2, drag=2.5, maxParticles=60),
+        {"type": "Light", "fields": {"type": "Point", "color": "#FF9A40", "intensity": 4, "range": 14}},
+        {"type": "EffectLifetime", "fields": {"lifetime": 3.0}}], children=[
+        node("Smoke", components=[ps(duration=0.1, startLifetime=2.6, startLifetimeRandom=0.6, startSpeed=2.2, startSpeedRandom=1, startSize=1.8, startSizeRandom=0.6,
+                                     startColor="#3A3630D0", endColor="#6A645C00", emissionRate=0, bursts=[{"time": 0, "count": 22}], shape="Hemisphere",
+                                     shapeRadius=0.6, gravityModifier=-0.06, drag=0.8, blend="Transparent", endSizeScale=3.0, maxParticles=40)]),
+        node("Sparks", components=[ps(duration=0.1, startLifetime=0.9, startLifetimeRandom=0.3, startSpeed=13, startSpeedRandom=4, startSize=0.08,
+                                      startColor="#FFE8A0FF", endColor="#FF600000", emissionRate=0, bursts=[{"time": 0, "count": 40}], shape="Hemisphere",
+                                      gravityModifier=1.2, blend="Additive", stretch=0.025, maxParticles=60)]),
+        node("Debris", components=[ps(duration=0.1, startLifetime=1.4, startSpeed=8, startSpeedRandom=3, startSize=0.16, startColor="#2A2620FF",
+                                      endColor="#2A262080", emissionRate=0, bursts=[{"time": 0, "count": 14}], shape="Hemisphere", gravityModifier=1.6,
+                                      blend="Transparent", maxParticles=20)])]))
+    write("Effects/Fire", node("Fire", rot=(-90, 0, 0), components=[
+        ps(duration=1, loop=True, playOnAwake=True, startLifetime=0.8, startLifetimeRandom=0.2, startSpeed=1.4, startSize=0.6, startSizeRandom=0.2,
+           startColor="#FFB040E0", endColor="#C0200000", emissionRate=24, shape="Cone", shapeAngle=12, shapeRadius=0.3, blend="Additive", endSizeScale=0.3),
+        {"type": "Light", "fields": {"type": "Point", "color": "#FF8030", "intensity": 1.5, "range": 6}}], children=[
+        node("Smoke", (0, 0, 0.6), components=[ps(duration=1, loop=True, playOnAwake=True, startLifetime=2.5, startSpeed=1.2, startSize=0.8, startColor="#2A2824A0",
+                                                  endColor="#5A565000", emissionRate=8, shape="Cone", shapeAngle=10, blend="Transparent", endSizeScale=3)])]))
+    write("Effects/Scorch", node("Scorch", components=[{"type": "Decal", "fields": {"kind": "Scorch", "size": [3.2, 3.2], "color": "#141210D8"}}]))
+    write("Effects/AimDecal", node("AimDecal", components=[{"type": "Decal", "fields": {"kind": "Target", "size": [2.0, 2.0], "color": "#FF4030D0"}}]))
+    write("Effects/BloodDecal", node("BloodDecal", components=[{"type": "Decal", "fields": {"kind": "Blood", "size": [1.0, 1.0], "color": "#6A0808C0"}}]))
+    write("Effects/LaserLine", node("LaserLine", components=[
+        {"type": "LineRenderer", "fields": {"startWidth": 0.03, "endWidth": 0.02, "startColor": "#FF2A1AE8", "endColor": "#FF2A1A30"}}]))
+
+
+def main():
+    for name, f in FIGURES.items():
+        if name.startswith("Hostage"):
+            ctrl = "AnimController/Hostage/AnimController_Hostage"
+        elif name.startswith("Player"):
+            ctrl = "AnimController/Default/AnimController_" + ("Female" if f["gender"] == "female" else "Male")
+        elif name == "Merc":
+            ctrl = "AnimController/Merc/AnimController_Merc"
+        else:
+            ctrl = "AnimController/Enemy/AnimController_Enemy"
+        layer = "Hostage" if name.startswith("Hostage") else "Player" if name.startswith("Player") else "Merc" if name == "Merc" else "Enemy"
+        figure_template(name, f, ctrl, layer)
+    weapons()
+    vehicles()
+    props()
+    effects()
+
+
+if __name__ == "__main__":
+    main()
