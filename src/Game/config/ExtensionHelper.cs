@@ -4,16 +4,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Projects between a camera's world and its screen: what <see cref="ExtensionHelper.ConvertWorldPosToUI"/>
-/// needs of the game camera and the UI camera.</summary>
-public interface IScreenProjection
-{
-    /// <summary>World position to screen pixels (x, y) and depth (z).</summary>
-    Vector3 WorldToScreenPoint(Vector3 world);
-    /// <summary>Screen pixels (x, y) at depth z back to a world position.</summary>
-    Vector3 ScreenToWorldPoint(Vector3 screen);
-}
-
 /// <summary>Small shared helpers: JSON field reads with defaults, timers, countdown texts, re-parenting, UI placement.</summary>
 public static class ExtensionHelper
 {
@@ -72,11 +62,12 @@ public static class ExtensionHelper
         child.localEulerAngles = Vector3.Zero;
     }
 
-    public static Vector3 ConvertWorldPosToUI(IScreenProjection gameCamera, IScreenProjection uiCamera, Vector3 worldPos)
+    /// <summary>Where a UI element must stand to appear over a 3D position: through the game camera to the screen,
+    /// then back into the world of the UI (drawn by its UI root, which stands in for the UI camera).</summary>
+    public static Vector3 ConvertWorldPosToUI(Camera gameCamera, UIRoot uiRoot, Vector3 worldPos)
     {
         var screen = gameCamera.WorldToScreenPoint(worldPos);
-        screen.Z = 0;
-        return uiCamera.ScreenToWorldPoint(screen);
+        return uiRoot.ScreenToWorldPoint(new Vector2(screen.X, screen.Y));
     }
 }
 

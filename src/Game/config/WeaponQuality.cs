@@ -222,6 +222,16 @@ public sealed class WeaponQuality : MonoBehaviour
             apply(stars[i], sprite, i < lit ? Color.white : Color.black);
     }
 
+    /// <summary>Draws a row of stars on the sprite widgets of the given objects (objects without one are skipped).</summary>
+    public static void UpdateStars(int star, IReadOnlyList<GameObject> stars)
+        => UpdateStars(star, stars, (go, sprite, color) =>
+        {
+            var widget = go?.GetComponent<UISprite>();
+            if (widget == null) return;
+            widget.spriteName = sprite;
+            widget.color = color;
+        });
+
     public static int QueryWeaponColorIndex(int star) => star switch
     {
         2 => 1, 3 or 4 or 5 => 2, 6 or 7 or 8 => 3, 9 or 10 => 4, _ => 0,

@@ -78,15 +78,21 @@ public class HelperTests
         Assert.Equal(Vector3.One, child.transform.localScale);
     }
 
-    sealed class Projection : IScreenProjection
-    {
-        public Vector3 WorldToScreenPoint(Vector3 w) => new(w.X * 10, w.Y * 10, 7);
-        public Vector3 ScreenToWorldPoint(Vector3 s) => new(s.X / 100, s.Y / 100, s.Z);
-    }
-
     [Fact]
-    public void World_positions_map_to_the_ui_through_screen_coordinates_at_depth_0()
-        => Assert.Equal(new Vector3(0.1f, 0.2f, 0), ExtensionHelper.ConvertWorldPosToUI(new Projection(), new Projection(), new Vector3(1, 2, 3)));
+    public void World_positions_map_to_the_ui_over_the_same_screen_point()
+    {
+        using var host = new HeadlessHost();
+        var game = new GameObject("game").AddComponent<Camera>();
+        game.transform.position = new Vector3(0, 1, -10);
+        var ui = new GameObject("ui").AddComponent<UIRoot>();
+        ui.transform.position = new Vector3(100, 0, 0);
+        var world = new Vector3(2, 3, 5);
+        var onUi = ExtensionHelper.ConvertWorldPosToUI(game, ui, world);
+        var a = game.WorldToScreenPoint(world);
+        var b = ui.WorldToScreenPoint(onUi);
+        Assert.Equal(a.X, b.X, 2);
+        Assert.Equal(a.Y, b.Y, 2);
+    }
 
     [Fact]
     public void A_timer_runs_on_scaled_time_fires_once_and_can_restart_itself()

@@ -182,6 +182,17 @@ public class WeaponRulesTests
     }
 
     [Fact]
+    public void Stars_are_drawn_on_sprite_widgets()
+    {
+        using var host = new HeadlessHost();
+        var objects = Enumerable.Range(0, 5).Select(i => new GameObject("star" + i)).ToList();
+        foreach (var o in objects) o.AddComponent<UISprite>();
+        WeaponQuality.UpdateStars(7, objects);
+        Assert.All(objects, o => Assert.Equal("Moon01", o.GetComponent<UISprite>().spriteName));
+        Assert.Equal(new[] { true, true, false, false, false }, objects.Select(o => o.GetComponent<UISprite>().color == Color.white));
+    }
+
+    [Fact]
     public void Colours_come_from_content_and_never_fail_on_empty_lists()
     {
         using var w = new TableWorld();
