@@ -175,6 +175,23 @@ public class ShellTests
     }
 
     [Fact]
+    public void A_table_that_cannot_load_is_named_to_the_player_and_the_game_quits_after_it()
+    {
+        try
+        {
+            using var m = new Menu(before: _ => Resources.SetTextOverride("Datas/bin_levels", "{ \"not\": \"an array\" }"));
+            Assert.False(DataCenter.instance.IsDataLoaded);
+            Assert.Contains(m.Log.Errors, e => e.StartsWith("数据加载失败！", StringComparison.Ordinal) && e.Contains("Datas/bin_levels", StringComparison.Ordinal));
+            var message = Engine.Object.FindObjectOfType<ConfirmDialog>();
+            Assert.True(message.IsShown);
+            Assert.False(Application.QuitRequested);
+            message.OnOkBtnClicked();
+            Assert.True(Application.QuitRequested);
+        }
+        finally { Resources.ClearTextOverrides(); }
+    }
+
+    [Fact]
     public void The_sound_option_mutes_and_restores()
     {
         using var m = new Menu();
