@@ -85,3 +85,19 @@ public class DataStartUpBenchmarks
         return DataCenter.instance.IsDataLoaded;
     }
 }
+
+/// <summary>The same start-up measured cold: the first run in a fresh process, JIT compilation included.</summary>
+[SimpleJob(BenchmarkDotNet.Engines.RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1)]
+public class DataColdStartUpBenchmarks
+{
+    readonly DataStartUpBenchmarks _inner = new();
+
+    [GlobalSetup]
+    public void Setup() => _inner.Setup();
+
+    [GlobalCleanup]
+    public void Cleanup() => _inner.Cleanup();
+
+    [Benchmark(Description = "Scene_Entry headless start-up, first run in a process")]
+    public bool StartUp() => _inner.StartUp();
+}
