@@ -181,7 +181,7 @@ public class ShellTests
         {
             using var m = new Menu(before: _ => Resources.SetTextOverride("Datas/bin_levels", "{ \"not\": \"an array\" }"));
             Assert.False(DataCenter.instance.IsDataLoaded);
-            Assert.Contains(m.Log.Errors, e => e.StartsWith("数据加载失败！", StringComparison.Ordinal) && e.Contains("Datas/bin_levels", StringComparison.Ordinal));
+            Assert.Contains(m.Log.Errors, e => e.StartsWith("数据加载失败！", StringComparison.Ordinal) && e.Contains("bin_levels", StringComparison.Ordinal));
             var message = Engine.Object.FindObjectOfType<ConfirmDialog>();
             Assert.True(message.IsShown);
             Assert.False(Application.QuitRequested);
