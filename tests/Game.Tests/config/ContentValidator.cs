@@ -69,6 +69,7 @@ public sealed class ContentValidator
         CheckDungeons();
         CheckLotteryAndVip();
         CheckLocalisation();
+        CheckModels();
         return this;
     }
 
@@ -454,6 +455,21 @@ public sealed class ContentValidator
             Goods("choose_card", r, "no-vip", c.NoVipPropID, c.NoVipAmount, false);
             for (int n = 1; n <= 6; n++) Goods("choose_card", r, "filler " + n, c.FillPropID(n), c.FillAmount(n), false);
             r++;
+        }
+    }
+
+    /// <summary>Models and animation sets the battle loads by path: listed while missing (other content provides them).</summary>
+    void CheckModels()
+    {
+        void Want(string path) { if (!Resources.Exists(path) && !Pending.Contains(path)) Pending.Add(path); }
+        foreach (var e in Hub.EnemySkinDatas.Values) Want("Roles/" + e.Prefab);
+        foreach (var m in Hub.MercDatas.Values) Want("Roles/" + m.Prefab);
+        foreach (var s in Hub.PlayerSkinDatas.Values) Want("Roles/" + s.Prefab);
+        foreach (var w in Hub.WeaponDatas.Values) Want("Weapons/" + w.Prefab);
+        foreach (var set in Hub.LevelDatas.Values.Select(l => l.AnimControl).Distinct())
+        {
+            Want("AnimController/" + set + "/AnimController_Male");
+            Want("AnimController/" + set + "/AnimController_Female");
         }
     }
 
