@@ -219,7 +219,14 @@ sealed class UiLayer : IRenderLayer
     {
         var src = c.Texture;
         Texture2D tex;
-        if (src.NativeTexture is Texture2D native) tex = native;
+        bool flip = false;
+        if (src is UIRenderTextureSource rts)
+        {
+            // Render targets come out upside down.
+            if (!WorldLayer.TryGetTexture(rts.RenderTexture, out tex)) return;
+            flip = true;
+        }
+        else if (src.NativeTexture is Texture2D native) tex = native;
         else if (!_textures.TryGetValue(src, out var entry) || entry.Version != src.Version)
         {
             if (entry.Tex.Id != 0 && src.Pixels != null && entry.Tex.Width == src.Width && entry.Tex.Height == src.Height)
@@ -237,6 +244,7 @@ sealed class UiLayer : IRenderLayer
         else tex = entry.Tex;
         if (tex.Id == 0) return;
         var s = c.Source.width > 0 ? c.Source : new UIRect(0, 0, tex.Width, tex.Height);
+        if (flip) s = new UIRect(s.x, tex.Height - s.y, s.width, -s.height);
         Raylib.DrawTexturePro(tex, new Rectangle(s.x, s.y, s.width, s.height), new Rectangle(c.Rect.x, c.Rect.y, c.Rect.width, c.Rect.height), Vector2.Zero, 0, ToRl(c.Color));
     }
 

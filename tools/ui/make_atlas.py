@@ -4,6 +4,7 @@
   content/Atlases/Game.png   the atlas image
   content/Atlases/Game.json  the sprite sheet (name -> pixel rectangle and slice borders)
   content/UI/SampleUI/Background.png  the backdrop of the sample screen
+  content/UI/SampleUI/Radar.gif       an animated radar sweep for the sample screen
 
 Plain python3 (standard library only): shapes are signed-distance functions rendered with anti-aliasing, then
 packed on shelves. One look throughout: gunmetal panels, olive and khaki accents, amber highlights.
@@ -551,6 +552,99 @@ def build_background():
     write_png(os.path.join(ROOT, "content", "UI", "SampleUI", "Background.png"), w, h, img)
 
 
+def lzw_encode(indices, min_size):
+    clear, end = 1 << min_size, (1 << min_size) + 1
+    out, acc, bits = bytearray(), 0, 0
+    def emit(code, size):
+        nonlocal acc, bits
+        acc |= code << bits
+        bits += size
+        while bits >= 8:
+            out.append(acc & 0xFF)
+            acc >>= 8
+            bits -= 8
+    def reset():
+        return {bytes([i]): i for i in range(clear)}, min_size + 1, end + 1
+    table, size, nxt = reset()
+    emit(clear, size)
+    w = b""
+    for k in indices:
+        wk = w + bytes([k])
+        if wk in table:
+            w = wk
+            continue
+        emit(table[w], size)
+        table[wk] = nxt
+        nxt += 1
+        if nxt > (1 << size) and size < 12:
+            size += 1
+        if nxt >= 4095:
+            emit(clear, size)
+            table, size, nxt = reset()
+        w = bytes([k])
+    if w:
+        emit(table[w], size)
+    emit(end, size)
+    if bits:
+        out.append(acc & 0xFF)
+    return bytes(out)
+
+
+def write_gif(path, w, h, palette, frames, delay_cs):
+    """frames: lists of palette indices (index 0 is transparent)."""
+    g = bytearray(b"GIF89a") + struct.pack("<HHBBB", w, h, 0xF0 | 4, 0, 0)   # 32-colour global table
+    pal = list(palette) + [(0, 0, 0)] * (32 - len(palette))
+    for r, gg, b in pal:
+        g += bytes((r, gg, b))
+    g += b"\x21\xFF\x0BNETSCAPE2.0\x03\x01\x00\x00\x00"               # loop for ever
+    for f in frames:
+        g += b"\x21\xF9\x04" + struct.pack("<BHB", (2 << 2) | 1, delay_cs, 0) + b"\x00"
+        g += b"\x2C" + struct.pack("<HHHHB", 0, 0, w, h, 0)
+        data = lzw_encode(f, 5)
+        g += bytes((5,))
+        for i in range(0, len(data), 255):
+            chunk = data[i:i + 255]
+            g += bytes((len(chunk),)) + chunk
+        g += b"\x00"
+    g += b"\x3B"
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "wb") as fh:
+        fh.write(g)
+
+
+def build_radar():
+    """A small looping radar sweep for the sample screen's animated texture."""
+    size, n = 64, 16
+    palette = [(0, 0, 0)] + [(int(20 + 120 * t), int(40 + 215 * t), int(20 + 90 * t)) for t in (i / 30 for i in range(31))]
+    blips = [(40, 22), (20, 38), (44, 44)]
+    frames = []
+    for f in range(n):
+        sweep = f / n * 2 * math.pi
+        idx = []
+        for y in range(size):
+            for x in range(size):
+                dx, dy = x + 0.5 - 32, y + 0.5 - 32
+                r = math.hypot(dx, dy)
+                if r > 30:
+                    idx.append(0)
+                    continue
+                v = 0.12
+                if abs(r - 29) < 1 or abs(r - 20) < 0.6 or abs(r - 10) < 0.6 or abs(dx) < 0.5 or abs(dy) < 0.5:
+                    v = 0.45
+                a = (math.atan2(dx, -dy)) % (2 * math.pi)
+                lag = (sweep - a) % (2 * math.pi)
+                if lag < 1.6:
+                    v = max(v, 0.85 * (1 - lag / 1.6))
+                for bx, by in blips:
+                    if math.hypot(x - bx, y - by) < 2.2:
+                        ba = math.atan2(bx - 32, -(by - 32)) % (2 * math.pi)
+                        v = max(v, 1.0 - ((sweep - ba) % (2 * math.pi)) / (2 * math.pi))
+                idx.append(1 + min(30, int(v * 30)))
+        frames.append(idx)
+    write_gif(os.path.join(ROOT, "content", "UI", "SampleUI", "Radar.gif"), size, size, palette, frames, 8)
+
+
 if __name__ == "__main__":
     build_atlas()
     build_background()
+    build_radar()

@@ -133,7 +133,8 @@ def briefing_panel():
         lines.append(node("Line%d" % i, [label(18, CREAM, key="SAMPLE_UI_LINE", language=lang, anchor="TopLeft",
                                                overflow="ShrinkContent", size=[250, 24], verticalAlignment="Top")], pos=(110, y)))
     return node("Briefing", [sprite("Frame", (380, 246), type="Sliced", anchor="BottomRight")],
-                [node("Title", [label(22, AMBER, True, key="SAMPLE_UI_LANGUAGES", anchor="TopLeft", effect="Shadow")], pos=(22, -14))] + lines,
+                [node("Title", [label(22, AMBER, True, key="SAMPLE_UI_LANGUAGES", anchor="TopLeft", effect="Shadow")], pos=(22, -14)),
+                 node("Radar", [comp("UITexture", anchor="TopRight", size=[44, 44]), comp("UIGifPlayer", gif="UI/SampleUI/Radar")], pos=(-16, -8))] + lines,
                 pos=(-24, 12))
 
 

@@ -13,5 +13,6 @@ static class UIAssets
         Resources.RegisterLoader(UIAtlas.Load, ".json");
         Resources.RegisterLoader(UIFont.Load, ".json");
         Resources.RegisterLoader(UIImage.Load, ".png");
+        Resources.RegisterLoader(UIGifAnimation.Load, ".gif");
     }
 }

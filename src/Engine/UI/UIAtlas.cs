@@ -100,12 +100,11 @@ public abstract class UITextureSource : Asset
     public int NativeVersion = -1;
 }
 
-/// <summary>A render target drawn by a host system (a 3D preview of a weapon or a character) and shown by a <see cref="UITexture"/>.</summary>
-public sealed class UIRenderTarget : UITextureSource
+/// <summary>What a camera drew into a <see cref="RenderTexture"/> (a 3D preview of a weapon or a character), as a texture source.</summary>
+public sealed class UIRenderTextureSource : UITextureSource
 {
-    public string Name { get; }
-    public UIRenderTarget(string name, int width, int height) { Name = name; Width = width; Height = height; }
-    public void Resize(int width, int height) { Width = width; Height = height; Version++; }
+    public RenderTexture RenderTexture { get; }
+    public UIRenderTextureSource(RenderTexture rt) { RenderTexture = rt; Width = rt.width; Height = rt.height; }
 }
 
 /// <summary>A PNG image under the content folder ("Textures/Flag" is content/Textures/Flag.png).</summary>

@@ -27,7 +27,7 @@ public class UIPanel : UIWidget
 public class UIButton : MonoBehaviour, IUIPointerHandler, IUIInteractable
 {
     public UIWidget tweenTarget;
-    public Color hover = new(1, 1, 1, 1);
+    public Color hover = new(1.12f, 1.12f, 1.12f, 1);
     public Color pressed = new(0.72f, 0.72f, 0.72f, 1);
     public Color disabledColor = new(0.45f, 0.45f, 0.45f, 1);
     public float duration = 0.12f;

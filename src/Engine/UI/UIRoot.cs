@@ -63,18 +63,35 @@ public sealed class UIRoot : UIWidget
 }
 
 /// <summary>
-/// Turns 3D positions into UI positions for widgets that follow objects in the world. The 3D camera system sets
-/// <see cref="WorldToScreen"/> (world point to screen pixels, top-left origin; Z is the depth, negative behind the camera).
+/// Turns 3D positions into UI positions for widgets that follow objects in the world: the game camera projects the
+/// point to the screen (pixels, top-left origin; Z the depth, negative behind the camera) and the UI root turns that
+/// screen point back into a position among its widgets.
 /// </summary>
 public static class UIProjection
 {
-    /// <summary>The main 3D camera's projection; null until a camera system provides it.</summary>
+    /// <summary>Replaces the projection of the main camera (for tests or a special camera); null uses <see cref="Camera.main"/>.</summary>
     public static Func<Vector3, Vector3> WorldToScreen;
 
-    /// <summary>Where a widget of <paramref name="root"/> must stand (as a world position) to appear over <paramref name="world"/>.
-    /// False when there is no camera projection or the point is behind the camera.</summary>
+    /// <summary>Where a widget of <paramref name="root"/> must stand (as a world position) to appear over <paramref name="world"/>
+    /// as the main camera sees it. False when there is no camera or the point is behind it.</summary>
     public static bool WorldToUI(UIRoot root, Vector3 world, out Vector3 uiWorld)
-        => WorldToUI(WorldToScreen, root, world, out uiWorld);
+    {
+        var project = WorldToScreen;
+        if (project == null)
+        {
+            var cam = Camera.main;
+            if (cam == null) { uiWorld = default; return false; }
+            project = cam.WorldToScreenPoint;
+        }
+        return WorldToUI(project, root, world, out uiWorld);
+    }
+
+    /// <summary>The same through a given game camera.</summary>
+    public static bool WorldToUI(Camera gameCamera, UIRoot root, Vector3 world, out Vector3 uiWorld)
+    {
+        uiWorld = default;
+        return gameCamera != null && WorldToUI(gameCamera.WorldToScreenPoint, root, world, out uiWorld);
+    }
 
     public static bool WorldToUI(Func<Vector3, Vector3> worldToScreen, UIRoot root, Vector3 world, out Vector3 uiWorld)
     {

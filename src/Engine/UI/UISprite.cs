@@ -93,6 +93,19 @@ public class UITexture : UIWidget
     public UIImage image;
     /// <summary>Set from code: a render target or an animation; wins over <see cref="image"/>.</summary>
     [NonSerializedField] public UITextureSource source;
+    UIRenderTextureSource _rtSource;
+
+    /// <summary>Shows what a camera draws into this render texture (a 3D preview).</summary>
+    public RenderTexture renderTexture
+    {
+        get => (source as UIRenderTextureSource)?.RenderTexture;
+        set
+        {
+            if (value == null) { if (source is UIRenderTextureSource) source = null; return; }
+            if (_rtSource?.RenderTexture != value) _rtSource = new UIRenderTextureSource(value);
+            source = _rtSource;
+        }
+    }
     /// <summary>The part of the texture shown, in 0..1 of its size (x, y from the top-left, width, height).</summary>
     public System.Numerics.Vector4 uvRect = new(0, 0, 1, 1);
 

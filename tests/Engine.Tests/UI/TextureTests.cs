@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.UI;
+
+public class TextureTests
+{
+    static (byte, byte, byte, byte) Pixel(byte[] rgba, int w, int x, int y)
+    {
+        int i = (y * w + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+    }
+
+    [Fact]
+    public void An_animated_gif_decodes_to_its_frames()
+    {
+        using var host = new HeadlessHost();
+        var gif = Resources.Load<UIGifAnimation>("UI/SampleUI/Radar");
+        Assert.NotNull(gif);
+        Assert.Equal((64, 64, 16), (gif.Width, gif.Height, gif.FrameCount));
+        Assert.All(gif.Delays, d => Assert.Equal(0.08f, d, 4));
+        // Reference values read with another decoder.
+        Assert.Equal(((byte)0, (byte)0, (byte)0, (byte)0), Pixel(gif.GetFrame(0), 64, 0, 0));
+        Assert.Equal(((byte)32, (byte)61, (byte)29, (byte)255), Pixel(gif.GetFrame(0), 64, 50, 20));
+        Assert.Equal(((byte)60, (byte)111, (byte)50, (byte)255), Pixel(gif.GetFrame(5), 64, 50, 20));
+    }
+
+    [Fact]
+    public void A_broken_gif_is_refused_with_a_warning()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var file = Path.Combine(AppPaths.ContentPath, "UI", "SampleUI", "Radar.gif");
+        var bytes = File.ReadAllBytes(file);
+        Assert.Null(UIGifAnimation.Decode(bytes.AsSpan(0, 400).ToArray()));
+        Assert.Null(UIGifAnimation.Decode("PNG not a gif"u8.ToArray()));
+        Assert.Equal(2, log.Warnings.Count());
+    }
+
+    [Fact]
+    public void The_player_steps_frames_on_unscaled_time()
+    {
+        using var host = new HeadlessHost(frameTime: 0.04f);
+        var go = UiTestKit.Build(host, """
+            { "name": "Radar", "components": [ { "type": "UITexture", "fields": { "size": [64, 64] } },
+              { "type": "UIGifPlayer", "fields": { "gif": "UI/SampleUI/Radar" } } ] }
+            """);
+        var gif = go.GetComponent<UIGifPlayer>().gif;
+        Assert.Same(gif, go.GetComponent<UITexture>().mainTexture);
+        Time.timeScale = 0;
+        int v = gif.Version;
+        host.RunFrames(10);                     // 0.4 s at 0.08 s a frame
+        Assert.Equal(5, gif.CurrentFrame);
+        Assert.True(gif.Version > v);
+        Assert.Contains(UISystem.Current.DrawList.Items.ToArray(), c => c.Kind == UIDrawKind.Texture && c.Texture == gif);
+    }
+
+    [Fact]
+    public void A_widget_placed_from_a_world_point_appears_over_it()
+    {
+        using var host = new HeadlessHost();
+        var cam = new GameObject("Main Camera");
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        var ui = UiTestKit.Build(host, """
+            { "name": "Hud", "children": [ { "name": "Marker", "components": [ { "type": "UISprite", "fields": { "spriteName": "Crosshair", "size": [20, 20] } } ] } ] }
+            """);
+        var root = UIRoot.Find(ui);
+        var marker = UiTestKit.Find(ui, "Marker");
+        var world = new Vector3(2, 1, 10);
+        var expected = Camera.main.WorldToScreenPoint(world);
+        Assert.True(UIProjection.WorldToUI(root, world, out var uiPos));
+        marker.transform.position = uiPos;
+        host.RunFrame();
+        var centre = marker.GetComponent<UISprite>().screenRect.center;
+        Assert.Equal(expected.X, centre.X, 2);
+        Assert.Equal(expected.Y, centre.Y, 2);
+        Assert.False(UIProjection.WorldToUI(root, new Vector3(0, 0, -5), out _));   // behind the camera
+    }
+}
