@@ -31,3 +31,25 @@ public class ConfigBenchmarks
         return DataCenter.instance.LevelDatas.Count;
     }
 }
+
+/// <summary>The first load of the tables in a fresh process (code not yet compiled, files not cached by the
+/// process), as the game does it once at start-up.</summary>
+[MemoryDiagnoser]
+[SimpleJob(BenchmarkDotNet.Engines.RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1)]
+public class ConfigColdStartBenchmarks
+{
+    HeadlessHost _host;
+
+    [IterationSetup]
+    public void Setup() => _host = new HeadlessHost();
+
+    [IterationCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public int FirstLoadOfAllTables()
+    {
+        new DataArchiveLoader().LoadTables();
+        return DataCenter.instance.LevelDatas.Count;
+    }
+}
