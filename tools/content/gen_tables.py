@@ -357,9 +357,9 @@ box("69002", 1, 4, [b + "01" for b in PLAYER_WEAPONS if weapon_rank[b] == 4], 1)
 box("69003", 1, 5, [b + "01" for b in PLAYER_WEAPONS if weapon_rank[b] == 5], 1)
 box("69011", 2, 1, ["63002"], 5000)
 box("69012", 2, 3, ["63003"], 50)
-box("69021", 3, 1, ["641%02d" % c for c in range(1, 6)], 5)
-box("69022", 3, 2, ["642%02d" % c for c in range(1, 6)], 5)
-box("69023", 3, 3, ["643%02d" % c for c in range(1, 6)], 3)
+box("69021", 3, 1, ["641%02d" % c for c in range(1, 6)], 20)
+box("69022", 3, 2, ["642%02d" % c for c in range(1, 6)], 15)
+box("69023", 3, 3, ["643%02d" % c for c in range(1, 6)], 10)
 box("69031", 3, 1, ["651%02d" % c for c in range(1, 6)], 5)
 box("69032", 3, 2, ["652%02d" % c for c in range(1, 6)], 3)
 box("69041", 2, 2, ["66101", "66102"], 3)
@@ -523,13 +523,15 @@ for hard in (1, 2, 3):
             mat_q = min(5, ch + hard - 1)
             power = int(300 * (1.12 ** (idx - 1)))
             energy = {1: 6, 2: 8, 3: 10}[hard]
-            exp = 40 + 8 * idx
+            exp = 60 + 12 * idx
             coin = 300 + 60 * idx
             parts = "-".join("64%d%02d" % (band, c) for c in range(1, 6))
             mats = "-".join("65%d%02d" % (mat_q, c) for c in range(1, 6))
             third = ("66101", 1) if n % 2 == 0 else ("", 0)
-            drops = [("64%d%02d" % (band, cat), 2 + hard), (parts, 4 + hard, 2), ("65%d%02d" % (mat_q, cat), 1 + hard),
-                     (mats, 2 + hard, 1 + (hard > 1)), third]
+            # Parts are the grind of weapon growth (a level-up asks 5 x level of each of five kinds): every level
+            # surely drops one kind, so each kind can be farmed where it drops (the goods' produce levels).
+            drops = [("64%d%02d" % (band, cat), 10 + 10 * hard), (parts, 15 + 5 * hard, 3), ("65%d%02d" % (mat_q, cat), 2 + 2 * hard),
+                     (mats, 3 + 2 * hard, 1 + (hard > 1)), third]
             mul = 1 + 0.6 * (idx - 1)
             strengths = (int(200 * mul), int(400 * mul), int(300 * mul), int(120 * mul), int(500 * mul), int(180 * mul), int(700 * mul))
             tryw = ("1500101", 30, 5, 30) if n == 4 else (("2500101", 40, 3, 25) if n == 7 and hard > 1 else ("", 0, 0, 0))
@@ -555,8 +557,8 @@ for di, (did, rounds, ch) in enumerate(DUNGEONS):
                   (800, 1500, 900, 300, 1500, 500, 2000), ("", 0, 0, 0))
         dungeon.append({"ID": did, "Round": S(rnd), "LevelID": lid})
         last = rnd == rounds
-        a = [("69001" if last else "63003", 1 if last else 20 * rnd), ("643%02d" % ((rnd % 5) + 1), 10), ("69041", 1)]
-        b = [("63002", 1000 * rnd), ("642%02d" % ((rnd % 5) + 1), 5), ("63003", 5 if last else 0)]
+        a = [("69001" if last else "63003", 1 if last else 20 * rnd), ("643%02d" % ((rnd % 5) + 1), 30), ("69041", 1)]
+        b = [("63002", 1000 * rnd), ("642%02d" % ((rnd % 5) + 1), 20), ("63003", 5 if last else 0)]
         row = {"ID": did, "Round": S(rnd), "Name": key("DR_%s_%d" % (did, rnd), fmt(REWARD_NAME, DUNGEON_NAMES[di], rnd))}
         for i in range(3):
             row["AItem%d" % (i + 1)], row["AItem%dAmount" % (i + 1)] = a[i][0], S(a[i][1])
@@ -621,7 +623,7 @@ def task(tid, sub, ttype, expire, ar, rewards, name_n=None):
 
 task("91001", "1006", 1, DAY, 3, [("63002", 3000), ("63004", 100)])
 task("91002", "1002", 1, DAY, 100, [("63002", 2000), ("61001", 2)])
-task("91003", "1005", 1, DAY, 3, [("64101", 10), ("64102", 10)])
+task("91003", "1005", 1, DAY, 3, [("69021", 1), ("63002", 2000)])
 task("91004", "1007", 1, DAY, 200, [("63002", 5000)])
 task("91005", "1008", 1, DAY, 20000, [("63003", 20)])
 task("91006", "1001", 1, DAY, 10, [("62001", 2), ("63002", 1500)])
