@@ -183,6 +183,9 @@ def figure_meshes(name, f):
         head += [box((0.2, 0.06, 0.22), (0, 0.23, 0), headc), box((0.04, 0.1, 0.02), (0, 0.16, -0.11), headc)]
     else:
         head += [box((0.19, 0.06, 0.21), (0, 0.245, -0.005), headc)]
+    if h in ("beret", "redberet", "cap", "shades", "bandana", "bare"):
+        hair = "#3A2616" if h != "bare" else headc
+        head += [box((0.19, 0.14, 0.05), (0, 0.17, -0.085), hair), box((0.04, 0.1, 0.16), (-0.09, 0.18, -0.01), hair), box((0.04, 0.1, 0.16), (0.09, 0.18, -0.01), hair)]
     m["Head"] = mesh(base + "Head", head)
     arm_w = 0.085 if fem else 0.1
     sleeve = top
@@ -377,6 +380,10 @@ def props():
         parts.append(box((0.9, 1.0, 0.1), (x, 2.4, 2.52), glass))
     prop("Warehouse", parts, collider_box((6, 4.2, 5), (0, 2.1, 0)))
     prop("GroundTile", [box((10.0, 0.2, 10.0), (0, -0.1, 0), "#8E8A70")], collider_box((10, 0.2, 10), (0, -0.1, 0)), layer="GroundLayer")
+    prop("GroundTile2", [box((10.0, 0.2, 10.0), (0, -0.1, 0), "#86825F")], collider_box((10, 0.2, 10), (0, -0.1, 0)), layer="GroundLayer")
+    prop("DirtPatch", [box((3.2, 0.02, 2.4), (0, 0.01, 0), "#7A6E52", (0, 10, 0)), box((2.2, 0.02, 2.0), (1.2, 0.012, 0.8), "#74684C", (0, -25, 0)),
+                       box((1.6, 0.02, 1.4), (-1.3, 0.014, -0.6), "#827456", (0, 40, 0))], layer="GroundLayer")
+    prop("Pavement", [box((10.0, 0.06, 2.0), (0, 0.03, 0), "#A8A49A")] + [box((0.04, 0.065, 2.0), (x, 0.032, 0), "#8E8A80") for x in (-4, -2, 0, 2, 4)], layer="GroundLayer")
     prop("Road", [box((10.0, 0.04, 4.0), (0, 0.02, 0), "#4A4A4C")] + [box((1.2, 0.01, 0.15), (x, 0.045, 0), "#D8D4C0") for x in (-3.5, -1.2, 1.2, 3.5)], layer="GroundLayer")
     prop("Tree", [cyl(0.15, 1.6, (0, 0.8, 0), "#5A4028", 6), cone(1.1, 1.8, (0, 2.2, 0), "#4A6A34", 7), cone(0.85, 1.5, (0, 3.1, 0), "#56783C", 7),
                   cone(0.55, 1.1, (0, 3.9, 0), "#628444", 7)],

@@ -39,8 +39,8 @@ def obj(name, pos=(0, 0, 0), rot=None, template=None, components=None, children=
 
 
 WEAPON = {"Soldier": "Rifle", "Sniper": "SniperRifle", "Grenadier": "Shotgun", "Rocketeer": "RocketLauncher", "Boss": "Gatling",
-          "Vip": None, "Hostage_Male": None, "Hostage_Female": None, "Merc": "Rifle", "Player_Male": "Rifle"}
-LAYER = {"Hostage_Male": "Hostage", "Hostage_Female": "Hostage", "Merc": "Merc", "Player_Male": "Player"}
+          "Vip": None, "Hostage_Male": None, "Hostage_Female": None, "Merc": "Rifle", "Player_Male": "Rifle", "Player_Female": "Rifle"}
+LAYER = {"Hostage_Male": "Hostage", "Hostage_Female": "Hostage", "Merc": "Merc", "Player_Male": "Player", "Player_Female": "Player"}
 
 
 def roles():
@@ -81,9 +81,13 @@ def scene():
     # Ground: 10 m tiles, a road across, buildings round the yard.
     for x in range(-30, 31, 10):
         for z in range(-25, 46, 10):
-            objects.append(prop("Ground_%d_%d" % (x, z), "GroundTile", (x, 0, z)))
+            objects.append(prop("Ground_%d_%d" % (x, z), "GroundTile" if (x // 10 + z // 10) % 2 == 0 else "GroundTile2", (x, 0, z)))
     for x in range(-30, 31, 10):
         objects.append(prop("Road_%d" % x, "Road", (x, 0.0, 3)))
+        objects.append(prop("Kerb_N_%d" % x, "Pavement", (x, 0.0, 6)))
+        objects.append(prop("Kerb_S_%d" % x, "Pavement", (x, 0.0, 0)))
+    for i, (x, z) in enumerate(((-9, -6), (7, -9), (-14, 12), (11, 15), (-3, 23), (16, -3), (-20, 3), (2, -3))):
+        objects.append(prop("Dirt_%d" % i, "DirtPatch", (x, 0, z), (0, i * 47 % 360, 0)))
     objects += [
         prop("Building_BackLeft", "Building", (-15, 0, 34)), prop("Warehouse_Back", "Warehouse", (-2, 0, 35)), prop("Building_BackRight", "Building", (13, 0, 36)),
         prop("Building_Left", "Building", (-27, 0, 14), (0, 90, 0)), prop("Building_Right", "Building", (27, 0, 18), (0, -90, 0)),
@@ -103,7 +107,7 @@ def scene():
         prop("Tree_1", "Tree", (-21, 0, 28)), prop("Tree_2", "Tree", (21, 0, 31)), prop("Tree_3", "Tree", (-22, 0, -12)), prop("Tree_4", "Tree", (22, 0, -14)),
         prop("Lamp_1", "LampPost", (-5, 0, 5.3)), prop("Lamp_2", "LampPost", (8, 0, 5.3), (0, 180, 0)),
         # The player's firing position.
-        prop("PlayerCover", "Sandbags", (0.2, 0, -14.2)), prop("PlayerCover_2", "ConcreteCover", (-3.6, 0, -14.0), (0, 180, 0)),
+        prop("PlayerCover", "Sandbags", (1.2, 0, -14.2)), prop("PlayerCover_2", "ConcreteCover", (-3.6, 0, -14.0), (0, 180, 0)),
         obj("Tank", (-16, 0, 22), rot=[0, 150, 0], layer="Enemy", template="Models/Vehicles/Tank", components=[
             {"type": "BoxCollider", "fields": {"size": [3.4, 2.2, 5.6], "center": [0, 1.1, 0]}}]),
         obj("Helicopter", (9, 10, 30), rot=[6, 200, 0], layer="Enemy", template="Models/Vehicles/Helicopter"),
@@ -112,10 +116,10 @@ def scene():
             "effect": "Models/Effects/Explosion", "interval": 2.6, "firstDelay": 0.25, "soundEvent": "Event_Explosion", "decal": "Models/Effects/Scorch"}}]),
     ]
     # The player crouched behind the sandbags, a mercenary beside.
-    objects.append(obj("Player", (0.0, 0, -15.1), template="Roles/Sample_Player_Male", components=[{"type": "WaypointWalker", "enabled": False}]))
+    objects.append(obj("Player", (1.3, 0, -15.2), template="Roles/Sample_Player_Male", components=[{"type": "WaypointWalker", "enabled": False}]))
     objects.append(obj("Merc", (-3.2, 0, -15.2), rot=[0, 10, 0], template="Roles/Sample_Merc", components=[{"type": "WaypointWalker", "enabled": False}]))
     # The one who fires at the camera.
-    objects.append(obj("Shooter", (2.2, 0, 7.0), rot=[0, 180, 0], template="Roles/Sample_Soldier", components=[
+    objects.append(obj("Shooter", (-4.6, 0, -3.0), rot=[0, 170, 0], template="Roles/Sample_Soldier", components=[
         {"type": "WaypointWalker", "enabled": False},
         {"type": "ShootingDemo", "fields": {"target": {"path": "Main Camera"}, "muzzleFlash": "Models/Effects/MuzzleFlash",
                                             "hitEffect": "Models/Effects/BlockHit", "fireInterval": 0.14, "burst": 6, "burstPause": 0.9}}]))

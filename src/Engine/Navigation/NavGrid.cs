@@ -14,6 +14,8 @@ namespace Engine;
 public sealed class NavGrid
 {
     public const float StepHeight = 0.45f;
+    /// <summary>Above 1 the search stays narrow (routes at most this factor longer before straightening).</summary>
+    const float HeuristicWeight = 1.3f;
     public Vector2 Min { get; }
     public float CellSize { get; }
     public int Width { get; }
@@ -98,16 +100,31 @@ public sealed class NavGrid
         return HeightAt(x, z);
     }
 
-    /// <summary>Whether the straight segment stays on walkable cells (checked every third of a cell).</summary>
+    /// <summary>Whether the straight segment stays on walkable cells (every cell it passes through).</summary>
     public bool LineWalkable(Vector3 a, Vector3 b)
     {
-        var d = new Vector2(b.X - a.X, b.Z - a.Z);
-        float len = d.Length();
-        int steps = Math.Max(1, (int)MathF.Ceiling(len / (CellSize * 0.33f)));
-        for (int i = 0; i <= steps; i++)
+        float ax = (a.X - Min.X) / CellSize, az = (a.Z - Min.Y) / CellSize;
+        float bx = (b.X - Min.X) / CellSize, bz = (b.Z - Min.Y) / CellSize;
+        int x = (int)MathF.Floor(ax), z = (int)MathF.Floor(az);
+        int ex = (int)MathF.Floor(bx), ez = (int)MathF.Floor(bz);
+        if (!IsWalkable(x, z)) return false;
+        float dx = bx - ax, dz = bz - az;
+        int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0, sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        float tdx = sx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        float tdz = sz != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        float tx = sx > 0 ? (x + 1 - ax) * tdx : sx < 0 ? (ax - x) * tdx : float.PositiveInfinity;
+        float tz = sz > 0 ? (z + 1 - az) * tdz : sz < 0 ? (az - z) * tdz : float.PositiveInfinity;
+        int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
+        while ((x != ex || z != ez) && guard-- > 0)
         {
-            float t = i / (float)steps;
-            var (x, z) = Cell(new Vector3(a.X + d.X * t, 0, a.Z + d.Y * t));
+            if (MathF.Abs(tx - tz) < 1e-6f)
+            {
+                // Through a corner: both side cells must be open (no squeezing between two blocks).
+                if (!IsWalkable(x + sx, z) || !IsWalkable(x, z + sz)) return false;
+                x += sx; z += sz; tx += tdx; tz += tdz;
+            }
+            else if (tx < tz) { x += sx; tx += tdx; }
+            else { z += sz; tz += tdz; }
             if (!IsWalkable(x, z)) return false;
         }
         return true;
@@ -137,7 +154,7 @@ public sealed class NavGrid
             if (cur == goal) { found = true; break; }
             int cx = cur % Width, cz = cur / Width;
             float gc = _g[cur];
-            if (f > gc + H(cx, cz, ex, ez) * 1.001f + 1e-3f) continue; // stale entry
+            if (f > gc + H(cx, cz, ex, ez) * HeuristicWeight + 1e-3f) continue; // stale entry
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
                 {
@@ -149,30 +166,42 @@ public sealed class NavGrid
                     float ng = gc + (dx != 0 && dz != 0 ? D : 1f);
                     if (_gen[ni] == _stamp && _g[ni] <= ng) continue;
                     _gen[ni] = _stamp; _g[ni] = ng; _parent[ni] = cur;
-                    // A slightly heavier heuristic keeps the search narrow on open ground.
-                    _open.Enqueue(ni, ng + H(nx, nz, ex, ez) * 1.001f);
+                    _open.Enqueue(ni, ng + H(nx, nz, ex, ez) * HeuristicWeight);
                 }
         }
         if (!found) return false;
-        var cells = new List<int>();
-        for (int c = goal; c != -1; c = _parent[c]) cells.Add(c);
-        cells.Reverse();
-        // Straighten: from each kept corner jump to the farthest cell still in straight view.
+        // The cell route, cut to the cells where it turns.
+        var turns = new List<Vector3>();
+        int prev = -1, prevDir = int.MinValue;
+        for (int c = goal; c != -1; c = _parent[c])
+        {
+            if (prev >= 0)
+            {
+                int dir = c - prev;
+                if (dir != prevDir && prevDir != int.MinValue) turns.Add(CellCenter(prev % Width, prev / Width));
+                prevDir = dir;
+            }
+            prev = c;
+        }
+        turns.Reverse();
+        turns.Add(end);
+        // Straighten: from each corner go on to the last turn still in straight view.
         corners.Add(start);
         var anchor = start;
-        int i = 0;
-        while (i < cells.Count - 1)
+        int k = 0;
+        while (k < turns.Count)
         {
-            int far = i + 1;
-            for (int j = cells.Count - 1; j > i + 1; j--)
+            int last = k;
+            while (last + 1 < turns.Count && LineWalkable(anchor, turns[last + 1])) last++;
+            if (last == k && !LineWalkable(anchor, turns[k]))
             {
-                var pj = j == cells.Count - 1 ? end : CellCenter(cells[j] % Width, cells[j] / Width);
-                if (LineWalkable(anchor, pj)) { far = j; break; }
+                // Rounding left a turn out of view: keep it anyway (the cell route reaches it).
+                corners.Add(turns[k]); anchor = turns[k]; k++;
+                continue;
             }
-            var p = far == cells.Count - 1 ? end : CellCenter(cells[far] % Width, cells[far] / Width);
-            corners.Add(p);
-            anchor = p;
-            i = far;
+            anchor = turns[last];
+            corners.Add(anchor);
+            k = last + 1;
         }
         if (corners[^1] != end) corners.Add(end);
         return true;
