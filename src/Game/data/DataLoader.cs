@@ -115,7 +115,18 @@ public class DataLoader : MonoBehaviour
     public void OnOptionChanged()
     {
         var role = DataCenter.instance.PlayerArchive?.RoleData;
-        SoundSwitch.Apply(role == null || role.SoundOn);
+        if (role == null || role.SoundOn)
+        {
+            AudioManager.UnmuteAll();
+            AudioListener.pause = false;
+            AudioListener.volume = 1f;
+        }
+        else
+        {
+            AudioManager.MuteAll();
+            AudioListener.pause = true;
+            AudioListener.volume = 0f;
+        }
     }
 
     void QuitNow()

@@ -198,12 +198,12 @@ public class ShellTests
         var hub = DataCenter.instance;
         hub.PlayerArchive.RoleData.SoundOn = false;
         hub.ChangeOption();
-        Assert.True(SoundSwitch.Muted && SoundSwitch.ListenerPaused);
-        Assert.Equal(0f, SoundSwitch.ListenerVolume);
+        Assert.True(AudioManager.IsMuted && AudioListener.pause);
+        Assert.Equal(0f, AudioListener.volume);
         hub.PlayerArchive.RoleData.SoundOn = true;
         hub.ChangeOption();
-        Assert.False(SoundSwitch.Muted || SoundSwitch.ListenerPaused);
-        Assert.Equal(1f, SoundSwitch.ListenerVolume);
+        Assert.False(AudioManager.IsMuted || AudioListener.pause);
+        Assert.Equal(1f, AudioListener.volume);
     }
 
     [Fact]
