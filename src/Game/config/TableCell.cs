@@ -28,6 +28,7 @@ public static class TableCell
         if (node == null) return "null";
         if (node is JsonValue v)
         {
+            if (v.TryGetValue<string>(out var text)) return text;
             if (v.TryGetValue<JsonElement>(out var e))
             {
                 switch (e.ValueKind)

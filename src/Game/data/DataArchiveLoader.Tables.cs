@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
@@ -59,27 +60,66 @@ public sealed partial class DataArchiveLoader
         return ParseRows(resource, text);
     }
 
+    /// <summary>Reads a table's text into row objects. Every scalar keeps its own text (numbers as written, the bare
+    /// words true and false as those words, null as a null member), which is all the cell rules look at.</summary>
     static List<JsonObject> ParseRows(string resource, string text)
     {
-        JsonNode root;
+        var bytes = Encoding.UTF8.GetBytes(text ?? "");
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        var rows = new List<JsonObject>();
         try
         {
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
+            if (!reader.Read()) throw new JsonException("empty text");
+            if (reader.TokenType != JsonTokenType.StartArray)
+            {
+                reader.Skip();
+                if (reader.Read()) throw new JsonException("text after the value");
+                throw new ConfigTableException(resource, -1, null, ConfigTableFault.NotArray);
+            }
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                int index = rows.Count;
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    reader.Skip();
+                    ValidateRest(ref reader);
+                    throw new ConfigTableException(resource, index, null, ConfigTableFault.RowNotObject);
+                }
+                var row = new JsonObject();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    var name = reader.GetString();
+                    reader.Read();
+                    JsonNode value = reader.TokenType switch
+                    {
+                        JsonTokenType.String => JsonValue.Create(reader.GetString()),
+                        JsonTokenType.Number => JsonValue.Create(Encoding.UTF8.GetString(reader.ValueSpan)),
+                        JsonTokenType.True => JsonValue.Create("true"),
+                        JsonTokenType.False => JsonValue.Create("false"),
+                        JsonTokenType.Null => null,
+                        _ => JsonNode.Parse(JsonDocument.ParseValue(ref reader).RootElement.GetRawText()),
+                    };
+                    if (!row.TryAdd(name, value))
+                    {
+                        ValidateRest(ref reader);
+                        throw new ConfigTableException(resource, index, null, ConfigTableFault.BadRow, "member " + name + " written twice");
+                    }
+                }
+                rows.Add(row);
+            }
+            if (reader.Read()) throw new JsonException("text after the array");
         }
         catch (JsonException e)
         {
             throw new ConfigTableException(resource, -1, null, ConfigTableFault.NotJson, e.Message, e);
         }
-        if (root is not JsonArray array)
-            throw new ConfigTableException(resource, -1, null, ConfigTableFault.NotArray);
-        var rows = new List<JsonObject>(array.Count);
-        for (int i = 0; i < array.Count; i++)
-        {
-            if (array[i] is not JsonObject row)
-                throw new ConfigTableException(resource, i, null, ConfigTableFault.RowNotObject);
-            rows.Add(row);
-        }
         return rows;
+    }
+
+    /// <summary>Reads to the end so that malformed text is reported as such before a row fault.</summary>
+    static void ValidateRest(ref Utf8JsonReader reader)
+    {
+        while (reader.Read()) { }
     }
 
     static void Begin(string logLine) => Log.Info(logLine);
