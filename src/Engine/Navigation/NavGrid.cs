@@ -254,19 +254,30 @@ public sealed class NavGrid
         else { min = new Vector2(-50, -50); max = new Vector2(50, 50); }
         var grid = new NavGrid(min, max, cell, radius);
         var up = Vector3.UnitY;
+        var best = new float[grid.Width * grid.Depth];
+        Array.Fill(best, grounds.Count == 0 ? 0f : float.NegativeInfinity);
+        foreach (var g in grounds)
+        {
+            // Level boxes (the usual ground tiles): the top of the box is the height, no ray needed.
+            bool flatBox = g.Kind == ShapeKind.Box && MathF.Abs(g.M.M21) < 1e-4f && MathF.Abs(g.M.M23) < 1e-4f;
+            var (ax, az) = grid.Cell(g.Box.min);
+            var (bx, bz) = grid.Cell(g.Box.max);
+            for (int z = Math.Max(0, az); z <= Math.Min(grid.Depth - 1, bz); z++)
+                for (int x = Math.Max(0, ax); x <= Math.Min(grid.Width - 1, bx); x++)
+                {
+                    var c = grid.CellCenter(x, z);
+                    if (c.X < g.Box.min.X || c.X > g.Box.max.X || c.Z < g.Box.min.Z || c.Z > g.Box.max.Z) continue;
+                    var top = new Vector3(c.X, g.Box.max.Y + 1, c.Z);
+                    int i = z * grid.Width + x;
+                    if (flatBox) best[i] = MathF.Max(best[i], g.Box.max.Y);
+                    else if (g.Raycast(top, -up, g.Box.size.Y + 2, out float t, out _)) best[i] = MathF.Max(best[i], top.Y - t);
+                }
+        }
         for (int z = 0; z < grid.Depth; z++)
             for (int x = 0; x < grid.Width; x++)
             {
-                var c = grid.CellCenter(x, z);
-                float best = float.NegativeInfinity;
-                if (grounds.Count == 0) best = 0;
-                foreach (var g in grounds)
-                {
-                    if (c.X < g.Box.min.X || c.X > g.Box.max.X || c.Z < g.Box.min.Z || c.Z > g.Box.max.Z) continue;
-                    var top = new Vector3(c.X, g.Box.max.Y + 1, c.Z);
-                    if (g.Raycast(top, -up, g.Box.size.Y + 2, out float t, out _)) best = MathF.Max(best, top.Y - t);
-                }
-                grid.SetCell(x, z, !float.IsNegativeInfinity(best), float.IsNegativeInfinity(best) ? 0 : best);
+                float h = best[z * grid.Width + x];
+                grid.SetCell(x, z, !float.IsNegativeInfinity(h), float.IsNegativeInfinity(h) ? 0 : h);
             }
         foreach (var b in blocks)
         {

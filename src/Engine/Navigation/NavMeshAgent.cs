@@ -58,6 +58,8 @@ public sealed class NavigationWorld
     NavGrid _grid;
     object _builtFor;
     bool _manual;
+    int _builtVersion;
+    float _builtAt;
 
     NavigationWorld(Runtime rt) { rt.Updated += Tick; }
 
@@ -65,10 +67,16 @@ public sealed class NavigationWorld
     {
         get
         {
-            if (_grid == null || (!_manual && !ReferenceEquals(_builtFor, SceneManager.CurrentSettings)))
+            var physics = PhysicsWorld.Current;
+            bool stale = _grid == null || (!_manual && (!ReferenceEquals(_builtFor, SceneManager.CurrentSettings)
+                // Level geometry came or went (a level template was created, a block destroyed): build again, at most once a second.
+                || (_builtVersion != physics.LevelVersion && Time.unscaledTime - _builtAt >= 1f)));
+            if (stale)
             {
                 _grid = NavGrid.BuildForScene();
                 _builtFor = SceneManager.CurrentSettings;
+                _builtVersion = physics.LevelVersion;
+                _builtAt = Time.unscaledTime;
                 _manual = false;
             }
             return _grid;

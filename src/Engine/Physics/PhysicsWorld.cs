@@ -31,6 +31,19 @@ public sealed class PhysicsWorld
     }
 
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>Bumped when a collider that can shape the walkable area (ground, walls, cover) comes or goes.</summary>
+    public int LevelVersion { get; private set; }
+
+    static readonly int MovingLayers = LayerMask.GetMask("Player", "Enemy", "Hostage", "Merc", "Bullet", "Warhead", "WarheadPlayer", "WarheadEnemy", "Effect", "Preview", "UI", "Ignore Raycast");
+
+    void NoteLevelChange(Collider c)
+    {
+        if (c.isTrigger || (MovingLayers & (1 << c.gameObject.layer)) != 0) return;
+        var rb = c.attachedRigidbody;
+        if (rb != null && !rb.isKinematic) return;
+        LevelVersion++;
+    }
     public int Refits => _refits;
 
     internal void MarkDirty() => _dirty = true;
@@ -41,6 +54,7 @@ public sealed class PhysicsWorld
         c._worldIndex = _colliders.Count;
         _colliders.Add(c);
         _setChanged = true;
+        NoteLevelChange(c);
     }
 
     internal void Remove(Collider c)
@@ -53,6 +67,7 @@ public sealed class PhysicsWorld
         _colliders.RemoveAt(last);
         c._worldIndex = -1;
         _setChanged = true;
+        NoteLevelChange(c);
     }
 
     internal static Shape MakeShape(Collider c) => Shape.Make(c);

@@ -24,11 +24,18 @@ public sealed class Camera : Behaviour
     public Vector4 rect = new(0, 0, 1, 1);
     /// <summary>When set the camera draws into this texture instead of the window (the UI shows it).</summary>
     [NonSerializedField] public RenderTexture targetTexture;
+    /// <summary>A size in pixels here gives the camera its own target texture when it starts (scene files use it for previews).</summary>
+    public Vector2 targetSize;
 
     static readonly List<Camera> _all = new();
     static Camera() { Runtime.ResetHooks.Add(() => _all.Clear()); }
 
-    protected internal override void OnEnable() { if (!_all.Contains(this)) _all.Add(this); }
+    protected internal override void OnEnable()
+    {
+        if (targetTexture == null && targetSize.X >= 1 && targetSize.Y >= 1)
+            targetTexture = new RenderTexture((int)targetSize.X, (int)targetSize.Y) { name = gameObject.name };
+        if (!_all.Contains(this)) _all.Add(this);
+    }
     protected internal override void OnDisable() => _all.Remove(this);
 
     /// <summary>Enabled cameras, lowest depth first.</summary>

@@ -123,3 +123,27 @@ public class NavigationTests
         Assert.False(grid.FindPath(new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), corners));
     }
 }
+
+public class NavigationRebuildTests
+{
+    [Fact]
+    public void TheAreaIsBuiltAgainWhenLevelGeometryArrivesAfterTheFirstQuery()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var ground = new GameObject("Ground") { layer = Layers.NameToLayer("GroundLayer") };
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
+        Assert.True(NavMesh.Area.LineWalkable(new Vector3(0, 0, -5), new Vector3(0, 0, 5)));
+        // A level template creates a wall later (its role on the Enemy layer does not count as level geometry).
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0, 1, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(12, 2, 1);
+        host.RunFrames(11);
+        Assert.False(NavMesh.Area.LineWalkable(new Vector3(0, 0, -5), new Vector3(0, 0, 5)));
+        var built = NavMesh.Area;
+        var enemy = new GameObject("Enemy") { layer = Layers.NameToLayer("Enemy") };
+        enemy.AddComponent<CapsuleCollider>();
+        host.RunFrames(11);
+        Assert.Same(built, NavMesh.Area);
+    }
+}
