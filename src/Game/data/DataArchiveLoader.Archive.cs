@@ -405,7 +405,8 @@ public sealed partial class DataArchiveLoader
                 // The download reads: only now does it replace the main file, whose old content is kept aside.
                 if (!MaybeExists(main) || CopyAside(main, "before-cloud")) CopyOver(cloud, main);
                 Log.Info("移除云存档！");
-                TryDelete(cloud);
+                // A copy that cannot be deleted is renamed, so that it is not adopted again at the next start.
+                if (!TryDelete(cloud)) MoveAside(cloud, "adopted", notify: false);
                 loaded = true;
             }
             else
@@ -538,12 +539,17 @@ public sealed partial class DataArchiveLoader
         }
     }
 
-    static void TryDelete(string path)
+    static bool TryDelete(string path)
     {
-        try { if (Fs.Exists(path)) Fs.Delete(path); }
+        try
+        {
+            if (Fs.Exists(path)) Fs.Delete(path);
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error("删除文件失败！" + path + " " + e.Message);
+            return false;
         }
     }
 }

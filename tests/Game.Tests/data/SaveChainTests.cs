@@ -103,6 +103,29 @@ public class SaveChainTests
     }
 
     [Fact]
+    public void An_adopted_cloud_copy_that_cannot_be_deleted_is_renamed_and_not_adopted_again()
+    {
+        var cloud = MakeSaveText(5000);
+        using var w = new DataWorld();
+        var fs = new MemoryFileSystem();
+        FileUtil.System = fs;
+        fs.Files[w.CloudFile] = cloud;
+        w.Hub.LoadData();
+        int deleteStep = fs.Log.IndexOf("delete bin_local_cloud");
+        Assert.True(deleteStep >= 0, string.Join(", ", fs.Log));
+
+        using var again = new DataWorld();
+        var fs2 = new MemoryFileSystem { FailAt = deleteStep + 1 };
+        FileUtil.System = fs2;
+        fs2.Files[again.CloudFile] = cloud;
+        again.Hub.LoadData();
+        Assert.Equal(5000, again.Archive.Coin);
+        Assert.False(fs2.Files.ContainsKey(again.CloudFile));
+        Assert.Contains(fs2.Files.Keys, k => k.Contains("bin_local_cloud.adopted-", StringComparison.Ordinal));
+        Assert.Equal(cloud, fs2.Files[again.MainFile]);
+    }
+
+    [Fact]
     public void An_unreadable_cloud_copy_is_kept_aside_and_the_main_file_stays()
     {
         var main = MakeSaveText(100);
