@@ -1,8 +1,10 @@
 #!/usr/bin/env python3
 """Draws the game's UI atlas from vector shapes and writes it with its sprite sheet.
 
-  content/Atlases/Game.png   the atlas image
+  content/Atlases/Game.png   the atlas image: frames, buttons, bars, icons, and an icon for every sprite name
+                             the tables in content/Datas use (see atlas_icons.py)
   content/Atlases/Game.json  the sprite sheet (name -> pixel rectangle and slice borders)
+  content/Atlases/Flags.*    the region flags "000" (none) to "267"
   content/UI/SampleUI/Background.png  the backdrop of the sample screen
   content/UI/SampleUI/Radar.gif       an animated radar sweep for the sample screen
 
@@ -457,6 +459,7 @@ LETTERS = {
     "B": [[(0.15, 0), (0.15, 1)], [(0.15, 0), (0.6, 0), (0.8, 0.12), (0.8, 0.38), (0.6, 0.5), (0.15, 0.5)],
           [(0.6, 0.5), (0.85, 0.62), (0.85, 0.88), (0.6, 1), (0.15, 1)]],
     "A": [[(0.05, 1), (0.5, 0), (0.95, 1)], [(0.25, 0.62), (0.75, 0.62)]],
+    "?": [[(0.15, 0.2), (0.35, 0), (0.65, 0), (0.85, 0.2), (0.85, 0.35), (0.5, 0.55), (0.5, 0.72)], [(0.5, 0.92), (0.5, 1.0)]],
     "S": [[(0.85, 0.12), (0.65, 0), (0.35, 0), (0.12, 0.15), (0.12, 0.38), (0.35, 0.5), (0.65, 0.5), (0.88, 0.62), (0.88, 0.85), (0.65, 1), (0.35, 1), (0.12, 0.88)]],
 }
 
@@ -502,30 +505,46 @@ def pack(sprites, width=512, pad=2):
     return places, height
 
 
-def build_atlas():
-    draw_sprites()
-    names = [s.name for s in SPRITES]
-    assert len(names) == len(set(names)), "duplicate sprite names"
-    width = 512
-    places, height = pack(SPRITES, width)
+def write_atlas(name, sprites, width, aliases=None):
+    names = [sp.name for sp in sprites]
+    assert len(names) == len(set(names)), "duplicate sprite names in " + name
+    places, height = pack(sprites, width)
     img = bytearray(width * height * 4)
     sheet = {}
-    for s in SPRITES:
-        px, py = places[s.name]
-        data = s.rgba()
-        for row in range(s.h):
+    for sp in sprites:
+        px, py = places[sp.name]
+        data = sp.rgba()
+        for row in range(sp.h):
             o = ((py + row) * width + px) * 4
-            img[o:o + s.w * 4] = data[row * s.w * 4:(row + 1) * s.w * 4]
-        e = {"x": px, "y": py, "w": s.w, "h": s.h}
-        if s.border:
-            e["border"] = s.border
-        sheet[s.name] = e
-    write_png(os.path.join(ROOT, "content", "Atlases", "Game.png"), width, height, img)
-    with open(os.path.join(ROOT, "content", "Atlases", "Game.json"), "w") as fh:
-        json.dump({"image": "Game.png", "width": width, "height": height, "generator": "tools/ui/make_atlas.py",
+            img[o:o + sp.w * 4] = data[row * sp.w * 4:(row + 1) * sp.w * 4]
+        e = {"x": px, "y": py, "w": sp.w, "h": sp.h}
+        if sp.border:
+            e["border"] = sp.border
+        sheet[sp.name] = e
+    for alias, target in (aliases or {}).items():
+        if alias not in sheet:
+            sheet[alias] = dict(sheet[target])
+    write_png(os.path.join(ROOT, "content", "Atlases", name + ".png"), width, height, img)
+    with open(os.path.join(ROOT, "content", "Atlases", name + ".json"), "w") as fh:
+        json.dump({"image": name + ".png", "width": width, "height": height, "generator": "tools/ui/make_atlas.py",
                    "sprites": dict(sorted(sheet.items()))}, fh, indent=1)
         fh.write("\n")
-    print("atlas %dx%d, %d sprites" % (width, height, len(SPRITES)))
+    print("atlas %s %dx%d, %d sprites (%d names)" % (name, width, height, len(sprites), len(sheet)))
+
+
+def build_atlas():
+    import sys
+    sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+    import atlas_icons
+    me = sys.modules[__name__]
+    draw_sprites()
+    atlas_icons.table_icons(me)
+    aliases = atlas_icons.level_pictures(me)
+    write_atlas("Game", SPRITES, 1024, aliases)
+    SPRITES.clear()
+    atlas_icons.flags(me)
+    write_atlas("Flags", SPRITES, 512)
+    SPRITES.clear()
 
 
 def build_background():

@@ -47,18 +47,18 @@ def label(font_size=22, color=CREAM, bold=False, **f):
 
 
 WEAPONS = [
-    ("Weapontype01", "M4 Raider", "RankS", 5, "E8A33C", "12480"),
-    ("Weapontype02", "AWR Longbow", "RankA", 4, "A86FE0", "10960"),
-    ("Weapontype07", "Breacher 12", "RankB", 3, "4A9FE0", "8720"),
-    ("Weapontype06", "Minigun HX", "RankA", 4, "A86FE0", "11350"),
-    ("Weapontype01", "Carbine K2", "RankC", 2, "5FB85A", "6410"),
-    ("Weapontype04", "Tube-9 RPG", "RankB", 3, "4A9FE0", "9030"),
-    ("Weapontype02", "Marksman DMR", "RankD", 1, "8A939C", "4150"),
-    ("Weapontype05", "Combat knife", "RankC", 2, "5FB85A", "2860"),
-    ("Weapontype07", "Riot pump", "RankD", 1, "8A939C", "3970"),
-    ("Weapontype06", "Shredder", "RankS", 5, "E8A33C", "13200"),
-    ("Weapontype01", "Scout SMG", "RankB", 3, "4A9FE0", "7340"),
-    ("Weapontype04", "Javelin", "RankA", 4, "A86FE0", "10100"),
+    ("15001", "M4 Raider", "RankS", 5, "E8A33C", "12480"),
+    ("24001", "AWR Longbow", "RankA", 4, "A86FE0", "10960"),
+    ("73101", "Breacher 12", "RankB", 3, "4A9FE0", "8720"),
+    ("62101", "Minigun HX", "RankA", 4, "A86FE0", "11350"),
+    ("12001", "Carbine K2", "RankC", 2, "5FB85A", "6410"),
+    ("43001", "Tube-9 RPG", "RankB", 3, "4A9FE0", "9030"),
+    ("21008", "Marksman DMR", "RankD", 1, "8A939C", "4150"),
+    ("53001", "Combat knife", "RankC", 2, "5FB85A", "2860"),
+    ("71101", "Riot pump", "RankD", 1, "8A939C", "3970"),
+    ("69002", "Shredder", "RankS", 5, "E8A33C", "13200"),
+    ("13001", "Scout SMG", "RankB", 3, "4A9FE0", "7340"),
+    ("49001", "Javelin", "RankA", 4, "A86FE0", "10100"),
 ]
 
 
@@ -69,7 +69,7 @@ def weapon_card(i, icon, name, rank, stars, colour, power):
         [
             node("Quality", [sprite("CardBg", (126, 92), type="Sliced", color=colour, alpha=0.9)], pos=(0, 36)),
             node("Glow", [sprite("Glow", (118, 70), color="FFFFFF", alpha=0.18)], pos=(0, 40)),
-            node("Icon", [sprite(icon, (116, 87), color="F4EEDC")], pos=(2, 34)),
+            node("Icon", [sprite(icon, (128, 64))], pos=(0, 34)),
             node("Rank", [sprite(rank, (34, 34))], pos=(-49, 70)),
             node("Name", [label(17, CREAM, True, text=name, overflow="ShrinkContent", size=[126, 24], alignment="Center", effect="Shadow")], pos=(0, -26)),
             node("Stars", [comp("UIWidget", size=[90, 18]), comp("UIGrid", cellWidth=18, cellHeight=18)], star_nodes, pos=(0, -51)),
@@ -188,10 +188,10 @@ def scene():
         ], pos=(130, -300)),
         node("Squad", [sprite("PanelDark", (196, 140), type="Sliced", anchor="TopLeft")], [
             node("Title", [label(18, KHAKI, True, key="SAMPLE_UI_TAB_MERCS", anchor="TopLeft")], pos=(12, -8)),
-            node("Merc1", [sprite("Avatar", (72, 72), anchor="BottomLeft"), comp("UIButton")], [
+            node("Merc1", [sprite("77001", (72, 72), anchor="BottomLeft"), comp("UIButton")], [
                 node("Level", [label(15, CREAM, True, text="Lv.24", anchor="Bottom", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, 4))],
                 pos=(16, 14)),
-            node("Merc2", [sprite("Avatar", (72, 72), anchor="BottomRight", color="C8D6FF"), comp("UIButton")], [
+            node("Merc2", [sprite("77004", (72, 72), anchor="BottomRight"), comp("UIButton")], [
                 node("Level", [label(15, CREAM, True, text="Lv.19", anchor="Bottom", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, 4)),
                 node("Star", [sprite("Moon01", (22, 22), anchor="TopRight")], pos=(-2, -2))],
                 pos=(-16, 14)),

@@ -30,3 +30,30 @@ public class TemplateCheckTests
         Assert.True(UISystem.Current.DrawList.Count > 10);
     }
 }
+
+public class AtlasContentTests
+{
+    [Fact]
+    public void Every_picture_the_tables_name_is_in_the_game_atlas()
+    {
+        using var host = new HeadlessHost();
+        var atlas = Resources.Load<UIAtlas>("Atlases/Game");
+        Assert.NotNull(atlas);
+        var missing = new SortedSet<string>();
+        var dir = Path.Combine(AppPaths.ContentPath, "Datas");
+        if (!Directory.Exists(dir)) return;
+        foreach (var file in Directory.GetFiles(dir, "bin_*.json"))
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file)) is not System.Text.Json.Nodes.JsonArray rows) continue;
+            foreach (var row in rows.OfType<System.Text.Json.Nodes.JsonObject>())
+                foreach (var field in new[] { "Sprite", "Icon", "PortaitSprite" })
+                    if (row[field]?.ToString() is { Length: > 0 } name && !atlas.HasSprite(name))
+                        missing.Add(Path.GetFileName(file) + " " + field + " " + name);
+        }
+        Assert.True(missing.Count == 0, "run tools/ui/make_atlas.py: " + string.Join(", ", missing.Take(20)));
+        foreach (var rank in new[] { "RankD", "RankC", "RankB", "RankA", "RankS", "Star04", "Moon01", "63002", "63003" })
+            Assert.True(atlas.HasSprite(rank), rank);
+        var flags = Resources.Load<UIAtlas>("Atlases/Flags");
+        Assert.Equal(268, Enumerable.Range(0, 268).Count(i => flags.HasSprite(i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture))));
+    }
+}
