@@ -189,7 +189,7 @@ def enemy_like(clips, names, prefix=""):
     ]
     layers = [{"name": "Base", "default": "Idle", "states": states, "transitions": trs}]
     if names.get("aim"):
-        layers.append({"name": "Aim", "weight": 1, "mask": ["Bip001 Spine1"], "default": "Aim",
+        layers.append({"name": "Aim", "weight": 1, "mask": ["Bip001 Spine1"], "blending": "Additive", "default": "Aim",
                        "states": [{"name": "Aim", "blend": blend("aimUpDown", names["aim"])}]})
     return {"clips": clips, "parameters": params, "layers": layers}
 

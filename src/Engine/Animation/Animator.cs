@@ -448,8 +448,16 @@ public sealed class Animator : Behaviour
                 for (int i = 0; i < _rot.Length; i++)
                 {
                     if (mask != null && !mask[i]) continue;
-                    _rot[i] = Quaternion.Slerp(_rot[i], _rotL[i], l.Weight);
-                    _pos[i] = Vector3.Lerp(_pos[i], _posL[i], l.Weight);
+                    if (layer.additive)
+                    {
+                        _rot[i] = _rot[i] * Quaternion.Slerp(Quaternion.Identity, _rotL[i], l.Weight);
+                        _pos[i] += _posL[i] * l.Weight;
+                    }
+                    else
+                    {
+                        _rot[i] = Quaternion.Slerp(_rot[i], _rotL[i], l.Weight);
+                        _pos[i] = Vector3.Lerp(_pos[i], _posL[i], l.Weight);
+                    }
                 }
             }
         }

@@ -66,6 +66,8 @@ public sealed class AnimatorControllerLayer
     public AnimatorStateTransition[] transitions = Array.Empty<AnimatorStateTransition>();
     /// <summary>Bones this layer drives (empty: all); layers above the first override the ones below by their weight.</summary>
     public string[] mask = Array.Empty<string>();
+    /// <summary>Adds its pose on top of the layers below instead of replacing it.</summary>
+    public bool additive;
 }
 
 /// <summary>
@@ -142,11 +144,17 @@ internal static class AnimatorControllerLoader
             if (la[li] is not JsonObject lo) throw new ContentException(file, where, null, "a layer is an object");
             var layer = new AnimatorControllerLayer();
             foreach (var (k, _) in lo)
-                if (k is not ("name" or "default" or "states" or "transitions" or "weight" or "mask" or "comment")) throw new ContentException(file, where, k, "unknown layer key");
+                if (k is not ("name" or "default" or "states" or "transitions" or "weight" or "mask" or "blending" or "comment")) throw new ContentException(file, where, k, "unknown layer key");
             layer.name = lo["name"]?.GetValue<string>() ?? (li == 0 ? "Base Layer" : "Layer" + li);
             if (lo["weight"] != null) layer.defaultWeight = AnimationClipLibraryLoader.Float(lo["weight"], file, where, "weight");
             else if (li > 0) layer.defaultWeight = 0;
             if (lo["mask"] is JsonArray ma) layer.mask = ma.Select(x => x.GetValue<string>()).ToArray();
+            if (lo["blending"] is JsonNode bl)
+            {
+                var b = bl.GetValue<string>();
+                if (b is not ("Override" or "Additive")) throw new ContentException(file, where, "blending", "is Override or Additive, not '" + b + "'");
+                layer.additive = b == "Additive";
+            }
             if (lo["states"] is not JsonArray sa || sa.Count == 0) throw new ContentException(file, where, "states", "a layer needs states");
             var states = new List<AnimatorState>();
             for (int si = 0; si < sa.Count; si++)

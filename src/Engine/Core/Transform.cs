@@ -39,10 +39,24 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     /// <summary>Counts every pose or parent change of any transform; world systems (physics) use it to see that something moved.</summary>
     public static int ChangeCount { get; private set; }
+    /// <summary>The change count at this transform's own last change (parents not included).</summary>
+    internal int ChangeStamp;
+    void Changed() => ChangeStamp = ++ChangeCount;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; ChangeCount++; } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); ChangeCount++; } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; ChangeCount++; } }
+    /// <summary>The latest change stamp of this transform and its parents: it moves whenever the world pose may have.</summary>
+    internal int ChainStamp
+    {
+        get
+        {
+            int s = 0;
+            for (var t = this; t != null; t = t._parent) if (t.ChangeStamp > s) s = t.ChangeStamp;
+            return s;
+        }
+    }
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
     public Vector3 localEulerAngles { get => Mathf.ToEuler(_localRotation); set => _localRotation = Mathf.Euler(value); }
 
     /// <summary>Local to world, row-vector convention (point * matrix).</summary>
@@ -60,13 +74,13 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public Vector3 position
     {
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
-        set { _localPosition = _parent == null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix); ChangeCount++; }
+        set { _localPosition = _parent == null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix); Changed(); }
     }
 
     public Quaternion rotation
     {
         get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
-        set { _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value); ChangeCount++; }
+        set { _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value); Changed(); }
     }
 
     public Vector3 eulerAngles { get => Mathf.ToEuler(rotation); set => rotation = Mathf.Euler(value); }
@@ -116,7 +130,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (_parent != null) _parent._children.Remove(this);
         else if (!gameObject._isPrototype) rt.UnregisterRoot(gameObject);
         _parent = newParent;
-        ChangeCount++;
+        Changed();
         if (_parent != null)
         {
             _parent._children.Add(this);
@@ -177,6 +191,6 @@ public sealed class Transform : Component, IEnumerable<Transform>
         foreach (var c in _children.ToArray()) c.SetParent(null, true);
     }
 
-    internal void SetLocalRaw(Vector3 p, Quaternion r, Vector3 s) { _localPosition = p; _localRotation = r; _localScale = s; ChangeCount++; }
-    internal void AddChildRaw(Transform child) { child._parent = this; _children.Add(child); ChangeCount++; }
+    internal void SetLocalRaw(Vector3 p, Quaternion r, Vector3 s) { _localPosition = p; _localRotation = r; _localScale = s; Changed(); }
+    internal void AddChildRaw(Transform child) { child._parent = this; _children.Add(child); child.Changed(); }
 }

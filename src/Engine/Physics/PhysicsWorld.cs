@@ -77,9 +77,20 @@ public sealed class PhysicsWorld
         if (!_setChanged && !_dirty && _seenChange == Transform.ChangeCount) return;
         int n = _colliders.Count;
         if (_shapes.Length < n) _shapes = new Shape[Math.Max(n, _shapes.Length * 2)];
-        for (int i = 0; i < n; i++) _shapes[i] = Shape.Make(_colliders[i]);
-        if (_setChanged || _refits++ > 30) { Build(n); _refits = 0; }
-        else Refit();
+        // Only colliders whose transform (or a parent) moved are placed again, unless shape fields may have changed.
+        bool all = _setChanged || _dirty;
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            int stamp = c.transform.ChainStamp;
+            if (!all && stamp == c._shapeStamp) continue;
+            _shapes[i] = Shape.Make(c);
+            c._shapeStamp = stamp;
+            any = true;
+        }
+        if (_setChanged || _refits > 30) { Build(n); _refits = 0; }
+        else if (any) { Refit(); _refits++; }
         _setChanged = false; _dirty = false;
         _seenChange = Transform.ChangeCount;
     }

@@ -207,3 +207,53 @@ public class AnimatorTests : IDisposable
         Assert.True(ik.AimError() < 3f, "aim error " + ik.AimError());
     }
 }
+
+public class AnimatorLayerTests : IDisposable
+{
+    const string Clips = """
+    { "clips": {
+        "Lean": { "length": 1, "bones": { "Spine": { "rot": [[0, [20, 0, 0]], [1, [20, 0, 0]]] }, "Leg": { "rot": [[0, [5, 0, 0]], [1, [5, 0, 0]]] } } },
+        "Up":   { "length": 1, "bones": { "Spine": { "rot": [[0, [-30, 0, 0]], [1, [-30, 0, 0]]] } } },
+        "Down": { "length": 1, "bones": { "Spine": { "rot": [[0, [30, 0, 0]], [1, [30, 0, 0]]] } } } } }
+    """;
+    const string Controller = """
+    { "clips": "AnimClips/Layers", "parameters": { "aim": "float" },
+      "layers": [ { "states": [ { "name": "Lean", "clip": "Lean" } ] },
+                  { "name": "Aim", "weight": 1, "blending": "Additive", "mask": ["Spine"],
+                    "states": [ { "name": "Aim", "blend": { "parameter": "aim", "motions": [ { "clip": "Up", "threshold": -1 }, { "clip": "Down", "threshold": 1 } ] } } ] } ] }
+    """;
+
+    public AnimatorLayerTests()
+    {
+        Resources.SetTextOverride("AnimClips/Layers", Clips);
+        Resources.SetTextOverride("AnimController/Test/Layers", Controller);
+    }
+
+    public void Dispose()
+    {
+        Resources.SetTextOverride("AnimClips/Layers", null);
+        Resources.SetTextOverride("AnimController/Test/Layers", null);
+    }
+
+    [Fact]
+    public void AnAdditiveMaskedLayerAddsItsFloatBlendOnTopOfTheBaseLayer()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05f);
+        var root = new GameObject("Fbx_Char");
+        var spine = new GameObject("Spine"); spine.transform.SetParent(root.transform, false);
+        var leg = new GameObject("Leg"); leg.transform.SetParent(root.transform, false);
+        var anim = root.AddComponent<Animator>();
+        anim.runtimeAnimatorController = Resources.Load<AnimatorController>("AnimController/Test/Layers");
+        anim.SetFloat("aim", 1f);
+        host.RunFrame();
+        Assert.Equal(50f, Mathf.ToEuler(spine.transform.localRotation).X, 1); // 20 lean + 30 down
+        Assert.Equal(5f, Mathf.ToEuler(leg.transform.localRotation).X, 1);    // outside the mask: base only
+        anim.SetFloat("aim", 0f);
+        host.RunFrame();
+        Assert.Equal(20f, Mathf.ToEuler(spine.transform.localRotation).X, 1); // up and down cancel
+        anim.SetLayerWeight(1, 0.5f);
+        anim.SetFloat("aim", -1f);
+        host.RunFrame();
+        Assert.Equal(5f, Mathf.ToEuler(spine.transform.localRotation).X, 1);  // 20 - 30 x 0.5
+    }
+}

@@ -138,6 +138,21 @@ public class PhysicsQueryTests
         box.transform.position = new Vector3(5, 0, 10);
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100));
         Assert.True(Physics.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, 100));
+
+        // A head collider moves with the bones above it.
+        var body = new GameObject("Body");
+        var head = new GameObject("Head");
+        head.transform.SetParent(body.transform, false);
+        head.transform.localPosition = new Vector3(0, 2, 0);
+        head.AddComponent<SphereCollider>().radius = 0.2f;
+        Assert.True(Physics.Raycast(new Vector3(0, 2, -5), Vector3.UnitZ, out var hit, 20));
+        Assert.Same(head, hit.gameObject);
+        body.transform.position = new Vector3(-3, 0, 0);
+        Assert.True(Physics.Raycast(new Vector3(-3, 2, -5), Vector3.UnitZ, out hit, 20));
+        Assert.Same(head, hit.gameObject);
+        body.transform.rotation = Mathf.Euler(0, 0, 90); // the head now sits at x = -5, y = 0
+        Assert.True(Physics.Raycast(new Vector3(-5, 0, -5), Vector3.UnitZ, out hit, 20));
+        Assert.Same(head, hit.gameObject);
     }
 
     [Fact]
