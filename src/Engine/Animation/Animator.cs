@@ -87,8 +87,12 @@ public sealed class Animator : Behaviour
     /// <summary>A stable 32-bit hash (CRC-32 of the UTF-8 text) for state and parameter names.</summary>
     public static int StringToHash(string name)
     {
+        name ??= "";
+        int max = System.Text.Encoding.UTF8.GetMaxByteCount(name.Length);
+        Span<byte> bytes = max <= 256 ? stackalloc byte[max] : new byte[max];
+        int n = System.Text.Encoding.UTF8.GetBytes(name, bytes);
         uint c = 0xFFFFFFFFu;
-        foreach (var b in System.Text.Encoding.UTF8.GetBytes(name ?? "")) c = Crc[(c ^ b) & 0xFF] ^ (c >> 8);
+        for (int i = 0; i < n; i++) c = Crc[(c ^ bytes[i]) & 0xFF] ^ (c >> 8);
         return unchecked((int)(c ^ 0xFFFFFFFFu));
     }
 

@@ -88,7 +88,7 @@ public static class AudioManager
         public float Volume = 1f, PitchMin = 1f, PitchMax = 1f, MaxDistance = 60f;
     }
 
-    static AudioManager() { Runtime.ResetHooks.Add(() => { _muted = false; AudioListener.ResetState(); _events = null; }); }
+    static AudioManager() { Runtime.ResetHooks.Add(() => { _muted = false; AudioListener.ResetState(); _events = null; _warned.Clear(); }); }
 
     /// <summary>The desktop host sets this once the audio device is ready; null means silent.</summary>
     public static IAudioBackend Backend
