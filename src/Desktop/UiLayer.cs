@@ -21,6 +21,8 @@ sealed class UiLayer : IRenderLayer
 
     readonly Dictionary<UIAtlas, Texture2D> _atlases = new();
     readonly Dictionary<(UIFont, int), Font> _fonts = new();
+    /// <summary>Codepoint to glyph index per loaded font (raylib looks glyphs up one by one otherwise).</summary>
+    readonly Dictionary<uint, Dictionary<int, int>> _glyphIndex = new();
     readonly Dictionary<UITextureSource, (Texture2D Tex, int Version)> _textures = new();
     readonly HashSet<string> _reported = new();
     bool _scissor;
@@ -207,10 +209,24 @@ sealed class UiLayer : IRenderLayer
         return f.Texture.Id != 0;
     }
 
-    void DrawGlyph(in UIDrawCommand c)
+    unsafe void DrawGlyph(in UIDrawCommand c)
     {
         if (!GetFont(c.Font, c.FontSize, out var f)) return;
-        Raylib.DrawTextCodepoint(f, c.Codepoint, new Vector2(MathF.Round(c.Rect.x * 2) * 0.5f, MathF.Round(c.Rect.y)), c.FontSize, ToRl(c.Color));
+        if (!_glyphIndex.TryGetValue(f.Texture.Id, out var map))
+        {
+            map = new Dictionary<int, int>(f.GlyphCount);
+            for (int i = 0; i < f.GlyphCount; i++) map.TryAdd(f.Glyphs[i].Value, i);
+            _glyphIndex[f.Texture.Id] = map;
+        }
+        if (!map.TryGetValue(c.Codepoint, out var gi) && !map.TryGetValue('?', out gi)) return;
+        // As raylib's DrawTextCodepoint, with the glyph found by table.
+        var g = f.Glyphs[gi];
+        var rec = f.Recs[gi];
+        float k = c.FontSize / f.BaseSize, pad = f.GlyphPadding;
+        float x = MathF.Round(c.Rect.x * 2) * 0.5f, y = MathF.Round(c.Rect.y);
+        var dst = new Rectangle(x + (g.OffsetX - pad) * k, y + (g.OffsetY - pad) * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        Raylib.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, 0, ToRl(c.Color));
     }
 
     // ---------- textures ----------
@@ -278,6 +294,6 @@ sealed class UiLayer : IRenderLayer
         foreach (var t in _atlases.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         foreach (var f in _fonts.Values) if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         foreach (var t in _textures.Values) if (t.Tex.Id != 0) Raylib.UnloadTexture(t.Tex);
-        _atlases.Clear(); _fonts.Clear(); _textures.Clear();
+        _atlases.Clear(); _fonts.Clear(); _textures.Clear(); _glyphIndex.Clear();
     }
 }

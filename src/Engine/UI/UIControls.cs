@@ -17,6 +17,9 @@ public class UIPanel : UIWidget
 
     /// <summary>The clip region on screen (pixels) as last laid out.</summary>
     public UIRect screenClipRect => _screenClip;
+
+    /// <summary>The size of the visible window in units (the laid-out size when stretched).</summary>
+    public System.Numerics.Vector2 viewSize => _layoutFrame >= 0 ? new(_localRect.width, _localRect.height) : size;
 }
 
 /// <summary>

@@ -106,11 +106,11 @@ public class UILabel : UIWidget
     readonly struct LayoutKey : IEquatable<LayoutKey>
     {
         readonly string Text; readonly UIFont Font; readonly int Size; readonly UILabelOverflow Overflow; readonly float W, H, Sx, Sy;
-        readonly int MaxLines; readonly bool Enc; readonly Color Col;
+        readonly int MaxLines; readonly bool Enc;
         public LayoutKey(UILabel l)
         {
             Text = l._text; Font = l.Font; Size = l.fontSize; Overflow = l.overflow; W = l.size.X; H = l.size.Y; Sx = l.spacingX; Sy = l.spacingY;
-            MaxLines = l.maxLineCount; Enc = l.supportEncoding; Col = Color.white;
+            MaxLines = l.maxLineCount; Enc = l.supportEncoding;
             if (Overflow == UILabelOverflow.ResizeFreely) { W = 0; H = 0; }
             else if (Overflow == UILabelOverflow.ResizeHeight) H = 0;
         }
