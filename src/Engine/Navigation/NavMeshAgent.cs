@@ -274,9 +274,14 @@ public sealed class NavMeshAgent : Behaviour
         }
         if (!area.FindPath(start, end, _corners))
         {
-            // Unreachable: go as near as the area allows (straight to the sampled end is blocked), stop where we are.
+            // Unreachable: stay where we are.
             _corners.Add(start);
             _corners.Add(start);
+        }
+        else if (new Vector2(end.X - _destination.X, end.Z - _destination.Z).Length() <= area.CellSize)
+        {
+            // A destination just beside the walkable cells (a cover point hard against its wall) is reached as it is.
+            _corners[^1] = new Vector3(_destination.X, end.Y, _destination.Z);
         }
         _next = 1;
         _remaining = new Vector2(_corners[0].X - pos.X, _corners[0].Z - pos.Z).Length();

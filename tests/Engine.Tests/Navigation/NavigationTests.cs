@@ -147,3 +147,26 @@ public class NavigationRebuildTests
         Assert.Same(built, NavMesh.Area);
     }
 }
+
+public class NavigationCoverPointTests
+{
+    [Fact]
+    public void ACoverPointHardAgainstItsWallIsReachedExactly()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var ground = new GameObject("Ground") { layer = Layers.NameToLayer("GroundLayer") };
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(30, 1, 30);
+        var cover = new GameObject("Sandbags");
+        cover.transform.position = new Vector3(0, 0.5f, 2);
+        cover.AddComponent<BoxCollider>().size = new Vector3(3, 1, 0.5f);   // back face at z = 1.75
+        var go = new GameObject("Player") { layer = Layers.NameToLayer("Player") };
+        go.transform.position = new Vector3(0, 0, -6);
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.speed = 5; agent.acceleration = 1000;
+        var point = new Vector3(0.2f, 0, 1.5f); // 0.25 m behind the sandbags: inside the widened block
+        Assert.True(agent.SetDestination(point));
+        host.RunUntil(() => agent.remainingDistance == 0f, 300);
+        Assert.Equal(point, go.transform.position);
+    }
+}
