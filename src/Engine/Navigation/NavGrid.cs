@@ -15,7 +15,7 @@ public sealed class NavGrid
 {
     public const float StepHeight = 0.45f;
     /// <summary>Above 1 the search stays narrow (routes at most this factor longer before straightening).</summary>
-    const float HeuristicWeight = 1.3f;
+    const float HeuristicWeight = 1.1f;
     public Vector2 Min { get; }
     public float CellSize { get; }
     public int Width { get; }
@@ -147,7 +147,6 @@ public sealed class NavGrid
         _open.Clear();
         _gen[s] = _stamp; _g[s] = 0; _parent[s] = -1;
         _open.Enqueue(s, H(sx, sz, ex, ez));
-        const float D = 1.41421356f;
         bool found = false;
         while (_open.TryDequeue(out int cur, out float f))
         {
@@ -155,34 +154,26 @@ public sealed class NavGrid
             int cx = cur % Width, cz = cur / Width;
             float gc = _g[cur];
             if (f > gc + H(cx, cz, ex, ez) * HeuristicWeight + 1e-3f) continue; // stale entry
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    int nx = cx + dx, nz = cz + dz;
-                    if (!IsWalkable(nx, nz)) continue;
-                    if (dx != 0 && dz != 0 && (!IsWalkable(cx + dx, cz) || !IsWalkable(cx, cz + dz))) continue;
-                    int ni = nz * Width + nx;
-                    float ng = gc + (dx != 0 && dz != 0 ? D : 1f);
-                    if (_gen[ni] == _stamp && _g[ni] <= ng) continue;
-                    _gen[ni] = _stamp; _g[ni] = ng; _parent[ni] = cur;
-                    _open.Enqueue(ni, ng + H(nx, nz, ex, ez) * HeuristicWeight);
-                }
+            // Jump-point search: only the directions that can matter, each followed to its next jump point.
+            int pi = _parent[cur];
+            int ndirs = Directions(cx, cz, pi < 0 ? int.MinValue : pi % Width, pi < 0 ? 0 : pi / Width, _dirs);
+            for (int di = 0; di < ndirs; di++)
+            {
+                int dx = _dirs[di].X, dz = _dirs[di].Z;
+                int jp = Jump(cx, cz, dx, dz, ex, ez);
+                if (jp < 0) continue;
+                int jx = jp % Width, jz = jp / Width;
+                int adx = Math.Abs(jx - cx), adz = Math.Abs(jz - cz);
+                float ng = gc + Math.Max(adx, adz) + 0.41421356f * Math.Min(adx, adz);
+                if (_gen[jp] == _stamp && _g[jp] <= ng) continue;
+                _gen[jp] = _stamp; _g[jp] = ng; _parent[jp] = cur;
+                _open.Enqueue(jp, ng + H(jx, jz, ex, ez) * HeuristicWeight);
+            }
         }
         if (!found) return false;
-        // The cell route, cut to the cells where it turns.
+        // The jump points of the route are where it turns.
         var turns = new List<Vector3>();
-        int prev = -1, prevDir = int.MinValue;
-        for (int c = goal; c != -1; c = _parent[c])
-        {
-            if (prev >= 0)
-            {
-                int dir = c - prev;
-                if (dir != prevDir && prevDir != int.MinValue) turns.Add(CellCenter(prev % Width, prev / Width));
-                prevDir = dir;
-            }
-            prev = c;
-        }
+        for (int c = _parent[goal]; c != -1 && _parent[c] != -1; c = _parent[c]) turns.Add(CellCenter(c % Width, c / Width));
         turns.Reverse();
         turns.Add(end);
         // Straighten: from each corner go on to the last turn still in straight view.
@@ -205,6 +196,84 @@ public sealed class NavGrid
         }
         if (corners[^1] != end) corners.Add(end);
         return true;
+    }
+
+    readonly (int X, int Z)[] _dirs = new (int, int)[8];
+
+    /// <summary>The directions to search from a cell reached from its parent (all eight from the start), no corner cutting.</summary>
+    int Directions(int x, int z, int px, int pz, (int X, int Z)[] dirs)
+    {
+        int n = 0;
+        if (px == int.MinValue)
+        {
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    if (!IsWalkable(x + dx, z + dz)) continue;
+                    if (dx != 0 && dz != 0 && (!IsWalkable(x + dx, z) || !IsWalkable(x, z + dz))) continue;
+                    dirs[n++] = (dx, dz);
+                }
+            return n;
+        }
+        int sx = Math.Sign(x - px), sz = Math.Sign(z - pz);
+        if (sx != 0 && sz != 0)
+        {
+            bool a = IsWalkable(x, z + sz), b = IsWalkable(x + sx, z);
+            if (a) dirs[n++] = (0, sz);
+            if (b) dirs[n++] = (sx, 0);
+            if (a && b && IsWalkable(x + sx, z + sz)) dirs[n++] = (sx, sz);
+        }
+        else if (sx != 0)
+        {
+            bool next = IsWalkable(x + sx, z), up = IsWalkable(x, z + 1), down = IsWalkable(x, z - 1);
+            if (next)
+            {
+                dirs[n++] = (sx, 0);
+                if (up && IsWalkable(x + sx, z + 1)) dirs[n++] = (sx, 1);
+                if (down && IsWalkable(x + sx, z - 1)) dirs[n++] = (sx, -1);
+            }
+            if (up) dirs[n++] = (0, 1);
+            if (down) dirs[n++] = (0, -1);
+        }
+        else
+        {
+            bool next = IsWalkable(x, z + sz), right = IsWalkable(x + 1, z), left = IsWalkable(x - 1, z);
+            if (next)
+            {
+                dirs[n++] = (0, sz);
+                if (right && IsWalkable(x + 1, z + sz)) dirs[n++] = (1, sz);
+                if (left && IsWalkable(x - 1, z + sz)) dirs[n++] = (-1, sz);
+            }
+            if (right) dirs[n++] = (1, 0);
+            if (left) dirs[n++] = (-1, 0);
+        }
+        return n;
+    }
+
+    /// <summary>Follows a direction from a cell to the next jump point (the goal, a cell with a forced turn, or for a
+    /// diagonal a cell from which a straight run finds one); -1 when the run hits a block or the edge.</summary>
+    int Jump(int x, int z, int dx, int dz, int ex, int ez)
+    {
+        while (true)
+        {
+            x += dx; z += dz;
+            if (!IsWalkable(x, z)) return -1;
+            if (x == ex && z == ez) return z * Width + x;
+            if (dx != 0 && dz != 0)
+            {
+                if (Jump(x, z, dx, 0, ex, ez) >= 0 || Jump(x, z, 0, dz, ex, ez) >= 0) return z * Width + x;
+            }
+            else if (dx != 0)
+            {
+                if ((IsWalkable(x, z - 1) && !IsWalkable(x - dx, z - 1)) || (IsWalkable(x, z + 1) && !IsWalkable(x - dx, z + 1))) return z * Width + x;
+            }
+            else
+            {
+                if ((IsWalkable(x - 1, z) && !IsWalkable(x - 1, z - dz)) || (IsWalkable(x + 1, z) && !IsWalkable(x + 1, z - dz))) return z * Width + x;
+            }
+            if (!IsWalkable(x + dx, z) || !IsWalkable(x, z + dz)) return -1;
+        }
     }
 
     static float H(int x, int z, int ex, int ez)
