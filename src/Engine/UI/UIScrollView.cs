@@ -22,6 +22,9 @@ public class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandler
     UIPanel _panel;
     Vector2 _velocity;
     bool _dragging;
+    /// <summary>Set by the player's drags and wheel turns: glide and spring back until the content is inside.</summary>
+    bool _settling;
+    readonly List<UIWidget> _scratch = new();
 
     /// <summary>Called whenever the content moved.</summary>
     public Action onMove;
@@ -41,14 +44,24 @@ public class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandler
         var p = panel;
         if (p == null) return null;
         UIRect? b = null;
-        var widgets = gameObject.GetComponentsInChildren<UIWidget>();
-        foreach (var w in widgets)
+        _scratch.Clear();
+        Collect(transform, _scratch);
+        foreach (var w in _scratch)
         {
             if (w == p || w._layoutFrame != p._layoutFrame || !w.enabled) continue;
             var r = ToPanel(p, w._screenRect);
             b = b == null ? r : UIRect.Union(b.Value, r);
         }
+        _scratch.Clear();
         return b;
+    }
+
+    static void Collect(Transform t, List<UIWidget> into)
+    {
+        if (!t.gameObject.activeSelf) return;
+        foreach (var c in t.gameObject.Components)
+            if (c is UIWidget w) into.Add(w);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), into);
     }
 
     static UIRect ToPanel(UIPanel p, UIRect screen)
@@ -127,10 +140,8 @@ public class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandler
     public void UpdatePosition()
     {
         _velocity = Vector2.Zero;
-        _springBlocked = true;
+        _settling = false;
     }
-
-    bool _springBlocked;
 
     /// <summary>Moves the content inside its bounds at once.</summary>
     public void RestrictWithinBounds()
@@ -150,7 +161,7 @@ public class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandler
     {
         _dragging = true;
         _velocity = Vector2.Zero;
-        _springBlocked = false;
+        _settling = false;
     }
 
     void IUIDragHandler.OnUIDrag(Vector2 delta)
@@ -167,6 +178,7 @@ public class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandler
     void IUIDragHandler.OnUIDragEnd()
     {
         _dragging = false;
+        _settling = true;
         if (!momentum) _velocity = Vector2.Zero;
     }
 
@@ -179,14 +191,14 @@ public class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandler
             ? new Vector2((delta.Y + delta.X) * k.X, 0)
             : new Vector2(delta.X * k.X, -delta.Y * MathF.Abs(k.Y));
         _velocity = Vector2.Zero;
-        _springBlocked = false;
+        _settling = false;
         MoveRelative(Axis(d) * scrollWheelFactor);
         if (restrictWithinPanel) RestrictWithinBounds();
     }
 
     protected internal override void LateUpdate()
     {
-        if (_dragging || panel == null) return;
+        if (_dragging || !_settling || panel == null) return;
         float dt = Time.unscaledDeltaTime;
         if (dt <= 0) return;
         if (_velocity.LengthSquared() > 1f)
@@ -195,9 +207,9 @@ public class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandler
             _velocity *= MathF.Exp(-6f * dt);
         }
         else _velocity = Vector2.Zero;
-        if (!restrictWithinPanel || _springBlocked) return;
+        if (!restrictWithinPanel) { if (_velocity == Vector2.Zero) _settling = false; return; }
         var c = ConstrainOffset();
-        if (c == Vector2.Zero) return;
+        if (c == Vector2.Zero) { if (_velocity == Vector2.Zero) _settling = false; return; }
         _velocity = Vector2.Zero;
         var step = c * MathF.Min(1, 14f * dt);
         if ((c - step).LengthSquared() < 0.25f) step = c;

@@ -98,6 +98,24 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void A_flick_glides_on_after_release_and_stops_inside()
+    {
+        using var host = new HeadlessHost();
+        var (_, view, _) = Make(host);
+        view.momentum = true;
+        host.Drag(UiTestKit.Screen(0, -80), UiTestKit.Screen(0, 20), steps: 2);
+        float released = view.panel.transform.localPosition.Y;
+        host.RunFrames(10);
+        float later = view.panel.transform.localPosition.Y;
+        Assert.True(later > released + 20, "no glide: " + released + " -> " + later);
+        host.RunFrames(240);
+        Assert.InRange(view.panel.transform.localPosition.Y, 0, 600);
+        float settled = view.panel.transform.localPosition.Y;
+        host.RunFrames(10);
+        Assert.Equal(settled, view.panel.transform.localPosition.Y);
+    }
+
+    [Fact]
     public void The_wheel_scrolls_the_view_under_the_pointer()
     {
         using var host = new HeadlessHost();
