@@ -30,6 +30,8 @@ public sealed unsafe class WorldLayer : IRenderLayer
     readonly Dictionary<EMesh, (RMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     readonly Dictionary<int, RenderTexture2D> _targets = new();
+    readonly Dictionary<int, int> _targetUsed = new();
+    int _frame;
     RenderTexture2D _postTarget;
     bool _hasPostTarget;
     int _locLightDir, _locLightColor, _locAmbient, _locGround, _locEmission, _locFog, _locFogRange, _locView, _locUnlit, _locUseTex, _locUv,
@@ -134,14 +136,24 @@ public sealed unsafe class WorldLayer : IRenderLayer
         LastDrawCalls = 0; LastObjects = 0;
         var cams = Engine.Camera.allCameras;
         Engine.Camera main = Engine.Camera.main;
+        _frame++;
         foreach (var cam in cams)
         {
             if (!cam.isActiveAndEnabled || cam.targetTexture == null) continue;
             var rt = Target(cam.targetTexture);
+            _targetUsed[cam.targetTexture.Id] = _frame;
             Raylib.BeginTextureMode(rt);
             DrawView(cam, cam.targetTexture.width, cam.targetTexture.height, clearAll: true);
             Raylib.EndTextureMode();
         }
+        // Pictures no camera has drawn for a few seconds (a closed preview) are given back.
+        if (_frame % 120 == 0)
+            foreach (var id in _targets.Keys.ToArray())
+                if (!_targetUsed.TryGetValue(id, out var used) || _frame - used > 240)
+                {
+                    Raylib.UnloadRenderTexture(_targets[id]);
+                    _targets.Remove(id); _targetUsed.Remove(id);
+                }
         if (main == null) return;
         var grading = main.GetComponent<ColorGrading>();
         var aa = main.GetComponent<Antialiasing>();

@@ -406,7 +406,7 @@ def ps(**fields):
 
 def effects():
     write("Effects/MuzzleFlash", node("MuzzleFlash", components=[
-        ps(duration=0.05, startLifetime=0.06, startSpeed=3, startSize=0.32, startSizeRandom=0.1, startColor="#FFE9A0FF", endColor="#FF802000",
+        ps(duration=0.05, startLifetime=0.07, startSpeed=3, startSize=0.5, startSizeRandom=0.15, startColor="#FFE9A0FF", endColor="#FF802000",
            emissionRate=0, bursts=[{"time": 0, "count": 7}], shape="Cone", shapeAngle=12, blend="Additive", endSizeScale=0.4),
         {"type": "Light", "fields": {"type": "Point", "color": "#FFB050", "intensity": 2.5, "range": 5}},
         {"type": "EffectLifetime", "fields": {"lifetime": 0.07}}]))

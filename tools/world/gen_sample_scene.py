@@ -116,7 +116,10 @@ def scene():
             "effect": "Models/Effects/Explosion", "interval": 2.6, "firstDelay": 0.25, "soundEvent": "Event_Explosion", "decal": "Models/Effects/Scorch"}}]),
     ]
     # The player crouched behind the sandbags, a mercenary beside.
-    objects.append(obj("Player", (1.3, 0, -15.2), template="Roles/Sample_Player_Male", components=[{"type": "WaypointWalker", "enabled": False}]))
+    objects.append(obj("Player", (1.3, 0, -15.2), template="Roles/Sample_Player_Male", components=[
+        {"type": "WaypointWalker", "enabled": False},
+        {"type": "AnimationShowcase", "fields": {"states": ["CrouchIdle", "CrouchChangeMag", "AttackIdle1", "Attack1", "CrouchIdle", "AttackIdle3", "Attack3"],
+                                                 "durations": [2.5, 2.0, 1.5, 1.2, 1.5, 0.9, 1.0]}}]))
     objects.append(obj("Merc", (-3.2, 0, -15.2), rot=[0, 10, 0], template="Roles/Sample_Merc", components=[{"type": "WaypointWalker", "enabled": False}]))
     # The one who fires at the camera.
     objects.append(obj("Shooter", (-4.6, 0, -3.0), rot=[0, 170, 0], template="Roles/Sample_Soldier", components=[
@@ -127,6 +130,11 @@ def scene():
     objects.append(obj("Sniper", (15, 4.3, 20.6), rot=[0, 200, 0], template="Roles/Sample_Sniper", components=[
         {"type": "WaypointWalker", "enabled": False}, {"type": "NavMeshAgent", "enabled": False},
         {"type": "PropAttach", "fields": {"prop": "Models/Weapons/SniperRifle", "laserTarget": {"path": "Player"}, "laserOffset": [0, 1.0, 0]}}]))
+    # A soldier showing the hit, pose and death animations.
+    objects.append(obj("Showcase", (6.5, 0, -6.5), rot=[0, 200, 0], template="Roles/Sample_Soldier", components=[
+        {"type": "WaypointWalker", "enabled": False},
+        {"type": "AnimationShowcase", "fields": {"states": ["Idle", "Attacked", "Idle", "EnterPose", "Attack", "Death0", "Idle", "Death1"],
+                                                 "durations": [2.0, 0.6, 1.0, 1.8, 1.5, 2.5, 1.5, 2.5]}}]))
     # Walkers on their rounds.
     objects += [
         walker("Soldier_A", "Soldier", (-8, 0, 12), [(-8, 0, 12), (-8, 0, 22), (-3, 0, 24), (-4, 0, 13)], stay=1.0),
