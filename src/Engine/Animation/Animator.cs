@@ -413,7 +413,7 @@ public sealed class Animator : Behaviour
             catch (TargetInvocationException x) { Log.Error("Animation event " + e.functionName + " on " + gameObject.Path + " threw: " + x.InnerException); }
         }
         if (!received && _warned.Add("event|" + e.functionName + "|" + gameObject.Path))
-            Log.Warning("Animation event '" + e.functionName + "' has no receiver on " + gameObject.Path);
+            Log.Info("Animation event '" + e.functionName + "' has no receiver on " + gameObject.Path);
     }
 
     static bool Fits(MethodInfo m, string kind)
