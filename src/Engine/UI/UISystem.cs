@@ -366,6 +366,15 @@ public sealed class UISystem
         if (go != null) Send<IUISelectable>(go, h => h.OnUISelect(true));
     }
 
+    /// <summary>Delivers a click to an object's handlers as if the player had clicked it (a tutorial passing a tap on
+    /// to the button under its finger). Nothing happens for an inactive object or a switched-off control.</summary>
+    public static bool SendClick(GameObject go)
+    {
+        if (go == null || go.IsDestroyed || !go.activeInHierarchy || !Interactable(go)) return false;
+        Send<IUIPointerHandler>(go, h => h.OnUIClick());
+        return true;
+    }
+
     static GameObject FindUp<T>(GameObject from, Func<T, bool> wants) where T : class
     {
         for (var t = from.transform; t != null; t = t.parent)

@@ -98,3 +98,44 @@ public class HitTestTests
         Assert.Equal(new[] { "down", "drag-start", "drag 25", "drag 25", "drag 25", "drag 25", "up", "drag-end" }, log);
     }
 }
+
+public class BodyAndClickTests
+{
+    [Fact]
+    public void A_pushed_body_rises_falls_and_freezes_when_kinematic_or_paused()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var go = new GameObject("Number");
+        var body = go.AddComponent<UIBody2D>();
+        body.gravity = 100;
+        body.AddForce(new Vector2(10, 50));
+        host.RunFrames(50);                       // one second in fixed steps of 0.02 s: velocity first, then position
+        Assert.Equal(10, go.transform.localPosition.X, 1);
+        Assert.Equal(-1, go.transform.localPosition.Y, 0);
+        Assert.Equal(-50, body.velocity.Y, 2);
+
+        Time.timeScale = 0;
+        var p = go.transform.localPosition;
+        host.RunFrames(10);
+        Assert.Equal(p, go.transform.localPosition);
+        Time.timeScale = 1;
+        body.isKinematic = true;
+        host.RunFrames(10);
+        Assert.Equal(p, go.transform.localPosition);
+    }
+
+    [Fact]
+    public void A_click_can_be_passed_on_to_a_control_from_code()
+    {
+        using var host = new HeadlessHost();
+        var ui = UiTestKit.Build(host, """
+            { "name": "B", "components": [ { "type": "UISprite", "fields": { "spriteName": "ButtonAmber" } }, { "type": "UIButton" } ] }
+            """);
+        int clicks = 0;
+        ui.GetComponent<UIButton>().onClick = _ => clicks++;
+        Assert.True(UISystem.SendClick(ui));
+        ui.GetComponent<UIButton>().isEnabled = false;
+        Assert.False(UISystem.SendClick(ui));
+        Assert.Equal(1, clicks);
+    }
+}
