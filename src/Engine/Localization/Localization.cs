@@ -143,14 +143,16 @@ public static class Localization
         _errors.Clear();
         foreach (var (file, json) in files)
         {
-            JsonObject root;
+            List<KeyValuePair<string, JsonNode>> entries;
             try
             {
-                root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject;
+                var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject;
+                if (root == null) { Error(file + ": a localisation file must be one JSON object of keys"); continue; }
+                entries = root.ToList();
             }
             catch (JsonException e) { Error(file + ": bad JSON: " + e.Message); continue; }
-            if (root == null) { Error(file + ": a localisation file must be one JSON object of keys"); continue; }
-            foreach (var (key, value) in root)
+            catch (ArgumentException e) { Error(file + ": a key is written twice in the file: " + e.Message); continue; }
+            foreach (var (key, value) in entries)
             {
                 if (origin.TryGetValue(key, out var first))
                 {
@@ -159,7 +161,10 @@ public static class Localization
                 }
                 if (value is not JsonObject langs) { Error(file + ": key '" + key + "' must map language names to texts"); continue; }
                 var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-                foreach (var (lang, text) in langs)
+                List<KeyValuePair<string, JsonNode>> pairs;
+                try { pairs = langs.ToList(); }
+                catch (ArgumentException) { Error(file + ": key '" + key + "' names a language twice"); continue; }
+                foreach (var (lang, text) in pairs)
                 {
                     if (!Languages.Contains(lang)) { Error(file + ": key '" + key + "' has an unknown language '" + lang + "'"); continue; }
                     if (text is JsonValue v && v.TryGetValue<string>(out var s)) texts[lang] = s;

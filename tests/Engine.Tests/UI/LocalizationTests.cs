@@ -39,6 +39,21 @@ public class LocalizationTests
         Assert.Equal("OK", Localization.Get("TIP_OK"));
     }
 
+    [Theory]
+    [InlineData("""{ "TIP_OK": { "English": "A" }, "TIP_OK": { "English": "B" } }""", "written twice")]
+    [InlineData("""{ "TIP_OK": { "English": "A", "English": "B" } }""", "language twice")]
+    [InlineData("""{ "TIP_OK": { "Klingon": "A" } }""", "unknown language")]
+    [InlineData("""[ "not", "an object" ]""", "one JSON object")]
+    [InlineData("""{ "TIP_OK": { "English": 5 } }""", "must be text")]
+    public void Broken_files_are_reported_with_the_file_name(string json, string fragment)
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        Localization.Load(new[] { ("Localization/broken.json", json), ("Localization/shop.json", Shop) });
+        Assert.Contains(Localization.LoadErrors, e => e.Contains("Localization/broken.json") && e.Contains(fragment));
+        Assert.Equal("Buy", Localization.Get("TIP_BUY"));
+    }
+
     [Fact]
     public void A_missing_key_shows_itself_and_is_logged_once()
     {
