@@ -72,9 +72,19 @@ public sealed class UISystem
 
     internal void AddRoot(UIRoot r)
     {
-        if (_roots.Contains(r)) return;
-        _roots.Add(r);
-        _roots.Sort((a, b) => a.sortOrder.CompareTo(b.sortOrder));
+        if (!_roots.Contains(r)) _roots.Add(r);
+    }
+
+    /// <summary>Roots in draw order: by sort order, then in the order they appeared (stable, so it may change at any time).</summary>
+    void SortRoots()
+    {
+        for (int i = 1; i < _roots.Count; i++)
+        {
+            var r = _roots[i];
+            int j = i;
+            while (j > 0 && _roots[j - 1].sortOrder > r.sortOrder) { _roots[j] = _roots[j - 1]; j--; }
+            _roots[j] = r;
+        }
     }
 
     internal void RemoveRoot(UIRoot r) => _roots.Remove(r);
@@ -89,10 +99,13 @@ public sealed class UISystem
         _hitCount = 0;
         WidgetCount = 0;
         var screen = Input.ScreenSize;
+        SortRoots();
         for (int i = 0; i < _roots.Count; i++)
         {
             var root = _roots[i];
             if (root.IsDestroyed || !root.isActiveAndEnabled) continue;
+            // A root inside another root's tree is laid out as a stretched widget of that tree.
+            if (root.transform.parent != null && root.transform.parent.gameObject.GetComponentInParent<UIRoot>() != null) continue;
             var size = root.Fit(screen, out var scale);
             var sc = root.transform.localScale;
             var f = new Frame

@@ -139,3 +139,32 @@ public class BodyAndClickTests
         Assert.Equal(1, clicks);
     }
 }
+
+public class RootTests
+{
+    [Fact]
+    public void Roots_draw_by_sort_order_and_a_nested_root_draws_once()
+    {
+        using var host = new HeadlessHost();
+        var top = new GameObject("Overlay");
+        var a = top.AddComponent<UIRoot>();
+        a.sortOrder = 100;
+        var back = new GameObject("Scene UI");
+        back.AddComponent<UIRoot>();
+        var s = new GameObject("Panel");
+        s.transform.SetParent(back.transform, false);
+        s.AddComponent<UISprite>().spriteName = "Panel";
+        var o = new GameObject("Marker");
+        o.transform.SetParent(top.transform, false);
+        o.AddComponent<UISprite>().spriteName = "Crosshair";
+        var nested = new GameObject("Nested");
+        nested.transform.SetParent(back.transform, false);
+        nested.AddComponent<UIRoot>();
+        var n = new GameObject("Inner");
+        n.transform.SetParent(nested.transform, false);
+        n.AddComponent<UISprite>().spriteName = "IconGear";
+        host.RunFrame();
+        var names = UISystem.Current.DrawList.Items.ToArray().Where(c => c.Kind == UIDrawKind.Sprite).Select(c => c.Sprite.name).ToList();
+        Assert.Equal(new[] { "Panel", "IconGear", "Crosshair" }, names);
+    }
+}
