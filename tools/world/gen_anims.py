@@ -26,7 +26,7 @@ P = "Bip001 "
 RIFLE_LOW = {"R UpperArm": (-25, 0, -8), "R Forearm": (-50, 0, 0), "L UpperArm": (-40, 0, 28), "L Forearm": (-50, 0, 0)}
 RIFLE_AIM = {"R UpperArm": (-62, 0, -12), "R Forearm": (-30, 0, 0), "L UpperArm": (-78, 0, 32), "L Forearm": (-18, 0, 0), "Head": (4, 0, 0)}
 SNIPE_AIM = {"R UpperArm": (-66, 0, -14), "R Forearm": (-26, 0, 0), "L UpperArm": (-82, 0, 30), "L Forearm": (-14, 0, 0), "Head": (10, 8, 0), "Spine1": (6, 0, 0)}
-ROCKET_AIM = {"R UpperArm": (-70, 0, -35), "R Forearm": (-75, 0, 0), "L UpperArm": (-85, 0, 30), "L Forearm": (-30, 0, 0), "Head": (0, 10, 0)}
+ROCKET_AIM = {"R UpperArm": (25, 0, 35), "R Forearm": (-115, 0, 0), "L UpperArm": (-62, 0, 22), "L Forearm": (-45, 0, 0), "Head": (0, 12, 0)}
 CROUCH_LEGS = {"hips": (0, -0.45, 0), "L Thigh": (-88, 0, 0), "L Calf": (90, 0, 0), "L Foot": (-2, 0, 0),
                "R Thigh": (12, 0, 0), "R Calf": (80, 0, 0), "R Foot": (-60, 0, 0), "Spine": (12, 0, 0)}
 HANDS_UP = {"R UpperArm": (-165, 0, -30), "R Forearm": (-110, 0, 0), "L UpperArm": (-165, 0, 30), "L Forearm": (-110, 0, 0)}
