@@ -146,6 +146,17 @@ def tab(i, key, icon, on):
          node("Label", [label(22, CREAM, True, key=key, anchor="Left", overflow="ShrinkContent", size=[118, 30])], pos=(70, 0))])
 
 
+def preview_stage():
+    """A mercenary posed away from everything, seen by a camera that draws into the squad panel's preview."""
+    return {"name": "Preview Stage", "position": [0, -200, 0], "children": [
+        {"name": "Figure", "template": "Models/Figures/Merc", "rotation": [0, 25, 0]},
+        {"name": "Camera", "position": [0, 1.2, 1.9], "rotation": [6, 180, 0],
+         "components": [{"type": "Camera", "fields": {"fieldOfView": 40, "nearClipPlane": 0.1, "farClipPlane": 20,
+                                                       "clearFlags": "SolidColor", "backgroundColor": "2A3440"}}]},
+        {"name": "Key Light", "rotation": [35, 150, 0], "components": [{"type": "Light", "fields": {"type": "Directional", "color": "#FFF1DC", "intensity": 1.1}}]},
+    ]}
+
+
 def scene():
     cards = [weapon_card(i, *w) for i, w in enumerate(WEAPONS)]
     root_children = [
@@ -188,13 +199,15 @@ def scene():
         ], pos=(130, -300)),
         node("Squad", [sprite("PanelDark", (196, 140), type="Sliced", anchor="TopLeft")], [
             node("Title", [label(18, KHAKI, True, key="SAMPLE_UI_TAB_MERCS", anchor="TopLeft")], pos=(12, -8)),
-            node("Merc1", [sprite("77001", (72, 72), anchor="BottomLeft"), comp("UIButton")], [
+            node("Merc1", [sprite("PanelInset", (72, 86), type="Sliced", anchor="BottomLeft"), comp("UIButton")], [
+                node("Preview", [comp("UITexture", size=[68, 82]),
+                                 comp("UIRenderView", camera={"path": "Preview Stage/Camera"}, width=136, height=164)]),
                 node("Level", [label(15, CREAM, True, text="Lv.24", anchor="Bottom", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, 4))],
-                pos=(16, 14)),
-            node("Merc2", [sprite("77004", (72, 72), anchor="BottomRight"), comp("UIButton")], [
+                pos=(16, 10)),
+            node("Merc2", [sprite("77004", (72, 86), anchor="BottomRight"), comp("UIButton")], [
                 node("Level", [label(15, CREAM, True, text="Lv.19", anchor="Bottom", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, 4)),
                 node("Star", [sprite("Moon01", (22, 22), anchor="TopRight")], pos=(-2, -2))],
-                pos=(-16, 14)),
+                pos=(-16, 10)),
         ], pos=(20, -420)),
         node("Reward", [sprite("PanelOlive", (196, 128), type="Sliced", anchor="BottomLeft"),
                         comp("TweenAlpha", **{"from": 1, "to": 0.75, "duration": 1.2, "style": "PingPong", "method": "EaseInOut"})], [
@@ -219,7 +232,7 @@ def scene():
     ]
     return {"scene": "Sample_UI",
             "comment": "Every control of the UI toolkit on one armory screen, with a line in each of the nine languages. Written by tools/ui/make_sample_ui.py; fine to edit by hand.",
-            "objects": [node("UI Root", [comp("UIRoot")], root_children)]}
+            "objects": [node("UI Root", [comp("UIRoot")], root_children), preview_stage()]}
 
 
 if __name__ == "__main__":

@@ -78,3 +78,22 @@ public class TextureTests
         Assert.False(UIProjection.WorldToUI(root, new Vector3(0, 0, -5), out _));   // behind the camera
     }
 }
+
+public class RenderViewTests
+{
+    [Fact]
+    public void A_render_view_gives_its_camera_a_target_and_shows_it()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(host.LoadScene("Sample_UI"));
+        host.RunFrame();
+        var view = Object.FindObjectOfType<UIRenderView>();
+        var cam = GameObject.Find("Preview Stage").transform.Find("Camera").GetComponent<Camera>();
+        Assert.Same(view.target, cam.targetTexture);
+        Assert.Equal((136, 164), (view.target.width, view.target.height));
+        Assert.Contains(UISystem.Current.DrawList.Items.ToArray(),
+            c => c.Kind == UIDrawKind.Texture && c.Texture is UIRenderTextureSource s && s.RenderTexture == view.target);
+        Object.DestroyImmediate(view.gameObject);
+        Assert.Null(cam.targetTexture);
+    }
+}
