@@ -100,17 +100,38 @@ public static class ArchiveJson
 
     // ---------- documents ----------
 
-    /// <summary>Parses text as JSON; null when it holds no object or array or does not parse.</summary>
+    /// <summary>Parses text as JSON; null when it holds no object or array or does not parse. A name met twice in
+    /// one object keeps its last value (a hand-edited file), instead of failing later when the object is read.</summary>
     public static JsonNode TryParse(string text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
         try
         {
-            var node = JsonNode.Parse(text, documentOptions: ParseOptions);
-            return node is JsonObject or JsonArray ? node : null;
+            using var doc = JsonDocument.Parse(text, ParseOptions);
+            var root = doc.RootElement;
+            return root.ValueKind is JsonValueKind.Object or JsonValueKind.Array ? ToNode(root) : null;
         }
         catch (JsonException) { return null; }
         catch (InvalidOperationException) { return null; }
+    }
+
+    static JsonNode ToNode(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = new JsonObject();
+                foreach (var p in e.EnumerateObject()) obj[p.Name] = ToNode(p.Value);
+                return obj;
+            case JsonValueKind.Array:
+                var arr = new JsonArray();
+                foreach (var item in e.EnumerateArray()) arr.Add(ToNode(item));
+                return arr;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonValue.Create(e.Clone());
+        }
     }
 
     /// <summary>

@@ -74,8 +74,8 @@ public sealed partial class DataCenter
     public void AddGoods(RewardData reward, GoodsReasons reason) { if (reward != null) AddGoods(reward.goodsID, reward.amount, 1, reason, out _); }
 
     /// <summary>
-    /// Grants goods. A weapon or mercenary grant of n gives n records; the out id is the first new record's.
-    /// Random boxes and unknown ids grant nothing.
+    /// Grants goods. A weapon or mercenary grant of n (2 or more) gives n records, any other non-zero amount one;
+    /// the out id is the first new record's. Random boxes and unknown ids grant nothing.
     /// </summary>
     public void AddGoods(string goodsID, int goodsAmount, int goodsLevel, GoodsReasons reason, out string goodsSeqID)
     {
@@ -94,7 +94,7 @@ public sealed partial class DataCenter
             {
                 var star = GetWeaponStarData(goodsID, false);
                 AnalyseUtil.CountEventWeapon(star.WeaponBaseData.Name + "获得次数");
-                for (int i = 0; i < goodsAmount; i++)
+                for (int i = 0; i < RecordCount(goodsAmount); i++)
                 {
                     var seq = a.AddWeapon(goodsID, 1, goodsLevel);
                     if (i == 0) goodsSeqID = seq;
@@ -116,7 +116,7 @@ public sealed partial class DataCenter
             {
                 var merc = GetMercStarData(goodsID, false);
                 AnalyseUtil.CountEventSkin((merc?.MercBaseData?.Name ?? goodsID) + "获得次数");
-                for (int i = 0; i < goodsAmount; i++)
+                for (int i = 0; i < RecordCount(goodsAmount); i++)
                 {
                     var seq = a.AddMerc(goodsID, 1, goodsLevel);
                     if (i == 0) goodsSeqID = seq;
@@ -127,6 +127,9 @@ public sealed partial class DataCenter
             }
         }
     }
+
+    /// <summary>Records made by a weapon or mercenary grant: the amount when it is 2 or more, else one.</summary>
+    static int RecordCount(int goodsAmount) => goodsAmount >= 2 ? goodsAmount : 1;
 
     void AddProp(PlayerArchive a, string goodsID, int amount, GoodsReasons reason)
     {

@@ -223,4 +223,19 @@ public class ArchiveDocumentTests
         Assert.Contains(w.Log.Warnings, t => t.StartsWith("存档中有重复记录，保留第一条！Datas/bin_archive_weapons", StringComparison.Ordinal));
         Assert.Equal("Second", w.Archive.RoleData.NickName);
     }
+
+    [Theory]
+    [InlineData("""{"Datas/bin_archive_role":[{"NickName":"first"}], "Datas/bin_archive_role":[{"NickName":"last"}]}""", "last", 5000)]
+    [InlineData("""{"Datas/bin_archive_role":[{"NickName":"first", "NickName":"last"}]}""", "last", 5000)]
+    [InlineData("""{"Datas/bin_archive_props":[{"ID":"63002", "Amount":"1", "Amount":"42", "EnAmount":"0"}]}""", "", 42)]
+    public void A_name_met_twice_in_one_object_keeps_its_last_value(string document, string nick, int coins)
+    {
+        using var w = new DataWorld();
+        File.WriteAllText(w.MainFile, DataEncrypt.instance.EncryptData(document));
+        var e = Record.Exception(() => w.Hub.LoadData());
+        Assert.Null(e);
+        Assert.Equal(nick, w.Archive.RoleData.NickName);
+        Assert.Equal(coins, w.Archive.Coin);
+        Assert.Empty(Directory.GetFiles(w.Dir, "bin_local.damaged-*"));
+    }
 }

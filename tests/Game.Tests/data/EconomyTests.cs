@@ -44,6 +44,24 @@ public class EconomyTests
         Assert.True(a.PropDatas[id].ShowInWarehouse);
     }
 
+    [Theory]
+    [InlineData("1100305", 1, 1)]
+    [InlineData("1100305", -1, 1)]
+    [InlineData("1100305", -4, 1)]
+    [InlineData("1100305", 2, 2)]
+    [InlineData("5100102", 1, 1)]
+    [InlineData("5100102", -3, 1)]
+    [InlineData("5100102", 3, 3)]
+    public void A_weapon_or_mercenary_grant_below_two_still_gives_one_record(string id, int amount, int records)
+    {
+        using var w = new DataWorld().Loaded();
+        var a = w.Archive;
+        int before = a.WeaponDatas.Count + a.MercDatas.Count;
+        w.Hub.AddGoods(id, amount, 1, GoodsReasons.GateReward, out var seq);
+        Assert.Equal(before + records, a.WeaponDatas.Count + a.MercDatas.Count);
+        Assert.Equal("10001", seq);
+    }
+
     [Fact]
     public void Granting_n_weapons_or_mercenaries_gives_n_records()
     {
