@@ -121,3 +121,32 @@ public class ModelTests
         GraphicsQuality.Apply(bare, 2); // no effects: nothing to switch, no error
     }
 }
+
+public class SceneLookTests
+{
+    [Fact]
+    public void TheSceneRenderSettingsAndAPreviewCameraComeFromTheSceneFile()
+    {
+        using var host = new HeadlessHost();
+        Resources.SetTextOverride("Scenes/Test_Look", """
+        { "scene": "Test_Look", "settings": { "render": { "ambient": "#102030", "fog": false, "fogEnd": 77 } },
+          "objects": [ { "name": "Preview", "components": [ { "type": "Camera", "fields": { "targetSize": [256, 320], "cullingMask": ["Preview"] } } ] } ] }
+        """);
+        try
+        {
+            Assert.True(host.LoadScene("Test_Look"));
+            RenderSettings.ApplySceneSettings();
+            Assert.Equal("102030", RenderSettings.ambientLight.ToHex());
+            Assert.False(RenderSettings.fog);
+            Assert.Equal(77f, RenderSettings.fogEndDistance);
+            var cam = GameObject.Find("Preview").GetComponent<Camera>();
+            Assert.NotNull(cam.targetTexture);
+            Assert.Equal((256, 320), (cam.targetTexture.width, cam.targetTexture.height));
+            Assert.Equal(256f / 320f, cam.aspect, 4);
+            Assert.True(cam.cullingMask.Contains(Layers.NameToLayer("Preview")));
+            Assert.False(cam.cullingMask.Contains(0));
+            Assert.Null(Camera.main); // a camera that draws into a texture is not the main camera
+        }
+        finally { Resources.SetTextOverride("Scenes/Test_Look", null); SceneManager.ClearCache(); }
+    }
+}
