@@ -38,17 +38,17 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Counts every pose or parent change of any transform; world systems (physics) use it to see that something moved.</summary>
-    public static int ChangeCount { get; private set; }
+    public static long ChangeCount { get; private set; }
     /// <summary>The change count at this transform's own last change (parents not included).</summary>
-    internal int ChangeStamp;
+    internal long ChangeStamp;
     void Changed() => ChangeStamp = ++ChangeCount;
 
     /// <summary>The latest change stamp of this transform and its parents: it moves whenever the world pose may have.</summary>
-    internal int ChainStamp
+    internal long ChainStamp
     {
         get
         {
-            int s = 0;
+            long s = 0;
             for (var t = this; t != null; t = t._parent) if (t.ChangeStamp > s) s = t.ChangeStamp;
             return s;
         }

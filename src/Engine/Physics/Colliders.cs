@@ -15,7 +15,7 @@ public abstract class Collider : Behaviour, IContentCheck
     public bool isTrigger;
 
     internal int _worldIndex = -1;
-    internal int _shapeStamp = -1;
+    internal long _shapeStamp = -1;
 
     /// <summary>The rigid body this collider moves with (on the object or a parent), or null.</summary>
     public Rigidbody attachedRigidbody => GetComponentInParent<Rigidbody>(true);

@@ -15,7 +15,8 @@ public sealed class PhysicsWorld
     Shape[] _shapes = new Shape[64];
     internal readonly List<Rigidbody> Bodies = new();
     bool _setChanged = true, _dirty = true;
-    int _seenChange = -1, _refits;
+    long _seenChange = -1;
+    int _refits;
 
     // Tree: nodes in build order (parents before children). Leaves hold a range of _order.
     struct Node { public Vector3 Min, Max; public int Left, Right, Start, Count; }
@@ -83,7 +84,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            int stamp = c.transform.ChainStamp;
+            long stamp = c.transform.ChainStamp;
             if (!all && stamp == c._shapeStamp) continue;
             _shapes[i] = Shape.Make(c);
             c._shapeStamp = stamp;
