@@ -113,8 +113,10 @@ public sealed class ShootingDemo : MonoBehaviour
         var aim = target.position + new Vector3(Rand.Range(-spread, spread), Rand.Range(-spread, spread) * 0.5f, 0);
         var dir = Mathf.Normalized(aim - from);
         EffectPool.Play(muzzleFlash, from, Mathf.LookRotation(dir));
-        var end = from + dir * 60f;
-        if (Physics.Raycast(from + dir * 0.3f, dir, out var hit, 60f, LayerMask.AllBut("Enemy", "Bullet", "Ignore Raycast")))
+        // The tracer stops short of the target (or what the shot hits) rather than flying through the eye of the camera.
+        float reach = Vector3.Distance(from, aim);
+        var end = from + dir * reach;
+        if (Physics.Raycast(from + dir * 0.3f, dir, out var hit, reach, LayerMask.AllBut("Enemy", "Bullet", "Ignore Raycast")))
         {
             end = hit.point;
             EffectPool.Play(hitEffect, hit.point, Mathf.FromToRotation(Vector3.UnitZ, hit.normal));
