@@ -59,7 +59,7 @@ public sealed class NavigationWorld
     object _builtFor;
     bool _manual;
     int _builtVersion;
-    float _builtAt;
+    int _builtFrame = -1;
 
     NavigationWorld(Runtime rt) { rt.Updated += Tick; }
 
@@ -69,14 +69,14 @@ public sealed class NavigationWorld
         {
             var physics = PhysicsWorld.Current;
             bool stale = _grid == null || (!_manual && (!ReferenceEquals(_builtFor, SceneManager.CurrentSettings)
-                // Level geometry came or went (a level template was created, a block destroyed): build again, at most once a second.
-                || (_builtVersion != physics.LevelVersion && Time.unscaledTime - _builtAt >= 1f)));
+                // Level geometry came or went (a level template was created, a block destroyed): build again, at most once a frame.
+                || (_builtVersion != physics.LevelVersion && Time.frameCount != _builtFrame)));
             if (stale)
             {
                 _grid = NavGrid.BuildForScene();
                 _builtFor = SceneManager.CurrentSettings;
                 _builtVersion = physics.LevelVersion;
-                _builtAt = Time.unscaledTime;
+                _builtFrame = Time.frameCount;
                 _manual = false;
             }
             return _grid;

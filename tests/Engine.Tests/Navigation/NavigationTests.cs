@@ -138,7 +138,7 @@ public class NavigationRebuildTests
         var wall = new GameObject("Wall");
         wall.transform.position = new Vector3(0, 1, 0);
         wall.AddComponent<BoxCollider>().size = new Vector3(12, 2, 1);
-        host.RunFrames(11);
+        host.RunFrame();
         Assert.False(NavMesh.Area.LineWalkable(new Vector3(0, 0, -5), new Vector3(0, 0, 5)));
         var built = NavMesh.Area;
         var enemy = new GameObject("Enemy") { layer = Layers.NameToLayer("Enemy") };
