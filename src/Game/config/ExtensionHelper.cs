@@ -91,10 +91,24 @@ public static class Extensions
 
     public static GameObject FindInChildren(this GameObject go, string name) => go == null ? null : FindInChildren(go.transform, name)?.gameObject;
 
+    /// <summary>The angle brought into [-360, 360] by whole turns (725 becomes 5, 720 becomes 360), then clamped.</summary>
     public static float ClampAngle(float angle, float min, float max)
     {
-        while (angle < -360f) angle += 360f;
-        while (angle > 360f) angle -= 360f;
+        // Whole turns are taken off with one exact remainder: stepping 360 at a time never ends on an infinite
+        // angle, nor on one so large that subtracting 360 no longer changes it.
+        if (float.IsFinite(angle))
+        {
+            if (angle > 360f)
+            {
+                angle %= 360f;
+                if (angle == 0f) angle = 360f;
+            }
+            else if (angle < -360f)
+            {
+                angle %= 360f;
+                if (angle == 0f) angle = -360f;
+            }
+        }
         return Math.Clamp(angle, min, max);
     }
 

@@ -18,6 +18,9 @@ public sealed class VeskAppUtil : MonoBehaviour
 {
     public static VeskAppUtil Instance { get; private set; }
 
+    // A new engine world starts without a bridge until its persistent root creates one.
+    static VeskAppUtil() { Runtime.ResetHooks.Add(() => Instance = null); }
+
     protected override void Awake()
     {
         if (Instance == null) { Instance = this; Log.Info("实例化 VeskAppUtil"); }

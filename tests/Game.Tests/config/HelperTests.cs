@@ -42,7 +42,30 @@ public class HelperTests
     [InlineData(-725f, -10f, 10f, -5f)]
     [InlineData(30f, -10f, 10f, 10f)]
     [InlineData(360f, 0f, 400f, 360f)]
+    [InlineData(720f, 0f, 400f, 360f)]
+    [InlineData(-720f, -400f, 0f, -360f)]
+    [InlineData(-360.5f, -400f, 0f, -0.5f)]
+    [InlineData(1e10f, -400f, 400f, 1e10f % 360f)]
+    [InlineData(-1e12f, -400f, 400f, -1e12f % 360f)]
+    [InlineData(float.PositiveInfinity, -10f, 10f, 10f)]
+    [InlineData(float.NegativeInfinity, -10f, 10f, -10f)]
     public void Clamp_angle(float angle, float min, float max, float result) => Assert.Equal(result, Extensions.ClampAngle(angle, min, max));
+
+    [Fact]
+    public void The_bridge_registers_afresh_in_every_new_world()
+    {
+        using (var host = new HeadlessHost())
+        {
+            var first = new GameObject("root").AddComponent<VeskAppUtil>();
+            Assert.Same(first, VeskAppUtil.Instance);
+        }
+        using (var host = new HeadlessHost())
+        {
+            Assert.Null(VeskAppUtil.Instance);
+            var second = new GameObject("root").AddComponent<VeskAppUtil>();
+            Assert.Same(second, VeskAppUtil.Instance);
+        }
+    }
 
     [Fact]
     public void Normalize_angle_steps_once_and_cuts_toward_zero()
