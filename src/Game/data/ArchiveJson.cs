@@ -127,17 +127,19 @@ public static class ArchiveJson
                 var arr = new JsonArray();
                 foreach (var item in e.EnumerateArray()) arr.Add(ToNode(item));
                 return arr;
-            case JsonValueKind.Null:
-                return null;
-            default:
-                return JsonValue.Create(e.Clone());
+            case JsonValueKind.String: return JsonValue.Create(e.GetString());
+            case JsonValueKind.True: return JsonValue.Create(true);
+            case JsonValueKind.False: return JsonValue.Create(false);
+            case JsonValueKind.Null: return null;
+            // Numbers keep their text exactly as written (the writer never writes one; older or hand-made files may).
+            default: return JsonNode.Parse(e.GetRawText());
         }
     }
 
     /// <summary>
     /// Writes a node in the save's layout: "{" members joined by ", " (name and value with ":" and no blanks) "}",
     /// "[ " elements joined by ", " " ]". Strings escape the quote, the backslash, \b \t \n \f \r and, so that
-    /// every reader accepts the file, any other control character as \uXXXX.
+    /// every reader accepts the file, any other control character as \uXXXX; half a character pair becomes U+FFFD.
     /// </summary>
     public static string Write(JsonNode node)
     {
@@ -186,8 +188,18 @@ public static class ArchiveJson
     public static void WriteString(StringBuilder sb, string s)
     {
         sb.Append('"');
-        foreach (var c in s ?? "")
+        s ??= "";
+        for (int i = 0; i < s.Length; i++)
         {
+            char c = s[i];
+            // Half of a character pair (a text cut in the middle of an emoji) has no UTF-8 form: the cipher would
+            // refuse the whole save. It is written as the replacement character instead.
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { sb.Append(c).Append(s[++i]); continue; }
+                c = '\uFFFD';
+            }
+            else if (char.IsLowSurrogate(c)) c = '\uFFFD';
             switch (c)
             {
                 case '"': sb.Append("\\\""); break;

@@ -238,4 +238,23 @@ public class ArchiveDocumentTests
         Assert.Equal(coins, w.Archive.Coin);
         Assert.Empty(Directory.GetFiles(w.Dir, "bin_local.damaged-*"));
     }
+
+    // Test data names UTF-16 units as <XXXX>: attribute strings cannot carry half a character pair.
+    static string Units(string text) => System.Text.RegularExpressions.Regex.Replace(text, "<([0-9A-F]{4})>",
+        m => ((char)Convert.ToInt32(m.Groups[1].Value, 16)).ToString());
+
+    [Theory]
+    [InlineData("A<D83D>", "A<FFFD>")]
+    [InlineData("<DE00>B", "<FFFD>B")]
+    [InlineData("<DE00><D83D>", "<FFFD><FFFD>")]
+    [InlineData("ok <D83D><DE00>", "ok <D83D><DE00>")]
+    public void A_text_with_half_a_character_pair_still_saves(string nick, string readBack)
+    {
+        using var w = new DataWorld();
+        w.Hub.LoadData();
+        w.Archive.RoleData.NickName = Units(nick);
+        Assert.True(w.Hub.SaveArchive());
+        w.Restart();
+        Assert.Equal(Units(readBack), w.Archive.RoleData.NickName);
+    }
 }
