@@ -28,6 +28,19 @@ public class WorldSmokeTests
         Assert.True(band.Count > 120, "the middle of the picture shows little: " + band.Count);
     }
 
+    [Fact]
+    public void TheSampleWorldRunsWithoutErrorsOrWarningsAndSilentlyWithoutAnAudioDevice()
+    {
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test");
+        var r = DesktopRun.Run(TimeSpan.FromSeconds(120), "--scene", "Sample_World", "--frames", "90",
+            "--data-dir", Path.Combine(Path.GetTempPath(), "game-smoke-" + Guid.NewGuid().ToString("N")));
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Error);
+        var log = r.Output + r.Error;
+        Assert.DoesNotContain("[error]", log);
+        Assert.DoesNotContain("[warn]", log);
+        Assert.DoesNotContain("Unhandled exception", log);
+    }
+
     static (int R, int G, int B, int A) Average(Png png, int x0, int y0, int w, int h)
     {
         long r = 0, g = 0, b = 0, a = 0, n = 0;
