@@ -59,43 +59,57 @@ public sealed class VeskAppUtil : MonoBehaviour
     public static string GetLang() => Native?.Call("CallGetLang") ?? "zh";
     public static string GetCountry() => Native?.Call("CallGetCountry") ?? "HK";
 
-    /// <summary>The store's localized product list: a JSON array of product objects.</summary>
+    /// <summary>The store's localized product list: a JSON array of product objects. Every product is read before
+    /// any is applied, so a message that cannot be read changes nothing.</summary>
     public static void ChangeStateAppStorePrice(string message)
     {
-        JsonArray products;
-        try
-        {
-            products = JsonNode.Parse(message ?? "") as JsonArray;
-        }
-        catch (JsonException)
-        {
-            products = null;
-        }
+        var products = ReadStoreProducts(message);
         if (products == null)
         {
             Log.Error("服务器计费点信息解析失败！");
             return;
         }
         var hub = DataCenter.instance;
-        foreach (var node in products)
+        foreach (var p in products)
         {
-            if (node is not JsonObject p) continue;
-            var id = TableCell.RawText(p, "productId");
-            if (id == null) continue;
-            var pay = hub.GetPayData(id);
+            var pay = hub.GetPayData(p.Id);
             if (pay == null) continue;
-            var title = TableCell.Text(p, "title");
-            int cut = title.IndexOf('(');
-            pay.I18nName = cut >= 0 ? title.Substring(0, cut) : title;
-            pay.I18nDesc = TableCell.Text(p, "description");
+            int cut = p.Title.IndexOf('(');
+            pay.I18nName = cut >= 0 ? p.Title.Substring(0, cut) : p.Title;
+            pay.I18nDesc = p.Description;
             // The micro amount of a large price does not fit 32 bits: read it whole, then scale.
-            long micros = Num.ParseLong(TableCell.Text(p, "price_amount_micros").Trim());
+            long micros = Num.ParseLong(p.Micros.Trim());
             pay.I18nPriceAmountMicros = (int)Math.Clamp(micros / 10000, int.MinValue, int.MaxValue);
-            var price = TableCell.Text(p, "price");
-            pay.I18nPriceCurrency = price;
-            pay.I18nPriceCurrencyCode = TableCell.Text(p, "price_currency_code");
-            pay.I18nPricePrefix = new string(price.Where(c => !char.IsDigit(c) && c != ',' && c != '.').ToArray());
+            pay.I18nPriceCurrency = p.Price;
+            pay.I18nPriceCurrencyCode = p.CurrencyCode;
+            pay.I18nPricePrefix = new string(p.Price.Where(c => !char.IsDigit(c) && c != ',' && c != '.').ToArray());
         }
         hub.ChangeAppStorePrice();
+    }
+
+    readonly record struct StoreProduct(string Id, string Title, string Description, string Micros, string Price, string CurrencyCode);
+
+    /// <summary>The products of a store message (objects without "productId" left out); null when the message is not
+    /// a JSON array or one of its objects cannot be read, such as one naming a member twice.</summary>
+    static List<StoreProduct> ReadStoreProducts(string message)
+    {
+        try
+        {
+            if (JsonNode.Parse(message ?? "") is not JsonArray array) return null;
+            var products = new List<StoreProduct>();
+            foreach (var node in array)
+            {
+                if (node is not JsonObject p) continue;
+                var id = TableCell.RawText(p, "productId");
+                if (id == null) continue;
+                products.Add(new StoreProduct(id, TableCell.Text(p, "title"), TableCell.Text(p, "description"),
+                    TableCell.Text(p, "price_amount_micros"), TableCell.Text(p, "price"), TableCell.Text(p, "price_currency_code")));
+            }
+            return products;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 }

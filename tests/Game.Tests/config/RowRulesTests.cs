@@ -242,6 +242,24 @@ public class RowRulesTests
     }
 
     [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"productId\":\"2017\"}")]
+    [InlineData("[{\"productId\":\"2017\",\"title\":\"Deluxe\",\"price\":\"$1\"},{\"productId\":\"2001\",\"productId\":\"2002\"}]")]
+    [InlineData("[{\"productId\":\"2017\",\"title\":\"Deluxe\",\"title\":\"Again\"}]")]
+    public void A_store_message_that_cannot_be_read_is_logged_and_changes_nothing(string message)
+    {
+        using var w = new TableWorld();
+        w.Loader.LoadPayDatas();
+        int raised = 0;
+        w.Hub.OnAppStorePriceChanged += () => raised++;
+        VeskAppUtil.ChangeStateAppStorePrice(message);
+        Assert.Contains("服务器计费点信息解析失败！", w.Log.Errors);
+        Assert.Equal(0, raised);
+        var deluxe = w.Hub.GetPayData("2017");
+        Assert.Equal(("", "", 0), (deluxe.I18nName, deluxe.I18nPriceCurrency, deluxe.I18nPriceAmountMicros));
+    }
+
+    [Theory]
     [InlineData(1, 60)] [InlineData(2, 75)] [InlineData(3, 100)] [InlineData(4, 135)] [InlineData(5, 175)]
     [InlineData(6, 230)] [InlineData(7, 295)] [InlineData(8, 380)] [InlineData(9, 485)] [InlineData(10, 610)]
     public void Mercenary_experience_to_the_next_level(int level, int exp) => Assert.Equal(exp, new MercData().NextExp(level));
