@@ -20,6 +20,22 @@ public class TemplateCheckTests
     }
 
     [Fact]
+    public void A_bad_screen_loaded_by_path_gives_exactly_one_error()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        try
+        {
+            Resources.SetTextOverride("UI/Broken", """{ "name": "Dlg", "children": [ { "name": "Icon", "components": [ { "type": "UISprite", "fields": { "spriteName": "Nope" } } ] } ] }""");
+            Assert.Null(Resources.Load<Template>("UI/Broken"));
+            var e = Assert.Single(log.Errors);
+            Assert.Contains("UI/Broken", e);
+            Assert.Contains("Dlg/Icon", e);
+        }
+        finally { Resources.ClearTextOverrides(); }
+    }
+
+    [Fact]
     public void The_sample_scene_loads_without_errors()
     {
         using var host = new HeadlessHost();
