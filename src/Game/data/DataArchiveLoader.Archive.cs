@@ -277,6 +277,7 @@ public sealed partial class DataArchiveLoader
     void FillSection(string section, JsonArray arr)
     {
         var a = playerArchive;
+        if (a == null || arr == null) return;
         switch (section)
         {
             case SectionRole: a.RoleData = FillSingle(arr, section, a.RoleData, () => new RoleDataArchive(), (r, o) => r.ParseData(o)); break;
@@ -307,6 +308,13 @@ public sealed partial class DataArchiveLoader
             Log.Error("默认存档资源缺失！" + section);
             return;
         }
+        FillSectionFromText(section, text);
+    }
+
+    /// <summary>Fills one section from a JSON text; a text that holds no array logs the section's empty line and
+    /// leaves the section as it is.</summary>
+    void FillSectionFromText(string section, string text)
+    {
         if (ArchiveJson.TryParse(text) is not JsonArray arr)
         {
             Log.Info(SectionLines[section].EmptyLine);
@@ -314,6 +322,42 @@ public sealed partial class DataArchiveLoader
         }
         FillSection(section, arr);
     }
+
+    // The section readers of the current archive, each from an array or from a JSON text.
+    public void ParseRoleDataArchive(JsonArray arr) => FillSection(SectionRole, arr);
+    public void ParseRoleDataArchive(string text) => FillSectionFromText(SectionRole, text);
+    public void ParseMercDataArchive(JsonArray arr) => FillSection(SectionMerc, arr);
+    public void ParseMercDataArchive(string text) => FillSectionFromText(SectionMerc, text);
+    public void ParseTaskDataArchive(JsonArray arr) => FillSection(SectionTasks, arr);
+    public void ParseTaskDataArchive(string text) => FillSectionFromText(SectionTasks, text);
+    public void ParseWeaponDataArchive(JsonArray arr) => FillSection(SectionWeapons, arr);
+    public void ParseWeaponDataArchive(string text) => FillSectionFromText(SectionWeapons, text);
+    public void ParsePropDataArchive(JsonArray arr) => FillSection(SectionProps, arr);
+    public void ParsePropDataArchive(string text) => FillSectionFromText(SectionProps, text);
+    public void ParsePlayerSkinDataArchive(JsonArray arr) => FillSection(SectionSkins, arr);
+    public void ParsePlayerSkinDataArchive(string text) => FillSectionFromText(SectionSkins, text);
+    public void ParseLevelDataArchive(JsonArray arr) => FillSection(SectionLevels, arr);
+    public void ParseLevelDataArchive(string text) => FillSectionFromText(SectionLevels, text);
+    public void ParseTutorialDataArchive(JsonArray arr) => FillSection(SectionTutorials, arr);
+    public void ParseTutorialDataArchive(string text) => FillSectionFromText(SectionTutorials, text);
+    public void ParseDailyDataArchive(JsonArray arr) => FillSection(SectionDailys, arr);
+    public void ParseDailyDataArchive(string text) => FillSectionFromText(SectionDailys, text);
+    public void ParseRedeemDataArchive(JsonArray arr) => FillSection(SectionRedeems, arr);
+    public void ParseRedeemDataArchive(string text) => FillSectionFromText(SectionRedeems, text);
+    public void ParseDailogueDataArchive(JsonArray arr) => FillSection(SectionDailogues, arr);
+    public void ParseDailogueDataArchive(string text) => FillSectionFromText(SectionDailogues, text);
+    public void ParseDungeonDataArchive(JsonArray arr) => FillSection(SectionDungeon, arr);
+    public void ParseDungeonDataArchive(string text) => FillSectionFromText(SectionDungeon, text);
+    public void ParseDungeonRewardDataArchive(JsonArray arr) => FillSection(SectionDungeonReward, arr);
+    public void ParseDungeonRewardDataArchive(string text) => FillSectionFromText(SectionDungeonReward, text);
+    public void ParseLotteryDataArchive(JsonArray arr) => FillSection(SectionLottery, arr);
+    public void ParseLotteryDataArchive(string text) => FillSectionFromText(SectionLottery, text);
+    public void ParseVipDataArchive(JsonArray arr) => FillSection(SectionVip, arr);
+    public void ParseVipDataArchive(string text) => FillSectionFromText(SectionVip, text);
+    public void ParseMonthCardDataArchive(JsonArray arr) => FillSection(SectionMonthCard, arr);
+    public void ParseMonthCardDataArchive(string text) => FillSectionFromText(SectionMonthCard, text);
+    public void ParseAnalyseDataArchive(JsonArray arr) => FillSection(SectionAnalyse, arr);
+    public void ParseAnalyseDataArchive(string text) => FillSectionFromText(SectionAnalyse, text);
 
     public bool ReadLocalArchiveAndParse(string archiveFile)
         => ReadLocalArchive(archiveFile, out var content) && ParseLocalArchive(archiveFile, content);

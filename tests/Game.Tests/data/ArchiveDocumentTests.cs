@@ -257,4 +257,24 @@ public class ArchiveDocumentTests
         w.Restart();
         Assert.Equal(Units(readBack), w.Archive.RoleData.NickName);
     }
+
+    [Fact]
+    public void Section_readers_fill_one_section_from_an_array_or_a_text()
+    {
+        using var w = new DataWorld();
+        w.Hub.LoadData();
+        var loader = w.Hub.ArchiveLoader;
+        loader.ParseWeaponDataArchive("""[ {"SeqID":"9", "WeaponID":"1100305", "Level":"4"} ]""");
+        Assert.Equal(new[] { "9" }, w.Archive.WeaponDatas.Keys);
+        Assert.Equal(4, w.Archive.WeaponDatas["9"].Level);
+
+        loader.ParseWeaponDataArchive("not json");
+        Assert.Contains("武器存档为空！", w.Log.Texts);
+        Assert.Equal(new[] { "9" }, w.Archive.WeaponDatas.Keys);
+
+        loader.ParseRoleDataArchive(new JsonArray(Obj("""{"NickName":"one"}"""), Obj("""{"NickName":"two"}""")));
+        Assert.Equal("two", w.Archive.RoleData.NickName);
+        loader.ParseAnalyseDataArchive("""[ {"ID":"shots", "Count":"3"} ]""");
+        Assert.Equal(3, w.Archive.AnalyseDatas["shots"].Count);
+    }
 }
