@@ -95,7 +95,7 @@ public static class Extensions
     public static float ClampAngle(float angle, float min, float max)
     {
         // Whole turns are taken off with one exact remainder: stepping 360 at a time never ends on an infinite
-        // angle, nor on one so large that subtracting 360 no longer changes it.
+        // angle, nor on one so large that subtracting 360 no longer changes it. An infinite angle clamps to a limit.
         if (float.IsFinite(angle))
         {
             if (angle > 360f)
@@ -109,7 +109,10 @@ public static class Extensions
                 if (angle == 0f) angle = -360f;
             }
         }
-        return Math.Clamp(angle, min, max);
+        // Limits given the wrong way round must not throw (Math.Clamp would): the lower one is tested first.
+        if (angle < min) return min;
+        if (angle > max) return max;
+        return angle;
     }
 
     public static Vector3 NormalizeAngle(float x, float y, float z)

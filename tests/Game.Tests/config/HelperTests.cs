@@ -49,6 +49,8 @@ public class HelperTests
     [InlineData(-1e12f, -400f, 400f, -1e12f % 360f)]
     [InlineData(float.PositiveInfinity, -10f, 10f, 10f)]
     [InlineData(float.NegativeInfinity, -10f, 10f, -10f)]
+    [InlineData(5f, 10f, -10f, 10f)]
+    [InlineData(-20f, 10f, -10f, 10f)]
     public void Clamp_angle(float angle, float min, float max, float result) => Assert.Equal(result, Extensions.ClampAngle(angle, min, max));
 
     [Fact]
