@@ -316,14 +316,24 @@ public sealed class Animator : Behaviour
             foreach (var tr in layer.transitions)
             {
                 if (tr.From != pass) continue;
-                if (tr.From == -1 && tr.To == l.State && !tr.canTransitionToSelf) continue;
                 if (!Ready(tr, st, l)) continue;
-                foreach (var c in tr.conditions)
-                    if (_bound.parameters[c.Parameter].type == AnimatorControllerParameterType.Trigger) _bools[c.Parameter] = false;
+                if (tr.From == -1 && tr.To == l.State && !tr.canTransitionToSelf)
+                {
+                    // Asked for the state it is already in: the request is used up, the state goes on.
+                    ConsumeTriggers(tr);
+                    continue;
+                }
+                ConsumeTriggers(tr);
                 StartTransition(l, tr.To, tr.duration);
                 return;
             }
         }
+    }
+
+    void ConsumeTriggers(AnimatorStateTransition tr)
+    {
+        foreach (var c in tr.conditions)
+            if (_bound.parameters[c.Parameter].type == AnimatorControllerParameterType.Trigger) _bools[c.Parameter] = false;
     }
 
     bool Ready(AnimatorStateTransition tr, AnimatorState st, LayerState l)

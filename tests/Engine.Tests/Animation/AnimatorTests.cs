@@ -122,6 +122,24 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void ATriggerForTheStateAlreadyPlayingIsUsedUpAndDoesNotFireLater()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05f);
+        var (anim, _, _) = Figure();
+        anim.Play("Death");
+        host.RunFrames(2);
+        float before = anim.GetCurrentAnimatorStateInfo(0).normalizedTime;
+        anim.SetTrigger("death");            // already dying: no restart
+        host.RunFrame();
+        Assert.False(anim.GetTrigger("death"));
+        Assert.False(anim.IsInTransition(0));
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).normalizedTime > before);
+        anim.Play("Idle");
+        host.RunFrames(5);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Idle")); // the old request did not come back
+    }
+
+    [Fact]
     public void ClipEventsFireOncePerLoopWithTheirIntArgument()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
