@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     int _fps = -2;
     bool _focused = true;
     Vector2 _lastMouse;
+    readonly HashSet<KeyboardKey> _heldKeys = new();
     bool _mouseHeld;
 
     public DesktopHost(DesktopOptions options) { _options = options; }
@@ -159,14 +160,30 @@ public sealed class DesktopHost : IDisposable
         if (wheel != Vector2.Zero) Input.QueuePointer(new PointerEvent(PointerPhase.Scroll, mouse, wheel * 40f));
         _lastMouse = mouse;
 
-        foreach (var (rk, k) in KeyMap.Pairs)
+        // Presses come from raylib's key queue, so a key tapped and let go within one frame still counts;
+        // a held key is released once raylib no longer sees it down.
+        int pressed;
+        while ((pressed = Raylib.GetKeyPressed()) != 0)
         {
-            if (Raylib.IsKeyPressed(rk)) Input.QueueKey(new KeyEvent(KeyPhase.Down, k));
-            if (Raylib.IsKeyReleased(rk)) Input.QueueKey(new KeyEvent(KeyPhase.Up, k));
+            if (!KeyMap.ByRaylib.TryGetValue((KeyboardKey)pressed, out var k) || !_heldKeys.Add((KeyboardKey)pressed)) continue;
+            Input.QueueKey(new KeyEvent(KeyPhase.Down, k));
+        }
+        if (_heldKeys.Count > 0)
+        {
+            foreach (var rk in _heldKeys.ToArray())
+            {
+                if (Raylib.IsKeyDown(rk)) continue;
+                _heldKeys.Remove(rk);
+                Input.QueueKey(new KeyEvent(KeyPhase.Up, KeyMap.ByRaylib[rk]));
+            }
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         int ch;
-        while ((ch = Raylib.GetCharPressed()) != 0) Input.QueueChar((char)ch);
+        while ((ch = Raylib.GetCharPressed()) != 0)
+        {
+            if (ch < 0 || ch > 0x10FFFF || (ch >= 0xD800 && ch <= 0xDFFF)) continue;
+            foreach (var unit in char.ConvertFromUtf32(ch)) Input.QueueChar(unit);
+        }
     }
 
     public void Dispose()
@@ -180,6 +197,7 @@ public sealed class DesktopHost : IDisposable
 static class KeyMap
 {
     public static readonly (KeyboardKey, Key)[] Pairs = Build();
+    public static readonly Dictionary<KeyboardKey, Key> ByRaylib = Pairs.ToDictionary(p => p.Item1, p => p.Item2);
 
     static (KeyboardKey, Key)[] Build()
     {
