@@ -23,9 +23,25 @@ public static partial class DataMsg
     public static string Fill(string format, params object[] args)
     {
         if (string.IsNullOrEmpty(format)) return format ?? "";
-        var s = format;
-        for (int i = 0; i < args.Length; i++)
-            s = s.Replace("{" + i.ToString(Num.Inv) + "}", args[i] is IFormattable f ? f.ToString(null, Num.Inv) : args[i]?.ToString() ?? "");
-        return s;
+        args ??= Array.Empty<object>();
+        // One pass over the format: a filled-in text that itself holds "{1}" (a player's name, say) stays as it is.
+        var sb = new System.Text.StringBuilder(format.Length + 16);
+        int i = 0;
+        while (i < format.Length)
+        {
+            int close = format[i] == '{' ? format.IndexOf('}', i + 1) : -1;
+            if (close > i + 1 && (close == i + 2 || format[i + 1] != '0')
+                && int.TryParse(format.AsSpan(i + 1, close - i - 1), System.Globalization.NumberStyles.None, Num.Inv, out var n)
+                && n < args.Length)
+            {
+                var arg = args[n];
+                sb.Append(arg is IFormattable f ? f.ToString(null, Num.Inv) : arg?.ToString() ?? "");
+                i = close + 1;
+                continue;
+            }
+            sb.Append(format[i]);
+            i++;
+        }
+        return sb.ToString();
     }
 }

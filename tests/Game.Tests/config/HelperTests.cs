@@ -199,6 +199,16 @@ public class HelperTests
         Assert.All(DataMsg.CatalogueKeys, k => Assert.Equal(k, typeof(DataMsg).GetField(k).GetValue(null)));
     }
 
+    [Theory]
+    [InlineData("{0} and {1}", "a{1}", "b", "a{1} and b")]
+    [InlineData("{1}{0}", "x", "y", "yx")]
+    [InlineData("{2} {", "x", "y", "{2} {")]
+    [InlineData("{ 0}{0}{}", "x", "y", "{ 0}x{}")]
+    [InlineData("{{0}}", "x", "y", "{x}")]
+    [InlineData("{01}{1}", "x", "y", "{01}y")]
+    public void Fill_replaces_each_placeholder_once(string format, string a, string b, string filled)
+        => Assert.Equal(filled, DataMsg.Fill(format, a, b));
+
     [Fact]
     public void Languages_default_and_advert_country()
     {
