@@ -253,8 +253,10 @@ def controllers():
         return {"clips": H, "parameters": {"standIdle": "trigger", "crouch": "trigger", "changeWeapon": "trigger", "changeMag": "trigger",
                                            "aim": "trigger", "attack": "trigger", "death": "trigger", "run": "bool", "attackType": "int"},
                 "layers": [{"name": "Base", "default": "CrouchIdle", "states": states, "transitions": trs}]}
-    write("Default/AnimController_Male", player(1.0))
-    write("Default/AnimController_Female", player(1.06))
+    # "AnimController/" + the level row's AnimControl ("1") + "/AnimController_Male|Female" is what a battle loads.
+    for folder in ("Default", "1"):
+        write(folder + "/AnimController_Male", player(1.0))
+        write(folder + "/AnimController_Female", player(1.06))
 
 
 if __name__ == "__main__":

@@ -150,3 +150,21 @@ public class SceneLookTests
         finally { Resources.SetTextOverride("Scenes/Test_Look", null); SceneManager.ClearCache(); }
     }
 }
+
+public class ControllerContentTests
+{
+    [Theory]
+    [InlineData("AnimController/1/AnimController_Male", new[] { "CrouchIdle", "StandIdle", "CrouchChangeMag", "AttackIdle1", "AttackIdle4", "Attack3", "Run", "Death" })]
+    [InlineData("AnimController/1/AnimController_Female", new[] { "CrouchIdle", "StandChangeWeapon", "Attack1" })]
+    [InlineData("AnimController/Enemy/AnimController_Enemy", new[] { "Death0", "Death1", "Run", "Idle", "Attack", "Attacked", "EnterPose" })]
+    [InlineData("AnimController/Merc/AnimController_Merc", new[] { "Death0", "Death1", "Run", "CrouchIdle", "AttackIdle", "Attack", "Attacked" })]
+    [InlineData("AnimController/Hostage/AnimController_Hostage", new[] { "Death0", "Death1", "Run", "Idle", "Attack", "Attacked" })]
+    [InlineData("AnimController/Vehicle/AnimController_Tank", new[] { "Death0", "Idle", "Attack" })]
+    public void TheShippedControllersHaveTheStatesTheActorsAskFor(string path, string[] states)
+    {
+        using var host = new HeadlessHost();
+        var c = Resources.Load<AnimatorController>(path);
+        Assert.NotNull(c);
+        foreach (var s in states) Assert.Contains(c.layers[0].states, x => x.nameHash == Animator.StringToHash(s));
+    }
+}
