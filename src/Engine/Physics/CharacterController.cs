@@ -108,7 +108,25 @@ public sealed class CharacterController : CapsuleCollider
         }
         if (inside)
         {
-            // The core is inside the shape: push out through the nearest face, approximated by straight up.
+            if (other.Kind == ShapeKind.Box && other.Valid)
+            {
+                // The core is inside a box: out through its nearest face.
+                var local = Vector3.Transform(onMe, other.Inv);
+                float best = float.MaxValue; Vector3 axisN = Vector3.UnitY; float bestScale = 1;
+                for (int i = 0; i < 3; i++)
+                {
+                    float h = i == 0 ? other.Half.X : i == 1 ? other.Half.Y : other.Half.Z;
+                    float c = i == 0 ? local.X : i == 1 ? local.Y : local.Z;
+                    var axis = i == 0 ? new Vector3(other.M.M11, other.M.M12, other.M.M13) : i == 1 ? new Vector3(other.M.M21, other.M.M22, other.M.M23) : new Vector3(other.M.M31, other.M.M32, other.M.M33);
+                    float len = axis.Length();
+                    float gap = (h - MathF.Abs(c)) * len;
+                    if (gap < best) { best = gap; axisN = axis / MathF.Max(len, 1e-6f) * (c >= 0 ? 1 : -1); bestScale = len; }
+                }
+                normal = axisN;
+                depth = best + me.Radius;
+                return true;
+            }
+            // Other shapes: straight up.
             normal = Vector3.UnitY;
             depth = me.Radius;
             return true;

@@ -117,5 +117,14 @@ public class RigidbodyTests
         cc.Move(new Vector3(0, -1, 0));
         Assert.True(cc.isGrounded);
         Assert.Equal(1f, player.transform.position.Y, 2);
+
+        // Placed inside a crate, it leaves through the nearest side.
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(8, 1, 0);
+        crate.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+        player.transform.position = new Vector3(8.7f, 1, 0);
+        cc.Move(Vector3.Zero);
+        Assert.True(player.transform.position.X >= 9.39f, player.transform.position.ToString());
+        Assert.Equal(1f, player.transform.position.Y, 2);
     }
 }
