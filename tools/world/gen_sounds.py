@@ -191,6 +191,12 @@ EVENTS = {
 }
 
 
+# Each mercenary's voice when picked ("Event_" + the mercenary's id + "Voice"): one cue at its own pitch.
+for i, merc in enumerate(("77001", "77002", "77003", "77004", "77005", "77006", "77007", "77008")):
+    p = 0.86 + 0.05 * i
+    EVENTS["Event_" + merc + "Voice"] = {"clips": ["Sounds/voice_merc"], "volume": 0.9, "pitch": [round(p, 2), round(p + 0.02, 2)]}
+
+
 def main():
     for name, make in SOUNDS.items():
         write_wav(name, make())
