@@ -42,7 +42,8 @@ public sealed class WaypointWalker : MonoBehaviour
         _stayed += Time.deltaTime;
         if (_stayed < stayTime) return;
         _index = (_index + 1) % points.Length;
-        if (!_agent.SetDestination(points[_index])) return;
+        _stayed = 0;
+        if (!_agent.SetDestination(points[_index])) return; // refused (and logged): try the next point after a stay
         _moving = true;
         if (_anim != null)
         {
