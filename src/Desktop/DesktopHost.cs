@@ -10,6 +10,8 @@ public interface IRenderLayer : IDisposable
 {
     int Order { get; }
     void Draw(int screenWidth, int screenHeight);
+    /// <summary>A line about the last frame for --frame-report (draw calls...), or null.</summary>
+    string FrameStats => null;
 }
 
 /// <summary>The window host: runs the engine at its frame-rate target, feeds mouse and keyboard in and draws.</summary>
@@ -67,7 +69,8 @@ public sealed class DesktopHost : IDisposable
         int frame = 0;
         int result = 0;
         var clock = new System.Diagnostics.Stopwatch();
-        double measured = 0, updateTime = 0, drawTime = 0;
+        var wall = new System.Diagnostics.Stopwatch();
+        double measured = 0, updateTime = 0, drawTime = 0, wallTime = 0;
         int measuredFrames = 0;
         while (!Application.QuitRequested)
         {
@@ -94,13 +97,21 @@ public sealed class DesktopHost : IDisposable
             double afterDraw = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
             // The first frames load content and compile shaders; leave them out of the mean.
-            if (frame >= 10) { measured += afterDraw; updateTime += afterUpdate; drawTime += afterDraw - afterUpdate; measuredFrames++; }
+            if (frame >= 10)
+            {
+                measured += afterDraw; updateTime += afterUpdate; drawTime += afterDraw - afterUpdate; measuredFrames++;
+                wallTime += wall.Elapsed.TotalMilliseconds;
+            }
+            wall.Restart();
             frame++;
             if (last) break;
         }
         if (_options.FrameReport && measuredFrames > 0)
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frame time: {measured / measuredFrames:F3} ms mean over {measuredFrames} frames (update {updateTime / measuredFrames:F3} ms, draw {drawTime / measuredFrames:F3} ms)"));
+                $"frame time: {measured / measuredFrames:F3} ms mean over {measuredFrames} frames (update {updateTime / measuredFrames:F3} ms, draw {drawTime / measuredFrames:F3} ms); whole frame with presenting {wallTime / measuredFrames:F3} ms"));
+        if (_options.FrameReport)
+            foreach (var layer in _layers)
+                if (layer.FrameStats is string line) Console.WriteLine(line);
         return result;
     }
 

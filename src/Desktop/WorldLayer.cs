@@ -45,11 +45,9 @@ public sealed unsafe class WorldLayer : IRenderLayer
 
     public WorldLayer() { _instance = this; }
 
-    // Frame timing for the frame-time figures: GAME_FRAME_STATS=1 lifts the frame-rate cap and prints the mean at exit.
-    static readonly bool Stats = Environment.GetEnvironmentVariable("GAME_FRAME_STATS") == "1";
-    readonly System.Diagnostics.Stopwatch _clock = new();
-    int _statFrames;
-    double _statMs;
+    /// <summary>Shown by the host's --frame-report.</summary>
+    public string FrameStats => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"world: {LastDrawCalls} draw calls for {LastObjects} objects");
 
     /// <summary>The picture a camera with a target texture drew last frame (the UI shows the character preview with it).</summary>
     public static bool TryGetTexture(Engine.RenderTexture rt, out Texture2D texture)
@@ -124,12 +122,6 @@ public sealed unsafe class WorldLayer : IRenderLayer
 
     public void Draw(int w, int h)
     {
-        if (Stats)
-        {
-            Time.targetFrameRate = -1;
-            if (_clock.IsRunning && Time.frameCount > 30) { _statMs += _clock.Elapsed.TotalMilliseconds; _statFrames++; }
-            _clock.Restart();
-        }
         if (!_ready) Init();
         if (_failed) return;
         RenderSettings.ApplySceneSettings();
@@ -615,9 +607,6 @@ public sealed unsafe class WorldLayer : IRenderLayer
 
     public void Dispose()
     {
-        if (Stats && _statFrames > 0)
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frame-stats scene={SceneManager.ActiveSceneName} frames={_statFrames} meanMs={_statMs / _statFrames:0.###} drawCalls={LastDrawCalls} objects={LastObjects}"));
         if (!_ready || _failed) return;
         foreach (var (m, _) in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
