@@ -213,7 +213,8 @@ public sealed class NavMeshAgent : Behaviour
         if (_stopped || dt <= 0) { _lastPos = tr.position; return; }
 
         float stopAt = MathF.Max(stoppingDistance, 0);
-        if (_remaining <= stopAt + 1e-4f) { Arrive(tr); return; }
+        // Past the last corner the walk is over, whatever rounding left in the summed distance.
+        if (_remaining <= stopAt + 1e-4f || _next >= _corners.Count) { Arrive(tr); return; }
         var target = _corners[_next];
         var to = target - pos; to.Y = 0;
         float distCorner = to.Length();
@@ -236,7 +237,7 @@ public sealed class NavMeshAgent : Behaviour
             if (l <= budget) { p = new Vector3(c.X, p.Y, c.Z); budget -= l; _remaining -= l; _next++; }
             else { p += seg / l * budget; _remaining -= budget; budget = 0; }
         }
-        if (_remaining < 0) _remaining = 0;
+        if (_remaining < 0 || _next >= _corners.Count) _remaining = 0;
         p.Y = NavMesh.Area.GroundY(p) + baseOffset;
         if (updatePosition) tr.position = p;
         if (updateRotation && _velocity.LengthSquared() > 1e-6f)

@@ -207,6 +207,14 @@ internal static class RigidbodySimulation
             var pair = new Pair(cp.thisCollider, cp.otherCollider);
             if (before.Contains(pair)) continue;
             before.Add(pair);
+            // Two dynamic bodies find the same contact from both sides: it is reported once, by the first to find it.
+            var otherBody = cp.otherCollider.attachedRigidbody;
+            if (otherBody != null && otherBody != b && !otherBody.isKinematic && otherBody.isActiveAndEnabled)
+            {
+                var mirror = new Pair(cp.otherCollider, cp.thisCollider);
+                if (!_touching.TryGetValue(otherBody, out var theirs)) _touching[otherBody] = theirs = new HashSet<Pair>();
+                if (!theirs.Add(mirror)) continue;
+            }
             var rel = b.velocity - (cp.otherCollider.attachedRigidbody?.velocity ?? Vector3.Zero);
             Send(b.gameObject, "OnCollisionEnter", new Collision { collider = cp.otherCollider, contacts = new[] { cp }, relativeVelocity = rel });
             if (Object.IsAlive(cp.otherCollider) && cp.otherCollider.gameObject != b.gameObject)

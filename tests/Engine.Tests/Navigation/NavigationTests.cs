@@ -16,7 +16,7 @@ public class NavigationTests
         wall.AddComponent<BoxCollider>().size = new Vector3(12, 2, 1);
     }
 
-    static NavMeshAgent Agent(Vector3 at, float speed = 4.5f)
+    internal static NavMeshAgent Agent(Vector3 at, float speed = 4.5f)
     {
         var go = new GameObject("Walker") { layer = Layers.NameToLayer("Enemy") };
         go.transform.position = at;
@@ -168,5 +168,43 @@ public class NavigationCoverPointTests
         Assert.True(agent.SetDestination(point));
         host.RunUntil(() => agent.remainingDistance == 0f, 300);
         Assert.Equal(point, go.transform.position);
+    }
+}
+
+public class NavigationLongWalkTests
+{
+    [Fact]
+    public void ManyLongWalksAcrossALargeAreaAllArriveWithoutAFault()
+    {
+        // Long routes sum many segment lengths: rounding must never leave an agent stuck past its last corner.
+        using var host = new HeadlessHost(frameTime: 1f / 60f);
+        var ground = new GameObject("Ground") { layer = Layers.NameToLayer("GroundLayer") };
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
+        for (int i = 0; i < 10; i++)
+        {
+            var w = new GameObject("Wall" + i);
+            w.transform.position = new Vector3(-80 + i * 17, 1, (i % 2) * 20 - 10);
+            w.AddComponent<BoxCollider>().size = new Vector3(3, 2, 30);
+        }
+        // Scattered points from a fixed low-discrepancy sequence.
+        static float Frac(float x) => x - MathF.Floor(x);
+        static Vector3 Spot(int k, float a, float b) => new(Frac(k * a + 0.13f) * 180 - 90, 0, Frac(k * b + 0.71f) * 180 - 90);
+        var agents = new List<NavMeshAgent>();
+        for (int k = 0; k < 40; k++)
+        {
+            var a = NavigationTests.Agent(Spot(k, 0.618034f, 0.754878f), speed: 3 + Frac(k * 0.414214f) * 9);
+            a.acceleration = 5 + Frac(k * 0.302776f) * 20;
+            agents.Add(a);
+        }
+        host.RunFrame();
+        using var log = new LogCapture();
+        // A few points fall inside the walls; those agents are refused and left out.
+        agents = agents.Where((a, k) => a.SetDestination(Spot(k, 0.569840f, 0.868517f))).ToList();
+        Assert.True(agents.Count >= 30, agents.Count + " agents walking");
+        log.Clear();
+        host.RunUntil(() => agents.All(a => a.remainingDistance == 0f), 20000);
+        Assert.Empty(log.Errors);
+        Assert.All(agents, a => Assert.False(a.hasPath));
     }
 }

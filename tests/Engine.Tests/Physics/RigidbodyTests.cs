@@ -127,4 +127,27 @@ public class RigidbodyTests
         Assert.True(player.transform.position.X >= 9.39f, player.transform.position.ToString());
         Assert.Equal(1f, player.transform.position.Y, 2);
     }
+
+    [Fact]
+    public void TwoMovingBodiesThatMeetReportTheirContactOnceToEachSide()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Rigidbody Ball(string name, float x, float vx)
+        {
+            var go = new GameObject(name);
+            go.transform.position = new Vector3(x, 3, 0);
+            go.AddComponent<SphereCollider>().radius = 0.5f;
+            var body = go.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            body.velocity = new Vector3(vx, 0, 0);
+            go.AddComponent<ContactProbe>();
+            return body;
+        }
+        var a = Ball("A", -2, 3);
+        var b = Ball("B", 2, -3);
+        host.RunFrames(60);
+        Assert.Equal(new[] { "B" }, a.GetComponent<ContactProbe>().Enters.Select(e => e.Other));
+        Assert.Equal(new[] { "A" }, b.GetComponent<ContactProbe>().Enters.Select(e => e.Other));
+        Assert.True(b.transform.position.X - a.transform.position.X >= 0.99f, "pushed apart, not through each other");
+    }
 }
