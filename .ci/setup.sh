@@ -6,7 +6,7 @@ ensure_packages() {
   command -v dotnet >/dev/null || { echo "The .NET SDK (dotnet) is needed: https://dot.net" >&2; exit 1; }
   need_pkgs=()
   if [ "$(uname -s)" = "Linux" ] && command -v dpkg >/dev/null; then
-    for p in xvfb libgl1-mesa-dri libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1; do
+    for p in xvfb xdotool libgl1-mesa-dri libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1; do
       have_pkg "$p" || need_pkgs+=("$p")
     done
     if [ ${#need_pkgs[@]} -gt 0 ]; then

@@ -23,6 +23,8 @@ public sealed class DesktopHost : IDisposable
     bool _focused = true;
     Vector2 _lastMouse;
     readonly HashSet<KeyboardKey> _heldKeys = new();
+    X11RawButtons _rawButtons;
+    readonly List<bool> _buttonChanges = new();
     bool _mouseHeld;
 
     public DesktopHost(DesktopOptions options) { _options = options; }
@@ -52,6 +54,7 @@ public sealed class DesktopHost : IDisposable
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        _rawButtons = X11RawButtons.TryOpen();
         Raylib.SetWindowMinSize(640, 360);
         if (_options.Fullscreen) Raylib.ToggleFullscreen();
         Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -155,17 +158,21 @@ public sealed class DesktopHost : IDisposable
     void PollInput()
     {
         var mouse = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (_rawButtons != null) PollButtonsFromX(mouse);
+        else
         {
-            _mouseHeld = true;
-            Input.QueuePointer(new PointerEvent(PointerPhase.Down, mouse, Vector2.Zero));
-        }
-        else if (mouse != _lastMouse)
-            Input.QueuePointer(new PointerEvent(_mouseHeld ? PointerPhase.Drag : PointerPhase.Move, mouse, mouse - _lastMouse));
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            _mouseHeld = false;
-            Input.QueuePointer(new PointerEvent(PointerPhase.Up, mouse, Vector2.Zero));
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                _mouseHeld = true;
+                Input.QueuePointer(new PointerEvent(PointerPhase.Down, mouse, Vector2.Zero));
+            }
+            else if (mouse != _lastMouse)
+                Input.QueuePointer(new PointerEvent(_mouseHeld ? PointerPhase.Drag : PointerPhase.Move, mouse, mouse - _lastMouse));
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            {
+                _mouseHeld = false;
+                Input.QueuePointer(new PointerEvent(PointerPhase.Up, mouse, Vector2.Zero));
+            }
         }
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) Input.QueuePointer(new PointerEvent(PointerPhase.Scroll, mouse, wheel * 40f));
@@ -197,8 +204,35 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Every press and release the X server reported since the last frame, so quick clicks count.</summary>
+    void PollButtonsFromX(Vector2 mouse)
+    {
+        _buttonChanges.Clear();
+        _rawButtons.Drain(_buttonChanges);
+        if (mouse != _lastMouse)
+            Input.QueuePointer(new PointerEvent(_mouseHeld ? PointerPhase.Drag : PointerPhase.Move, mouse, mouse - _lastMouse));
+        // The events are for the whole screen: a press counts when it lands on our window while it has focus;
+        // a release always ends a press we took.
+        bool ours = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        foreach (bool down in _buttonChanges)
+        {
+            if (down && !_mouseHeld && ours)
+            {
+                _mouseHeld = true;
+                Input.QueuePointer(new PointerEvent(PointerPhase.Down, mouse, Vector2.Zero));
+            }
+            else if (!down && _mouseHeld)
+            {
+                _mouseHeld = false;
+                Input.QueuePointer(new PointerEvent(PointerPhase.Up, mouse, Vector2.Zero));
+            }
+        }
+    }
+
     public void Dispose()
     {
+        _rawButtons?.Dispose();
+        _rawButtons = null;
         foreach (var l in _layers) l.Dispose();
         _layers.Clear();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
