@@ -45,6 +45,7 @@ public sealed class Animator : Behaviour
     Vector3[] _pos = Array.Empty<Vector3>(), _posB = Array.Empty<Vector3>(), _posL = Array.Empty<Vector3>();
     bool[][] _layerMask = Array.Empty<bool[]>();
     static readonly HashSet<string> _warned = new();
+    static Animator() { Runtime.ResetHooks.Add(() => _warned.Clear()); }
 
     sealed class LayerState
     {
@@ -61,13 +62,21 @@ public sealed class Animator : Behaviour
     public int layerCount => _layers.Length;
     public int parameterCount => _bound?.parameters.Length ?? 0;
 
+    bool _wasDisabled;
+
     protected internal override void OnEnable()
     {
         AnimationWorld.Current.Add(this);
-        EnsureBound();
+        // Switched off and on again (a pooled actor hidden and reborn): back to the default states and parameter values.
+        if (_wasDisabled) { _wasDisabled = false; Bind(runtimeAnimatorController); }
+        else EnsureBound();
     }
 
-    protected internal override void OnDisable() => AnimationWorld.Current.Remove(this);
+    protected internal override void OnDisable()
+    {
+        AnimationWorld.Current.Remove(this);
+        _wasDisabled = true;
+    }
 
     // ---------- hashing ----------
 

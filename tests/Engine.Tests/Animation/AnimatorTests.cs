@@ -140,6 +140,42 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void AFigureHiddenAndShownAgainStartsFromTheDefaultStateWithDefaultParameters()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05f);
+        var (anim, spine, _) = Figure();
+        var root = anim.transform.parent.gameObject;
+        anim.SetTrigger("death");
+        host.RunFrames(10);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Death"));
+        anim.SetBool("run", true);
+        anim.SetTrigger("reload");
+        root.SetActive(false);               // back to the pool, as a dead actor is
+        root.SetActive(true);                // reborn
+        var info = anim.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("Idle"));
+        Assert.Equal(0f, info.normalizedTime);
+        Assert.False(anim.GetBool("run"));
+        Assert.False(anim.GetTrigger("reload"));
+        host.RunFrames(3);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.True(MathF.Abs(Mathf.ToEuler(spine.localRotation).X) < 10f, "not left in the death pose");
+    }
+
+    [Fact]
+    public void ANoteGivenOnceInOneWorldIsGivenAgainInTheNext()
+    {
+        for (int run = 0; run < 2; run++)
+        {
+            using var host = new HeadlessHost();
+            using var log = new LogCapture();
+            var (anim, _, _) = Figure();
+            anim.SetTrigger("noSuchTrigger");
+            Assert.Single(log.Warnings, w => w.Contains("noSuchTrigger"));
+        }
+    }
+
+    [Fact]
     public void ClipEventsFireOncePerLoopWithTheirIntArgument()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
