@@ -37,6 +37,8 @@ public static class Localization
         {
             _language = null;
             _reportedMissing.Clear();
+            // Handlers belong to the objects of the world being thrown away (which get no OnDestroy).
+            LanguageChanged = null;
             if (_custom) { _table = null; _custom = false; }
         });
     }

@@ -85,11 +85,7 @@ public abstract class UITweener : MonoBehaviour
     /// <summary>The tween that is finishing while its handlers run.</summary>
     public static UITweener current { get; private set; }
 
-    protected internal override void Start()
-    {
-        if (!_started) { _started = true; _delayLeft = delay; }
-        Sample(_factor, false);
-    }
+    protected internal override void Start() => Sample(_factor, false);
 
     public void PlayForward() => Play(true);
     public void PlayReverse() => Play(false);
@@ -98,7 +94,6 @@ public abstract class UITweener : MonoBehaviour
     public void Play(bool forward)
     {
         _direction = forward ? 1 : -1;
-        if (!_started) { _started = true; _delayLeft = delay; }
         if (!enabled) enabled = true;
         Sample(_factor, false);
     }
@@ -107,8 +102,7 @@ public abstract class UITweener : MonoBehaviour
     public void ResetToBeginning()
     {
         _factor = _direction > 0 ? 0 : 1;
-        _delayLeft = delay;
-        _started = true;
+        _started = false;
         Sample(_factor, false);
     }
 
@@ -127,6 +121,8 @@ public abstract class UITweener : MonoBehaviour
     /// <summary>Advances the tween by <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
     {
+        // The delay is read when the tween first moves, so one set right after Begin or a reset counts.
+        if (!_started) { _started = true; _delayLeft = delay; }
         if (_delayLeft > 0)
         {
             _delayLeft -= dt;
@@ -187,8 +183,7 @@ public abstract class UITweener : MonoBehaviour
         t.onFinished = null;
         t._direction = 1;
         t._factor = 0;
-        t._delayLeft = delay;
-        t._started = true;
+        t._started = false;
         t.enabled = true;
         return t;
     }

@@ -79,6 +79,8 @@ public class UIGrid : MonoBehaviour
         for (int i = 0; i < transform.childCount; i++)
         {
             var c = transform.GetChild(i);
+            // A child destroyed this frame is still attached until the frame ends; it takes no place.
+            if (c.gameObject._destroyQueued || c.gameObject._destroyed) continue;
             if (!hideInactive || c.gameObject.activeSelf) list.Add(c);
         }
         switch (sorting)

@@ -49,7 +49,6 @@ public class UILabel : UIWidget
     readonly List<float> _lineWidths = new();
     float _printedSize;
     LayoutKey _laidOut;
-    bool _subscribed;
 
     public override bool IsGraphic => true;
 
@@ -57,7 +56,7 @@ public class UILabel : UIWidget
     public string text
     {
         get { ResolveKey(); return _text; }
-        set { key = null; _text = value ?? ""; }
+        set { key = null; _resolvedKey = null; _text = value ?? ""; }
     }
 
     /// <summary>Shows text as it is, brackets included (for names and other text from outside).</summary>
@@ -74,48 +73,48 @@ public class UILabel : UIWidget
     public int lineCount { get { Relayout(); return _lineWidths.Count; } }
 
     string _resolvedKey, _resolvedLang;
+    string[] _resolvedArgs;
+
+    // The key's text is looked up again whenever the key, the language or the arguments differ from the last lookup,
+    // so a language switch shows at the next layout without any subscription.
     void ResolveKey()
     {
         if (string.IsNullOrEmpty(key)) return;
         var lang = string.IsNullOrEmpty(language) ? Localization.Language : language;
-        if (key == _resolvedKey && lang == _resolvedLang) return;
+        if (key == _resolvedKey && lang == _resolvedLang && SameArgs()) return;
         _text = string.IsNullOrEmpty(language) ? Localization.Get(key) : Localization.GetIn(key, language) ?? Localization.Get(key);
-        if (args != null && args.Count > 0) _text = Localization.FormatText(_text, args.ToArray<object>());
+        _resolvedArgs = args == null || args.Count == 0 ? null : args.ToArray();
+        if (_resolvedArgs != null) _text = Localization.FormatText(_text, _resolvedArgs);
         _resolvedKey = key; _resolvedLang = lang;
     }
 
-    protected internal override void OnEnable()
+    bool SameArgs()
     {
-        if (!_subscribed) { Localization.LanguageChanged += OnLanguageChanged; _subscribed = true; }
-        ResolveKey();
+        int n = args?.Count ?? 0;
+        if (n != (_resolvedArgs?.Length ?? 0)) return false;
+        for (int i = 0; i < n; i++)
+            if (!string.Equals(args[i], _resolvedArgs[i], StringComparison.Ordinal)) return false;
+        return true;
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (_subscribed) { Localization.LanguageChanged -= OnLanguageChanged; _subscribed = false; }
-    }
-
-    void OnLanguageChanged()
-    {
-        _resolvedLang = null;
-        ResolveKey();
-    }
+    protected internal override void OnEnable() => ResolveKey();
 
     UIFont Font => font ?? UIFont.Default;
 
     readonly struct LayoutKey : IEquatable<LayoutKey>
     {
         readonly string Text; readonly UIFont Font; readonly int Size; readonly UILabelOverflow Overflow; readonly float W, H, Sx, Sy;
-        readonly int MaxLines; readonly bool Enc;
+        readonly int MaxLines; readonly bool Enc; readonly UITextAlignment Align; readonly UITextVerticalAlignment VAlign;
         public LayoutKey(UILabel l)
         {
             Text = l._text; Font = l.Font; Size = l.fontSize; Overflow = l.overflow; W = l.size.X; H = l.size.Y; Sx = l.spacingX; Sy = l.spacingY;
-            MaxLines = l.maxLineCount; Enc = l.supportEncoding;
+            MaxLines = l.maxLineCount; Enc = l.supportEncoding; Align = l.alignment; VAlign = l.verticalAlignment;
             if (Overflow == UILabelOverflow.ResizeFreely) { W = 0; H = 0; }
             else if (Overflow == UILabelOverflow.ResizeHeight) H = 0;
         }
         public bool Equals(LayoutKey o) => ReferenceEquals(Text, o.Text) && Font == o.Font && Size == o.Size && Overflow == o.Overflow && W == o.W && H == o.H
-            && Sx == o.Sx && Sy == o.Sy && MaxLines == o.MaxLines && Enc == o.Enc;
+            && Sx == o.Sx && Sy == o.Sy && MaxLines == o.MaxLines && Enc == o.Enc
+            && Align == o.Align && VAlign == o.VAlign;
     }
 
     /// <summary>Lays the text out again when anything it depends on changed.</summary>

@@ -22,6 +22,8 @@ public sealed class UISystem
     HitEntry[] _hits = new HitEntry[128];
     int _hitCount;
     int _layoutFrame = -1;
+    /// <summary>Set after pointer handlers ran: they may have moved, shown or hidden widgets since the last layout.</summary>
+    bool _layoutStale;
     Transform[] _sortScratch = new Transform[64];
     int _sortTop;
 
@@ -95,6 +97,7 @@ public sealed class UISystem
     public void Layout()
     {
         _layoutFrame = Time.frameCount;
+        _layoutStale = false;
         _draw.Clear();
         _hitCount = 0;
         WidgetCount = 0;
@@ -124,7 +127,7 @@ public sealed class UISystem
     void LayoutNode(Transform t, in Frame parent)
     {
         var go = t.gameObject;
-        if (!go._activeSelf || go._destroyed) return;
+        if (!go._activeSelf || go._destroyed || go._destroyQueued) return;
         var w = go.GetComponent<UIWidget>();
         if (w != null && !w.enabled) w = null;
         var pos = t.localPosition;
@@ -247,7 +250,7 @@ public sealed class UISystem
 
     void EnsureLayout()
     {
-        if (_layoutFrame != Time.frameCount || _layoutFrame < 0) Layout();
+        if (_layoutFrame != Time.frameCount || _layoutFrame < 0 || _layoutStale) Layout();
     }
 
     // ---------- hit testing ----------
@@ -300,6 +303,8 @@ public sealed class UISystem
             case PointerPhase.Up: PointerUp(e.Position); break;
             case PointerPhase.Scroll: Scroll(e.Position, e.Delta); break;
         }
+        // A later event of the same frame must hit what the handlers left on screen (a dialog they opened or closed).
+        if (e.Phase != PointerPhase.Move) _layoutStale = true;
     }
 
     void PointerDown(Vector2 p)

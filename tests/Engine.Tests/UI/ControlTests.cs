@@ -117,4 +117,25 @@ public class ControlTests
         Assert.False(list.isOpen);
         Assert.Equal("Deutsch", Localization.Language);
     }
+
+    [Fact]
+    public void A_keyed_placeholder_comes_back_after_the_field_is_emptied()
+    {
+        using var host = new HeadlessHost();
+        Localization.Load(new[] { ("Localization/t.json", """{ "TIP_NAME": { "English": "Call sign" } }""") });
+        var ui = UiTestKit.Build(host, Form);
+        var input = UiTestKit.Find(ui, "Name").GetComponent<UIInput>();
+        var label = UiTestKit.Find(ui, "Name/Text").GetComponent<UILabel>();
+        input.defaultKey = "TIP_NAME";
+        input.Clear();
+        host.RunFrame();
+        Assert.Equal("Call sign", label.text);
+
+        input.value = "Ace";
+        host.RunFrame();
+        Assert.Equal("Ace", label.text);
+        input.Clear();
+        host.RunFrame();
+        Assert.Equal("Call sign", label.text);
+    }
 }

@@ -78,4 +78,18 @@ public class GridTests
         Assert.Equal(new Vector2(0, -100), At(ui, "c"));
         Assert.Equal(new Vector2(100, -100), At(ui, "f"));
     }
+
+    [Fact]
+    public void A_child_destroyed_this_frame_takes_no_place()
+    {
+        using var host = new HeadlessHost();
+        var ui = UiTestKit.Build(host, Grid);
+        var grid = ui.GetComponent<UIGrid>();
+        Object.Destroy(UiTestKit.Find(ui, "d"));
+        Object.Destroy(UiTestKit.Find(ui, "b"));
+        grid.Reposition();
+        Assert.Equal("eac", Order(grid));
+        Assert.Equal(new Vector2(0, 0), At(ui, "e"));
+        Assert.Equal(new Vector2(0, -50), At(ui, "c"));
+    }
 }

@@ -97,6 +97,24 @@ public class HitTestTests
         host.Drag(UiTestKit.Screen(-120, 0), UiTestKit.Screen(-20, 0), steps: 4);
         Assert.Equal(new[] { "down", "drag-start", "drag 25", "drag 25", "drag 25", "drag 25", "up", "drag-end" }, log);
     }
+
+    [Fact]
+    public void A_dialog_opened_by_a_click_blocks_the_next_touch_of_the_same_frame()
+    {
+        using var host = new HeadlessHost();
+        var ui = UiTestKit.Build(host, Screen);
+        var clicks = Wire(ui, "Back", "Front");
+        UiTestKit.Find(ui, "Back").GetComponent<UIButton>().onClick = _ => UiTestKit.Find(ui, "Dialog").SetActive(true);
+        // Two quick taps delivered in one frame: the first opens the modal dialog, the second lands under it.
+        foreach (var p in new[] { UiTestKit.Screen(-120, 0), UiTestKit.Screen(120, 0) })
+        {
+            Input.QueuePointer(new PointerEvent(PointerPhase.Down, p, Vector2.Zero));
+            Input.QueuePointer(new PointerEvent(PointerPhase.Up, p, Vector2.Zero));
+        }
+        host.RunFrame();
+        Assert.True(UiTestKit.Find(ui, "Dialog").activeSelf);
+        Assert.Equal(0, clicks["Front"]);
+    }
 }
 
 public class BodyAndClickTests

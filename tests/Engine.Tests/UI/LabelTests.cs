@@ -71,4 +71,38 @@ public class LabelTests
         Assert.Equal(3, label.lineCount);
         Assert.All(label.glyphs.ToArray(), g => Assert.True(g.X + g.Advance <= 60.01f));
     }
+
+    [Fact]
+    public void A_key_set_again_after_code_text_and_changed_arguments_show_the_keys_text()
+    {
+        using var host = new HeadlessHost();
+        UIFont.Default = UIFont.Fallback();
+        Localization.Load(new[] { ("Localization/t.json", """{ "TIP_ROUND": { "English": "Round {0}" } }""") });
+        var label = Label(host, """{ "key": "TIP_ROUND", "args": ["1"] }""");
+        Assert.Equal("Round 1", label.text);
+
+        label.args[0] = "2";
+        Assert.Equal("Round 2", label.text);
+        label.args = new List<string> { "3" };
+        host.RunFrame();
+        Assert.Equal("Round 3", string.Concat(label.glyphs.ToArray().Select(g => (char)g.Codepoint)));
+
+        label.text = "paused";
+        label.key = "TIP_ROUND";
+        Assert.Equal("Round 3", label.text);
+    }
+
+    [Fact]
+    public void Changing_the_alignment_moves_the_laid_out_text()
+    {
+        using var host = new HeadlessHost();
+        UIFont.Default = UIFont.Fallback();
+        var label = Label(host, """{ "text": "ab", "fontSize": 20, "overflow": "ClampContent", "size": [100, 20] }""");
+        Assert.Equal(0, label.glyphs[0].X);
+        label.alignment = UITextAlignment.Right;
+        host.RunFrame();
+        Assert.Equal(80, label.glyphs[0].X, 3);
+        label.alignment = UITextAlignment.Center;
+        Assert.Equal(40, label.glyphs[0].X, 3);
+    }
 }

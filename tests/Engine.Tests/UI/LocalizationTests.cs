@@ -146,4 +146,25 @@ public class LocalizationTests
             }
         Assert.Empty(missing);
     }
+
+    [Fact]
+    public void Language_handlers_of_a_world_that_was_thrown_away_are_not_called()
+    {
+        int oldWorld = 0;
+        using (var first = new HeadlessHost())
+        {
+            Localization.Load(new[] { ("Localization/menu.json", Menu) });
+            UiTestKit.Build(first, """{ "name": "Lang", "components": [ { "type": "UIWidget" }, { "type": "UIPopupList" }, { "type": "LanguageSelection" } ] }""");
+            Localization.LanguageChanged += () => oldWorld++;
+        }
+        using var host = new HeadlessHost();
+        Localization.Load(new[] { ("Localization/menu.json", Menu) });
+        int newWorld = 0;
+        Localization.LanguageChanged += () => newWorld++;
+        using var log = new LogCapture();
+        Localization.Language = "Deutsch";
+        Assert.Equal(0, oldWorld);
+        Assert.Equal(1, newWorld);
+        Assert.Empty(log.Errors);
+    }
 }

@@ -100,4 +100,29 @@ public class TweenTests
         Assert.Equal(10, seen.First(), 3);
         Assert.Equal(new[] { 12.5f, 15f, 17.5f, 20f }, seen.SkipWhile(v => v == 10).Select(v => MathF.Round(v, 2)));
     }
+
+    [Fact]
+    public void A_delay_set_right_after_Begin_or_a_reset_counts()
+    {
+        using var host = new HeadlessHost(frameTime: 0.125f);
+        var go = UiTestKit.Build(host, "{ \"name\": \"Icon\", \"components\": [ { \"type\": \"UIWidget\" } ] }");
+        var t = TweenPosition.Begin(go, 0.5f, new Vector3(100, 0, 0));
+        t.delay = 0.25f;
+        t.method = TweenEase.Linear;
+        host.RunFrames(2);                      // the delay only
+        Assert.Equal(0, go.transform.localPosition.X, 3);
+        host.RunFrames(2);                      // half of the move
+        Assert.Equal(50, go.transform.localPosition.X, 3);
+        host.RunFrames(2);
+        Assert.Equal(100, go.transform.localPosition.X, 3);
+        Assert.False(t.enabled);
+
+        t.ResetToBeginning();
+        t.delay = 0.5f;
+        t.PlayForward();
+        host.RunFrames(4);
+        Assert.Equal(0, go.transform.localPosition.X, 3);
+        host.RunFrames(4);
+        Assert.Equal(100, go.transform.localPosition.X, 3);
+    }
 }
