@@ -164,7 +164,12 @@ public sealed class ParticleSystem : Behaviour
         if (n > 0) Emit(n);
         if (_time >= duration)
         {
-            if (loop) { _time -= duration; _burstIndex = 0; }
+            if (loop)
+            {
+                // The next cycle has begun within this slice: its bursts up to now (those at 0 first) go off now.
+                _time -= duration; _burstIndex = 0;
+                while (_burstIndex < bursts.Length && bursts[_burstIndex].time <= _time) Emit(bursts[_burstIndex++].count);
+            }
             else _emitting = false;
         }
     }

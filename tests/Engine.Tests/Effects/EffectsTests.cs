@@ -39,6 +39,22 @@ public class EffectsTests
         Assert.Equal(12, ps.particleCount);
     }
 
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.05f)]
+    [InlineData(1f / 60f)]
+    public void ALoopingSystemFiresEachBurstOncePerCycle(float frame)
+    {
+        using var host = new HeadlessHost(frameTime: frame);
+        var go = new GameObject("Smoke");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.loop = true; ps.duration = 1f; ps.emissionRate = 0; ps.maxParticles = 500;
+        ps.bursts = new[] { new ParticleBurst(0, 5), new ParticleBurst(0.5f, 1) };
+        ps.startLifetime = 100f;
+        host.RunFrames((int)MathF.Round(3.75f / frame)); // cycles start at 0, 1, 2 and 3 s
+        Assert.Equal(4 * 5 + 4 * 1, ps.particleCount);
+    }
+
     [Fact]
     public void LoopingEmissionKeepsARateAndStopEndsIt()
     {
