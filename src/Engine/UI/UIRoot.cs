@@ -95,6 +95,24 @@ public static class UIProjection
         return gameCamera != null && WorldToUI(gameCamera.WorldToScreenPoint, root, world, out uiWorld);
     }
 
+    /// <summary>Puts a widget over a world position as the main camera (or <paramref name="gameCamera"/>) sees it, whatever
+    /// the anchors of its parents. False, and the widget stays, when there is no camera or the point is behind it.</summary>
+    public static bool Place(UIWidget widget, Vector3 world, Camera gameCamera = null)
+    {
+        if (widget == null) return false;
+        var project = gameCamera != null ? gameCamera.WorldToScreenPoint : WorldToScreen;
+        if (project == null)
+        {
+            var cam = Camera.main;
+            if (cam == null) return false;
+            project = cam.WorldToScreenPoint;
+        }
+        var s = project(world);
+        if (s.Z < 0) return false;
+        widget.SetScreenPosition(new Vector2(s.X, s.Y));
+        return true;
+    }
+
     public static bool WorldToUI(Func<Vector3, Vector3> worldToScreen, UIRoot root, Vector3 world, out Vector3 uiWorld)
     {
         uiWorld = default;

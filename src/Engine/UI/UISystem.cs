@@ -160,6 +160,7 @@ public sealed class UISystem
         f.Origin = parent.Origin + new Vector2(origin.X * parent.Unit.X, -origin.Y * parent.Unit.Y);
         f.Unit = new Vector2(parent.Unit.X * sc.X, parent.Unit.Y * sc.Y);
         f.Rect = new UIRect(-pv.X * wd, -pv.Y * ht, wd, ht);
+        w._layoutLocalPos = new Vector2(pos.X, pos.Y);
         Place(w, f, f.Rect, out var clip, out var clipped);
         LayoutChildren(t, f with { Tint = ChildTint(w, parent.Tint), Clip = clip, Clipped = clipped });
     }

@@ -78,6 +78,7 @@ public class UIWidget : MonoBehaviour
     internal Vector2 _screenOrigin;   // transform origin on screen
     internal Vector2 _unitToScreen;   // screen pixels per own unit (x, y)
     internal int _layoutFrame = -1;
+    internal Vector2 _layoutLocalPos;  // the transform's local position the last layout placed
     internal Color _stateTint = Color.white;
 
     /// <summary>The widget's rectangle on screen (pixels, origin top-left) as last laid out.</summary>
@@ -99,6 +100,32 @@ public class UIWidget : MonoBehaviour
 
     /// <summary>Emits the widget's draw commands.</summary>
     internal virtual void Emit(UIDrawList list, in UIDrawContext ctx) { }
+
+    /// <summary>Where the widget's origin (the point its position places) is drawn on screen, in pixels, as last laid out.</summary>
+    public Vector2 screenPosition { get { EnsurePlaced(); return _screenOrigin; } }
+
+    /// <summary>The local position that puts this widget's origin at a screen point (pixels, top-left origin), whatever
+    /// the anchors and scales of its parents. The transform's own position is not where a widget shows when a parent
+    /// hangs from an edge, so widgets that follow things on screen are placed with this.</summary>
+    public Vector3 ScreenToParentLocal(Vector2 screen)
+    {
+        EnsurePlaced();
+        var sc = transform.localScale;
+        float ux = sc.X == 0 ? 0 : _unitToScreen.X / MathF.Abs(sc.X), uy = sc.Y == 0 ? 0 : _unitToScreen.Y / MathF.Abs(sc.Y);
+        var d = screen - _screenOrigin;
+        var z = transform.localPosition.Z;
+        if (ux <= 0 || uy <= 0) return new Vector3(_layoutLocalPos.X, _layoutLocalPos.Y, z);
+        return new Vector3(_layoutLocalPos.X + d.X / ux, _layoutLocalPos.Y - d.Y / uy, z);
+    }
+
+    /// <summary>Moves the widget so that its origin shows at a screen point (pixels, top-left origin).</summary>
+    public void SetScreenPosition(Vector2 screen) => transform.localPosition = ScreenToParentLocal(screen);
+
+    void EnsurePlaced()
+    {
+        // A widget made this frame has not been laid out yet.
+        if (_layoutFrame < 0) UISystem.Current.Layout();
+    }
 
     /// <summary>Converts a screen point (pixels, top-left origin) to this widget's own units (Y up, relative to its origin).</summary>
     public Vector2 ScreenToLocal(Vector2 screen)

@@ -35,6 +35,24 @@ public class TemplateCheckTests
         finally { Resources.ClearTextOverrides(); }
     }
 
+    [Theory]
+    [InlineData("Atlases/Odd", """{ "image": 7, "sprites": {} }""")]
+    [InlineData("Atlases/Odd", """{ "image": "Odd.png", "sprites": { "A": { "x": 0, "y": 0, "w": 4, "h": 4, "border": ["1", 1, 1, 1] } } }""")]
+    [InlineData("Fonts/Odd", """{ "file": "Odd.otf", "ascender": "high", "descender": -200, "advances": {} }""")]
+    [InlineData("Fonts/Odd", """{ "file": "Odd.otf", "ascender": 800, "descender": -200, "advances": { "65": "wide" } }""")]
+    public void An_atlas_or_font_file_with_a_wrong_value_type_is_an_error_not_a_crash(string path, string json)
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        try
+        {
+            Resources.SetTextOverride(path, json);
+            Assert.Null(path.StartsWith("Fonts") ? Resources.Load<UIFont>(path) : Resources.Load<UIAtlas>(path));
+            Assert.Contains(log.Errors, e => e.Contains(path + ".json"));
+        }
+        finally { Resources.ClearTextOverrides(); }
+    }
+
     [Fact]
     public void The_sample_scene_loads_without_errors()
     {

@@ -77,6 +77,36 @@ public class TextureTests
         Assert.Equal(expected.Y, centre.Y, 2);
         Assert.False(UIProjection.WorldToUI(root, new Vector3(0, 0, -5), out _));   // behind the camera
     }
+
+    [Fact]
+    public void Widgets_under_edge_anchored_parents_are_placed_where_the_point_shows()
+    {
+        using var host = new HeadlessHost();
+        // The purse hangs from the top-right corner; the number layer is a scaled box hanging from the bottom-left.
+        var ui = UiTestKit.Build(host, """
+            { "name": "Hud", "children": [
+              { "name": "Bar", "components": [ { "type": "UIWidget", "fields": { "anchor": "TopRight", "size": [300, 60] } } ],
+                "children": [ { "name": "Purse", "position": [-50, -30, 0], "components": [ { "type": "UISprite", "fields": { "spriteName": "Panel", "size": [40, 40] } } ] } ] },
+              { "name": "Layer", "position": [20, 10, 0], "scale": [2, 2, 1], "components": [ { "type": "UIWidget", "fields": { "anchor": "BottomLeft", "size": [100, 100] } } ],
+                "children": [ { "name": "Number", "components": [ { "type": "UISprite", "fields": { "spriteName": "Panel", "size": [10, 10] } } ] } ] } ] }
+            """);
+        UIProjection.WorldToScreen = w => new Vector3(w.X, w.Y, 5);     // a camera that maps world x, y to pixels
+        var number = UiTestKit.Find(ui, "Layer/Number").GetComponent<UIWidget>();
+        Assert.True(UIProjection.Place(number, new Vector3(300, 200, 0)));
+        host.RunFrame();
+        Assert.Equal(new Vector2(300, 200), number.screenPosition);
+        Assert.Equal(new Vector2(300, 200), number.screenRect.center);
+
+        var purse = UiTestKit.Find(ui, "Bar/Purse").GetComponent<UIWidget>();
+        Assert.Equal(new Vector2(1280 - 150 - 50, 30 + 30), purse.screenPosition);   // from the centre of the bar
+        number.transform.localPosition = number.ScreenToParentLocal(purse.screenPosition);
+        host.RunFrame();
+        Assert.Equal(purse.screenPosition, number.screenPosition);
+        UIProjection.WorldToScreen = w => new Vector3(w.X, w.Y, -1);    // behind the camera: the widget stays
+        Assert.False(UIProjection.Place(number, new Vector3(10, 10, 0)));
+        host.RunFrame();
+        Assert.Equal(purse.screenPosition, number.screenPosition);
+    }
 }
 
 public class RenderViewTests
