@@ -23,7 +23,12 @@ sealed class UiLayer : IRenderLayer
     readonly Dictionary<(UIFont, int), Font> _fonts = new();
     /// <summary>Codepoint to glyph index per loaded font (raylib looks glyphs up one by one otherwise).</summary>
     readonly Dictionary<uint, Dictionary<int, int>> _glyphIndex = new();
-    readonly Dictionary<UITextureSource, (Texture2D Tex, int Version)> _textures = new();
+    readonly Dictionary<UITextureSource, (Texture2D Tex, int Version, int LastDrawn)> _textures = new();
+    /// <summary>Textures of images no longer drawn for this many frames are released (advert images and GIFs are made
+    /// anew each time a screen shows them); an image drawn again is simply uploaded again.</summary>
+    const int TextureIdleFrames = 300;
+    readonly List<UITextureSource> _idle = new();
+    int _drawFrame;
     readonly HashSet<string> _reported = new();
     bool _scissor;
     UIRect _clip;
@@ -33,6 +38,8 @@ sealed class UiLayer : IRenderLayer
         var sys = UISystem.Existing;
         if (sys == null) return;
         var items = sys.DrawList.Items;
+        _drawFrame++;
+        if (_drawFrame % 60 == 0) ReleaseIdleTextures();
         _scissor = false;
         for (int i = 0; i < items.Length; i++)
         {
@@ -255,9 +262,13 @@ sealed class UiLayer : IRenderLayer
                 if (entry.Tex.Id != 0) Raylib.UnloadTexture(entry.Tex);
                 tex = Load(src);
             }
-            _textures[src] = (tex, src.Version);
+            _textures[src] = (tex, src.Version, _drawFrame);
         }
-        else tex = entry.Tex;
+        else
+        {
+            tex = entry.Tex;
+            _textures[src] = entry with { LastDrawn = _drawFrame };
+        }
         if (tex.Id == 0) return;
         var s = c.Source.width > 0 ? c.Source : new UIRect(0, 0, tex.Width, tex.Height);
         if (flip) s = new UIRect(s.x, tex.Height - s.y, s.width, -s.height);
@@ -282,6 +293,19 @@ sealed class UiLayer : IRenderLayer
         }
         if (tex.Id != 0) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
+    }
+
+    void ReleaseIdleTextures()
+    {
+        foreach (var (src, e) in _textures)
+            if (_drawFrame - e.LastDrawn > TextureIdleFrames) _idle.Add(src);
+        foreach (var src in _idle)
+        {
+            var t = _textures[src].Tex;
+            if (t.Id != 0) Raylib.UnloadTexture(t);
+            _textures.Remove(src);
+        }
+        _idle.Clear();
     }
 
     void Report(string message)

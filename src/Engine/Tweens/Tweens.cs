@@ -140,10 +140,15 @@ public abstract class UITweener : MonoBehaviour
                 else if (_factor < 0) _factor += MathF.Ceiling(-_factor);
                 break;
             case TweenStyle.PingPong:
-                while (_factor > 1 || _factor < 0)
+                if (_factor > 1 || _factor < 0)
                 {
-                    if (_factor > 1) { _factor = 2 - _factor; _direction = -1; }
-                    else { _factor = -_factor; _direction = 1; }
+                    // Fold the overshoot back however far one step went (a tiny duration makes huge steps):
+                    // u runs 0..2 over one there-and-back cycle.
+                    float u = _direction > 0 ? _factor : 2 - _factor;
+                    float m = u % 2f;
+                    if (m < 0) m += 2f;
+                    if (m <= 1) { _factor = m; _direction = 1; }
+                    else { _factor = 2 - m; _direction = -1; }
                 }
                 break;
             default:

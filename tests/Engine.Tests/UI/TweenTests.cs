@@ -125,4 +125,23 @@ public class TweenTests
         host.RunFrames(4);
         Assert.Equal(100, go.transform.localPosition.X, 3);
     }
+
+    [Theory]
+    [InlineData(1e-9f, 0.1f)]
+    [InlineData(0.3f, 0.25f)]
+    public void A_ping_pong_step_of_any_size_folds_back_into_the_range(float duration, float dt)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Pulse");
+        var t = go.AddComponent<TweenValue>();
+        t.duration = duration;
+        t.style = TweenStyle.PingPong;
+        for (int i = 0; i < 40; i++)
+        {
+            t.Step(dt);
+            Assert.InRange(t.tweenFactor, 0f, 1f);
+        }
+        // Exact folding for an ordinary step: 40 x 0.25 s = 10 s = 16 cycles of 0.6 s and 0.4 s more.
+        if (duration == 0.3f) Assert.Equal(1f - (0.4f - 0.3f) / 0.3f, t.tweenFactor, 3);
+    }
 }
