@@ -154,10 +154,10 @@ internal static class AnimationClipLibraryLoader
             switch (key)
             {
                 case "time": e.time = Float(v, file, where, key); break;
-                case "function": e.functionName = v?.GetValue<string>() ?? ""; break;
+                case "function": e.functionName = Text(v, file, where, key); break;
                 case "int": e.intParameter = (int)Float(v, file, where, key); e.parameterKind = "int"; break;
                 case "float": e.floatParameter = Float(v, file, where, key); e.parameterKind = "float"; break;
-                case "string": e.stringParameter = v?.GetValue<string>() ?? ""; e.parameterKind = "string"; break;
+                case "string": e.stringParameter = Text(v, file, where, key); e.parameterKind = "string"; break;
                 default: throw new ContentException(file, where, key, "unknown event key");
             }
         }
@@ -167,4 +167,7 @@ internal static class AnimationClipLibraryLoader
 
     internal static float Float(JsonNode n, string file, string where, string field)
         => n is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) ? (float)d : throw new ContentException(file, where, field, "must be a number");
+
+    static string Text(JsonNode n, string file, string where, string field)
+        => n is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw new ContentException(file, where, field, "must be text");
 }

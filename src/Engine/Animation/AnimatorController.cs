@@ -104,6 +104,15 @@ internal static class AnimatorControllerLoader
         catch (ContentException e) { Log.Error(e.Message); return null; }
     }
 
+    static string Str(JsonNode n, string file, string where, string field, bool optional = false)
+    {
+        if (n == null && optional) return null;
+        return n is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw new ContentException(file, where, field, "must be text");
+    }
+
+    static bool Bool(JsonNode n, string file, string where, string field)
+        => n is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new ContentException(file, where, field, "must be true or false");
+
     public static AnimatorController Parse(string text, string file)
     {
         var o = MeshLoader.ParseObject(text, file);
@@ -127,7 +136,7 @@ internal static class AnimatorControllerLoader
                     throw new ContentException(file, "parameters." + pname, "type", "unknown parameter type '" + type + "' (float, int, bool, trigger)");
                 if (def != null)
                 {
-                    if (p.type == AnimatorControllerParameterType.Bool) p.defaultBool = def.GetValue<bool>();
+                    if (p.type == AnimatorControllerParameterType.Bool) p.defaultBool = Bool(def, file, "parameters." + pname, "default");
                     else { float f = AnimationClipLibraryLoader.Float(def, file, "parameters." + pname, "default"); p.defaultFloat = f; p.defaultInt = (int)f; }
                 }
                 ps.Add(p);
@@ -145,13 +154,13 @@ internal static class AnimatorControllerLoader
             var layer = new AnimatorControllerLayer();
             foreach (var (k, _) in lo)
                 if (k is not ("name" or "default" or "states" or "transitions" or "weight" or "mask" or "blending" or "comment")) throw new ContentException(file, where, k, "unknown layer key");
-            layer.name = lo["name"]?.GetValue<string>() ?? (li == 0 ? "Base Layer" : "Layer" + li);
+            layer.name = Str(lo["name"], file, where, "name", optional: true) ?? (li == 0 ? "Base Layer" : "Layer" + li);
             if (lo["weight"] != null) layer.defaultWeight = AnimationClipLibraryLoader.Float(lo["weight"], file, where, "weight");
             else if (li > 0) layer.defaultWeight = 0;
-            if (lo["mask"] is JsonArray ma) layer.mask = ma.Select(x => x.GetValue<string>()).ToArray();
+            if (lo["mask"] is JsonArray ma) layer.mask = ma.Select(x => Str(x, file, where, "mask")).ToArray();
             if (lo["blending"] is JsonNode bl)
             {
-                var b = bl.GetValue<string>();
+                var b = Str(bl, file, where, "blending");
                 if (b is not ("Override" or "Additive")) throw new ContentException(file, where, "blending", "is Override or Additive, not '" + b + "'");
                 layer.additive = b == "Additive";
             }
@@ -165,7 +174,7 @@ internal static class AnimatorControllerLoader
                 if (states.Take(si).Any(s => s.name == states[^1].name)) throw new ContentException(file, sw, "name", "two states named '" + states[^1].name + "'");
             }
             layer.states = states.ToArray();
-            var defName = lo["default"]?.GetValue<string>() ?? states[0].name;
+            var defName = Str(lo["default"], file, where, "default", optional: true) ?? states[0].name;
             layer.defaultState = states.FindIndex(s => s.name == defName);
             if (layer.defaultState < 0) throw new ContentException(file, where, "default", "unknown state '" + defName + "'");
 
@@ -193,26 +202,26 @@ internal static class AnimatorControllerLoader
         {
             switch (k)
             {
-                case "name": s.name = v.GetValue<string>(); break;
+                case "name": s.name = Str(v, file, where, "name"); break;
                 case "clip":
-                    var clipName = v.GetValue<string>();
+                    var clipName = Str(v, file, where, "clip");
                     s.clip = c.Library.Get(clipName) ?? throw new ContentException(file, where, "clip", "unknown clip '" + clipName + "' (not in " + c.Library.FilePath + ")");
                     break;
                 case "speed": s.speed = AnimationClipLibraryLoader.Float(v, file, where, "speed"); break;
-                case "loop": s.loop = v.GetValue<bool>(); break;
-                case "tag": s.tag = v.GetValue<string>(); break;
+                case "loop": s.loop = Bool(v, file, where, "loop"); break;
+                case "tag": s.tag = Str(v, file, where, "tag"); break;
                 case "blend":
                     if (v is not JsonObject bo || bo["motions"] is not JsonArray ma || ma.Count == 0) throw new ContentException(file, where, "blend", "a blend has a parameter and motions");
-                    var pn = bo["parameter"]?.GetValue<string>() ?? "";
+                    var pn = Str(bo["parameter"], file, where, "blend.parameter", optional: true) ?? "";
                     s.BlendParameter = Array.FindIndex(c.parameters, p => p.name == pn && p.type == AnimatorControllerParameterType.Float);
                     if (s.BlendParameter < 0) throw new ContentException(file, where, "blend.parameter", "unknown float parameter '" + pn + "'");
                     s.blend = ma.Select((m, i) =>
                     {
-                        var cn = m?["clip"]?.GetValue<string>() ?? "";
+                        var cn = (m is JsonObject mo ? Str(mo["clip"], file, where, "blend.motions[" + i + "].clip", optional: true) : null) ?? "";
                         return new BlendMotion
                         {
                             clip = c.Library.Get(cn) ?? throw new ContentException(file, where, "blend.motions[" + i + "].clip", "unknown clip '" + cn + "'"),
-                            threshold = m["threshold"] != null ? AnimationClipLibraryLoader.Float(m["threshold"], file, where, "threshold") : i,
+                            threshold = m?["threshold"] != null ? AnimationClipLibraryLoader.Float(m["threshold"], file, where, "threshold") : i,
                         };
                     }).OrderBy(m => m.threshold).ToArray();
                     break;
@@ -236,18 +245,18 @@ internal static class AnimatorControllerLoader
             switch (k)
             {
                 case "from":
-                    var fn = v.GetValue<string>();
+                    var fn = Str(v, file, where, "from");
                     t.From = fn == "Any" ? -1 : states.FindIndex(s => s.name == fn);
                     if (t.From < -1 || (t.From == -1 && fn != "Any")) throw new ContentException(file, where, "from", "unknown state '" + fn + "'");
                     break;
                 case "to":
-                    var tn = v.GetValue<string>();
+                    var tn = Str(v, file, where, "to");
                     t.To = states.FindIndex(s => s.name == tn);
                     if (t.To < 0) throw new ContentException(file, where, "to", "unknown state '" + tn + "'");
                     break;
                 case "duration": t.duration = MathF.Max(0, AnimationClipLibraryLoader.Float(v, file, where, "duration")); break;
                 case "exitTime": t.exitTime = v == null ? null : AnimationClipLibraryLoader.Float(v, file, where, "exitTime"); break;
-                case "canTransitionToSelf": t.canTransitionToSelf = v.GetValue<bool>(); break;
+                case "canTransitionToSelf": t.canTransitionToSelf = Bool(v, file, where, "canTransitionToSelf"); break;
                 case "conditions":
                     if (v is not JsonArray ca) throw new ContentException(file, where, "conditions", "must be a list");
                     t.conditions = ca.Select((cn, i) => Condition(cn, c, file, where + ".conditions[" + i + "]")).ToArray();
@@ -264,11 +273,11 @@ internal static class AnimatorControllerLoader
     static AnimatorCondition Condition(JsonNode n, AnimatorController c, string file, string where)
     {
         if (n is not JsonObject o) throw new ContentException(file, where, null, "a condition is { \"parameter\", \"mode\", \"threshold\" }");
-        var pn = o["parameter"]?.GetValue<string>() ?? "";
+        var pn = Str(o["parameter"], file, where, "parameter", optional: true) ?? "";
         int pi = Array.FindIndex(c.parameters, p => p.name == pn);
         if (pi < 0) throw new ContentException(file, where, "parameter", "unknown parameter '" + pn + "'");
         var p = c.parameters[pi];
-        var modeName = o["mode"]?.GetValue<string>() ?? (p.type is AnimatorControllerParameterType.Bool or AnimatorControllerParameterType.Trigger ? "If" : "Equals");
+        var modeName = Str(o["mode"], file, where, "mode", optional: true) ?? (p.type is AnimatorControllerParameterType.Bool or AnimatorControllerParameterType.Trigger ? "If" : "Equals");
         if (!Enum.TryParse<AnimatorConditionMode>(modeName, true, out var mode) || !Enum.IsDefined(mode))
             throw new ContentException(file, where, "mode", "unknown condition mode '" + modeName + "'");
         bool boolish = p.type is AnimatorControllerParameterType.Bool or AnimatorControllerParameterType.Trigger;

@@ -158,12 +158,15 @@ public static class AudioManager
                 {
                     switch (f.Key)
                     {
-                        case "clips": ev.Clips = (f.Value as JsonArray ?? throw new ContentException(file, kv.Key, "clips", "must be a list")).Select(x => x.GetValue<string>()).ToArray(); break;
-                        case "volume": ev.Volume = (float)f.Value.GetValue<double>(); break;
+                        case "clips":
+                            ev.Clips = (f.Value as JsonArray ?? throw new ContentException(file, kv.Key, "clips", "must be a list"))
+                                .Select(x => x is JsonValue xv && xv.TryGetValue<string>(out var cp) ? cp : throw new ContentException(file, kv.Key, "clips", "lists clip paths")).ToArray();
+                            break;
+                        case "volume": ev.Volume = Number(f.Value, file, kv.Key, "volume"); break;
                         case "pitch":
-                            var pa = f.Value as JsonArray ?? throw new ContentException(file, kv.Key, "pitch", "must be [min, max]");
-                            ev.PitchMin = (float)pa[0].GetValue<double>(); ev.PitchMax = (float)pa[1].GetValue<double>(); break;
-                        case "maxDistance": ev.MaxDistance = (float)f.Value.GetValue<double>(); break;
+                            var pa = f.Value as JsonArray is { Count: 2 } pl ? pl : throw new ContentException(file, kv.Key, "pitch", "must be [min, max]");
+                            ev.PitchMin = Number(pa[0], file, kv.Key, "pitch"); ev.PitchMax = Number(pa[1], file, kv.Key, "pitch"); break;
+                        case "maxDistance": ev.MaxDistance = Number(f.Value, file, kv.Key, "maxDistance"); break;
                         default: throw new ContentException(file, kv.Key, f.Key, "unknown sound event key");
                     }
                 }
@@ -176,6 +179,9 @@ public static class AudioManager
         }
         return d;
     }
+
+    static float Number(JsonNode n, string file, string ev, string field)
+        => n is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) ? (float)d : throw new ContentException(file, ev, field, "must be a number");
 
     /// <summary>Plays a clip once at a world position (volume falls off with distance, panned left or right).</summary>
     public static int PlayAt(AudioClip clip, Vector3 position, float volume = 1f, float pitch = 1f, float maxDistance = 60f, bool loop = false)

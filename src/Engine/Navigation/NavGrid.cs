@@ -310,10 +310,18 @@ public sealed class NavGrid
             blocks.Add(s);
         }
         Vector2 min, max;
-        if (nav?["min"] is JsonArray mn && nav["max"] is JsonArray mx)
+        bool given = nav != null && (nav["min"] != null || nav["max"] != null);
+        var mn = given ? Numbers(nav["min"], 2) : null;
+        var mx = given ? Numbers(nav["max"], 2) : null;
+        if (given && (mn == null || mx == null || mx[0] <= mn[0] || mx[1] <= mn[1]))
         {
-            min = new Vector2((float)mn[0].GetValue<double>(), (float)mn[1].GetValue<double>());
-            max = new Vector2((float)mx[0].GetValue<double>(), (float)mx[1].GetValue<double>());
+            Refuse("min", "min and max are [x, z] with max beyond min on both axes");
+            given = false;
+        }
+        if (given)
+        {
+            min = new Vector2(mn[0], mn[1]);
+            max = new Vector2(mx[0], mx[1]);
         }
         else if (grounds.Count > 0)
         {
@@ -367,10 +375,31 @@ public sealed class NavGrid
                 }
         }
         if (nav?["blocks"] is JsonArray rects)
-            foreach (var r in rects)
-                if (r is JsonArray a && a.Count == 4)
-                    grid.BlockRect((float)a[0].GetValue<double>(), (float)a[1].GetValue<double>(), (float)a[2].GetValue<double>(), (float)a[3].GetValue<double>());
+        {
+            for (int i = 0; i < rects.Count; i++)
+            {
+                if (Numbers(rects[i], 4) is { } a) grid.BlockRect(a[0], a[1], a[2], a[3]);
+                else Refuse("blocks[" + i + "]", "a block is [x0, z0, x1, z1]");
+            }
+        }
+        else if (nav?["blocks"] != null) Refuse("blocks", "must be a list of [x0, z0, x1, z1]");
         return grid;
+    }
+
+    static float[] Numbers(JsonNode n, int count)
+    {
+        if (n is not JsonArray a || a.Count != count) return null;
+        var r = new float[count];
+        for (int i = 0; i < count; i++)
+            if (a[i] is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d)) r[i] = (float)d; else return null;
+        return r;
+    }
+
+    /// <summary>Reports a bad "navigation" setting of the running scene; the area is built without it.</summary>
+    static bool Refuse(string field, string message)
+    {
+        Log.Error(new ContentException("Scenes/" + SceneManager.ActiveSceneName, "navigation", field, message).Message);
+        return true;
     }
 
     static float Get(JsonObject o, string key, float def)

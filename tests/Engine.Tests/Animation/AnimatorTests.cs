@@ -211,6 +211,9 @@ public class AnimatorTests : IDisposable
     [InlineData("""{ "clips": "AnimClips/Test", "layers": [ { "states": [ { "name": "A", "clip": "Idle" } ], "transitions": [ { "from": "Any", "to": "A", "conditions": [ { "parameter": "x" } ] } ] } ] }""", "conditions[0]", "unknown parameter 'x'")]
     [InlineData("""{ "clips": "AnimClips/Test", "layers": [ { "default": "Z", "states": [ { "name": "A", "clip": "Idle" } ] } ] }""", "layers[0]", "unknown state 'Z'")]
     [InlineData("""{ "clips": "AnimClips/Test", "layers": [ """, null, "bad JSON")]
+    [InlineData("""{ "clips": "AnimClips/Test", "layers": [ { "states": [ { "name": 5, "clip": "Idle" } ] } ] }""", "layers[0].states[0]", "must be text")]
+    [InlineData("""{ "clips": "AnimClips/Test", "layers": [ { "states": [ { "name": "A", "clip": "Idle", "loop": "yes" } ] } ] }""", "layers[0].states[0]", "must be true or false")]
+    [InlineData("""{ "clips": "AnimClips/Test", "layers": [ { "states": [ { "name": "A", "clip": "Idle" } ], "transitions": [ { "from": null, "to": "A", "exitTime": 1 } ] } ] }""", "layers[0].transitions[0]", "must be text")]
     public void BadControllersAreRefusedWithOneErrorNamingFileAndPlace(string text, string where, string message)
     {
         using var host = new HeadlessHost();
@@ -220,6 +223,23 @@ public class AnimatorTests : IDisposable
         var errors = log.Errors.ToArray();
         Assert.Contains(errors, e => e.Contains("AnimController/Test/Bad") && e.Contains(message) && (where == null || e.Contains(where)));
         Assert.Single(errors);
+    }
+
+    [Fact]
+    public void AClipLibraryWithAWronglyTypedEventIsRefusedWithOneError()
+    {
+        using var host = new HeadlessHost();
+        const string lib = """{ "clips": { "Idle": { "length": 1, "events": [ { "time": 0.5, "function": 7 } ] } } }""";
+        Resources.SetTextOverride("AnimClips/BadTyped", lib);
+        try
+        {
+            using var log = new LogCapture();
+            Assert.Null(Resources.Load<AnimationClipLibrary>("AnimClips/BadTyped"));
+            var error = Assert.Single(log.Errors);
+            Assert.Contains("AnimClips/BadTyped", error);
+            Assert.Contains("clips.Idle", error);
+        }
+        finally { Resources.SetTextOverride("AnimClips/BadTyped", null); }
     }
 
     [Fact]

@@ -90,4 +90,24 @@ public class AudioTests
             foreach (var clip in ev!["clips"]!.AsArray())
                 Assert.True(Resources.Load<AudioClip>(clip!.GetValue<string>()) != null, name);
     }
+
+    [Theory]
+    [InlineData("""{ "Event_A": { "clips": ["Sounds/reload"], "pitch": [] } }""", "pitch")]
+    [InlineData("""{ "Event_A": { "clips": [null] } }""", "clips")]
+    [InlineData("""{ "Event_A": { "clips": ["Sounds/reload"], "volume": null } }""", "volume")]
+    public void ABadSoundEventFileIsOneErrorAndNoCrash(string text, string field)
+    {
+        using var host = new HeadlessHost();
+        Resources.SetTextOverride("Sounds/events", text);
+        try
+        {
+            using var log = new LogCapture();
+            Assert.False(AudioManager.PostEvent("Event_A", Vector3.Zero));
+            var error = Assert.Single(log.Errors);
+            Assert.Contains("Sounds/events", error);
+            Assert.Contains("Event_A", error);
+            Assert.Contains(field, error);
+        }
+        finally { Resources.SetTextOverride("Sounds/events", null); }
+    }
 }

@@ -171,6 +171,34 @@ public class NavigationCoverPointTests
     }
 }
 
+public class NavigationSettingsTests
+{
+    [Fact]
+    public void BadNavigationSettingsOfASceneAreReportedAndTheAreaIsStillBuilt()
+    {
+        using var host = new HeadlessHost();
+        const string scene = """
+        { "scene": "Test_BadNav",
+          "settings": { "navigation": { "min": [0], "max": "far", "blocks": [[1, 2, 3], [-2, -2, 2, 2]] } },
+          "objects": [ { "name": "Ground", "layer": "GroundLayer", "position": [0, -0.5, 0],
+                         "components": [ { "type": "BoxCollider", "fields": { "size": [20, 1, 20] } } ] } ] }
+        """;
+        Resources.SetTextOverride("Scenes/Test_BadNav", scene);
+        try
+        {
+            Assert.True(SceneManager.LoadSceneImmediate("Test_BadNav"));
+            using var log = new LogCapture();
+            var area = NavMesh.Area;
+            Assert.Equal(2, log.Errors.Count());
+            Assert.All(log.Errors, e => Assert.Contains("Scenes/Test_BadNav", e));
+            Assert.Contains(log.Errors, e => e.Contains("blocks[0]"));
+            Assert.True(area.Sample(new Vector3(8, 0, 8), 0.5f, out _));            // the ground gives the extent
+            Assert.False(area.Sample(Vector3.Zero, 0.1f, out _));                    // the good block still blocks
+        }
+        finally { Resources.SetTextOverride("Scenes/Test_BadNav", null); SceneManager.ClearCache(); }
+    }
+}
+
 public class NavigationLongWalkTests
 {
     [Fact]
