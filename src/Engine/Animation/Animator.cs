@@ -540,12 +540,19 @@ public sealed class AnimationWorld
     internal void Add(Animator a) { if (!_animators.Contains(a)) _animators.Add(a); }
     internal void Remove(Animator a) => _animators.Remove(a);
 
+    Animator[] _scratch = Array.Empty<Animator>();
+
     void Tick()
     {
         float dt = Time.deltaTime;
-        for (int i = 0; i < _animators.Count; i++)
+        // A snapshot: an event that switches an animator off (or on) must not make the others skip this frame.
+        int n = _animators.Count;
+        if (_scratch.Length < n) _scratch = new Animator[Math.Max(n, _scratch.Length * 2)];
+        _animators.CopyTo(_scratch);
+        for (int i = 0; i < n; i++)
         {
-            var a = _animators[i];
+            var a = _scratch[i];
+            _scratch[i] = null;
             if (a.IsDestroyed || !a.isActiveAndEnabled) continue;
             try { a.Update(dt); }
             catch (Exception e) { Log.Error("Animator on " + a.gameObject.Path + " threw: " + e); }

@@ -9,6 +9,12 @@ public sealed class EventCounter : MonoBehaviour
     public void OnRoleEventChangeMag(int v) => Calls.Add(v);
 }
 
+public sealed class HideOnEvent : MonoBehaviour
+{
+    public GameObject target;
+    public void OnRoleEventChangeMag(int v) { if (v == 1) target.SetActive(false); }
+}
+
 public class AnimatorTests : IDisposable
 {
     const string Clips = """
@@ -195,6 +201,20 @@ public class AnimatorTests : IDisposable
         counter.Calls.Clear();
         anim.Update(4.0f);
         Assert.Equal(new[] { 1, 0, 1, 0 }, counter.Calls);
+    }
+
+    [Fact]
+    public void AnEventThatHidesOneFigureDoesNotMakeTheNextFigureSkipAFrame()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var (first, _, _) = Figure();
+        var (second, _, _) = Figure();
+        first.gameObject.AddComponent<HideOnEvent>().target = first.transform.parent.gameObject;
+        first.Play("Reload");
+        second.Play("Reload");
+        host.RunFrames(5); // the first figure's event at 0.5 s hides it during the animators' pass
+        Assert.False(first.gameObject.activeInHierarchy);
+        Assert.Equal(0.25f, second.GetCurrentAnimatorStateInfo(0).normalizedTime, 3); // 0.5 s of a 2 s clip
     }
 
     [Fact]
