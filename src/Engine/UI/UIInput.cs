@@ -50,7 +50,8 @@ public class UIInput : MonoBehaviour, IUIPointerHandler, IUISelectable, IContent
     {
         var sys = UISystem.Existing;
         if (sys != null && sys.SelectedObject == gameObject) sys.SelectedObject = null;
-        else if (_selected) ((IUISelectable)this).OnUISelect(false);
+        // The system does not call handlers of an object that is being switched off.
+        if (_selected) ((IUISelectable)this).OnUISelect(false);
     }
 
     public string CheckContent() => characterLimit < 0 ? "characterLimit must be 0 (none) or more" : null;
@@ -84,6 +85,12 @@ public class UIInput : MonoBehaviour, IUIPointerHandler, IUISelectable, IContent
         if (w != null) w.collider = true;
         _value = Limit(Clean(_value ?? ""));
         Show();
+    }
+
+    /// <summary>A field that is hidden (its dialog closed) no longer takes the keyboard.</summary>
+    protected internal override void OnDisable()
+    {
+        if (_selected) RemoveFocus();
     }
 
     void Show()

@@ -138,4 +138,21 @@ public class ControlTests
         host.RunFrame();
         Assert.Equal("Call sign", label.text);
     }
+
+    [Fact]
+    public void A_hidden_text_field_gives_up_the_keyboard()
+    {
+        using var host = new HeadlessHost();
+        var ui = UiTestKit.Build(host, Form);
+        var input = UiTestKit.Find(ui, "Name").GetComponent<UIInput>();
+        host.Click(UiTestKit.Screen(0, 0));
+        Assert.True(input.isSelected);
+        ui.SetActive(false);
+        Assert.False(input.isSelected);
+        Assert.Null(UISystem.Current.SelectedObject);
+        foreach (var c in "abc") Input.QueueChar(c);
+        ui.SetActive(true);
+        host.RunFrame();
+        Assert.Equal("", input.value);
+    }
 }
