@@ -44,10 +44,13 @@ public sealed class UIGifAnimation : UITextureSource
     }
 
     /// <summary>Decodes GIF87a/89a bytes; null (logged) when they are not a GIF or are cut short.</summary>
+    /// <summary>The most memory the decoded frames of one animation may take.</summary>
+    public const long MaxDecodedBytes = 128L << 20;
+
     public static UIGifAnimation Decode(byte[] data)
     {
         try { return DecodeOrThrow(data); }
-        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException)
+        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or OverflowException)
         {
             Log.Warning("Not a readable GIF: " + e.Message);
             return null;
@@ -94,6 +97,13 @@ public sealed class UIGifAnimation : UITextureSource
             int fw = d[pos + 4] | d[pos + 5] << 8, fh = d[pos + 6] | d[pos + 7] << 8;
             byte fp = d[pos + 8];
             pos += 9;
+            if (fw > 4096 || fh > 4096) throw new InvalidDataException("bad GIF frame size " + fw + "x" + fh);
+            if ((long)(gif._frames.Count + 1) * w * h * 4 > MaxDecodedBytes)
+            {
+                // Every frame is kept whole: a long animation at a large size would not fit in memory.
+                Log.Warning("GIF has more frames than fit in " + (MaxDecodedBytes >> 20) + " MB; showing the first " + gif._frames.Count);
+                break;
+            }
             byte[] table = global;
             if ((fp & 0x80) != 0)
             {

@@ -82,7 +82,7 @@ public static class UIText
         width = 0; height = 0;
         if (string.IsNullOrEmpty(text)) return 0;
         Span<Color> stack = stackalloc Color[16];
-        int depth = 0;
+        int depth = 0, overflowed = 0;   // pushes past the stack's room, undone first by their pops
         int count = 0, line = 0, lineStart = 0, breakAt = -1;
         float x = 0, lineH = size + spacingY;
         Color cur = baseColor;
@@ -92,8 +92,9 @@ public static class UIText
             char ch = text[i];
             if (encoding && ch == '[' && TryReadTag(text, i, out var len, out var pop, out var tc))
             {
-                if (pop) { if (depth > 0) depth--; }
+                if (pop) { if (overflowed > 0) overflowed--; else if (depth > 0) depth--; }
                 else if (depth < stack.Length) stack[depth++] = tc;
+                else overflowed++;
                 cur = depth > 0 ? new Color(stack[depth - 1].r, stack[depth - 1].g, stack[depth - 1].b, stack[depth - 1].a * baseColor.a) : baseColor;
                 i += len;
                 continue;

@@ -105,4 +105,19 @@ public class LabelTests
         label.alignment = UITextAlignment.Center;
         Assert.Equal(40, label.glyphs[0].X, 3);
     }
+
+    [Fact]
+    public void Deeply_nested_tags_still_return_to_the_outer_colours()
+    {
+        using var host = new HeadlessHost();
+        UIFont.Default = UIFont.Fallback();
+        var text = "[FF0000]a" + string.Concat(Enumerable.Repeat("[00FF00]", 20)) + "b" + string.Concat(Enumerable.Repeat("[-]", 20)) + "c[-]d";
+        var label = Label(host, "{ \"text\": \"" + text + "\" }");
+        var g = label.glyphs.ToArray();
+        Assert.Equal("abcd", string.Concat(g.Select(x => (char)x.Codepoint)));
+        Assert.Equal(Color.red, g[0].Color);
+        Assert.Equal(Color.green, g[1].Color);
+        Assert.Equal(Color.red, g[2].Color);
+        Assert.False(g[3].Tagged);
+    }
 }

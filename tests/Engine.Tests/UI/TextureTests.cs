@@ -37,6 +37,35 @@ public class TextureTests
         Assert.Equal(2, log.Warnings.Count());
     }
 
+    static byte[] Gif(int width, int height, int frameWidth, int frameHeight, int frames)
+    {
+        var b = new List<byte>();
+        b.AddRange("GIF89a"u8.ToArray());
+        b.AddRange(new byte[] { (byte)width, (byte)(width >> 8), (byte)height, (byte)(height >> 8), 0x80, 0, 0, 0, 0, 0, 255, 255, 255 });
+        for (int i = 0; i < frames; i++)
+        {
+            b.AddRange(new byte[] { 0x2C, 0, 0, 0, 0, (byte)frameWidth, (byte)(frameWidth >> 8), (byte)frameHeight, (byte)(frameHeight >> 8), 0 });
+            b.AddRange(new byte[] { 2, 2, 0x4C, 0x01, 0 });   // LZW: clear, one white pixel, end
+        }
+        b.Add(0x3B);
+        return b.ToArray();
+    }
+
+    [Fact]
+    public void A_downloaded_gif_cannot_ask_for_more_memory_than_allowed()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        Assert.NotNull(UIGifAnimation.Decode(Gif(2, 2, 1, 1, 3)));
+        // A frame far larger than the picture (its pixel count overflows a 32-bit size).
+        Assert.Null(UIGifAnimation.Decode(Gif(10, 10, 65535, 65535, 1)));
+        // Full-size frames: only as many as fit the memory budget are kept.
+        var big = UIGifAnimation.Decode(Gif(4096, 4096, 1, 1, 3));
+        Assert.NotNull(big);
+        Assert.Equal((int)(UIGifAnimation.MaxDecodedBytes / (4096L * 4096 * 4)), big.FrameCount);
+        Assert.Contains(log.Warnings, w => w.Contains("MB"));
+    }
+
     [Fact]
     public void The_player_steps_frames_on_unscaled_time()
     {
