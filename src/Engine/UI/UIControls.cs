@@ -166,11 +166,8 @@ public class UIToggle : MonoBehaviour, IUIPointerHandler, IUIInteractable
         if (!v && group != 0 && !optionCanBeNone && notify && AnyOtherOn() == null) { ShowState(); return; }
         _value = v;
         if (v && group != 0)
-        {
-            var root = transform.root;
-            foreach (var t in _all.ToArray())
-                if (t != this && t.group == group && t._value && t.transform.root == root) t.Set(false, notify);
-        }
+            foreach (var t in GroupMates())
+                if (t._value) t.Set(false, notify);
         ShowState();
         if (!notify || onChange == null) return;
         var prev = current;
@@ -182,9 +179,15 @@ public class UIToggle : MonoBehaviour, IUIPointerHandler, IUIInteractable
 
     UIToggle AnyOtherOn()
     {
-        var root = transform.root;
-        foreach (var t in _all) if (t != this && t.group == group && t._value && t.transform.root == root) return t;
+        foreach (var t in GroupMates()) if (t._value) return t;
         return null;
+    }
+
+    /// <summary>The other toggles of this group under the same root, hidden ones (never shown yet) included.</summary>
+    IEnumerable<UIToggle> GroupMates()
+    {
+        foreach (var t in transform.root.GetComponentsInChildren<UIToggle>(true))
+            if (t != this && t.group == group && !t.IsDestroyed) yield return t;
     }
 
     void ShowState()

@@ -155,4 +155,24 @@ public class ControlTests
         host.RunFrame();
         Assert.Equal("", input.value);
     }
+
+    [Fact]
+    public void A_tab_on_a_page_not_shown_yet_is_turned_off_by_its_group()
+    {
+        using var host = new HeadlessHost();
+        var ui = UiTestKit.Build(host, """
+            { "name": "Tabs", "children": [
+              { "name": "A", "components": [ { "type": "UIWidget" }, { "type": "UIToggle", "fields": { "group": 5 } } ] },
+              { "name": "Page", "active": false, "children": [
+                { "name": "B", "components": [ { "type": "UIWidget" }, { "type": "UIToggle", "fields": { "group": 5, "value": true } } ] } ] } ] }
+            """);
+        var a = UiTestKit.Find(ui, "A").GetComponent<UIToggle>();
+        var b = UiTestKit.Find(ui, "Page/B").GetComponent<UIToggle>();
+        a.value = true;
+        Assert.False(b.value);
+        UiTestKit.Find(ui, "Page").SetActive(true);
+        host.RunFrame();
+        Assert.True(a.value);
+        Assert.False(b.value);
+    }
 }
