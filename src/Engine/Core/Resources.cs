@@ -101,12 +101,14 @@ public static class Resources
             if (text == null) _overrides.Remove(path); else _overrides[path] = text;
         }
         foreach (var key in _cache.Keys) if (key.Item2 == path) _cache.TryRemove(key, out _);
+        SceneManager.ClearCache();
     }
 
     public static void ClearTextOverrides()
     {
         lock (_overrides) _overrides.Clear();
         _cache.Clear();
+        SceneManager.ClearCache();
     }
 
     public static bool Exists(string path)

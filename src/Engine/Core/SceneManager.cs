@@ -111,5 +111,7 @@ public static class SceneManager
         _pending = null;
         ActiveSceneName = "";
         SceneLoaded = null;
+        // A fresh world has no scene yet: nothing of the last one's settings (navigation, lighting) carries over.
+        CurrentSettings = new Dictionary<string, System.Text.Json.Nodes.JsonNode>();
     }
 }

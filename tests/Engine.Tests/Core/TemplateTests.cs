@@ -232,3 +232,24 @@ public class TemplateTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("Nowhere"));
     }
 }
+
+public class WorldResetTests
+{
+    [Fact]
+    public void ANewWorldStartsWithoutTheLastScenesSettings()
+    {
+        Resources.SetTextOverride("Scenes/WithSettings", """{ "scene": "WithSettings", "settings": { "navigation": { "cellSize": 2 } }, "objects": [] }""");
+        try
+        {
+            using (var host = new HeadlessHost())
+            {
+                Assert.True(host.LoadScene("WithSettings"));
+                Assert.True(SceneManager.CurrentSettings.ContainsKey("navigation"));
+            }
+            using var next = new HeadlessHost();
+            Assert.Empty(SceneManager.CurrentSettings);
+            Assert.Equal("", SceneManager.ActiveSceneName);
+        }
+        finally { Resources.ClearTextOverrides(); }
+    }
+}
