@@ -72,19 +72,7 @@ public sealed class UIAtlas : Asset
         return atlas;
     }
 
-    internal static UIAtlas Load(string path)
-    {
-        if (!Resources.ReadText(path, out var text)) return null;
-        var file = path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json";
-        try { return Parse(text, file); }
-        catch (ContentException e) { Log.Error(e.Message); return null; }
-        // A value of the wrong kind (text where a number belongs) is bad content too, not a crash.
-        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
-        {
-            Log.Error(new ContentException(file, null, null, "a value has the wrong type: " + e.Message).Message);
-            return null;
-        }
-    }
+    internal static UIAtlas Load(string path) => UIContentFile.Load(path, Parse);
 }
 
 /// <summary>Something a <see cref="UITexture"/> shows: an image file, a render target or the frames of an animation.

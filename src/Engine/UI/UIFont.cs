@@ -98,17 +98,5 @@ public sealed class UIFont : Asset
         return f;
     }
 
-    internal static UIFont Load(string path)
-    {
-        if (!Resources.ReadText(path, out var text)) return null;
-        var file = path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json";
-        try { return Parse(text, file); }
-        catch (ContentException e) { Log.Error(e.Message); return null; }
-        // A value of the wrong kind (text where a number belongs) is bad content too, not a crash.
-        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
-        {
-            Log.Error(new ContentException(file, null, null, "a value has the wrong type: " + e.Message).Message);
-            return null;
-        }
-    }
+    internal static UIFont Load(string path) => UIContentFile.Load(path, Parse);
 }
