@@ -28,11 +28,15 @@ public sealed partial class DataCenter
     }
 
     public JackpotSingleData GetRandomSingleLotteryData(int rank)
+        => PickFromPool(JackpotSingleDatas.Values.Where(r => r.Rank == rank), rank, "单抽奖池错误！");
+
+    /// <summary>One uniform pick from the prize rows of a grade; null (with the pool's error line) when it has none.</summary>
+    static T PickFromPool<T>(IEnumerable<T> rowsOfGrade, int rank, string error) where T : class
     {
-        var pool = JackpotSingleDatas.Values.Where(r => r.Rank == rank).ToList();
+        var pool = rowsOfGrade.ToList();
         if (pool.Count == 0)
         {
-            Log.Error("单抽奖池错误！" + ArchiveJson.Str(pool.Count) + " " + ArchiveJson.Str(rank));
+            Log.Error(error + ArchiveJson.Str(pool.Count) + " " + ArchiveJson.Str(rank));
             return null;
         }
         return pool[Rand.Range(0, pool.Count)];
@@ -56,15 +60,7 @@ public sealed partial class DataCenter
     }
 
     public JackpotAdvData GetRandomAdvLotteryData(int rank)
-    {
-        var pool = JackpotAdvDatas.Values.Where(r => r.Rank == rank).ToList();
-        if (pool.Count == 0)
-        {
-            Log.Error("十连抽奖池错误！" + ArchiveJson.Str(pool.Count) + " " + ArchiveJson.Str(rank));
-            return null;
-        }
-        return pool[Rand.Range(0, pool.Count)];
-    }
+        => PickFromPool(JackpotAdvDatas.Values.Where(r => r.Rank == rank), rank, "十连抽奖池错误！");
 
     /// <summary>Whether both prize grades of a draw kind have pool rows: a draw is offered (and paid) only then.</summary>
     public bool HasLotteryPool(LotteryTypes type)

@@ -18,8 +18,6 @@ public sealed class TotalDataPlayer
     public RoleDataArchive ArchiveData { get => archiveData; set => archiveData = value; }
     public EquipData TotalEquipData { get => totalEquipData; set => totalEquipData = value; }
 
-    static readonly string[] Categories = { "50001", "50002", "50003", "50004", "50005" };
-
     public void Refresh()
     {
         if (archiveData == null) return;
@@ -40,7 +38,7 @@ public sealed class TotalDataPlayer
     public void UpdateEquips()
     {
         totalEquipData = new EquipData();
-        foreach (var c in Categories) totalEquipData.Enhance(GetEquipDataOnLevel(c));
+        foreach (var c in EquipData.Categories) totalEquipData.Enhance(GetEquipDataOnLevel(c));
     }
 
     public void UpdateHp()
@@ -113,8 +111,6 @@ public sealed class TotalDataMerc
     public MercDataArchive ArchiveData { get => archiveData; set => archiveData = value; }
     public EquipData TotalEquipData { get => totalEquipData; set => totalEquipData = value; }
 
-    static readonly string[] Categories = { "50001", "50002", "50003", "50004", "50005" };
-
     public void Refresh()
     {
         if (archiveData == null) return;
@@ -137,7 +133,7 @@ public sealed class TotalDataMerc
     public void UpdateEquips()
     {
         totalEquipData = new EquipData();
-        foreach (var c in Categories) totalEquipData.Enhance(GetEquipDataOnLevel(c));
+        foreach (var c in EquipData.Categories) totalEquipData.Enhance(GetEquipDataOnLevel(c));
     }
 
     void UpdatePower(MercData baseRow)
