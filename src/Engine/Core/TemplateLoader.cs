@@ -27,11 +27,17 @@ public static class TemplateLoader
         public readonly Dictionary<string, object> Ids = new(StringComparer.Ordinal);
         public readonly List<(Component C, JsonElement Fields, string Path)> Pending = new();
         public readonly List<GameObject> Roots = new();
+        public readonly List<Override> Overrides = new();
+        public HashSet<object> Removed;
         public int Depth;
     }
 
+    /// <summary>One field written into a component of an included tree: <c>"Icon/UISprite.spriteName": value</c>.</summary>
+    sealed record Override(Component Target, string[] Fields, JsonElement Value, string NodePath, string Key);
+
     static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
-        { "name", "active", "layer", "tag", "id", "position", "rotation", "scale", "template", "components", "children", "comment" };
+        { "name", "active", "layer", "tag", "id", "position", "rotation", "scale", "template", "components", "children", "comment",
+          "overrides", "remove", "add" };
     static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "id", "enabled", "fields", "comment" };
     static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 };
 
@@ -115,7 +121,12 @@ public static class TemplateLoader
             go = Cloner.CloneAsPrototype(t.Root);
             go.name = node.TryGetProperty("name", out _) ? name : t.Root.name;
         }
-        else go = new GameObject(name, prototype: true);
+        else
+        {
+            go = new GameObject(name, prototype: true);
+            foreach (var key in IncludeKeys)
+                if (node.TryGetProperty(key, out _)) throw new ContentException(ctx.File, path, key, "only a node that names a template can use '" + key + "'");
+        }
 
         if (Has(node, "active", out var a)) go._activeSelf = AsBool(a, ctx, path, "active");
         if (Str(node, "tag", ctx, path) is string tag) go.tag = tag;
@@ -132,6 +143,7 @@ public static class TemplateLoader
         if (Has(node, "scale", out var s))
             tr.localScale = s.ValueKind == JsonValueKind.Array ? (Vector3)Convert(s, typeof(Vector3), ctx, path, "scale") : new Vector3(AsFloat(s, ctx, path, "scale"));
         if (Str(node, "id", ctx, path) is string id) AddId(ctx, id, go, path);
+        if (include != null) EditIncluded(node, go, path, include, ctx);
 
         if (Has(node, "components", out var comps))
         {
@@ -199,6 +211,202 @@ public static class TemplateLoader
             if (c is IContentCheck check && check.CheckContent() is string problem)
                 throw new ContentException(ctx.File, path, type.Name, problem);
         }
+        var edited = new List<Override>();
+        foreach (var o in ctx.Overrides)
+        {
+            WriteField(o.Target, o.Target.GetType(), o, 0, ctx);
+            if (!edited.Exists(e => ReferenceEquals(e.Target, o.Target))) edited.Add(o);
+        }
+        foreach (var o in edited)
+            if (o.Target is IContentCheck check && check.CheckContent() is string problem)
+                throw new ContentException(ctx.File, o.NodePath, o.Key, problem);
+        if (ctx.Removed != null) CheckNothingPointsAtRemoved(ctx);
+    }
+
+    static readonly string[] IncludeKeys = { "overrides", "remove", "add" };
+
+    /// <summary>Edits the tree copied in from an included template: first "remove" drops objects by path, then
+    /// "overrides" picks the components whose fields are written (once the whole file is read, so references can
+    /// point anywhere in it), then "add" puts new children under objects of the included tree.</summary>
+    static void EditIncluded(JsonElement node, GameObject go, string path, string include, Ctx ctx)
+    {
+        if (Has(node, "remove", out var rm))
+        {
+            if (rm.ValueKind != JsonValueKind.Array) throw new ContentException(ctx.File, path, "remove", "must be a list of object paths");
+            foreach (var x in rm.EnumerateArray())
+            {
+                if (x.ValueKind != JsonValueKind.String) throw new ContentException(ctx.File, path, "remove", "must be a list of object paths");
+                var p = x.GetString();
+                var t = go.transform.Find(p) ?? throw new ContentException(ctx.File, path, "remove", "no object '" + p + "' in template '" + include + "'");
+                if (t == go.transform) throw new ContentException(ctx.File, path, "remove", "the root itself cannot be removed");
+                t.parent.RemoveChildRaw(t);
+                ctx.Removed ??= new HashSet<object>(ReferenceEqualityComparer.Instance);
+                MarkRemoved(t.gameObject, ctx.Removed);
+            }
+        }
+        if (Has(node, "overrides", out var ov))
+        {
+            if (ov.ValueKind != JsonValueKind.Object) throw new ContentException(ctx.File, path, "overrides", "must be an object of \"Path/Component.field\": value");
+            foreach (var kv in ov.EnumerateObject()) AddOverride(go, kv.Name, kv.Value.Clone(), path, include, ctx);
+        }
+        if (Has(node, "add", out var add))
+        {
+            if (add.ValueKind != JsonValueKind.Object) throw new ContentException(ctx.File, path, "add", "must be an object of \"Path\": [ children ]");
+            foreach (var kv in add.EnumerateObject())
+            {
+                var parent = kv.Name.Length == 0 ? go.transform : go.transform.Find(kv.Name)
+                    ?? throw new ContentException(ctx.File, path, "add." + kv.Name, "no object '" + kv.Name + "' in template '" + include + "'");
+                if (kv.Value.ValueKind != JsonValueKind.Array) throw new ContentException(ctx.File, path, "add." + kv.Name, "must be a list of children");
+                var parentPath = kv.Name.Length == 0 ? path : path + "/" + kv.Name;
+                foreach (var co in kv.Value.EnumerateArray())
+                {
+                    if (co.ValueKind != JsonValueKind.Object) throw new ContentException(ctx.File, path, "add." + kv.Name, "each child must be an object");
+                    parent.AddChildRaw(BuildNode(co, parentPath, ctx).transform);
+                }
+            }
+        }
+    }
+
+    static void MarkRemoved(GameObject go, HashSet<object> removed)
+    {
+        removed.Add(go);
+        foreach (var c in go._components) removed.Add(c);
+        foreach (var ch in go.transform._children) MarkRemoved(ch.gameObject, removed);
+    }
+
+    /// <summary>Reads a key "Icon/Frame/UISprite.spriteName": an object path below the included root (none for the
+    /// root itself), then a component type (with "[n]" to pick the n-th of that type), then a field, or a field of a
+    /// nested record ("Probe.Config.Count"). "GameObject.active|layer|tag" and "Transform.position|rotation|scale"
+    /// set the object's own values.</summary>
+    static void AddOverride(GameObject root, string key, JsonElement value, string path, string include, Ctx ctx)
+    {
+        int slash = key.LastIndexOf('/');
+        string objPath = slash < 0 ? "" : key[..slash];
+        string member = key[(slash + 1)..];
+        var target = objPath.Length == 0 ? root.transform : root.transform.Find(objPath)
+            ?? throw new ContentException(ctx.File, path, key, "no object '" + objPath + "' in template '" + include + "'");
+        var go = target.gameObject;
+        var parts = member.Split('.');
+        if (parts.Length < 2 || parts.Any(p => p.Length == 0))
+            throw new ContentException(ctx.File, path, key, "an override is written \"Path/Component.field\"");
+
+        if (parts.Length == 2 && parts[0] == "GameObject")
+        {
+            switch (parts[1])
+            {
+                case "active": go._activeSelf = AsBool(value, ctx, path, key); return;
+                case "tag": go.tag = value.ValueKind == JsonValueKind.String ? value.GetString() : throw new ContentException(ctx.File, path, key, "must be text"); return;
+                case "layer":
+                    int layer = value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var li) ? li
+                        : value.ValueKind == JsonValueKind.String ? Layers.NameToLayer(value.GetString()) : -1;
+                    if (layer < 0 || layer > 31) throw new ContentException(ctx.File, path, key, "unknown layer '" + value.ToString() + "'");
+                    go.layer = layer;
+                    return;
+            }
+            throw new ContentException(ctx.File, path, key, "an object's own values are active, layer and tag");
+        }
+        if (parts.Length == 2 && parts[0] == "Transform" && parts[1] is "position" or "rotation" or "scale")
+        {
+            var tr = go.transform;
+            if (parts[1] == "position") tr.localPosition = (Vector3)Convert(value, typeof(Vector3), ctx, path, key);
+            else if (parts[1] == "rotation") tr.localRotation = (Quaternion)Convert(value, typeof(Quaternion), ctx, path, key);
+            else tr.localScale = value.ValueKind == JsonValueKind.Array ? (Vector3)Convert(value, typeof(Vector3), ctx, path, key) : new Vector3(AsFloat(value, ctx, path, key));
+            return;
+        }
+
+        // The type is the shortest leading part that names a component type, so full names ("Game.Panel.Title") work.
+        for (int k = 1; k < parts.Length; k++)
+        {
+            var typeName = string.Join('.', parts, 0, k);
+            int index = -1;
+            int br = typeName.IndexOf('[');
+            if (br > 0)
+            {
+                if (!typeName.EndsWith(']') || !int.TryParse(typeName.AsSpan(br + 1, typeName.Length - br - 2), NumberStyles.None, CultureInfo.InvariantCulture, out index))
+                    throw new ContentException(ctx.File, path, key, "a component index is written Type[n]");
+                typeName = typeName[..br];
+            }
+            var type = ComponentTypes.Find(typeName, out var err);
+            if (type == null)
+            {
+                if (err.StartsWith("ambiguous", StringComparison.Ordinal)) throw new ContentException(ctx.File, path, key, err);
+                continue;
+            }
+            var matches = go._components.Where(c => type.IsInstanceOfType(c) && !c._destroyed).ToList();
+            string where = objPath.Length == 0 ? "the root of '" + include + "'" : "'" + objPath + "'";
+            if (matches.Count == 0) throw new ContentException(ctx.File, path, key, "no " + typeName + " on " + where);
+            if (index < 0 && matches.Count > 1)
+                throw new ContentException(ctx.File, path, key, matches.Count + " " + typeName + " components on " + where + ": pick one with " + typeName + "[n]");
+            if (index >= matches.Count) throw new ContentException(ctx.File, path, key, "no " + typeName + "[" + index + "] on " + where);
+            ctx.Overrides.Add(new Override(matches[Math.Max(index, 0)], parts[k..], value, path, key));
+            return;
+        }
+        throw new ContentException(ctx.File, path, key, "no component type in '" + member + "'");
+    }
+
+    /// <summary>Writes an override's value, walking into nested records; a record inside a struct is written back.</summary>
+    static void WriteField(object holder, Type holderType, Override o, int i, Ctx ctx)
+    {
+        var f = SerializedFields.Find(holderType, o.Fields[i])
+            ?? throw new ContentException(ctx.File, o.NodePath, o.Key, "no such field '" + o.Fields[i] + "' on " + holderType.Name);
+        if (i == o.Fields.Length - 1)
+        {
+            f.SetValue(holder, Convert(o.Value, f.FieldType, ctx, o.NodePath, o.Key));
+            return;
+        }
+        var ft = f.FieldType;
+        if (ft.IsPrimitive || ft.IsEnum || ft == typeof(string) || ft.IsArray || typeof(Object).IsAssignableFrom(ft) || typeof(Asset).IsAssignableFrom(ft)
+            || typeof(IEnumerable).IsAssignableFrom(ft))
+            throw new ContentException(ctx.File, o.NodePath, o.Key, "'" + o.Fields[i] + "' is not a record with fields");
+        var inner = f.GetValue(holder);
+        if (inner == null)
+        {
+            try { inner = Activator.CreateInstance(ft); }
+            catch (Exception e) { throw new ContentException(ctx.File, o.NodePath, o.Key, "cannot create " + ft.Name + ": " + e.Message); }
+        }
+        WriteField(inner, inner.GetType(), o, i + 1, ctx);
+        f.SetValue(holder, inner); // a boxed struct was changed in its box
+    }
+
+    /// <summary>An object removed from an included tree must not stay the target of a reference in what is left.</summary>
+    static void CheckNothingPointsAtRemoved(Ctx ctx)
+    {
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        void Walk(GameObject go, string path)
+        {
+            foreach (var c in go._components)
+            {
+                if (c is Transform) continue;
+                foreach (var f in SerializedFields.Of(c.GetType()))
+                    if (PointsAtRemoved(f.GetValue(c), ctx.Removed, seen))
+                        throw new ContentException(ctx.File, path, c.GetType().Name + "." + SerializedFields.SerializedName(f), "refers to a removed object");
+            }
+            foreach (var ch in go.transform._children) Walk(ch.gameObject, path + "/" + ch.gameObject.name);
+        }
+        foreach (var r in ctx.Roots) Walk(r, r.name);
+    }
+
+    static bool PointsAtRemoved(object v, HashSet<object> removed, HashSet<object> seen)
+    {
+        switch (v)
+        {
+            case null or string or Asset or Delegate: return false;
+            case Object o: return removed.Contains(o);
+            case IDictionary d:
+                if (!seen.Add(v)) return false;
+                foreach (DictionaryEntry e in d) if (PointsAtRemoved(e.Value, removed, seen)) return true;
+                return false;
+            case IEnumerable list:
+                if (!seen.Add(v)) return false;
+                foreach (var x in list) if (PointsAtRemoved(x, removed, seen)) return true;
+                return false;
+        }
+        var t = v.GetType();
+        if (t.IsPrimitive || t.IsEnum) return false;
+        if (!t.IsValueType && !seen.Add(v)) return false;
+        foreach (var f in SerializedFields.Of(t))
+            if (PointsAtRemoved(f.GetValue(v), removed, seen)) return true;
+        return false;
     }
 
     static string Str(JsonElement o, string key, Ctx ctx, string path)

@@ -193,4 +193,5 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     internal void SetLocalRaw(Vector3 p, Quaternion r, Vector3 s) { _localPosition = p; _localRotation = r; _localScale = s; Changed(); }
     internal void AddChildRaw(Transform child) { child._parent = this; _children.Add(child); child.Changed(); }
+    internal void RemoveChildRaw(Transform child) { _children.Remove(child); child._parent = null; child.Changed(); }
 }

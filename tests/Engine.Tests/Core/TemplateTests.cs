@@ -183,6 +183,105 @@ public class TemplateTests : IDisposable
         Assert.Equal(new Vector3(0, 0, 5), go.transform.position);
     }
 
+    const string Cell = """
+    { "name": "Cell", "components": [ { "type": "Probe", "fields": { "Label": "cell", "Target": { "ref": "icon" } } } ],
+      "children": [
+        { "name": "Icon", "id": "icon", "components": [ { "type": "Probe", "fields": { "Label": "icon" } } ] },
+        { "name": "Badge", "components": [ { "type": "Probe", "fields": { "Label": "badge" } } ] },
+        { "name": "Frame", "children": [ { "name": "Shine" } ] } ] }
+    """;
+
+    const string Row = """
+    { "name": "Row", "children": [
+        { "name": "A", "template": "UI/Cell", "overrides": { "Icon/Probe.Label": "a-icon" } },
+        { "name": "B", "template": "UI/Cell" } ] }
+    """;
+
+    [Fact]
+    public void IncludesOverrideFieldsAnywhereInTheIncludedTreeAndKeepReferencesInsideEachCopy()
+    {
+        using var host = new HeadlessHost();
+        Load("UI/Cell", Cell);
+        Load("UI/Row", Row);
+        var t = Load("UI/Screen", """
+        { "name": "Screen", "template": "UI/Row",
+          "overrides": {
+            "B/Icon/Probe.Label": "b-icon",
+            "A/Probe.Target": { "path": "Screen/B/Icon" },
+            "B/Probe.Peer": { "ref": "glow" },
+            "A/Icon/Probe.Config.Count": 4,
+            "B/Badge/GameObject.active": false,
+            "B/Icon/Transform.position": [1, 2, 3]
+          },
+          "remove": ["A/Badge", "B/Frame/Shine"],
+          "add": { "B/Frame": [ { "name": "Glow", "id": "glow", "components": [ { "type": "Probe", "fields": { "Label": "glow" } } ] } ] } }
+        """);
+        Assert.NotNull(t);
+
+        var first = Object.Instantiate(t);
+        var second = Object.Instantiate(t);
+        foreach (var s in new[] { first, second })
+        {
+            Probe P(string path) => s.transform.Find(path).GetComponent<Probe>();
+            Assert.Equal("a-icon", P("A/Icon").Label);
+            Assert.Equal("b-icon", P("B/Icon").Label);
+            Assert.Equal(4, P("A/Icon").Config.Count);
+            Assert.Equal(0, P("B/Icon").Config.Count);
+            Assert.Same(s.transform.Find("B/Icon").gameObject, P("A").Target);   // written by this file, remapped per copy
+            Assert.Same(s.transform.Find("B/Icon").gameObject, P("B").Target);   // written two includes down, remapped per copy
+            Assert.Same(P("B/Frame/Glow"), P("B").Peer);
+            Assert.Null(s.transform.Find("A/Badge"));
+            Assert.Null(s.transform.Find("B/Frame/Shine"));
+            Assert.NotNull(s.transform.Find("A/Frame/Shine"));
+            Assert.False(s.transform.Find("B/Badge").gameObject.activeSelf);
+            Assert.Equal(new Vector3(1, 2, 3), s.transform.Find("B/Icon").localPosition);
+        }
+        Assert.NotSame(first.transform.Find("B/Icon"), second.transform.Find("B/Icon"));
+        // The included templates are left as they were.
+        var row = Resources.Load<Template>("UI/Row").Root;
+        Assert.Equal("icon", row.transform.Find("B/Icon").GetComponent<Probe>().Label);
+        Assert.NotNull(row.transform.Find("A/Badge"));
+        Assert.Null(row.transform.Find("B/Frame/Glow"));
+        Assert.Equal(0, Resources.Load<Template>("UI/Cell").Root.transform.Find("Icon").GetComponent<Probe>().Config.Count);
+    }
+
+    public static TheoryData<string, string, string> BadOverrides => new()
+    {
+        { """ "overrides": { "Nope/Probe.Label": "x" } """, "Nope/Probe.Label", "no object 'Nope' in template 'UI/Row'" },
+        { """ "overrides": { "A/Icon/Counter.Updates": 1 } """, "A/Icon/Counter.Updates", "no Counter on 'A/Icon'" },
+        { """ "overrides": { "A/Icon/Probe.Nope": 1 } """, "A/Icon/Probe.Nope", "no such field 'Nope'" },
+        { """ "overrides": { "A/Icon/Probe.Config.Count": "lots" } """, "A/Icon/Probe.Config.Count", "must be a whole number" },
+        { """ "overrides": { "A/Icon/Probe.Label.Length": 1 } """, "A/Icon/Probe.Label.Length", "not a record" },
+        { """ "overrides": { "A/Probe.Target": { "ref": "missing" } } """, "A/Probe.Target", "unknown id 'missing'" },
+        { """ "overrides": { "A/Icon": 1 } """, "A/Icon", "Path/Component.field" },
+        { """ "remove": ["A/Icon"] """, "Probe.Target", "refers to a removed object" },
+        { """ "remove": ["C"] """, "remove", "no object 'C'" },
+        { """ "add": { "A/Nope": [ { "name": "X" } ] } """, "add.A/Nope", "no object 'A/Nope'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOverrides))]
+    public void BadOverridesAreRefusedNamingFileObjectAndKey(string edit, string field, string fragment)
+    {
+        using var host = new HeadlessHost();
+        Load("UI/Cell", Cell);
+        Load("UI/Row", Row);
+        var ex = Assert.Throws<ContentException>(() => TemplateLoader.ParseTemplate(
+            "{ \"name\": \"Screen\", \"children\": [ { \"name\": \"Slot\", \"template\": \"UI/Row\", " + edit + " } ] }", "UI/Broken"));
+        Assert.Equal("UI/Broken", ex.FilePath);
+        Assert.StartsWith("Screen/Slot", ex.ObjectPath);
+        Assert.Equal(field, ex.Field);
+        Assert.Contains(fragment, ex.Message);
+        Assert.Empty(host.Runtime.Roots);
+    }
+
+    [Fact]
+    public void OnlyANodeThatIncludesATemplateCanEditIt()
+    {
+        var ex = Assert.Throws<ContentException>(() => TemplateLoader.ParseTemplate("""{ "name": "A", "overrides": { "Probe.Label": "x" } }""", "UI/Broken"));
+        Assert.Equal("overrides", ex.Field);
+    }
+
     [Fact]
     public void SceneChangeKeepsOnlyPersistentObjectsAndReportsProgress()
     {
