@@ -44,8 +44,7 @@ public sealed class Animator : Behaviour
     Quaternion[] _rot = Array.Empty<Quaternion>(), _rotB = Array.Empty<Quaternion>(), _rotL = Array.Empty<Quaternion>();
     Vector3[] _pos = Array.Empty<Vector3>(), _posB = Array.Empty<Vector3>(), _posL = Array.Empty<Vector3>();
     bool[][] _layerMask = Array.Empty<bool[]>();
-    static readonly HashSet<string> _warned = new();
-    static Animator() { Runtime.ResetHooks.Add(() => _warned.Clear()); }
+    static readonly WorldStatic<HashSet<string>> _warned = WorldStatic.Fresh(() => new HashSet<string>());
 
     sealed class LayerState
     {
@@ -146,7 +145,7 @@ public sealed class Animator : Behaviour
             if (_bones[i] == null)
             {
                 var key = c.FilePath + "|" + names[i] + "|" + gameObject.Path;
-                if (_warned.Add(key))
+                if (_warned.Value.Add(key))
                     Log.Error(c.Library.FilePath + ": clip '" + firstClip[names[i]] + "' bone '" + names[i] + "': no such bone under " + gameObject.Path + " (controller " + c.FilePath + ")");
             }
         }
@@ -165,7 +164,7 @@ public sealed class Animator : Behaviour
         EnsureBound();
         if (_bound != null && _paramByHash.TryGetValue(hash, out int i) && _bound.parameters[i].type == type) return i;
         var label = nameForWarning ?? hash.ToString(Num.Inv);
-        if (_bound != null && _warned.Add(_bound.FilePath + "|param|" + label))
+        if (_bound != null && _warned.Value.Add(_bound.FilePath + "|param|" + label))
             Log.Warning("Animator parameter '" + label + "' (" + type + ") does not exist in " + _bound.FilePath + " on " + gameObject.Path);
         return -1;
     }
@@ -268,7 +267,7 @@ public sealed class Animator : Behaviour
         if (!any)
         {
             var label = nameForLog ?? hash.ToString(Num.Inv);
-            if (_warned.Add(_bound.FilePath + "|state|" + label)) Log.Warning("Animator.Play: no state '" + label + "' in " + _bound.FilePath + " on " + gameObject.Path);
+            if (_warned.Value.Add(_bound.FilePath + "|state|" + label)) Log.Warning("Animator.Play: no state '" + label + "' in " + _bound.FilePath + " on " + gameObject.Path);
             return;
         }
         Evaluate();
@@ -431,7 +430,7 @@ public sealed class Animator : Behaviour
             try { m.Invoke(b, ps.Length == 0 ? null : new[] { arg }); }
             catch (TargetInvocationException x) { Log.Error("Animation event " + e.functionName + " on " + gameObject.Path + " threw: " + x.InnerException); }
         }
-        if (!received && _warned.Add("event|" + e.functionName + "|" + gameObject.Path))
+        if (!received && _warned.Value.Add("event|" + e.functionName + "|" + gameObject.Path))
             Log.Info("Animation event '" + e.functionName + "' has no receiver on " + gameObject.Path);
     }
 

@@ -79,8 +79,11 @@ public interface IAudioBackend
 public static class AudioManager
 {
     static IAudioBackend _backend;
-    static bool _muted;
-    static Dictionary<string, SoundEvent> _events;
+    static readonly WorldStatic<bool> _mutedState = WorldStatic.Of(false);
+    static bool _muted { get => _mutedState.Value; set => _mutedState.Value = value; }
+    // The sound events are read again in each world (tests serve their own).
+    static readonly WorldStatic<Dictionary<string, SoundEvent>> _eventsState = WorldStatic.Of<Dictionary<string, SoundEvent>>(null);
+    static Dictionary<string, SoundEvent> _events { get => _eventsState.Value; set => _eventsState.Value = value; }
 
     sealed class SoundEvent
     {
@@ -88,7 +91,6 @@ public static class AudioManager
         public float Volume = 1f, PitchMin = 1f, PitchMax = 1f, MaxDistance = 60f;
     }
 
-    static AudioManager() { Runtime.ResetHooks.Add(() => { _muted = false; AudioListener.ResetState(); _events = null; _warned.Clear(); }); }
 
     /// <summary>The desktop host sets this once the audio device is ready; null means silent.</summary>
     public static IAudioBackend Backend
@@ -130,14 +132,14 @@ public static class AudioManager
 
     public static bool HasEvent(string eventName) => Find(eventName) != null;
 
-    static readonly HashSet<string> _warned = new();
+    static readonly WorldStatic<HashSet<string>> _warned = WorldStatic.Fresh(() => new HashSet<string>());
 
     static SoundEvent Find(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         _events ??= LoadEvents();
         if (_events.TryGetValue(name, out var ev)) return ev;
-        if (_warned.Add(name)) Log.Warning("Unknown sound event: " + name);
+        if (_warned.Value.Add(name)) Log.Warning("Unknown sound event: " + name);
         return null;
     }
 
@@ -219,18 +221,17 @@ public static class AudioManager
 /// <summary>The ears of the scene (usually on the main camera), with the global pause and volume.</summary>
 public sealed class AudioListener : Behaviour
 {
-    static bool _pause;
-    static float _volume = 1f;
-    static AudioListener _active;
+    static readonly WorldStatic<bool> _pause = WorldStatic.Of(false);
+    static readonly WorldStatic<float> _volume = WorldStatic.Of(1f);
+    static readonly WorldStatic<AudioListener> _active = WorldStatic.Of<AudioListener>(null);
 
-    public static bool pause { get => _pause; set { _pause = value; AudioManager.ApplyListener(); } }
-    public static float volume { get => _volume; set { _volume = Mathf.Clamp01(value); AudioManager.ApplyListener(); } }
+    public static bool pause { get => _pause.Value; set { _pause.Value = value; AudioManager.ApplyListener(); } }
+    public static float volume { get => _volume.Value; set { _volume.Value = Mathf.Clamp01(value); AudioManager.ApplyListener(); } }
 
-    internal static AudioListener Active => _active != null && !_active.IsDestroyed && _active.isActiveAndEnabled ? _active : null;
-    internal static void ResetState() { _pause = false; _volume = 1f; _active = null; }
+    internal static AudioListener Active => _active.Value is { IsDestroyed: false, isActiveAndEnabled: true } a ? a : null;
 
-    protected internal override void OnEnable() => _active = this;
-    protected internal override void OnDisable() { if (_active == this) _active = null; }
+    protected internal override void OnEnable() => _active.Value = this;
+    protected internal override void OnDisable() { if (_active.Value == this) _active.Value = null; }
 }
 
 /// <summary>A sound player on a scene object: <see cref="Play"/> its clip or <see cref="PlayOneShot"/> any clip at the object's position.</summary>

@@ -27,7 +27,9 @@ public sealed class SystemRandomSource : IRandomSource
 /// <summary>The game's random numbers. Tests replace <see cref="Source"/> with a scripted source.</summary>
 public static class Rand
 {
-    public static IRandomSource Source { get; set; } = new SystemRandomSource();
+    /// <summary>Every new world starts with a fresh system source.</summary>
+    public static IRandomSource Source { get => _source.Value; set => _source.Value = value ?? throw new ArgumentNullException(nameof(value)); }
+    static readonly WorldStatic<IRandomSource> _source = WorldStatic.Fresh<IRandomSource>(() => new SystemRandomSource());
 
     public static int Range(int minInclusive, int maxExclusive) => Source.Range(minInclusive, maxExclusive);
     public static float Range(float minInclusive, float maxExclusive) => Source.Range(minInclusive, maxExclusive);

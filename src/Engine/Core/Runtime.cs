@@ -12,7 +12,8 @@ public sealed class Runtime
     /// <summary>The runtime game code talks to. A new one is made by <see cref="Reset"/>.</summary>
     public static Runtime Current => _current ??= new Runtime();
 
-    /// <summary>Throws away the world (no callbacks) and starts a fresh one with a fresh clock. For hosts and tests.</summary>
+    /// <summary>Throws away the world (no callbacks) and starts a fresh one with a fresh clock; every
+    /// <see cref="WorldStatic"/> goes back to its default. For hosts and tests.</summary>
     public static Runtime Reset()
     {
         _current?.Shutdown();
@@ -21,12 +22,9 @@ public sealed class Runtime
         Application.ResetState();
         Input.ResetState();
         _current = new Runtime();
-        foreach (var hook in ResetHooks) hook();
+        WorldStatic.RestoreAll();
         return _current;
     }
-
-    /// <summary>Static state elsewhere (pools, UI roots, physics worlds) registers here to be cleared by <see cref="Reset"/>.</summary>
-    public static readonly List<Action> ResetHooks = new();
 
     readonly List<GameObject> _roots = new();
     readonly List<Behaviour> _update = new();

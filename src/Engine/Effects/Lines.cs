@@ -71,9 +71,9 @@ public sealed class EffectLifetime : Behaviour
 /// </summary>
 public static class EffectPool
 {
-    static readonly Dictionary<Template, List<GameObject>> _pools = new(ReferenceEqualityComparer.Instance);
-    static GameObject _root;
-    static EffectPool() { Runtime.ResetHooks.Add(() => { _pools.Clear(); _root = null; }); }
+    static readonly WorldStatic<Dictionary<Template, List<GameObject>>> _poolsByWorld = WorldStatic.Fresh(() => new Dictionary<Template, List<GameObject>>(ReferenceEqualityComparer.Instance));
+    static Dictionary<Template, List<GameObject>> _pools => _poolsByWorld.Value;
+    static readonly WorldStatic<GameObject> _root = WorldStatic.Of<GameObject>(null);
 
     public static int InstanceCount(Template t) => _pools.TryGetValue(t, out var l) ? l.Count : 0;
 
@@ -84,10 +84,10 @@ public static class EffectPool
         if (!_pools.TryGetValue(template, out var list)) _pools[template] = list = new List<GameObject>();
         list.RemoveAll(g => g.IsDestroyed);
         var go = list.FirstOrDefault(g => !g.activeSelf);
-        if (_root == null || _root.IsDestroyed) _root = new GameObject("EffectPool");
+        if (_root.Value == null || _root.Value.IsDestroyed) _root.Value = new GameObject("EffectPool");
         if (go == null)
         {
-            go = Object.Instantiate(template, position, rotation, _root.transform);
+            go = Object.Instantiate(template, position, rotation, _root.Value.transform);
             list.Add(go);
         }
         else

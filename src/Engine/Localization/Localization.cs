@@ -22,25 +22,22 @@ public static class Localization
     public const string PrefKey = "Language";
     public const string Folder = "Localization";
 
-    static Dictionary<string, Dictionary<string, string>> _table;
-    static readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    // The content folder's table outlives worlds; a table given by Load lasts for its world.
+    static Dictionary<string, Dictionary<string, string>> _fileTable;
+    static readonly WorldStatic<Dictionary<string, Dictionary<string, string>>> _customTable = WorldStatic.Of<Dictionary<string, Dictionary<string, string>>>(null);
+    static readonly WorldStatic<HashSet<string>> _reportedMissing = WorldStatic.Fresh(() => new HashSet<string>(StringComparer.Ordinal));
     static readonly List<string> _errors = new();
-    static string _language;
-    static bool _custom;
+    static readonly WorldStatic<string> _language = WorldStatic.Of<string>(null);
+    // Handlers belong to the objects of their world (a world thrown away gives them no OnDestroy).
+    static readonly WorldStatic<Action> _languageChanged = WorldStatic.Of<Action>(null);
+
+    static Dictionary<string, Dictionary<string, string>> _table => _customTable.Value ?? _fileTable;
 
     /// <summary>Raised after the language changed; labels bound to keys re-read their texts.</summary>
-    public static event Action LanguageChanged;
-
-    static Localization()
+    public static event Action LanguageChanged
     {
-        Runtime.ResetHooks.Add(() =>
-        {
-            _language = null;
-            _reportedMissing.Clear();
-            // Handlers belong to the objects of the world being thrown away (which get no OnDestroy).
-            LanguageChanged = null;
-            if (_custom) { _table = null; _custom = false; }
-        });
+        add => _languageChanged.Value += value;
+        remove => _languageChanged.Value -= value;
     }
 
     /// <summary>The problems found while reading the table files (also logged as errors).</summary>
@@ -57,12 +54,12 @@ public static class Localization
     {
         get
         {
-            if (_language == null)
+            if (_language.Value == null)
             {
                 var stored = Prefs.GetString(PrefKey, DefaultLanguage);
-                _language = Languages.Contains(stored) ? stored : DefaultLanguage;
+                _language.Value = Languages.Contains(stored) ? stored : DefaultLanguage;
             }
-            return _language;
+            return _language.Value;
         }
         set
         {
@@ -72,10 +69,10 @@ public static class Localization
                 return;
             }
             bool changed = value != Language;
-            _language = value;
+            _language.Value = value;
             if (Prefs.GetString(PrefKey, null) != value) Prefs.SetString(PrefKey, value);
             if (!changed) return;
-            var handlers = LanguageChanged;
+            var handlers = _languageChanged.Value;
             if (handlers == null) return;
             foreach (Action h in handlers.GetInvocationList())
             {
@@ -96,7 +93,7 @@ public static class Localization
             if (texts.TryGetValue(Language, out var s)) return s;
             if (texts.TryGetValue(DefaultLanguage, out s)) return s;
         }
-        if (_reportedMissing.Add(key)) Log.Warning("Missing localisation key: " + key);
+        if (_reportedMissing.Value.Add(key)) Log.Warning("Missing localisation key: " + key);
         return key;
     }
 
@@ -133,12 +130,19 @@ public static class Localization
             foreach (var f in Directory.GetFiles(dir, "*.json").OrderBy(x => x, StringComparer.Ordinal))
                 files.Add((Folder + "/" + Path.GetFileName(f), File.ReadAllText(f)));
         }
-        Load(files);
-        _custom = false;
+        _fileTable = Build(files);
+        _customTable.Value = null;
+        _reportedMissing.Value.Clear();
     }
 
     /// <summary>Builds the table from the given files (name, JSON text) instead of the content folder. For tests and tools.</summary>
     public static void Load(IEnumerable<(string File, string Json)> files)
+    {
+        _customTable.Value = Build(files);
+        _reportedMissing.Value.Clear();
+    }
+
+    static Dictionary<string, Dictionary<string, string>> Build(IEnumerable<(string File, string Json)> files)
     {
         var table = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         var origin = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -176,9 +180,7 @@ public static class Localization
                 table[key] = texts;
             }
         }
-        _table = table;
-        _custom = true;
-        _reportedMissing.Clear();
+        return table;
     }
 
     static void Error(string message)

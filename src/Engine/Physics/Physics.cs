@@ -40,15 +40,13 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << 2);
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
-    public static Vector3 gravity { get; set; } = DefaultGravity;
-    public static bool queriesHitTriggers { get; set; } = true;
+    static readonly WorldStatic<Vector3> _gravity = WorldStatic.Of(DefaultGravity);
+    static readonly WorldStatic<bool> _queriesHitTriggers = WorldStatic.Of(true);
+    static readonly WorldStatic<uint[]> _ignoreByWorld = WorldStatic.Fresh(() => new uint[32]);
+    static uint[] _ignore => _ignoreByWorld.Value;
 
-    static readonly uint[] _ignore = new uint[32];
-
-    static Physics()
-    {
-        Runtime.ResetHooks.Add(ResetSettings);
-    }
+    public static Vector3 gravity { get => _gravity.Value; set => _gravity.Value = value; }
+    public static bool queriesHitTriggers { get => _queriesHitTriggers.Value; set => _queriesHitTriggers.Value = value; }
 
     /// <summary>Back to the defaults: normal gravity, every layer touching every layer.</summary>
     public static void ResetSettings()

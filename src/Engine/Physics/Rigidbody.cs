@@ -86,10 +86,9 @@ public sealed class Rigidbody : Behaviour
 internal static class RigidbodySimulation
 {
     readonly record struct Pair(Collider Mine, Collider Other);
-    static readonly Dictionary<Rigidbody, HashSet<Pair>> _touching = new(ReferenceEqualityComparer.Instance);
+    static readonly WorldStatic<Dictionary<Rigidbody, HashSet<Pair>>> _touchingByWorld = WorldStatic.Fresh(() => new Dictionary<Rigidbody, HashSet<Pair>>(ReferenceEqualityComparer.Instance));
+    static Dictionary<Rigidbody, HashSet<Pair>> _touching => _touchingByWorld.Value;
     static readonly List<int> _near = new();
-
-    static RigidbodySimulation() { Runtime.ResetHooks.Add(() => _touching.Clear()); }
 
     internal static void Forget(Rigidbody b) => _touching.Remove(b);
 

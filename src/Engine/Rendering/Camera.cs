@@ -27,24 +27,23 @@ public sealed class Camera : Behaviour
     /// <summary>A size in pixels here gives the camera its own target texture when it starts (scene files use it for previews).</summary>
     public Vector2 targetSize;
 
-    static readonly List<Camera> _all = new();
-    static Camera() { Runtime.ResetHooks.Add(() => _all.Clear()); }
+    static readonly WorldStatic<List<Camera>> _all = WorldStatic.Fresh(() => new List<Camera>());
 
     protected internal override void OnEnable()
     {
         if (targetTexture == null && targetSize.X >= 1 && targetSize.Y >= 1)
             targetTexture = new RenderTexture((int)targetSize.X, (int)targetSize.Y) { name = gameObject.name };
-        if (!_all.Contains(this)) _all.Add(this);
+        if (!_all.Value.Contains(this)) _all.Value.Add(this);
     }
-    protected internal override void OnDisable() => _all.Remove(this);
+    protected internal override void OnDisable() => _all.Value.Remove(this);
 
     /// <summary>Enabled cameras, lowest depth first.</summary>
     public static Camera[] allCameras
     {
         get
         {
-            _all.RemoveAll(c => c.IsDestroyed);
-            var a = _all.ToArray();
+            _all.Value.RemoveAll(c => c.IsDestroyed);
+            var a = _all.Value.ToArray();
             Array.Sort(a, (x, y) => x.depth.CompareTo(y.depth));
             return a;
         }
@@ -56,7 +55,7 @@ public sealed class Camera : Behaviour
         get
         {
             Camera fallback = null;
-            foreach (var c in _all)
+            foreach (var c in _all.Value)
             {
                 if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
                 if (c.CompareTag("MainCamera")) return c;

@@ -134,14 +134,13 @@ public sealed class Light : Behaviour
     public float intensity = 1f;
     public float range = 10f;
 
-    static readonly List<Light> _all = new();
-    static Light() { Runtime.ResetHooks.Add(() => _all.Clear()); }
-    protected internal override void OnEnable() { if (!_all.Contains(this)) _all.Add(this); }
-    protected internal override void OnDisable() => _all.Remove(this);
+    static readonly WorldStatic<List<Light>> _all = WorldStatic.Fresh(() => new List<Light>());
+    protected internal override void OnEnable() { if (!_all.Value.Contains(this)) _all.Value.Add(this); }
+    protected internal override void OnDisable() => _all.Value.Remove(this);
 
     public static IReadOnlyList<Light> Active
     {
-        get { _all.RemoveAll(l => l.IsDestroyed); return _all; }
+        get { _all.Value.RemoveAll(l => l.IsDestroyed); return _all.Value; }
     }
 }
 
@@ -151,25 +150,30 @@ public sealed class Light : Behaviour
 /// </summary>
 public static class RenderSettings
 {
-    public static Color ambientLight = new(0.42f, 0.45f, 0.52f);
-    public static Color skyTop = new(0.33f, 0.5f, 0.75f);
-    public static Color skyHorizon = new(0.78f, 0.82f, 0.86f);
-    public static Color groundColor = new(0.35f, 0.33f, 0.3f);
-    public static bool fog = true;
-    public static Color fogColor = new(0.72f, 0.76f, 0.8f);
-    public static float fogStartDistance = 40f;
-    public static float fogEndDistance = 180f;
-
-    static object _appliedFor;
-
-    static RenderSettings() { Runtime.ResetHooks.Add(Defaults); }
-
-    static void Defaults()
+    sealed class Look
     {
-        ambientLight = new(0.42f, 0.45f, 0.52f); skyTop = new(0.33f, 0.5f, 0.75f); skyHorizon = new(0.78f, 0.82f, 0.86f);
-        groundColor = new(0.35f, 0.33f, 0.3f); fog = true; fogColor = new(0.72f, 0.76f, 0.8f); fogStartDistance = 40; fogEndDistance = 180;
-        _appliedFor = null;
+        public Color Ambient = new(0.42f, 0.45f, 0.52f), SkyTop = new(0.33f, 0.5f, 0.75f), SkyHorizon = new(0.78f, 0.82f, 0.86f);
+        public Color Ground = new(0.35f, 0.33f, 0.3f), FogColor = new(0.72f, 0.76f, 0.8f);
+        public bool Fog = true;
+        public float FogStart = 40f, FogEnd = 180f;
+        public object AppliedFor;
     }
+
+    static readonly WorldStatic<Look> _look = WorldStatic.Fresh(() => new Look());
+    static Look L => _look.Value;
+
+    public static Color ambientLight { get => L.Ambient; set => L.Ambient = value; }
+    public static Color skyTop { get => L.SkyTop; set => L.SkyTop = value; }
+    public static Color skyHorizon { get => L.SkyHorizon; set => L.SkyHorizon = value; }
+    public static Color groundColor { get => L.Ground; set => L.Ground = value; }
+    public static bool fog { get => L.Fog; set => L.Fog = value; }
+    public static Color fogColor { get => L.FogColor; set => L.FogColor = value; }
+    public static float fogStartDistance { get => L.FogStart; set => L.FogStart = value; }
+    public static float fogEndDistance { get => L.FogEnd; set => L.FogEnd = value; }
+
+    static object _appliedFor { get => L.AppliedFor; set => L.AppliedFor = value; }
+
+    static void Defaults() => _look.Value = new Look();
 
     /// <summary>Takes the running scene's "render" settings once per scene load (the world layer calls it every frame).</summary>
     public static void ApplySceneSettings()

@@ -133,10 +133,8 @@ public class UIToggle : MonoBehaviour, IUIPointerHandler, IUIInteractable
     /// <summary>The toggle whose change handlers are running.</summary>
     public static UIToggle current { get; private set; }
 
-    static readonly List<UIToggle> _all = new();
+    static readonly WorldStatic<List<UIToggle>> _all = WorldStatic.Fresh(() => new List<UIToggle>());
     bool _registered;
-
-    static UIToggle() { Runtime.ResetHooks.Add(() => _all.Clear()); }
 
     public bool isEnabled { get => _isEnabled; set => _isEnabled = value; }
     public bool IsInteractable => _isEnabled;
@@ -154,11 +152,11 @@ public class UIToggle : MonoBehaviour, IUIPointerHandler, IUIInteractable
     {
         var w = GetComponent<UIWidget>();
         if (w != null) w.collider = true;
-        if (!_registered) { _all.Add(this); _registered = true; }
+        if (!_registered) { _all.Value.Add(this); _registered = true; }
         ShowState();
     }
 
-    protected internal override void OnDestroy() { _all.Remove(this); _registered = false; }
+    protected internal override void OnDestroy() { _all.Value.Remove(this); _registered = false; }
 
     void Set(bool v, bool notify)
     {
@@ -205,7 +203,7 @@ public class UIToggle : MonoBehaviour, IUIPointerHandler, IUIInteractable
     /// <summary>The toggle of a group that is on, or null.</summary>
     public static UIToggle GetActiveToggle(int group)
     {
-        foreach (var t in _all) if (t.group == group && t._value && !t.IsDestroyed) return t;
+        foreach (var t in _all.Value) if (t.group == group && t._value && !t.IsDestroyed) return t;
         return null;
     }
 }

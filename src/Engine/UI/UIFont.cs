@@ -28,17 +28,16 @@ public sealed class UIFont : Asset
     /// <summary>Set by the host that loaded the font for drawing; the engine never reads it.</summary>
     public object NativeFont;
 
-    static UIFont _default;
-    static UIFont() { Runtime.ResetHooks.Add(() => _default = null); }
+    static readonly WorldStatic<UIFont> _default = WorldStatic.Of<UIFont>(null);
     /// <summary>The font labels use when they name none.</summary>
     public static UIFont Default
     {
         get
         {
-            if (_default == null) _default = Resources.TryLoad<UIFont>(DefaultPath) ?? Fallback();
-            return _default;
+            if (_default.Value == null) _default.Value = Resources.TryLoad<UIFont>(DefaultPath) ?? Fallback();
+            return _default.Value;
         }
-        set => _default = value;
+        set => _default.Value = value;
     }
 
     /// <summary>A font with no glyph file, for tests and tools: every character is half a line wide, CJK a full line.</summary>

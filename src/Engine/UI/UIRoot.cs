@@ -70,9 +70,8 @@ public sealed class UIRoot : UIWidget
 public static class UIProjection
 {
     /// <summary>Replaces the projection of the main camera (for tests or a special camera); null uses <see cref="Camera.main"/>.</summary>
-    public static Func<Vector3, Vector3> WorldToScreen;
-
-    static UIProjection() { Runtime.ResetHooks.Add(() => WorldToScreen = null); }
+    public static Func<Vector3, Vector3> WorldToScreen { get => _worldToScreen.Value; set => _worldToScreen.Value = value; }
+    static readonly WorldStatic<Func<Vector3, Vector3>> _worldToScreen = WorldStatic.Of<Func<Vector3, Vector3>>(null);
 
     /// <summary>Where a widget of <paramref name="root"/> must stand (as a world position) to appear over <paramref name="world"/>
     /// as the main camera sees it. False when there is no camera or the point is behind it.</summary>

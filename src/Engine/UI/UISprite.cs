@@ -24,13 +24,12 @@ public class UISprite : UIWidget, IContentCheck
     /// <summary>Scale of the slice borders relative to the atlas pixels.</summary>
     public float borderScale = 1f;
 
-    static UIAtlas _defaultAtlas;
-    static UISprite() { Runtime.ResetHooks.Add(() => _defaultAtlas = null); }
+    static readonly WorldStatic<UIAtlas> _defaultAtlas = WorldStatic.Of<UIAtlas>(null);
     /// <summary>The atlas sprites use when they name none ("Atlases/Game").</summary>
     public static UIAtlas DefaultAtlas
     {
-        get => _defaultAtlas ??= Resources.TryLoad<UIAtlas>("Atlases/Game");
-        set => _defaultAtlas = value;
+        get => _defaultAtlas.Value ??= Resources.TryLoad<UIAtlas>("Atlases/Game");
+        set => _defaultAtlas.Value = value;
     }
 
     public override bool IsGraphic => true;

@@ -6,7 +6,8 @@ namespace Game;
 public static partial class DataMsg
 {
     /// <summary>Replaces the lookup (tests); null uses the UI toolkit's localisation table.</summary>
-    public static Func<string, string> Source { get; set; }
+    public static Func<string, string> Source { get => _source.Value; set => _source.Value = value; }
+    static readonly WorldStatic<Func<string, string>> _source = WorldStatic.Of<Func<string, string>>(null);
 
     /// <summary>"" for a missing or empty key; else the key's text in the current language, or the key itself when
     /// the table lacks it.</summary>

@@ -29,7 +29,8 @@ public static class LangData
     public const string COUNTRY_IN = "IN";
 
     /// <summary>Set by the settings screen's hidden advert code; never cleared during the process, never saved.</summary>
-    public static bool IsForceVideo { get; set; }
+    public static bool IsForceVideo { get => _forceVideo.Value; set => _forceVideo.Value = value; }
+    static readonly WorldStatic<bool> _forceVideo = WorldStatic.Of(false);
 
     /// <summary>A new list of the nine game language names, in the game's order.</summary>
     public static List<string> GetGameLangs() => new()

@@ -6,13 +6,11 @@ namespace Game;
 /// table loader. Containers keep the tables' row order.</summary>
 public sealed partial class DataCenter
 {
-    static DataCenter _instance;
-
     // Every new engine world (a test host, a restarted runtime) starts with a fresh hub.
-    static DataCenter() { Runtime.ResetHooks.Add(() => _instance = null); }
+    static readonly WorldStatic<DataCenter> _instance = WorldStatic.Of<DataCenter>(null);
 
     /// <summary>The one hub, created on first use and never replaced.</summary>
-    public static DataCenter instance => _instance ??= new DataCenter();
+    public static DataCenter instance => _instance.Value ??= new DataCenter();
 
     readonly OrderedDictionary<string, PropData> propDatas = new(StringComparer.Ordinal);
     readonly OrderedDictionary<string, RandomBoxData> randomBoxDatas = new(StringComparer.Ordinal);
@@ -86,11 +84,11 @@ public sealed partial class DataCenter
     public MonthCardData MonthCard { get; set; }
 
     /// <summary>Demo build: analytics and payment statistics are skipped.</summary>
-    public static bool DemoMode { get; set; }
+    public static bool DemoMode { get => S.DemoMode; set => S.DemoMode = value; }
     /// <summary>Special distribution channel (a different buy-button price text).</summary>
-    public static bool IsChannelSP { get; set; }
+    public static bool IsChannelSP { get => S.IsChannelSP; set => S.IsChannelSP = value; }
     /// <summary>Prices are to come from the app store.</summary>
-    public static bool IsAppStorePrice { get; set; }
+    public static bool IsAppStorePrice { get => S.IsAppStorePrice; set => S.IsAppStorePrice = value; }
 
     // ---- pay catalogues and prices ----
 

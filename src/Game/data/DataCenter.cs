@@ -102,40 +102,87 @@ public sealed partial class DataCenter
 
     // ---------- process-wide settings and facts ----------
 
+    // The running world's settings and facts: a new world (a restart, a test) starts from these values again.
+    sealed class Statics
+    {
+        public string AnalyticsAppKey = "MKS7Q2D9XW4HBN3R8TLC";
+        public string operatorType = "1";
+        public int versionCode = 100;
+        public string channelALL = "ALL";
+        public string channelID = "";
+        public int fpsUI = 40;
+        public int fpsBattle = 60;
+        public PanelStack defaultEntry = PanelStack.Login;
+        public int aidHpPlus = 400;
+        public bool comboKillWithEnemyType = false;
+        public float Density;
+        public int DensityDPI;
+        public int WidthPixels;
+        public int HeightPixels;
+        public int RealSizeX;
+        public int RealSizeY;
+        public float XDPI;
+        public float YDPI;
+        public float ScreenInches;
+        public float opSenBaseInches = 4.656448f;
+        public int endlessUnlockLevel = 20;
+        public int unchartedUnlockLevel = 10;
+        public int mercTutorialStep = 28;
+        public int mercUnlock1 = 0;
+        public int mercUnlock2 = 10;
+        public int mercUnlock3 = 20;
+        public PanelStack prevMainPanelStack = PanelStack.Login;
+        public bool triggerFromContinue = false;
+        public int dungeronStartRound = 0;
+        public bool dungeronPassed = false;
+        public int PosterIntervalTime = 1200;
+        public int UnchartedFreeTimes = 3;
+        public string RateLevelIDInWin = "81110";
+        public string RateLevelIDInMain = "81105";
+        public string InputNickNameLevelID = "81105";
+        public Func<DateTime> UtcNowSource = () => DateTime.UtcNow;
+        public bool DemoMode, IsChannelSP, IsAppStorePrice;
+    }
+
+    static readonly WorldStatic<Statics> _statics = WorldStatic.Fresh(() => new Statics());
+    static Statics S => _statics.Value;
+
     /// <summary>The analytics service's application key (a build setting).</summary>
-    public static string AnalyticsAppKey = "MKS7Q2D9XW4HBN3R8TLC";
-    public static string operatorType = "1";
-    public static int versionCode = 100;
-    public static string channelALL = "ALL";
-    public static string channelID = "";
-    public static int fpsUI = 40;
-    public static int fpsBattle = 60;
-    public static PanelStack defaultEntry = PanelStack.Login;
-    public static int aidHpPlus = 400;
-    public static bool comboKillWithEnemyType = false;
-    public static float Density { get; set; }
-    public static int DensityDPI { get; set; }
-    public static int WidthPixels { get; set; }
-    public static int HeightPixels { get; set; }
-    public static int RealSizeX { get; set; }
-    public static int RealSizeY { get; set; }
-    public static float XDPI { get; set; }
-    public static float YDPI { get; set; }
-    public static float ScreenInches { get; set; }
-    public static float opSenBaseInches = 4.656448f;
-    public static int endlessUnlockLevel = 20;
-    public static int unchartedUnlockLevel = 10;
-    public static int mercTutorialStep = 28;
-    public static int mercUnlock1 = 0, mercUnlock2 = 10, mercUnlock3 = 20;
-    public static PanelStack prevMainPanelStack = PanelStack.Login;
-    public static bool triggerFromContinue = false;
-    public static int dungeronStartRound = 0;
-    public static bool dungeronPassed = false;
-    public static int PosterIntervalTime = 1200;
-    public static int UnchartedFreeTimes = 3;
-    public static string RateLevelIDInWin = "81110";
-    public static string RateLevelIDInMain = "81105";
-    public static string InputNickNameLevelID = "81105";
+    public static string AnalyticsAppKey { get => S.AnalyticsAppKey; set => S.AnalyticsAppKey = value; }
+    public static string operatorType { get => S.operatorType; set => S.operatorType = value; }
+    public static int versionCode { get => S.versionCode; set => S.versionCode = value; }
+    public static string channelALL { get => S.channelALL; set => S.channelALL = value; }
+    public static string channelID { get => S.channelID; set => S.channelID = value; }
+    public static int fpsUI { get => S.fpsUI; set => S.fpsUI = value; }
+    public static int fpsBattle { get => S.fpsBattle; set => S.fpsBattle = value; }
+    public static PanelStack defaultEntry { get => S.defaultEntry; set => S.defaultEntry = value; }
+    public static int aidHpPlus { get => S.aidHpPlus; set => S.aidHpPlus = value; }
+    public static bool comboKillWithEnemyType { get => S.comboKillWithEnemyType; set => S.comboKillWithEnemyType = value; }
+    public static float Density { get => S.Density; set => S.Density = value; }
+    public static int DensityDPI { get => S.DensityDPI; set => S.DensityDPI = value; }
+    public static int WidthPixels { get => S.WidthPixels; set => S.WidthPixels = value; }
+    public static int HeightPixels { get => S.HeightPixels; set => S.HeightPixels = value; }
+    public static int RealSizeX { get => S.RealSizeX; set => S.RealSizeX = value; }
+    public static int RealSizeY { get => S.RealSizeY; set => S.RealSizeY = value; }
+    public static float XDPI { get => S.XDPI; set => S.XDPI = value; }
+    public static float YDPI { get => S.YDPI; set => S.YDPI = value; }
+    public static float ScreenInches { get => S.ScreenInches; set => S.ScreenInches = value; }
+    public static float opSenBaseInches { get => S.opSenBaseInches; set => S.opSenBaseInches = value; }
+    public static int endlessUnlockLevel { get => S.endlessUnlockLevel; set => S.endlessUnlockLevel = value; }
+    public static int unchartedUnlockLevel { get => S.unchartedUnlockLevel; set => S.unchartedUnlockLevel = value; }
+    public static int mercTutorialStep { get => S.mercTutorialStep; set => S.mercTutorialStep = value; }
+    public static int mercUnlock1 { get => S.mercUnlock1; set => S.mercUnlock1 = value; }
+    public static int mercUnlock2 { get => S.mercUnlock2; set => S.mercUnlock2 = value; }
+    public static int mercUnlock3 { get => S.mercUnlock3; set => S.mercUnlock3 = value; }
+    public static PanelStack prevMainPanelStack { get => S.prevMainPanelStack; set => S.prevMainPanelStack = value; }
+    public static bool triggerFromContinue { get => S.triggerFromContinue; set => S.triggerFromContinue = value; }
+    public static int dungeronStartRound { get => S.dungeronStartRound; set => S.dungeronStartRound = value; }
+    public static bool dungeronPassed { get => S.dungeronPassed; set => S.dungeronPassed = value; }
+    public static int PosterIntervalTime { get => S.PosterIntervalTime; set => S.PosterIntervalTime = value; }
+    public static int UnchartedFreeTimes { get => S.UnchartedFreeTimes; set => S.UnchartedFreeTimes = value; }
+    public static string RateLevelIDInWin { get => S.RateLevelIDInWin; set => S.RateLevelIDInWin = value; }
+    public static string RateLevelIDInMain { get => S.RateLevelIDInMain; set => S.RateLevelIDInMain = value; }
+    public static string InputNickNameLevelID { get => S.InputNickNameLevelID; set => S.InputNickNameLevelID = value; }
     public const string facebookURL = "https://social.example.com/marksman";
     public const string RateURLPrefix = "https://store.example.com/app/";
     public const string ApplicationIdentifier = "com.tarnwheel.marksman";
@@ -148,7 +195,7 @@ public sealed partial class DataCenter
     // ---------- time ----------
 
     /// <summary>The device clock in UTC; tests replace it.</summary>
-    public static Func<DateTime> UtcNowSource = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNowSource { get => S.UtcNowSource; set => S.UtcNowSource = value ?? throw new ArgumentNullException(nameof(value)); }
 
     static bool TimeZoneUTC => GlobalSetting.Instance != null && GlobalSetting.Instance.IsTimeZoneUTC;
 

@@ -6,36 +6,19 @@ namespace Game;
 /// The persistent root: its object (with every process-wide component below it) survives scene loads.
 /// A later copy, brought by the next load of the menu scene, destroys its own object.
 /// </summary>
-public class GlobalComponent : MonoBehaviour
+public class GlobalComponent : SingletonBehaviour<GlobalComponent>
 {
-    public static GlobalComponent Instance { get; private set; }
+    protected override void OnDuplicateAwake() => Engine.Object.Destroy(gameObject);
 
-    static GlobalComponent() { Runtime.ResetHooks.Add(() => Instance = null); }
-
-    protected override void Awake()
-    {
-        if (Instance != null && Instance != this && Engine.Object.IsAlive(Instance))
-        {
-            Log.Info("跳过二次实例化！GlobalComponent");
-            Engine.Object.Destroy(gameObject);
-            return;
-        }
-        Log.Info("实例化 GlobalComponent");
-        Instance = this;
-        Engine.Object.DontDestroyOnLoad(gameObject);
-    }
+    protected override void OnInstanceAwake() => Engine.Object.DontDestroyOnLoad(gameObject);
 }
 
 /// <summary>
 /// The developer switches. When the first instance is created, the switches that only serve testing are forced to
 /// their release values; the others keep what the scene sets.
 /// </summary>
-public class GlobalSetting : MonoBehaviour
+public class GlobalSetting : SingletonBehaviour<GlobalSetting>
 {
-    public static GlobalSetting Instance { get; private set; }
-
-    static GlobalSetting() { Runtime.ResetHooks.Add(() => Instance = null); }
-
     public bool demoMode = true;
     public bool CheckByPhoneTime = false;
     public bool IsTimeZoneUTC = false;
@@ -51,15 +34,8 @@ public class GlobalSetting : MonoBehaviour
     public bool TestNetDayChange = true;
     public bool IsDisableTutorial = true;
 
-    protected override void Awake()
+    protected override void OnInstanceAwake()
     {
-        if (Instance != null && Instance != this && Engine.Object.IsAlive(Instance))
-        {
-            Log.Info("跳过二次实例化！GlobalSetting");
-            return;
-        }
-        Log.Info("实例化 GlobalSetting");
-        Instance = this;
         ResetInRealDevice();
         SettingToDataCenter();
     }

@@ -7,27 +7,18 @@ namespace Game;
 /// Catches the program's own log: keeps the newest error lines for an on-screen overlay and can copy every line
 /// to "/outLog.txt" in the data folder (off in this program).
 /// </summary>
-public class OutLog : MonoBehaviour
+public class OutLog : SingletonBehaviour<OutLog>
 {
-    public static OutLog Instance { get; private set; }
-
     public const int LogError = 0, LogAssert = 1, LogWarning = 2, LogLog = 3, LogException = 4;
     const int MaxLines = 21;
 
-    static readonly List<string> mLines = new();
-    static readonly List<string> mWriteTxt = new();
-    static Action<LogLevel, string, string> _hook;
-
-    static OutLog() { Runtime.ResetHooks.Add(ResetStatics); }
-
-    static void ResetStatics()
-    {
-        if (_hook != null) Engine.Log.MessageReceived -= _hook;
-        _hook = null;
-        Instance = null;
-        mLines.Clear();
-        mWriteTxt.Clear();
-    }
+    static readonly WorldStatic<List<string>> _lines = WorldStatic.Fresh(() => new List<string>());
+    static readonly WorldStatic<List<string>> _writeTxt = WorldStatic.Fresh(() => new List<string>());
+    static List<string> mLines => _lines.Value;
+    static List<string> mWriteTxt => _writeTxt.Value;
+    // The log callback of the world's instance; a new world unhooks it.
+    static readonly WorldStatic<Action<LogLevel, string, string>> _hook
+        = WorldStatic.Of<Action<LogLevel, string, string>>(null, dropped => { if (dropped != null) Engine.Log.MessageReceived -= dropped; });
 
     bool isWirteLogFile;
     string outpath;
@@ -39,30 +30,27 @@ public class OutLog : MonoBehaviour
     public static IReadOnlyList<string> Lines => mLines;
     public static int PendingFileLines => mWriteTxt.Count;
 
-    protected override void Awake()
+    protected override void OnDuplicateAwake()
     {
-        if (Instance != null && Instance != this && Engine.Object.IsAlive(Instance))
-        {
-            Engine.Log.Info("跳过二次实例化！OutLog");
-            mLines.Clear();
-            linesVersion++;
-            return;
-        }
-        Engine.Log.Info("实例化 OutLog");
-        Instance = this;
+        mLines.Clear();
+        linesVersion++;
+    }
+
+    protected override void OnInstanceAwake()
+    {
         isWirteLogFile = false;
         outpath = AppPaths.PersistentDataPath + "/outLog.txt";
         try { if (File.Exists(outpath)) File.Delete(outpath); }
         catch (IOException e) { Engine.Log.Warning("outLog.txt: " + e.Message); }
         catch (UnauthorizedAccessException e) { Engine.Log.Warning("outLog.txt: " + e.Message); }
-        if (_hook != null) Engine.Log.MessageReceived -= _hook;
-        _hook = (level, text, stack) => HandleLog(text, stack, level switch
+        if (_hook.Value != null) Engine.Log.MessageReceived -= _hook.Value;
+        _hook.Value = (level, text, stack) => HandleLog(text, stack, level switch
         {
             LogLevel.Error => LogError,
             LogLevel.Warning => LogWarning,
             _ => LogLog,
         });
-        Engine.Log.MessageReceived += _hook;
+        Engine.Log.MessageReceived += _hook.Value;
         BuildOverlay();
         Engine.Log.Info("OutLog is start");
     }

@@ -14,23 +14,11 @@ public interface INativeLayer
 /// The bridge to the platform's native layer. The desktop has no native layer, so every query gives the answer
 /// of a device without one: pay SDK ids "0", language "zh", country "HK", exit style 0.
 /// </summary>
-public sealed class VeskAppUtil : MonoBehaviour
+public sealed class VeskAppUtil : SingletonBehaviour<VeskAppUtil>
 {
-    public static VeskAppUtil Instance { get; private set; }
-
-    // A new engine world starts without a bridge until its persistent root creates one.
-    static VeskAppUtil() { Runtime.ResetHooks.Add(() => Instance = null); }
-
-    protected override void Awake()
-    {
-        if (Instance == null) { Instance = this; Log.Info("实例化 VeskAppUtil"); }
-        else Log.Info("跳过二次实例化！VeskAppUtil");
-    }
-
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
-
     /// <summary>Raised when the native exit flow finishes; the desktop quits the application.</summary>
-    public static event Action<string> ExitRequested;
+    public static event Action<string> ExitRequested { add => _exitRequested.Value += value; remove => _exitRequested.Value -= value; }
+    static readonly WorldStatic<Action<string>> _exitRequested = WorldStatic.Of<Action<string>>(null);
 
     public static int GetExitType() => 0;
 
@@ -39,14 +27,15 @@ public sealed class VeskAppUtil : MonoBehaviour
     public static void ChangeStateExit(string code)
     {
         Log.Info("ChangeStateExit(" + code + ")");
-        var handler = ExitRequested;
+        var handler = _exitRequested.Value;
         if (handler != null) handler(code);
         else Application.Quit();
     }
 
     /// <summary>The platform's native layer; null on the desktop, where every query gives the answer of a device
     /// without one.</summary>
-    public static INativeLayer Native { get; set; }
+    public static INativeLayer Native { get => _native.Value; set => _native.Value = value; }
+    static readonly WorldStatic<INativeLayer> _native = WorldStatic.Of<INativeLayer>(null);
 
     public static List<string> GetSDKIDs()
     {

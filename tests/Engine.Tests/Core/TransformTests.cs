@@ -145,25 +145,21 @@ public class ServicesTests
     [Fact]
     public void RandomSourceIsReplaceableAndKeepsBounds()
     {
-        var saved = Rand.Source;
-        try
+        using var host = new HeadlessHost();
+        Rand.Source = new ScriptedRandomSource(5, 99, -3, 0.5);
+        Assert.Equal(5, Rand.Range(0, 10));
+        Assert.Equal(9, Rand.Range(0, 10));   // clamped below the exclusive bound
+        Assert.Equal(0, Rand.Range(0, 10));
+        Assert.Equal(0.5f, Rand.Range(0f, 1f));
+        Rand.Source = new SystemRandomSource(1234);
+        for (int i = 0; i < 1000; i++)
         {
-            Rand.Source = new ScriptedRandomSource(5, 99, -3, 0.5);
-            Assert.Equal(5, Rand.Range(0, 10));
-            Assert.Equal(9, Rand.Range(0, 10));   // clamped below the exclusive bound
-            Assert.Equal(0, Rand.Range(0, 10));
-            Assert.Equal(0.5f, Rand.Range(0f, 1f));
-            Rand.Source = new SystemRandomSource(1234);
-            for (int i = 0; i < 1000; i++)
-            {
-                int v = Rand.Range(3, 7);
-                Assert.InRange(v, 3, 6);
-                float f = Rand.Range(-1f, 1f);
-                Assert.True(f >= -1f && f < 1f);
-            }
-            Assert.Equal(4, Rand.Range(4, 4));
+            int v = Rand.Range(3, 7);
+            Assert.InRange(v, 3, 6);
+            float f = Rand.Range(-1f, 1f);
+            Assert.True(f >= -1f && f < 1f);
         }
-        finally { Rand.Source = saved; }
+        Assert.Equal(4, Rand.Range(4, 4));
     }
 
     [Fact]

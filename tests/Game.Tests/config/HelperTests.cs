@@ -222,17 +222,13 @@ public class HelperTests
         Assert.Contains("得到默认 Android语言=zh 游戏语言=English", log.Texts);
         var native = new FakeNative();
         VeskAppUtil.Native = native;
-        try
-        {
-            native.Answers["CallGetCountry"] = "in";
-            Assert.False(LangData.IsAdCountry());
-            native.Answers["CallGetCountry"] = "IN";
-            Assert.True(LangData.IsAdCountry());
-            native.Answers["CallGetCountry"] = "HK";
-            LangData.IsForceVideo = true;
-            Assert.True(LangData.IsAdCountry());
-        }
-        finally { LangData.IsForceVideo = false; VeskAppUtil.Native = null; }
+        native.Answers["CallGetCountry"] = "in";
+        Assert.False(LangData.IsAdCountry());
+        native.Answers["CallGetCountry"] = "IN";
+        Assert.True(LangData.IsAdCountry());
+        native.Answers["CallGetCountry"] = "HK";
+        LangData.IsForceVideo = true;
+        Assert.True(LangData.IsAdCountry());
     }
 
     [Fact]
@@ -243,8 +239,7 @@ public class HelperTests
         AnalyseUtil.CountEventPassStar(3, "81101");
         Assert.Contains("统计:3星通关 81101", log.Texts);
         DataCenter.DemoMode = true;
-        try { AnalyseUtil.CountEventWeapon("1100301"); }
-        finally { DataCenter.DemoMode = false; }
+        AnalyseUtil.CountEventWeapon("1100301");
         Assert.DoesNotContain(log.Texts, t => t.Contains("武器获得"));
     }
 }

@@ -222,21 +222,17 @@ public class RowRulesTests
         Assert.Equal("SP9.9", pay.PriceDisplay);
         DataCenter.IsChannelSP = false;
         DataCenter.IsAppStorePrice = true;
-        try
-        {
-            Assert.Equal("loading", pay.PriceDisplay);
-            Assert.Equal("loading", new VipData { Price = 64800 }.GetI18nPriceDisplay());
-            VeskAppUtil.ChangeStateAppStorePrice("[{\"productId\":\"2017\",\"title\":\"Deluxe (Marksman)\",\"description\":\"d\","
-                                                 + "\"price_amount_micros\":\"99990000000\",\"price\":\"HK$999.90\",\"price_currency_code\":\"HKD\"},"
-                                                 + "{\"title\":\"no id\"},{\"productId\":\"9999\"}]");
-            var deluxe = w.Hub.GetPayData("2017");
-            Assert.Equal(("Deluxe ", 9999000, "HK$999.90", "HK$"), (deluxe.Name, deluxe.Price, deluxe.PriceDisplay, w.Hub.GetI18nPricePrefix()));
-            Assert.Equal("HKD", w.Hub.GetI18nPriceCurrencyCode());
-            Assert.Equal("1250", new VipData { Price = 64800 }.GetI18nPriceDisplay());
-            VeskAppUtil.ChangeStateAppStorePrice("not json");
-            Assert.Contains("服务器计费点信息解析失败！", w.Log.Errors);
-        }
-        finally { DataCenter.IsAppStorePrice = false; }
+        Assert.Equal("loading", pay.PriceDisplay);
+        Assert.Equal("loading", new VipData { Price = 64800 }.GetI18nPriceDisplay());
+        VeskAppUtil.ChangeStateAppStorePrice("[{\"productId\":\"2017\",\"title\":\"Deluxe (Marksman)\",\"description\":\"d\","
+                                             + "\"price_amount_micros\":\"99990000000\",\"price\":\"HK$999.90\",\"price_currency_code\":\"HKD\"},"
+                                             + "{\"title\":\"no id\"},{\"productId\":\"9999\"}]");
+        var deluxe = w.Hub.GetPayData("2017");
+        Assert.Equal(("Deluxe ", 9999000, "HK$999.90", "HK$"), (deluxe.Name, deluxe.Price, deluxe.PriceDisplay, w.Hub.GetI18nPricePrefix()));
+        Assert.Equal("HKD", w.Hub.GetI18nPriceCurrencyCode());
+        Assert.Equal("1250", new VipData { Price = 64800 }.GetI18nPriceDisplay());
+        VeskAppUtil.ChangeStateAppStorePrice("not json");
+        Assert.Contains("服务器计费点信息解析失败！", w.Log.Errors);
         Assert.True(PayData.IsPayPoint("2018"));
         Assert.False(PayData.IsPayPoint("2019") || PayData.IsPayPoint("-1") || PayData.IsPayPoint("") || PayData.IsPayPoint("2000"));
     }

@@ -4,12 +4,12 @@ using Game;
 
 namespace Game.Tests.Config;
 
-/// <summary>A fresh engine world with table resources served from memory; undone on dispose.</summary>
+/// <summary>A fresh engine world with table resources served from memory; undone on dispose (the world's statics go
+/// back to their defaults with the next world).</summary>
 public sealed class TableWorld : IDisposable
 {
     public readonly HeadlessHost Host = new();
     public readonly LogCapture Log = new();
-    readonly IRandomSource _rand = Rand.Source;
 
     public DataCenter Hub => DataCenter.instance;
     public DataArchiveLoader Loader { get; } = new();
@@ -23,9 +23,6 @@ public sealed class TableWorld : IDisposable
     public void Dispose()
     {
         Resources.ClearTextOverrides();
-        VeskAppUtil.Native = null;
-        DataMsg.Source = null;
-        Rand.Source = _rand;
         Log.Dispose();
         Host.Dispose();
     }

@@ -140,8 +140,6 @@ public sealed class DataWorld : IDisposable
     {
         Log.Dispose();
         Resources.ClearTextOverrides();
-        DataCenter.UtcNowSource = () => DateTime.UtcNow;
-        Rand.Source = new SystemRandomSource();
         FileUtil.System = new RealFileSystem();
         Host.Dispose();
     }

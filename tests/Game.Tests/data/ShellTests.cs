@@ -213,21 +213,17 @@ public class ShellTests
         var ui = Engine.Object.FindObjectOfType<EntryUIController>();
         var panel = ui.GetComponent<PanelLoading>();
         Rand.Source = new ScriptedRandomSource(1);
-        try
-        {
-            ui.ShowLoading();
-            Assert.True(ui.goPanelLoading.activeSelf);
-            Assert.Equal(new[] { false, true, false }, panel.loadingItems.Select(p => p.activeSelf));
-            panel.loadingItems.Clear();
-            panel.EnterShow();
-            Assert.Contains("缺少loading页面设定！", m.Log.Texts);
-            var pic = new GameObject("Pic");
-            pic.SetActive(false);
-            panel.loadingItems.Add(pic);
-            panel.EnterShow();
-            Assert.True(pic.activeSelf);
-        }
-        finally { Rand.Source = new SystemRandomSource(); }
+        ui.ShowLoading();
+        Assert.True(ui.goPanelLoading.activeSelf);
+        Assert.Equal(new[] { false, true, false }, panel.loadingItems.Select(p => p.activeSelf));
+        panel.loadingItems.Clear();
+        panel.EnterShow();
+        Assert.Contains("缺少loading页面设定！", m.Log.Texts);
+        var pic = new GameObject("Pic");
+        pic.SetActive(false);
+        panel.loadingItems.Add(pic);
+        panel.EnterShow();
+        Assert.True(pic.activeSelf);
     }
 
     [Fact]
