@@ -123,15 +123,14 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        var list = new List<Collider>();
-        PhysicsWorld.Current.OverlapSphere(position, radius, layerMask, Triggers(queryTriggerInteraction), list);
-        int n = Math.Min(list.Count, results.Length);
-        for (int i = 0; i < n; i++) results[i] = list[i];
-        return n;
+        if (results == null) throw new ArgumentNullException(nameof(results));
+        return PhysicsWorld.Current.OverlapSphere(position, radius, layerMask, Triggers(queryTriggerInteraction), null, results);
     }
 
-    public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers)
-        => OverlapSphere(position, radius, layerMask).Length > 0;
+    /// <summary>Whether any collider touches the ball (stops at the first; allocates nothing).</summary>
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => PhysicsWorld.Current.OverlapSphere(position, radius, layerMask, Triggers(queryTriggerInteraction), null, null, firstOnly: true) > 0;
 
     /// <summary>Makes the queries see transform and shape changes made since the last frame or fixed step at once.</summary>
     public static void SyncTransforms() => PhysicsWorld.Current.MarkDirty();

@@ -23,7 +23,7 @@ public sealed class PhysicsWorld
     Node[] _nodes = new Node[128];
     int _nodeCount;
     int[] _order = new int[64];
-    readonly int[] _stack = new int[128];
+    float[] _keys = new float[64];
 
     PhysicsWorld(Runtime rt)
     {
@@ -128,8 +128,11 @@ public sealed class PhysicsWorld
         var ext = cmx - cmn;
         int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
         var span = new Span<int>(_order, start, count);
-        var shapes = _shapes;
-        span.Sort((a, b) => Axis(shapes[a].Box.center, axis).CompareTo(Axis(shapes[b].Box.center, axis)));
+        // Sorted by centre along the axis through a key array (a comparer would allocate on every sort).
+        if (_keys.Length < count) _keys = new float[Math.Max(count, _order.Length)];
+        var keys = new Span<float>(_keys, 0, count);
+        for (int i = 0; i < count; i++) keys[i] = Axis(_shapes[span[i]].Box.center, axis);
+        keys.Sort(span);
         int half = count / 2;
         _nodes[idx].Count = 0;
         int l = BuildNode(start, half);
@@ -139,6 +142,7 @@ public sealed class PhysicsWorld
     }
 
     static float Axis(Vector3 v, int a) => a == 0 ? v.X : a == 1 ? v.Y : v.Z;
+
 
     void Refit()
     {
@@ -163,12 +167,112 @@ public sealed class PhysicsWorld
         }
     }
 
-    static bool Accept(in Shape s, int mask, bool triggers, Collider ignoreOwner)
+    static bool Accept(in Shape s, int mask, bool triggers)
     {
         var c = s.C;
         if ((mask & (1 << c.gameObject.layer)) == 0) return false;
         if (c.isTrigger && !triggers) return false;
         return true;
+    }
+
+    // ---------- the one tree walk ----------
+
+    /// <summary>What a walk asks of the tree: whether to open a node's box, and what to do with each shape in the
+    /// leaves reached (false stops the walk).</summary>
+    interface IVisitor
+    {
+        bool Enter(in Vector3 min, in Vector3 max);
+        bool Visit(int shape);
+    }
+
+    // Kept between walks; a walk started from inside another (a skip callback that queries) takes a fresh one.
+    int[] _spareStack = new int[4];
+
+    /// <summary>Depth first over the tree. The stack grows with the tree, so no branch is ever left out.</summary>
+    void Walk<TV>(ref TV v) where TV : struct, IVisitor
+    {
+        Sync();
+        if (_nodeCount == 0) return;
+        var stack = _spareStack ?? new int[4];
+        _spareStack = null;
+        int sp = 0;
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            ref var nd = ref _nodes[stack[--sp]];
+            if (!v.Enter(nd.Min, nd.Max)) continue;
+            if (nd.Left < 0)
+            {
+                for (int k = nd.Start; k < nd.Start + nd.Count; k++)
+                    if (!v.Visit(_order[k])) { sp = 0; break; }
+            }
+            else
+            {
+                if (sp + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
+                stack[sp++] = nd.Right;
+                stack[sp++] = nd.Left;
+            }
+        }
+        _spareStack = stack;
+    }
+
+    static bool BoxesTouch(in Vector3 amn, in Vector3 amx, in Vector3 bmn, in Vector3 bmx)
+        => !(amn.X > bmx.X || amx.X < bmn.X || amn.Y > bmx.Y || amx.Y < bmn.Y || amn.Z > bmx.Z || amx.Z < bmn.Z);
+
+    struct NearestRay : IVisitor
+    {
+        public PhysicsWorld W; public Vector3 O, D, Inv; public float Best; public int Mask; public bool Triggers;
+        public Func<Collider, bool> Skip; public int BestIdx; public Vector3 BestN;
+        public bool Enter(in Vector3 min, in Vector3 max) => SlabTest(O, Inv, min, max, Best);
+        public bool Visit(int si)
+        {
+            ref var s = ref W._shapes[si];
+            if (!Accept(s, Mask, Triggers)) return true;
+            if (Skip != null && Skip(s.C)) return true;
+            if (s.Raycast(O, D, Best, out float t, out var n) && t <= Best) { Best = t; BestIdx = si; BestN = n; }
+            return true;
+        }
+    }
+
+    struct AllRay : IVisitor
+    {
+        public PhysicsWorld W; public Vector3 O, D, Inv; public float Max; public int Mask; public bool Triggers;
+        public List<RaycastHit> List;
+        public bool Enter(in Vector3 min, in Vector3 max) => SlabTest(O, Inv, min, max, Max);
+        public bool Visit(int si)
+        {
+            ref var s = ref W._shapes[si];
+            if (Accept(s, Mask, Triggers) && s.Raycast(O, D, Max, out float t, out var n)) List.Add(new RaycastHit(s.C, O + D * t, n, t));
+            return true;
+        }
+    }
+
+    struct Sphere : IVisitor
+    {
+        public PhysicsWorld W; public Vector3 C, Min, Max; public float R; public int Mask; public bool Triggers;
+        public List<Collider> List; public Collider[] Array; public int Count; public bool StopAtFirst;
+        public bool Enter(in Vector3 min, in Vector3 max) => BoxesTouch(min, max, Min, Max);
+        public bool Visit(int si)
+        {
+            ref var s = ref W._shapes[si];
+            if (!Accept(s, Mask, Triggers) || !s.OverlapsSphere(C, R)) return true;
+            if (List != null) { List.Add(s.C); return true; }
+            if (Array != null) Array[Count] = s.C;
+            Count++;
+            return !StopAtFirst && (Array == null || Count < Array.Length);
+        }
+    }
+
+    struct Box : IVisitor
+    {
+        public PhysicsWorld W; public Vector3 Min, Max; public List<int> List;
+        public bool Enter(in Vector3 min, in Vector3 max) => BoxesTouch(min, max, Min, Max);
+        public bool Visit(int si)
+        {
+            ref var b = ref W._shapes[si].Box;
+            if (BoxesTouch(b.min, b.max, Min, Max)) List.Add(si);
+            return true;
+        }
     }
 
     // ---------- queries ----------
@@ -178,116 +282,37 @@ public sealed class PhysicsWorld
         hit = default;
         var d = Mathf.Normalized(direction);
         if (d == Vector3.Zero || !(maxDistance > 0)) return false;
-        Sync();
-        if (_nodeCount == 0) return false;
-        float best = maxDistance; int bestIdx = -1; Vector3 bestN = default;
-        var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
-        int sp = 0;
-        _stack[sp++] = 0;
-        while (sp > 0)
-        {
-            ref var nd = ref _nodes[_stack[--sp]];
-            if (!SlabTest(origin, inv, nd.Min, nd.Max, best)) continue;
-            if (nd.Left < 0)
-            {
-                for (int k = nd.Start; k < nd.Start + nd.Count; k++)
-                {
-                    int si = _order[k];
-                    ref var s = ref _shapes[si];
-                    if (!Accept(s, mask, triggers, null)) continue;
-                    if (skip != null && skip(s.C)) continue;
-                    if (s.Raycast(origin, d, best, out float t, out var n) && t <= best)
-                    {
-                        best = t; bestIdx = si; bestN = n;
-                    }
-                }
-            }
-            else
-            {
-                if (sp + 2 > _stack.Length) continue;
-                _stack[sp++] = nd.Right;
-                _stack[sp++] = nd.Left;
-            }
-        }
-        if (bestIdx < 0) return false;
-        hit = new RaycastHit(_shapes[bestIdx].C, origin + d * best, bestN, best);
+        var v = new NearestRay { W = this, O = origin, D = d, Inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z), Best = maxDistance, Mask = mask, Triggers = triggers, Skip = skip, BestIdx = -1 };
+        Walk(ref v);
+        if (v.BestIdx < 0) return false;
+        hit = new RaycastHit(_shapes[v.BestIdx].C, origin + d * v.Best, v.BestN, v.Best);
         return true;
     }
 
+    /// <summary>Every hit along the ray, into the list (unsorted).</summary>
     internal void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, List<RaycastHit> results)
     {
         var d = Mathf.Normalized(direction);
         if (d == Vector3.Zero || !(maxDistance > 0)) return;
-        Sync();
-        if (_nodeCount == 0) return;
-        var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
-        int sp = 0;
-        _stack[sp++] = 0;
-        while (sp > 0)
-        {
-            ref var nd = ref _nodes[_stack[--sp]];
-            if (!SlabTest(origin, inv, nd.Min, nd.Max, maxDistance)) continue;
-            if (nd.Left < 0)
-            {
-                for (int k = nd.Start; k < nd.Start + nd.Count; k++)
-                {
-                    ref var s = ref _shapes[_order[k]];
-                    if (!Accept(s, mask, triggers, null)) continue;
-                    if (s.Raycast(origin, d, maxDistance, out float t, out var n))
-                        results.Add(new RaycastHit(s.C, origin + d * t, n, t));
-                }
-            }
-            else { _stack[sp++] = nd.Right; _stack[sp++] = nd.Left; }
-        }
+        var v = new AllRay { W = this, O = origin, D = d, Inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z), Max = maxDistance, Mask = mask, Triggers = triggers, List = results };
+        Walk(ref v);
     }
 
-    internal void OverlapSphere(Vector3 c, float r, int mask, bool triggers, List<Collider> results)
+    /// <summary>Colliders touching the ball, into the list or into the array up to its length (or only counted, up to
+    /// the first with <paramref name="firstOnly"/>); returns how many were found for the array or the count.</summary>
+    internal int OverlapSphere(Vector3 c, float r, int mask, bool triggers, List<Collider> results, Collider[] array = null, bool firstOnly = false)
     {
-        Sync();
-        if (_nodeCount == 0 || r < 0) return;
-        var mn = c - new Vector3(r); var mx = c + new Vector3(r);
-        int sp = 0;
-        _stack[sp++] = 0;
-        while (sp > 0)
-        {
-            ref var nd = ref _nodes[_stack[--sp]];
-            if (nd.Min.X > mx.X || nd.Max.X < mn.X || nd.Min.Y > mx.Y || nd.Max.Y < mn.Y || nd.Min.Z > mx.Z || nd.Max.Z < mn.Z) continue;
-            if (nd.Left < 0)
-            {
-                for (int k = nd.Start; k < nd.Start + nd.Count; k++)
-                {
-                    ref var s = ref _shapes[_order[k]];
-                    if (!Accept(s, mask, triggers, null)) continue;
-                    if (s.OverlapsSphere(c, r)) results.Add(s.C);
-                }
-            }
-            else { _stack[sp++] = nd.Right; _stack[sp++] = nd.Left; }
-        }
+        if (r < 0 || array is { Length: 0 }) return 0;
+        var v = new Sphere { W = this, C = c, R = r, Min = c - new Vector3(r), Max = c + new Vector3(r), Mask = mask, Triggers = triggers, List = results, Array = array, StopAtFirst = firstOnly };
+        Walk(ref v);
+        return v.Count;
     }
 
     /// <summary>Shapes whose boxes touch the given box (for bodies and controllers).</summary>
     internal void QueryBox(Vector3 mn, Vector3 mx, List<int> results)
     {
-        Sync();
-        if (_nodeCount == 0) return;
-        int sp = 0;
-        _stack[sp++] = 0;
-        while (sp > 0)
-        {
-            ref var nd = ref _nodes[_stack[--sp]];
-            if (nd.Min.X > mx.X || nd.Max.X < mn.X || nd.Min.Y > mx.Y || nd.Max.Y < mn.Y || nd.Min.Z > mx.Z || nd.Max.Z < mn.Z) continue;
-            if (nd.Left < 0)
-            {
-                for (int k = nd.Start; k < nd.Start + nd.Count; k++)
-                {
-                    int si = _order[k];
-                    var b = _shapes[si].Box;
-                    if (b.min.X > mx.X || b.max.X < mn.X || b.min.Y > mx.Y || b.max.Y < mn.Y || b.min.Z > mx.Z || b.max.Z < mn.Z) continue;
-                    results.Add(si);
-                }
-            }
-            else { _stack[sp++] = nd.Right; _stack[sp++] = nd.Left; }
-        }
+        var v = new Box { W = this, Min = mn, Max = mx, List = results };
+        Walk(ref v);
     }
 
     internal ref Shape ShapeAt(int i) => ref _shapes[i];

@@ -176,6 +176,52 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void QueriesOverATreeManyLevelsDeepMissNoCollider()
+    {
+        using var host = new HeadlessHost();
+        // 60 x 60 balls of radius 0.4 on a 1 m grid: the tree is far deeper than a query's first stack.
+        const int n = 60;
+        for (int x = 0; x < n; x++)
+            for (int z = 0; z < n; z++)
+                Make<SphereCollider>("B" + x + "_" + z, new Vector3(x, 0, z)).radius = 0.4f;
+        for (int z = 0; z < n; z++)
+        {
+            var hits = Physics.RaycastAll(new Vector3(-5, 0, z), Vector3.UnitX, 1000);
+            Assert.Equal(n, hits.Length);
+            Assert.All(hits, h => Assert.EndsWith("_" + z, h.collider.name));
+            Assert.True(Physics.Raycast(new Vector3(n + 5, 0, z), -Vector3.UnitX, out var back, 1000));
+            Assert.Equal("B" + (n - 1) + "_" + z, back.collider.name);
+        }
+        Assert.Equal(n * n, Physics.OverlapSphere(new Vector3(n / 2f, 0, n / 2f), n).Length);
+    }
+
+    [Fact]
+    public void NonAllocatingQueriesFillTheGivenArrayAndAllocateNothing()
+    {
+        using var host = new HeadlessHost();
+        for (int i = 0; i < 200; i++) Make<BoxCollider>("Box" + i, new Vector3(i % 20, 0, i / 20));
+        var results = new Collider[8];
+        var mover = Make<SphereCollider>("Mover", new Vector3(100, 0, 0));
+        int wrong = 0;
+        void Queries()
+        {
+            mover.transform.position += new Vector3(0.01f, 0, 0);   // the tree is refitted before the next query
+            if (Physics.OverlapSphereNonAlloc(new Vector3(10, 0, 5), 50, results) != 8) wrong++;
+            if (Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 0), 0.3f, results) != 1) wrong++;
+            if (!Physics.CheckSphere(new Vector3(3, 0, 3), 0.3f)) wrong++;
+            if (Physics.CheckSphere(new Vector3(3, 50, 3), 0.3f)) wrong++;
+            if (!Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _, 100)) wrong++;
+        }
+        for (int i = 0; i < 40; i++) Queries();   // warm-up: the tree is rebuilt once in a while
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Queries();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, wrong);
+        Assert.Equal(0, allocated);
+        Assert.Equal("Box0", results[0].name);
+    }
+
+    [Fact]
     public void ANegativeColliderSizeInATemplateIsRefusedNamingFileAndObject()
     {
         using var host = new HeadlessHost();
