@@ -1,4 +1,6 @@
 # Shared by ./run and ./test: installs what the .NET SDK lacks, only when missing.
+# xvfb/Mesa/X libraries: the window; xdotool and openbox: the window tests (real clicks, minimising under a
+# window manager); python3-fonttools and fonts-noto-cjk: tools/generate-all (the font generator).
 need_pkgs=()
 have_pkg() { dpkg -s "$1" >/dev/null 2>&1; }
 
@@ -6,7 +8,8 @@ ensure_packages() {
   command -v dotnet >/dev/null || { echo "The .NET SDK (dotnet) is needed: https://dot.net" >&2; exit 1; }
   need_pkgs=()
   if [ "$(uname -s)" = "Linux" ] && command -v dpkg >/dev/null; then
-    for p in xvfb xdotool libgl1-mesa-dri libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1; do
+    for p in xvfb xdotool openbox libgl1-mesa-dri libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 \
+             python3 python3-fonttools fonts-noto-cjk; do
       have_pkg "$p" || need_pkgs+=("$p")
     done
     if [ ${#need_pkgs[@]} -gt 0 ]; then

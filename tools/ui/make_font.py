@@ -12,7 +12,7 @@ and content/Fonts/OFL.txt, the font licence.
 Run from the repository root after changing texts:  /usr/bin/python3 tools/ui/make_font.py
 Needs the Debian packages python3-fonttools and fonts-noto-cjk.
 """
-import glob, json, os, re, sys, tempfile
+import glob, json, multiprocessing, os, re, sys, tempfile
 
 try:
     from fontTools.ttLib import TTCollection
@@ -68,6 +68,7 @@ def build(name, ttc, chars):
     chars = [c for c in chars if ord(c) in have or c not in fixed]
     tmp = tempfile.NamedTemporaryFile(suffix=".otf", delete=False)
     tmp.close()
+    face.recalcTimestamp = False   # keep the source's dates: the same characters give the same bytes
     face.save(tmp.name)
     opts = subset.Options()
     opts.layout_features = ["kern", "liga", "vert"]
@@ -81,6 +82,7 @@ def build(name, ttc, chars):
     sub = subset.Subsetter(opts)
     sub.populate(text="".join(chars))
     sub.subset(font)
+    font.recalcTimestamp = False
     out = os.path.join(ROOT, "content", "Fonts", name + ".otf")
     font.save(out)
 
@@ -126,9 +128,9 @@ def licence():
 if __name__ == "__main__":
     chars = collect()
     print("%d characters" % len(chars))
-    bad = []
-    for name, ttc in WEIGHTS:
-        bad += build(name, ttc, chars)
+    # The weights are independent and each takes a while: build them side by side.
+    with multiprocessing.Pool(len(WEIGHTS)) as pool:
+        bad = sum(pool.starmap(build, [(name, ttc, chars) for name, ttc in WEIGHTS]), [])
     licence()
     if bad:
         sys.exit("characters without a glyph: " + "".join(sorted(set(bad))))
