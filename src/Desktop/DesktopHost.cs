@@ -58,6 +58,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         if (_options.Fullscreen) Raylib.ToggleFullscreen();
         Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int monitor = Raylib.GetCurrentMonitor();
+        Display.SetMonitor(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor),
+            Raylib.GetMonitorPhysicalWidth(monitor), Raylib.GetMonitorPhysicalHeight(monitor));
 
         foreach (var make in RenderLayers.All()) _layers.Add(make());
         _layers.Sort((a, b) => a.Order.CompareTo(b.Order));

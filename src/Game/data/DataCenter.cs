@@ -105,7 +105,6 @@ public sealed partial class DataCenter
     // The running world's settings and facts: a new world (a restart, a test) starts from these values again.
     sealed class Statics
     {
-        public string AnalyticsAppKey = "MKS7Q2D9XW4HBN3R8TLC";
         public string operatorType = "1";
         public int versionCode = 100;
         public string channelALL = "ALL";
@@ -147,8 +146,9 @@ public sealed partial class DataCenter
     static readonly WorldStatic<Statics> _statics = WorldStatic.Fresh(() => new Statics());
     static Statics S => _statics.Value;
 
-    /// <summary>The analytics service's application key (a build setting).</summary>
-    public static string AnalyticsAppKey { get => S.AnalyticsAppKey; set => S.AnalyticsAppKey = value; }
+    /// <summary>The analytics service's application key: a setting, empty unless the player's preferences name one;
+    /// never written to the log.</summary>
+    public static string AnalyticsAppKey => ServiceSettings.AnalyticsKey;
     public static string operatorType { get => S.operatorType; set => S.operatorType = value; }
     public static int versionCode { get => S.versionCode; set => S.versionCode = value; }
     public static string channelALL { get => S.channelALL; set => S.channelALL = value; }

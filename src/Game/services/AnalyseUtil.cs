@@ -5,7 +5,14 @@ namespace Game;
 /// <summary>The analytics facade. The desktop build sends nothing; counted events go to the log.</summary>
 public static class AnalyseUtil
 {
+    /// <summary>The analytics account id; "" unless something sets it (no account on the desktop).</summary>
+    public static string AccountID { get; set; } = "";
+
     public static void SetUserLevel(int level) { }
+
+    /// <summary>A purchase through the external pay SDK; the price in currency units.</summary>
+    public static void CountEventExtPay(string channelId, string payId, float price)
+        => Count("第三方计费购买", channelId + " " + payId + " " + price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " 购买次数");
 
     public static void CountEventPassStar(int stars, string levelId)
         => Count(stars.ToString(Num.Inv) + "星通关", levelId);
