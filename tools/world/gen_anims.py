@@ -148,6 +148,10 @@ def vehicles():
     clips["HeliAttack"] = clip(0.3, [(t, merge(p, {"root": (4, 0, 0)})) for t, p in spin])
     clips["HeliHit"] = clip(0.3, [(t, merge(p, {"root": (0, 0, 8 if i == 1 else 0)})) for i, (t, p) in enumerate(spin)], loop=False)
     clips["HeliDeath"] = clip(2.0, [(0, {"root": (0, 0, 0)}), (1.0, {"root": (20, 200, 25)}), (2.0, {"root": (30, 400, 35)})], loop=False)
+    # Supply boxes: a slow bob, a jolt when hit, a tip-over when opened by gunfire.
+    clips["BoxIdle"] = clip(2.0, [(0, {"root": (0, 0, 0)}), (1.0, {"root": (0, 6, 0)}), (2.0, {"root": (0, 0, 0)})])
+    clips["BoxHit"] = clip(0.3, [(0, {"root": (0, 0, 0)}), (0.08, {"root": (-6, 0, 5)}), (0.3, {"root": (0, 0, 0)})], loop=False)
+    clips["BoxDeath"] = clip(0.8, [(0, {"root": (0, 0, 0)}), (0.3, {"root": (-20, 10, 30)}), (0.8, {"root": (-10, 20, 88)})], loop=False)
     write("Clips/Vehicle", {"clips": clips})
 
 
@@ -207,6 +211,10 @@ def controllers():
     write("Vehicle/AnimController_Helicopter", enemy_like(V, {
         "idle": [("HeliIdle", 0)], "run": [("HeliRun", 0)], "attack": [("HeliAttack", 0)], "attacked": [("HeliHit", 0)],
         "pose": "HeliIdle", "death0": "HeliDeath", "death1": "HeliDeath"}))
+
+    write("Vehicle/AnimController_Box", enemy_like(V, {
+        "idle": [("BoxIdle", 0)], "run": [("BoxIdle", 0)], "attack": [("BoxIdle", 0)], "attacked": [("BoxHit", 0)],
+        "pose": "BoxIdle", "death0": "BoxDeath", "death1": "BoxDeath"}))
 
     # Mercenaries idle crouched and have an aiming state before each attack round.
     merc_states = [{"name": "CrouchIdle", "clip": "CrouchIdle"}, {"name": "Run", "clip": "Run"}, {"name": "AttackIdle", "clip": "CrouchAim", "loop": True},

@@ -86,7 +86,7 @@ def drawn(mesh_path):
 
 # ---------------------------------------------------------------- figures
 
-SKIN = {"light": "#E8B896", "tan": "#C89468", "dark": "#8A5A3C"}
+SKIN = {"light": "#E8B896", "tan": "#C89468", "dark": "#8A5A3C", "zombie": "#8FA27A", "grey": "#A4A890"}
 BOOT = "#2B2724"
 
 FIGURES = {
@@ -102,6 +102,32 @@ FIGURES = {
     "Hostage_Male": dict(skin="light", top="#7FA8CC", vest="#7FA8CC", legs="#B49A6A", head="bare", headc="#5A3A22", gear="none", gender="male"),
     "Hostage_Female": dict(skin="light", top="#D88AA8", vest="#D88AA8", legs="#5A6C8A", head="ponytail", headc="#7A4A22", gear="none", gender="female"),
     "Merc": dict(skin="dark", top="#A08A5E", vest="#6E5E3E", legs="#8A7650", head="bandana", headc="#2E5AA8", gear="armband", gender="male"),
+}
+
+# The battle's casts: every enemy, mercenary and player skin has a figure of its own.
+BATTLE_FIGURES = {
+    "Player_Male2": dict(skin="light", top="#2E3A4A", vest="#1E2834", legs="#2A2E36", head="cap", headc="#1A1E24", gear="pouches", gender="male"),
+    "Player_Female2": dict(skin="tan", top="#7A6248", vest="#4E3E2C", legs="#5A4A38", head="bandana", headc="#8A2A24", gear="pouches", gender="female"),
+    "Officer": dict(skin="light", top="#4E5A3E", vest="#4E5A3E", legs="#3E4632", head="officer", headc="#3E4A30", gear="medals", gender="male"),
+    "Shield": dict(skin="tan", top="#3A4250", vest="#262C36", legs="#30343E", head="goggles", headc="#1E242C", gear="shield", gender="male", scale=1.05),
+    "SniperElite": dict(skin="tan", top="#3A4030", vest="#2E3424", legs="#34382A", head="boonie", headc="#2A2E20", gear="ghillie", gender="male"),
+    "BossDesert": dict(skin="dark", top="#B09A6A", vest="#7A6440", legs="#8A7650", head="keffiyeh", headc="#E8E0CC", gear="camo", gender="male", scale=1.25),
+    "BossMountain": dict(skin="light", top="#6A6E72", vest="#4A4E52", legs="#3E4246", head="furhat", headc="#5A4630", gear="fur", gender="male", scale=1.28),
+    "Zombie_01": dict(skin="zombie", top="#6A7A8A", vest="#6A7A8A", legs="#4A4A52", head="messy", headc="#3A3020", gear="rags", gender="male"),
+    "Zombie_02": dict(skin="zombie", top="#8A5A4A", vest="#8A5A4A", legs="#3E4A5A", head="bare", headc="#2A2018", gear="rags", gender="male"),
+    "Zombie_03": dict(skin="grey", top="#C8C0A8", vest="#C8C0A8", legs="#5A5040", head="messy", headc="#6A5A3A", gear="rags", gender="male"),
+    "Zombie_04": dict(skin="zombie", top="#4E6A4A", vest="#3E5038", legs="#3E4232", head="helmet", headc="#3A4430", gear="rags", gender="male"),
+    "Zombie_05": dict(skin="grey", top="#8A6A8A", vest="#8A6A8A", legs="#4A4050", head="ponytail", headc="#4A3A28", gear="rags", gender="female"),
+    "Zombie_06": dict(skin="zombie", top="#D8D8D0", vest="#D8D8D0", legs="#9AA0A8", head="messy", headc="#2A2A2A", gear="rags", gender="male"),
+    "ZombieBrute": dict(skin="zombie", top="#5A4A3A", vest="#3A2E22", legs="#3A3630", head="bare", headc="#1A1A14", gear="rags", gender="male", scale=1.45),
+    "Merc_77001": dict(skin="dark", top="#A08A5E", vest="#6E5E3E", legs="#8A7650", head="bandana", headc="#2E5AA8", gear="armband", gender="male"),
+    "Merc_77002": dict(skin="light", top="#3A4A3A", vest="#2A342A", legs="#3A4034", head="ponytail", headc="#C89A4A", gear="armband", gender="female"),
+    "Merc_77003": dict(skin="tan", top="#5A4A3A", vest="#3A2E24", legs="#4A4034", head="cap", headc="#6A2A24", gear="backpack", gender="male"),
+    "Merc_77004": dict(skin="dark", top="#6A3A4A", vest="#4A2A34", legs="#3A3038", head="ponytail", headc="#1A1414", gear="pouches", gender="female"),
+    "Merc_77005": dict(skin="light", top="#4A5A6A", vest="#34404C", legs="#3A4048", head="boonie", headc="#4A5A6A", gear="ghillie", gender="male"),
+    "Merc_77006": dict(skin="tan", top="#8A7A5A", vest="#5A4E3A", legs="#6A5E48", head="bandana", headc="#2A6A3A", gear="pouches", gender="female"),
+    "Merc_77007": dict(skin="tan", top="#2E2E34", vest="#1E1E22", legs="#2A2A2E", head="shades", headc="#101010", gear="pouches", gender="male"),
+    "Merc_77008": dict(skin="dark", top="#6A5A3A", vest="#8E6A2A", legs="#4A3C2E", head="visor", headc="#3A3A30", gear="grenades", gender="male"),
 }
 
 # Bone layout: name, parent, local position (Y up, +Z forward; the figure's left is -X).
@@ -154,6 +180,20 @@ def figure_meshes(name, f):
         torso += [box((0.14, 0.08, 0.2), (-sw / 2 - 0.02, 0.27, 0), "#A8201C"), box((0.14, 0.08, 0.2), (sw / 2 + 0.02, 0.27, 0), "#A8201C")]
     if gear == "tie":
         torso += [box((0.05, 0.2, 0.02), (0, 0.16, 0.115), "#B01C22"), box((0.1, 0.06, 0.02), (0, 0.27, 0.112), "#F8F8F8")]
+    if gear == "shield":
+        torso += [box((0.5, 0.8, 0.05), (0.02, -0.05, 0.32), "#2E3440"), box((0.3, 0.1, 0.052), (0.02, 0.2, 0.33), "#8AB4C8"),
+                  box((0.4, 0.04, 0.055), (0.02, -0.3, 0.33), "#E8C020")]
+    if gear == "rags":
+        torso += [box((0.12, 0.14, 0.03), (x, -0.12, 0.12), c, (0, 0, rz)) for (x, c, rz) in ((-0.1, "#4A3A2A", 12), (0.06, "#5A4A30", -18), (0.14, "#3A2E22", 25))]
+        torso.append(box((0.1, 0.08, 0.03), (-0.05, 0.2, 0.12), "#7A1C14"))
+    if gear == "camo":
+        torso += [box((0.1, 0.08, 0.02), (x, y, 0.135), c) for (x, y, c) in ((-0.12, 0.2, "#A89060"), (0.08, 0.05, "#6E5A3A"), (0.1, 0.24, "#8A7248"), (-0.06, -0.02, "#A89060"))]
+        torso.append(box((0.05, 0.34, 0.02), (-0.06, 0.12, 0.14), "#3A2C1E", (0, 0, -35)))
+    if gear == "medals":
+        torso += [box((0.03, 0.05, 0.02), (x, 0.2, 0.135), c) for (x, c) in ((-0.12, "#D8B040"), (-0.08, "#B02020"), (-0.04, "#2A5AA8"))]
+        torso += [box((0.06, 0.03, 0.2), (s_ * (sw / 2 - 0.02), 0.29, 0), "#D8B040") for s_ in (-1, 1)]
+    if gear == "fur":
+        torso += [box((sw + 0.08, 0.1, 0.3), (0, 0.27, 0), "#D8D2C4"), box((sw + 0.04, 0.4, 0.28), (0, 0.08, 0), vest)]
     if fem:
         torso.append(box((sw - 0.08, 0.1, 0.08), (0, 0.17, 0.1), top))
     m["Torso"] = mesh(base + "Torso", torso)
@@ -181,10 +221,25 @@ def figure_meshes(name, f):
                  box((0.07, 0.16, 0.06), (0, 0.1, -0.13), headc, (-20, 0, 0))]
     elif h == "bandana":
         head += [box((0.2, 0.06, 0.22), (0, 0.23, 0), headc), box((0.04, 0.1, 0.02), (0, 0.16, -0.11), headc)]
+    elif h == "officer":
+        head += [box((0.24, 0.05, 0.25), (0, 0.27, 0.01), headc), box((0.2, 0.06, 0.2), (0, 0.24, 0), headc),
+                 box((0.18, 0.02, 0.08), (0, 0.225, 0.13), "#1A1A1A"), box((0.05, 0.04, 0.02), (0, 0.27, 0.13), "#D8B040")]
+    elif h == "keffiyeh":
+        head += [box((0.22, 0.14, 0.23), (0, 0.23, -0.005), headc), box((0.21, 0.22, 0.06), (0, 0.12, -0.1), headc),
+                 box((0.23, 0.03, 0.24), (0, 0.3, 0), "#1A1A1A"), box((0.17, 0.08, 0.04), (0, 0.05, 0.1), headc)]
+    elif h == "furhat":
+        head += [box((0.24, 0.14, 0.25), (0, 0.28, 0), headc), box((0.26, 0.1, 0.05), (0, 0.2, 0.11), headc),
+                 box((0.05, 0.14, 0.2), (-0.12, 0.15, 0), headc), box((0.05, 0.14, 0.2), (0.12, 0.15, 0), headc)]
+    elif h == "goggles":
+        head += [box((0.22, 0.1, 0.24), (0, 0.25, 0), headc), box((0.24, 0.04, 0.26), (0, 0.2, 0.01), headc),
+                 box((0.16, 0.05, 0.03), (0, 0.27, 0.115), "#2A9AC8")]
+    elif h == "messy":
+        head += [box((0.2, 0.07, 0.22), (0.01, 0.245, -0.005), headc, (0, 0, 6)), box((0.06, 0.05, 0.06), (-0.06, 0.29, 0.02), headc, (20, 0, 30)),
+                 box((0.02, 0.05, 0.02), (0.05, 0.08, 0.11), "#5A1A14")]
     else:
         head += [box((0.19, 0.06, 0.21), (0, 0.245, -0.005), headc)]
-    if h in ("beret", "redberet", "cap", "shades", "bandana", "bare"):
-        hair = "#3A2616" if h != "bare" else headc
+    if h in ("beret", "redberet", "cap", "shades", "bandana", "bare", "messy", "officer"):
+        hair = "#3A2616" if h not in ("bare", "messy") else headc
         head += [box((0.19, 0.14, 0.05), (0, 0.17, -0.085), hair), box((0.04, 0.1, 0.16), (-0.09, 0.18, -0.01), hair), box((0.04, 0.1, 0.16), (0.09, 0.18, -0.01), hair)]
     m["Head"] = mesh(base + "Head", head)
     arm_w = 0.085 if fem else 0.1
@@ -236,7 +291,7 @@ def skeleton(meshes, extra=None, layer=None):
 
 def figure_template(name, f, controller, layer):
     meshes = figure_meshes(name, f)
-    scale = 1.22 if name == "Boss" else (0.95 if f["gender"] == "female" else 1.0)
+    scale = f.get("scale") or (1.22 if name == "Boss" else (0.95 if f["gender"] == "female" else 1.0))
     model = node("Fbx_Char", scale=scale if scale != 1.0 else None,
                  components=[{"type": "Animator", "fields": {"runtimeAnimatorController": controller}}],
                  children=[skeleton(meshes, layer=layer)])
@@ -398,6 +453,179 @@ def props():
          collider_box((3, 5.2, 3), (0, 2.6, 0)))
 
 
+# ---------------------------------------------------------------- chapter props: a town street, a harbour, a desert base
+
+def car(name, body, roof, wreck=False):
+    glass = "#2A2E30" if wreck else "#4A6072"
+    tyre = "#1E1E1E"
+    parts = [box((1.8, 0.55, 4.2), (0, 0.55, 0), body), box((1.6, 0.5, 2.1), (0, 1.08, -0.25), roof),
+             box((1.5, 0.4, 0.06), (0, 1.08, 0.83), glass, (-25, 0, 0)), box((1.5, 0.36, 0.06), (0, 1.08, -1.32), glass, (22, 0, 0)),
+             box((0.04, 0.34, 1.7), (-0.81, 1.1, -0.25), glass), box((0.04, 0.34, 1.7), (0.81, 1.1, -0.25), glass),
+             box((1.84, 0.16, 0.12), (0, 0.36, 2.12), "#3A3A3A"), box((1.84, 0.16, 0.12), (0, 0.36, -2.12), "#3A3A3A")]
+    if not wreck:
+        parts += [box((0.3, 0.12, 0.04), (x, 0.66, 2.11), "#F0E8C0") for x in (-0.6, 0.6)]
+        parts += [box((0.3, 0.12, 0.04), (x, 0.66, -2.11), "#B02020") for x in (-0.6, 0.6)]
+    parts += [cyl(0.33, 0.24, (x, 0.33, z), tyre, 8, (0, 0, 90)) for x in (-0.85, 0.85) for z in (-1.35, 1.35)] if not wreck else \
+             [cyl(0.26, 0.2, (x, 0.22, z), "#2A2624", 6, (0, 0, 90)) for x in (-0.85, 0.85) for z in (-1.35, 1.35)]
+    if wreck:
+        parts += [box((0.6, 0.04, 0.5), (0.3, 1.34, -0.1), "#1A1816"), box((0.5, 0.3, 0.04), (-0.4, 0.7, 2.1), "#2A2420", (0, 0, 12))]
+    prop(name, parts, collider_box((1.8, 1.4, 4.2), (0, 0.7, 0)))
+
+
+def town_props():
+    car("Car", "#A83A2A", "#8E2E22")
+    car("Car2", "#3A6A9A", "#2E5880")
+    car("Car3", "#D8D0B8", "#C0B8A0")
+    car("CarWreck", "#3A3430", "#2A2622", wreck=True)
+    van = [box((2.0, 1.9, 4.8), (0, 1.35, -0.3), "#E8E4D8"), box((2.0, 1.2, 1.1), (0, 0.95, 2.6), "#E8E4D8"),
+           box((1.8, 0.6, 0.06), (0, 1.35, 3.16), "#4A6072", (-15, 0, 0)), box((2.04, 0.3, 4.0), (0, 1.2, -0.3), "#2E6AA8"),
+           box((2.04, 0.14, 0.14), (0, 0.42, 3.18), "#3A3A3A")] + [cyl(0.38, 0.26, (x, 0.38, z), "#1E1E1E", 8, (0, 0, 90)) for x in (-0.95, 0.95) for z in (-1.9, 2.2)]
+    prop("Van", van, collider_box((2.0, 2.3, 5.9), (0, 1.15, 0.2)))
+    # A corner shop: two floors, a striped awning over the window, a sign board.
+    walls, trim = "#D8A878", "#8A6A4A"
+    parts = [box((7.0, 6.4, 6.0), (0, 3.2, 0), walls), box((7.3, 0.4, 6.3), (0, 6.5, 0), trim), box((5.6, 1.9, 0.1), (-0.4, 1.55, 3.02), "#3A4A5A"),
+             box((1.1, 2.3, 0.1), (2.7, 1.15, 3.02), "#5A3A22"), box((6.2, 0.7, 0.12), (0, 3.3, 3.08), "#2A5A8A"),
+             box((4.8, 0.3, 0.06), (0, 3.3, 3.15), "#F0E8D0")]
+    parts += [wedge((1.0, 0.5, 1.4), (-2.9 + i, 2.75, 3.7), "#C83A2A" if i % 2 == 0 else "#F0E8D8", (0, 180, 0)) for i in range(6)]
+    for x in (-2.3, 0, 2.3):
+        parts += [box((1.0, 1.2, 0.1), (x, 4.9, 3.02), "#3A4A5A"), box((1.2, 0.12, 0.22), (x, 4.24, 3.06), trim)]
+    prop("Shop", parts, collider_box((7, 6.6, 6), (0, 3.3, 0)))
+    walls = "#B8C0B0"
+    parts = [box((8.0, 10.0, 7.0), (0, 5.0, 0), walls), box((8.3, 0.4, 7.3), (0, 10.1, 0), "#8A9080"), box((1.6, 2.4, 0.1), (0, 1.2, 3.52), "#3A2A1E")]
+    for y in (3.6, 6.4, 9.0):
+        for x in (-2.8, -1.0, 1.0, 2.8):
+            parts.append(box((1.0, 1.3, 0.1), (x, y - 0.6, 3.52), "#3A4A5A"))
+        parts.append(box((8.1, 0.2, 7.1), (0, y - 1.5, 0), "#9AA090"))
+    prop("Apartment", parts, collider_box((8, 10.2, 7), (0, 5.1, 0)))
+    prop("Fence", [box((0.08, 1.4, 0.08), (x, 0.7, 0), "#6A6E72") for x in (-2.0, 0.0, 2.0)] + [box((4.0, 1.2, 0.02), (0, 0.75, 0), "#9AA0A4A0"),
+                   box((4.0, 0.06, 0.06), (0, 1.38, 0), "#6A6E72")], collider_box((4.0, 1.4, 0.1), (0, 0.7, 0)))
+    prop("Bench", [box((1.8, 0.08, 0.5), (0, 0.45, 0), "#8A5A2E"), box((1.8, 0.4, 0.06), (0, 0.75, -0.22), "#8A5A2E")] +
+         [box((0.08, 0.45, 0.45), (x, 0.22, 0), "#2A2A2A") for x in (-0.75, 0.75)], collider_box((1.8, 0.95, 0.5), (0, 0.47, 0)))
+    prop("Hydrant", [cyl(0.14, 0.6, (0, 0.3, 0), "#C8281E", 8), cyl(0.17, 0.08, (0, 0.62, 0), "#A81E16", 8), box((0.36, 0.08, 0.08), (0, 0.4, 0), "#A81E16")],
+         {"type": "CapsuleCollider", "fields": {"radius": 0.17, "height": 0.7, "center": [0, 0.35, 0]}})
+    prop("BusStop", [box((3.2, 0.08, 1.4), (0, 2.4, 0), "#3A4A5A"), box((3.2, 2.3, 0.04), (0, 1.2, -0.65), "#A8C8D8A0"),
+                     box((0.08, 2.4, 0.08), (-1.55, 1.2, -0.6), "#4A4E52"), box((0.08, 2.4, 0.08), (1.55, 1.2, -0.6), "#4A4E52"),
+                     box((1.2, 1.6, 0.06), (1.6, 1.2, 0.0), "#E8C020")], collider_box((3.2, 2.4, 0.2), (0, 1.2, -0.6)))
+    prop("TrafficLight", [cyl(0.07, 3.2, (0, 1.6, 0), "#2A2C2E", 6), box((0.3, 0.9, 0.3), (0, 3.4, 0), "#1E1E20"),
+                          box((0.18, 0.18, 0.04), (0, 3.7, 0.16), "#E83020"), box((0.18, 0.18, 0.04), (0, 3.4, 0.16), "#E8B020"),
+                          box((0.18, 0.18, 0.04), (0, 3.1, 0.16), "#30C040")],
+         {"type": "CapsuleCollider", "fields": {"radius": 0.1, "height": 3.2, "center": [0, 1.6, 0]}})
+    prop("Crossing", [box((0.5, 0.01, 3.6), (x, 0.05, 0), "#E8E4D8") for x in (-2.0, -1.0, 0.0, 1.0, 2.0)], layer="GroundLayer")
+
+
+def container(name, color, dark):
+    parts = [box((2.44, 2.6, 6.06), (0, 1.3, 0), color)]
+    parts += [box((0.06, 2.5, 0.1), (s_ * 1.23, 1.3, z), dark) for s_ in (-1, 1) for z in (-2.4, -1.6, -0.8, 0, 0.8, 1.6, 2.4)]
+    parts += [box((2.5, 0.12, 6.1), (0, y, 0), dark) for y in (0.06, 2.56)]
+    parts += [box((1.1, 2.4, 0.06), (x, 1.3, 3.04), dark) for x in (-0.6, 0.6)] + [box((0.04, 2.2, 0.04), (x, 1.3, 3.08), "#C0C0B8") for x in (-0.2, 0.2)]
+    prop(name, parts, collider_box((2.44, 2.6, 6.06), (0, 1.3, 0)))
+
+
+def harbour_props():
+    container("ContainerRed", "#A8442E", "#7E3020")
+    container("ContainerBlue", "#2E5A8A", "#224468")
+    container("ContainerGreen", "#3E7A4A", "#2C5A36")
+    container("ContainerYellow", "#D8A838", "#A87E24")
+    concrete = "#A8A49C"
+    prop("DockTile", [box((10.0, 1.0, 10.0), (0, -0.5, 0), concrete)] + [box((10.0, 0.01, 0.08), (0, 0.005, z), "#8E8A82") for z in (-2.5, 2.5)],
+         collider_box((10, 1.0, 10), (0, -0.5, 0)), layer="GroundLayer")
+    prop("DockTile2", [box((10.0, 1.0, 10.0), (0, -0.5, 0), "#9C9890"), box((0.2, 0.01, 10.0), (-3.0, 0.005, 0), "#D8B838"),
+                       box((0.2, 0.01, 10.0), (3.0, 0.005, 0), "#D8B838")], collider_box((10, 1.0, 10), (0, -0.5, 0)), layer="GroundLayer")
+    prop("QuayEdge", [box((10.0, 0.35, 0.6), (0, 0.17, 0), "#D8D4C8"), box((10.0, 2.0, 0.3), (0, -1.0, 0.15), "#6A665E")] +
+         [cyl(0.35, 0.3, (x, -0.4, 0.45), "#1E1E1E", 8, (90, 0, 0)) for x in (-3.5, 0.0, 3.5)], collider_box((10, 0.35, 0.6), (0, 0.17, 0)))
+    prop("Water", [box((120.0, 0.02, 60.0), (0, -1.2, 0), "#2E5A72"), box((120.0, 0.02, 60.0), (0, -1.18, 0), "#3A6A8480")])
+    prop("Bollard", [cyl(0.18, 0.5, (0, 0.25, 0), "#2A2C2E", 8), cyl(0.24, 0.08, (0, 0.54, 0), "#2A2C2E", 8)],
+         {"type": "CapsuleCollider", "fields": {"radius": 0.22, "height": 0.6, "center": [0, 0.3, 0]}})
+    prop("Pallet", [box((1.2, 0.06, 1.0), (0, y, 0), "#A8824A") for y in (0.04, 0.15)] + [box((0.1, 0.1, 1.0), (x, 0.1, 0), "#8A6A3A") for x in (-0.5, 0, 0.5)] +
+         [box((1.1, 0.8, 0.9), (0, 0.6, 0), "#C8B88A"), box((1.12, 0.04, 0.92), (0, 0.7, 0), "#8A6A3A")], collider_box((1.2, 1.0, 1.0), (0, 0.5, 0)))
+    prop("Forklift", [box((1.2, 1.0, 2.0), (0, 0.8, -0.2), "#E8B020"), box((1.1, 0.06, 1.2), (0, 2.2, -0.3), "#2A2A2A")] +
+         [box((0.06, 1.9, 0.06), (x, 1.25, z), "#2A2A2A") for x in (-0.5, 0.5) for z in (-0.85, 0.3)] +
+         [box((0.1, 2.4, 0.1), (x, 1.2, 0.9), "#3A3A3A") for x in (-0.35, 0.35)] + [box((0.12, 0.05, 1.0), (x, 0.1, 1.4), "#3A3A3A") for x in (-0.3, 0.3)] +
+         [cyl(0.3, 0.22, (x, 0.3, z), "#1E1E1E", 8, (0, 0, 90)) for x in (-0.6, 0.6) for z in (-0.8, 0.5)],
+         collider_box((1.3, 2.3, 2.8), (0, 1.15, 0.2)))
+    prop("StorageTank", [cyl(3.0, 6.0, (0, 3.0, 0), "#D8D8D0", 12), cyl(3.05, 0.3, (0, 6.1, 0), "#B8B8B0", 12), cone(3.0, 0.8, (0, 6.6, 0), "#C8C8C0", 12),
+                         box((0.1, 6.0, 0.6), (0, 3.0, 3.0), "#8A8A84")],
+         {"type": "CapsuleCollider", "fields": {"radius": 3.0, "height": 7.0, "center": [0, 3.5, 0]}})
+    # A gantry crane over the quay and a cargo ship along it.
+    steel, steel2 = "#D86A28", "#A84E1C"
+    parts = [box((0.6, 16.0, 0.6), (x, 8.0, z), steel) for x in (-5.0, 5.0) for z in (-3.0, 3.0)]
+    parts += [box((11.0, 1.0, 0.8), (0, 16.4, z), steel2) for z in (-3.0, 3.0)] + [box((1.2, 1.2, 26.0), (0, 17.4, 6.0), steel)]
+    parts += [box((2.6, 2.2, 2.4), (0, 15.6, 9.0), "#E8E4D8"), box((0.05, 10.0, 0.05), (0, 10.4, 12.0), "#2A2A2A"), box((2.6, 0.4, 6.0), (0, 5.2, 12.0), "#3A3A3A")]
+    parts += [box((11.0, 0.5, 0.5), (0, 1.0, z), steel2) for z in (-3.0, 3.0)]
+    prop("Crane", parts, None, components=[collider_box((0.6, 16, 0.6), (x, 8, z)) for x in (-5.0, 5.0) for z in (-3.0, 3.0)][:1],
+         children=[node("Leg_%d" % i, (x, 0, z), components=[collider_box((0.7, 16, 0.7), (0, 8, 0))]) for i, (x, z) in
+                   enumerate(((-5.0, 3.0), (5.0, -3.0), (5.0, 3.0)))])
+    hull, deck = "#2E3A4A", "#8A2A24"
+    parts = [box((12.0, 6.0, 60.0), (0, 0.5, 0), hull), wedge((12.0, 6.0, 8.0), (0, 0.5, 34.0), hull, (0, 180, 0)), box((12.2, 0.4, 60.2), (0, -1.7, 0), deck),
+             box((11.6, 0.3, 66.0), (0, 3.6, 2.0), "#6A6A62"), box((10.0, 7.0, 8.0), (0, 7.0, -24.0), "#E8E4D8"), box((10.2, 0.6, 8.2), (0, 10.8, -24.0), "#C8C4B8"),
+             box((9.0, 0.9, 0.1), (0, 9.2, -19.95), "#3A4A5A"), cyl(1.2, 4.0, (0, 12.8, -26.0), "#A8301E", 8)]
+    for i, (z, c) in enumerate(((-12, "#A8442E"), (-6, "#2E5A8A"), (0, "#3E7A4A"), (6, "#D8A838"), (12, "#2E5A8A"), (18, "#A8442E"))):
+        parts += [box((2.4, 2.6, 5.9), (x, 5.05 + 2.6 * k, z), c if (i + k + int(x)) % 3 else "#7A7A70") for x in (-3.6, -1.2, 1.2, 3.6) for k in range(1 + (i % 2))]
+    prop("Ship", parts, collider_box((12, 12, 68), (0, 3, 2)))
+    prop("Buoy", [cyl(0.5, 1.0, (0, 0.0, 0), "#D83A2A", 8), cone(0.3, 1.0, (0, 1.0, 0), "#E8E4D8", 8)])
+    prop("Lighthouse", [cyl(1.6, 14.0, (0, 7.0, 0), "#E8E4D8", 10, radius2=1.1)] + [cyl(1.5 - 0.1 * k, 1.4, (0, 2.5 + 3.5 * k, 0), "#C8281E", 10) for k in range(3)] +
+         [cyl(1.3, 1.6, (0, 14.8, 0), "#F0E8A0", 10), cone(1.5, 1.2, (0, 16.2, 0), "#3A3A3A", 10)],
+         {"type": "CapsuleCollider", "fields": {"radius": 1.6, "height": 16, "center": [0, 8, 0]}})
+
+
+def desert_props():
+    prop("SandTile", [box((10.0, 0.2, 10.0), (0, -0.1, 0), "#BFA676")], collider_box((10, 0.2, 10), (0, -0.1, 0)), layer="GroundLayer")
+    prop("SandTile2", [box((10.0, 0.2, 10.0), (0, -0.1, 0), "#B89E6E")], collider_box((10, 0.2, 10), (0, -0.1, 0)), layer="GroundLayer")
+    prop("Tarmac", [box((10.0, 0.05, 10.0), (0, 0.025, 0), "#6A665E"), box((0.3, 0.01, 10.0), (0, 0.055, 0), "#E8D8A0")], layer="GroundLayer")
+    prop("Dune", [wedge((40.0, 6.0, 14.0), (0, 3.0, 7.0), "#D2B47A", (0, 180, 0)), wedge((40.0, 6.0, 10.0), (0, 3.0, -5.0), "#C8A870"),
+                  box((30.0, 3.0, 6.0), (6.0, 1.5, 2.0), "#CCAE76", (0, 8, 0))])
+    prop("Mesa", [box((30.0, 14.0, 18.0), (0, 7.0, 0), "#B8764A"), box((26.0, 4.0, 15.0), (1.0, 16.0, 0.5), "#A86A42"),
+                  box((32.0, 1.0, 20.0), (0, 0.5, 0), "#C8865A")])
+    tent, tent2 = "#8A8458", "#6E6A46"
+    prop("Tent", [box((4.0, 1.4, 5.0), (0, 0.7, 0), tent2), wedge((4.0, 1.2, 2.5), (0, 2.0, 1.25), tent, (0, 180, 0)), wedge((4.0, 1.2, 2.5), (0, 2.0, -1.25), tent),
+                  box((1.2, 1.2, 0.05), (0, 0.6, 2.52), "#3A3624")], collider_box((4, 2.6, 5), (0, 1.3, 0)))
+    walls = "#C8B48A"
+    parts = [box((10.0, 3.4, 6.0), (0, 1.7, 0), walls), box((10.4, 0.3, 6.4), (0, 3.5, 0), "#A89468"), box((1.2, 2.2, 0.1), (0, 1.1, 3.02), "#4A3A28")]
+    parts += [box((1.0, 0.8, 0.1), (x, 2.1, 3.02), "#3A4A5A") for x in (-3.6, -1.8, 1.8, 3.6)]
+    prop("Barracks", parts, collider_box((10, 3.6, 6), (0, 1.8, 0)))
+    hang = "#9AA094"
+    parts = [box((16.0, 7.0, 14.0), (0, 3.5, 0), hang)] + [wedge((16.0, 2.5, 7.0), (0, 8.25, z), "#868C80", rot) for z, rot in ((3.5, (0, 180, 0)), (-3.5, None))]
+    parts += [box((10.0, 6.0, 0.1), (0, 3.0, 7.02), "#3A3E38"), box((16.2, 0.4, 14.2), (0, 7.0, 0), "#7A8074")]
+    prop("Hangar", parts, collider_box((16, 9.5, 14), (0, 4.75, 0)))
+    prop("FuelTank", [cyl(1.2, 5.0, (0, 1.5, 0), "#C8C4B0", 10, (0, 0, 90)), box((0.3, 1.0, 2.0), (-1.8, 0.5, 0), "#5A5A52"), box((0.3, 1.0, 2.0), (1.8, 0.5, 0), "#5A5A52"),
+                      box((1.0, 0.3, 0.04), (0, 1.6, 1.21), "#C8281E")], collider_box((5.0, 2.7, 2.4), (0, 1.35, 0)))
+    prop("Radar", [box((2.0, 2.0, 2.0), (0, 1.0, 0), "#8A9084"), cyl(0.15, 2.0, (0, 3.0, 0), "#4A4E52", 6),
+                   cyl(1.6, 0.3, (0, 4.6, 0.2), "#D8D8D0", 10, (-60, 0, 0)), cyl(0.06, 1.0, (0, 4.8, 0.8), "#4A4E52", 6, (-60, 0, 0))],
+         collider_box((2, 2, 2), (0, 1, 0)))
+    prop("Palm", [cyl(0.2, 5.5, (0.3, 2.75, 0), "#7A5A34", 6, (0, 0, -6), radius2=0.14)] +
+         [wedge((0.8, 0.12, 2.6), (0.6 + 1.1 * dx, 5.4, 1.1 * dz), "#4E7A34", (20, a, 0)) for a, dx, dz in ((0, 0, 1), (72, 0.95, 0.3), (144, 0.6, -0.8), (216, -0.6, -0.8), (288, -0.95, 0.3))],
+         {"type": "CapsuleCollider", "fields": {"radius": 0.25, "height": 5.0, "center": [0.3, 2.5, 0]}})
+    prop("Rock", [box((1.6, 1.0, 1.3), (0, 0.45, 0), "#9A8A6A", (8, 20, 6)), box((1.0, 0.8, 0.9), (0.7, 0.35, 0.4), "#8A7A5A", (-6, 50, 10))],
+         collider_box((2.0, 1.0, 1.6), (0.2, 0.5, 0.1)))
+    prop("Hesco", [box((1.0, 1.3, 1.0), (x, 0.65, 0), "#B89A68") for x in (-1.5, -0.5, 0.5, 1.5)] +
+         [box((1.02, 0.04, 1.02), (x, 1.3, 0), "#6A6E62") for x in (-1.5, -0.5, 0.5, 1.5)] + [box((0.02, 1.32, 1.02), (x, 0.65, 0), "#6A6E62") for x in (-2.0, -1.0, 0.0, 1.0, 2.0)],
+         collider_box((4.0, 1.3, 1.0), (0, 0.65, 0)))
+    jeep = [box((1.8, 0.7, 3.8), (0, 0.8, 0), "#A8966A"), box((1.7, 0.06, 0.8), (0, 1.5, 0.9), "#4A6072", (-20, 0, 0)), box((1.6, 0.5, 1.6), (0, 1.4, -0.9), "#8A7A56"),
+            cyl(0.05, 0.9, (0, 1.9, -0.9), "#2A2A2A", 6), box((0.16, 0.16, 0.9), (0, 2.3, -0.6), "#2A2A2A")]
+    jeep += [cyl(0.38, 0.3, (x, 0.38, z), "#1E1E1E", 8, (0, 0, 90)) for x in (-0.9, 0.9) for z in (-1.2, 1.2)]
+    prop("Jeep", jeep, collider_box((1.9, 1.6, 3.8), (0, 0.8, 0)))
+    prop("Antenna", [box((0.08, 12.0, 0.08), (x, 6.0, z), "#B83A2A" if k % 2 else "#E8E4D8") for k, (x, z) in enumerate(((-0.4, -0.4), (0.4, -0.4), (0, 0.4)))] +
+         [box((0.9, 0.05, 0.9), (0, y, 0), "#8A8A84") for y in (3, 6, 9, 12)], collider_box((1, 12, 1), (0, 6, 0)))
+    prop("Flag", [cyl(0.05, 6.0, (0, 3.0, 0), "#B8B8B0", 6), box((1.6, 1.0, 0.02), (0.82, 5.4, 0), "#3A5A3A")],
+         {"type": "CapsuleCollider", "fields": {"radius": 0.08, "height": 6.0, "center": [0, 3.0, 0]}})
+
+
+def fixed_props():
+    """What destructible level objects leave behind, and the supply boxes that carry drops."""
+    prop("OilDrumWreck", [cyl(0.32, 0.35, (0, 0.17, 0), "#3A1C12", 8, radius2=0.22), box((0.5, 0.02, 0.5), (0.1, 0.01, 0.2), "#1A1412", (0, 30, 0))])
+    prop("RoadBlockWreck", [box((0.9, 0.3, 0.4), (-0.6, 0.15, 0), "#8A8680", (0, 10, 6)), box((0.8, 0.25, 0.4), (0.55, 0.12, 0.1), "#8A8680", (0, -14, -4)),
+                            box((0.3, 0.2, 0.3), (0, 0.1, -0.3), "#A8301E", (20, 30, 0))])
+    prop("CrateWreck", [box((0.9, 0.06, 0.12), (0, 0.03, z), "#6E4A24", (0, 15 * k, 0)) for k, z in enumerate((-0.3, 0.0, 0.3))] +
+         [box((0.5, 0.06, 0.12), (0.2, 0.09, 0.1), "#7A5228", (0, 70, 8))])
+    for name, color, band in (("SupplyBox1", "#D8A838", "#8A6A1E"), ("SupplyBox2", "#3E7A4A", "#2A5230"), ("SupplyBox3", "#2E5A8A", "#1E3C5E")):
+        write("Props/" + name, node("Fbx_Char", components=[{"type": "Animator", "fields": {"runtimeAnimatorController": "AnimController/Vehicle/AnimController_Box"}}],
+                                    children=[node("Bip001", components=drawn(mesh("Props/Mesh_" + name, [
+                                        box((1.0, 0.8, 0.8), (0, 0.4, 0), color), box((1.04, 0.1, 0.84), (0, 0.78, 0), band),
+                                        box((0.1, 0.82, 0.84), (-0.3, 0.4, 0), band), box((0.1, 0.82, 0.84), (0.3, 0.4, 0), band),
+                                        box((0.3, 0.3, 0.02), (0, 0.45, 0.41), "#F0ECE0"), box((0.1, 0.2, 0.03), (0, 0.45, 0.415), "#C8281E"),
+                                        box((0.2, 0.06, 0.03), (0, 0.45, 0.418), "#C8281E")])))]))
+
+
 # ---------------------------------------------------------------- effects
 
 def ps(**fields):
@@ -454,6 +682,7 @@ def effects():
 
 
 def main():
+    FIGURES.update(BATTLE_FIGURES)
     for name, f in FIGURES.items():
         if name.startswith("Hostage"):
             ctrl = "AnimController/Hostage/AnimController_Hostage"
@@ -463,11 +692,17 @@ def main():
             ctrl = "AnimController/Merc/AnimController_Merc"
         else:
             ctrl = "AnimController/Enemy/AnimController_Enemy"
-        layer = "Hostage" if name.startswith("Hostage") else "Player" if name.startswith("Player") else "Merc" if name == "Merc" else "Enemy"
+        if name.startswith("Merc_"):
+            ctrl = "AnimController/Merc/AnimController_Merc"
+        layer = "Hostage" if name.startswith("Hostage") else "Player" if name.startswith("Player") else "Merc" if name.startswith("Merc") else "Enemy"
         figure_template(name, f, ctrl, layer)
     weapons()
     vehicles()
     props()
+    town_props()
+    harbour_props()
+    desert_props()
+    fixed_props()
     effects()
 
 
