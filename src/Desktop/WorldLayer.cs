@@ -425,8 +425,6 @@ public sealed unsafe class WorldLayer : IRenderLayer
 
     // ---------- shadows, decals, particles, lines ----------
 
-    static readonly int ShadowMask = LayerMask.AllBut("Player", "Enemy", "Hostage", "Merc", "Bullet", "Warhead", "WarheadPlayer", "WarheadEnemy", "Effect", "Ignore Raycast").value;
-
     void DrawShadows(Engine.Camera cam, ViewCone view)
     {
         Rlgl.DrawRenderBatchActive();
@@ -439,8 +437,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
             if (r is not BlobShadow bs || !bs.isActiveAndEnabled) continue;
             var p = bs.transform.position;
             if (!view.Sees(p, bs.radius * 2)) continue;
-            float y = p.Y;
-            if (Physics.Raycast(p + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, bs.maxDrop + 0.5f, ShadowMask)) y = hit.point.Y;
+            float y = bs.groundHeight; // found by the engine at the end of the frame
             float drop = MathF.Max(0, p.Y - y);
             float alpha = bs.opacity * Mathf.Clamp01(1 - drop / MathF.Max(bs.maxDrop, 0.01f));
             float rad = bs.radius * MathF.Abs(bs.transform.lossyScale.X) * (1 + drop * 0.2f);

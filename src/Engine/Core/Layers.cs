@@ -1,18 +1,27 @@
 namespace Engine;
 
-/// <summary>Named layers (0..31). The game's layers are registered up front so every module agrees on the numbers.</summary>
+/// <summary>Named layers (0..31), as the project settings declare them, so every module agrees on the numbers.</summary>
 public static class Layers
 {
-    static readonly string[] _names = new string[32];
-    static Layers()
+    static string[] _declared;
+    static string[] _names
     {
-        string[] builtIn =
+        get
         {
-            "Default", "TransparentFX", "Ignore Raycast", "Water", "UI", "Player", "Enemy", "Hostage",
-            "Bullet", "Warhead", "WarheadPlayer", "WarheadEnemy", "GroundLayer", "Block", "Merc", "Effect", "Preview",
-        };
-        for (int i = 0; i < builtIn.Length; i++) _names[i] = builtIn[i];
+            if (_declared != null) return _declared;
+            var names = new string[32];
+            var settings = ProjectSettings.Current;
+            for (int i = 0; i < 32; i++) names[i] = settings.LayerName(i);
+            return _declared = names;
+        }
     }
+
+    /// <summary>The colliders of this layer are part of the level: they shape the walkable area.</summary>
+    public static bool IsLevel(int layer) => layer is >= 0 and < 32 && (ProjectSettings.Current.LevelLayers & (1 << layer)) != 0;
+    /// <summary>Blob shadows land on the colliders of this layer.</summary>
+    public static bool CatchesShadows(int layer) => layer is >= 0 and < 32 && (ProjectSettings.Current.ShadowLayers & (1 << layer)) != 0;
+    /// <summary>The colliders of this layer are walkable ground.</summary>
+    public static bool IsGround(int layer) => layer is >= 0 and < 32 && (ProjectSettings.Current.GroundLayers & (1 << layer)) != 0;
 
     public static int NameToLayer(string name)
     {

@@ -48,6 +48,8 @@ public sealed class Runtime
     public event Action Updated;
     public event Action LateUpdated;
     public event Action FrameEnded;
+    /// <summary>The frame is over (destruction and scene changes included): what hosts draw next.</summary>
+    public event Action FrameCompleted;
 
     /// <summary>Services owned by this runtime (physics world, UI root...), one per type.</summary>
     readonly Dictionary<Type, object> _services = new();
@@ -115,6 +117,7 @@ public sealed class Runtime
         FlushDestroyQueue();
         SceneManager.AdvancePending(this);
         FlushDestroyQueue();
+        FrameCompleted?.Invoke();
     }
 
     enum Phase { Update, Fixed, Late }

@@ -76,6 +76,7 @@ public static class ComponentTypes
     static void Scan()
     {
         _byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        LoadReferencedGameAssemblies();
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (asm.IsDynamic) continue;
@@ -88,6 +89,39 @@ public static class ComponentTypes
                 if (t.FullName != t.Name) Add(t.FullName, t);
             }
         }
+    }
+
+    /// <summary>A scene may name components of an assembly that no code has touched yet (a library of behaviours
+    /// shipped beside the host): load every assembly in the application folder that is built on the engine.</summary>
+    static void LoadReferencedGameAssemblies()
+    {
+        var engine = typeof(Component).Assembly.GetName().Name;
+        var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name), StringComparer.OrdinalIgnoreCase);
+        string[] files;
+        try { files = Directory.GetFiles(AppContext.BaseDirectory, "*.dll"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var file in files)
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (loaded.Contains(name) || !ReferencesAssembly(file, engine)) continue;
+            try { Assembly.LoadFrom(file); }
+            catch (Exception e) when (e is IOException or BadImageFormatException) { }
+        }
+    }
+
+    static bool ReferencesAssembly(string file, string name)
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            if (!pe.HasMetadata) return false;
+            var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+            foreach (var h in md.AssemblyReferences)
+                if (md.GetString(md.GetAssemblyReference(h).Name) == name) return true;
+            return false;
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException or UnauthorizedAccessException) { return false; }
     }
 
     static void Add(string key, Type t)

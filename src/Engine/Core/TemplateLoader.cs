@@ -10,11 +10,11 @@ namespace Engine;
 /// <summary>
 /// Reads templates and scenes from JSON. The format (see content/FORMAT.md):
 /// <code>
-/// { "name": "Soldier", "active": true, "layer": "Enemy", "tag": "Untagged", "id": "root",
+/// { "name": "Crate", "active": true, "layer": "Default", "tag": "Untagged", "id": "root",
 ///   "position": [0,0,0], "rotation": [0,90,0], "scale": [1,1,1],
-///   "template": "Roles/Base",                        // optional: start from another template
-///   "components": [ { "type": "RoleEnemy", "id": "role", "enabled": true,
-///                     "fields": { "HP": 100, "Muzzle": { "ref": "muzzle" }, "Bullet": "Weapons/Bullet" } } ],
+///   "template": "Props/Base",                        // optional: start from another template
+///   "components": [ { "type": "Spinner", "id": "spin", "enabled": true,
+///                     "fields": { "Speed": 90, "Lid": { "ref": "lid" }, "Spawn": "Props/Lid" } } ],
 ///   "children": [ ... ] }
 /// </code>
 /// A scene file is <c>{ "scene": "Name", "settings": { ... }, "objects": [ node, ... ] }</c>.
@@ -129,7 +129,7 @@ public static class TemplateLoader
         }
 
         if (Has(node, "active", out var a)) go._activeSelf = AsBool(a, ctx, path, "active");
-        if (Str(node, "tag", ctx, path) is string tag) go.tag = tag;
+        if (Str(node, "tag", ctx, path) is string tag) go.tag = DeclaredTag(tag, ctx, path, "tag");
         if (Has(node, "layer", out var ln))
         {
             int layer = ln.ValueKind == JsonValueKind.Number && ln.TryGetInt32(out var li) ? li
@@ -295,7 +295,7 @@ public static class TemplateLoader
             switch (parts[1])
             {
                 case "active": go._activeSelf = AsBool(value, ctx, path, key); return;
-                case "tag": go.tag = value.ValueKind == JsonValueKind.String ? value.GetString() : throw new ContentException(ctx.File, path, key, "must be text"); return;
+                case "tag": go.tag = value.ValueKind == JsonValueKind.String ? DeclaredTag(value.GetString(), ctx, path, key) : throw new ContentException(ctx.File, path, key, "must be text"); return;
                 case "layer":
                     int layer = value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var li) ? li
                         : value.ValueKind == JsonValueKind.String ? Layers.NameToLayer(value.GetString()) : -1;
@@ -408,6 +408,10 @@ public static class TemplateLoader
             if (PointsAtRemoved(f.GetValue(v), removed, seen)) return true;
         return false;
     }
+
+    static string DeclaredTag(string tag, Ctx ctx, string path, string field)
+        => ProjectSettings.Current.HasTag(tag) ? tag
+            : throw new ContentException(ctx.File, path, field, "unknown tag '" + tag + "' (tags are declared in " + ProjectSettings.FileName + ")");
 
     static string Str(JsonElement o, string key, Ctx ctx, string path)
     {

@@ -6,8 +6,8 @@ namespace Engine;
 /// <summary>
 /// The walkable area of a scene as a grid of square cells with a ground height each. It is authored in the scene file's
 /// "navigation" settings (<c>{ "min": [x, z], "max": [x, z], "cellSize": 0.5, "agentRadius": 0.35, "blocks": [[x0, z0, x1, z1], ...] }</c>,
-/// every key optional) and filled from the scene's colliders: the top of colliders on "GroundLayer" is walkable ground;
-/// other solid colliders without a rigid body (walls, cover, props) that rise more than <see cref="StepHeight"/> above
+/// every key optional) and filled from the scene's colliders: the top of ground colliders (<see cref="Collider.isGround"/>) is walkable ground;
+/// other solid level colliders (<see cref="Collider.isLevel"/>) without a rigid body (walls, cover, props) that rise more than <see cref="StepHeight"/> above
 /// the ground block the cells they cover, widened by the agent radius. Paths run cell to cell (no corner cutting) and are
 /// then straightened.
 /// </summary>
@@ -284,8 +284,6 @@ public sealed class NavGrid
 
     // ---------- building from a scene ----------
 
-    static readonly string[] NotBlocking = { "Player", "Enemy", "Hostage", "Merc", "Bullet", "Warhead", "WarheadPlayer", "WarheadEnemy", "Effect", "Preview", "UI", "Ignore Raycast" };
-
     /// <summary>Builds the area of the running scene from its "navigation" settings and colliders.</summary>
     public static NavGrid BuildForScene()
     {
@@ -294,17 +292,14 @@ public sealed class NavGrid
         float radius = Get(nav, "agentRadius", 0.35f);
         var world = PhysicsWorld.Current;
         world.Sync();
-        int groundLayer = Layers.NameToLayer("GroundLayer");
         var grounds = new List<Shape>();
         var blocks = new List<Shape>();
-        int skipMask = LayerMask.GetMask(NotBlocking);
         for (int i = 0; i < world.ColliderCount; i++)
         {
             var s = world.ShapeAt(i);
             if (s.C == null || s.C.isTrigger) continue;
-            int layer = s.C.gameObject.layer;
-            if (layer == groundLayer) { grounds.Add(s); continue; }
-            if ((skipMask & (1 << layer)) != 0) continue;
+            if (s.C.isGround) { grounds.Add(s); continue; }
+            if (!s.C.isLevel) continue;
             var rb = s.C.attachedRigidbody;
             if (rb != null && !rb.isKinematic) continue;
             blocks.Add(s);

@@ -20,6 +20,14 @@ public abstract class Collider : Behaviour, IContentCheck
     /// <summary>The rigid body this collider moves with (on the object or a parent), or null.</summary>
     public Rigidbody attachedRigidbody => GetComponentInParent<Rigidbody>(true);
 
+    /// <summary>Part of the level (ground, walls, cover) rather than an actor, a bullet or an effect: it shapes the
+    /// walkable area. Its layer's declaration in the project settings decides.</summary>
+    public bool isLevel => Layers.IsLevel(gameObject.layer);
+    /// <summary>Blob shadows land on it (its layer's declaration decides).</summary>
+    public bool catchesShadows => Layers.CatchesShadows(gameObject.layer);
+    /// <summary>Walkable ground (its layer's declaration decides).</summary>
+    public bool isGround => Layers.IsGround(gameObject.layer);
+
     protected internal override void OnEnable() => PhysicsWorld.Current.Add(this);
     protected internal override void OnDisable() => PhysicsWorld.Current.Remove(this);
 

@@ -36,24 +36,25 @@ public enum QueryTriggerInteraction { UseGlobal = 0, Ignore = 1, Collide = 2 }
 public static class Physics
 {
     public const int AllLayers = -1;
-    /// <summary>Every layer but "Ignore Raycast" (2).</summary>
+    /// <summary>Every layer but layer 2, the one the project settings keep for objects ray casts skip.</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
     static readonly WorldStatic<Vector3> _gravity = WorldStatic.Of(DefaultGravity);
     static readonly WorldStatic<bool> _queriesHitTriggers = WorldStatic.Of(true);
-    static readonly WorldStatic<uint[]> _ignoreByWorld = WorldStatic.Fresh(() => new uint[32]);
+    // Every world starts from the rules the project settings declare.
+    static readonly WorldStatic<uint[]> _ignoreByWorld = WorldStatic.Fresh(() => ProjectSettings.Current.IgnoredCollisions());
     static uint[] _ignore => _ignoreByWorld.Value;
 
     public static Vector3 gravity { get => _gravity.Value; set => _gravity.Value = value; }
     public static bool queriesHitTriggers { get => _queriesHitTriggers.Value; set => _queriesHitTriggers.Value = value; }
 
-    /// <summary>Back to the defaults: normal gravity, every layer touching every layer.</summary>
+    /// <summary>Back to the defaults: normal gravity, the declared layer collision rules.</summary>
     public static void ResetSettings()
     {
         gravity = DefaultGravity;
         queriesHitTriggers = true;
-        Array.Clear(_ignore);
+        ProjectSettings.Current.IgnoredCollisions().CopyTo(_ignore, 0);
     }
 
     /// <summary>Rigid bodies and character controllers on these two layers pass through each other.</summary>

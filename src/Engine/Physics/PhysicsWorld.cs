@@ -36,11 +36,9 @@ public sealed class PhysicsWorld
     /// <summary>Bumped when a collider that can shape the walkable area (ground, walls, cover) comes or goes.</summary>
     public int LevelVersion { get; private set; }
 
-    static readonly int MovingLayers = LayerMask.GetMask("Player", "Enemy", "Hostage", "Merc", "Bullet", "Warhead", "WarheadPlayer", "WarheadEnemy", "Effect", "Preview", "UI", "Ignore Raycast");
-
     void NoteLevelChange(Collider c)
     {
-        if (c.isTrigger || (MovingLayers & (1 << c.gameObject.layer)) != 0) return;
+        if (c.isTrigger || !c.isLevel) return;
         var rb = c.attachedRigidbody;
         if (rb != null && !rb.isKinematic) return;
         LevelVersion++;

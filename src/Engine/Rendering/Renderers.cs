@@ -122,6 +122,16 @@ public sealed class BlobShadow : Renderer
     public float opacity = 0.55f;
     /// <summary>How far down the ground is searched.</summary>
     public float maxDrop = 4f;
+
+    /// <summary>The height the disc lies at: the ground found under the object at the end of the last frame (colliders
+    /// whose layer catches shadows, at most <see cref="maxDrop"/> below), else the object's own height.</summary>
+    [NonSerializedField] public float groundHeight;
+
+    internal void PlaceOnGround(int shadowLayers)
+    {
+        var p = transform.position;
+        groundHeight = Physics.Raycast(p + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, maxDrop + 0.5f, shadowLayers) ? hit.point.Y : p.Y;
+    }
 }
 
 public enum LightType { Spot = 0, Directional = 1, Point = 2 }
@@ -200,11 +210,34 @@ public static class RenderSettings
 /// <summary>The renderers of one runtime, kept for the drawing back end.</summary>
 public sealed class RenderWorld
 {
-    public static RenderWorld Current => Runtime.Current.GetOrAddService(() => new RenderWorld());
+    public static RenderWorld Current => Runtime.Current.GetOrAddService(() => new RenderWorld(Runtime.Current));
     readonly List<Renderer> _renderers = new();
+    readonly List<BlobShadow> _shadows = new();
     public IReadOnlyList<Renderer> Renderers => _renderers;
     /// <summary>Bumped when the set changes.</summary>
     public int Version { get; private set; }
-    internal void Add(Renderer r) { _renderers.Add(r); Version++; }
-    internal void Remove(Renderer r) { if (_renderers.Remove(r)) Version++; }
+
+    RenderWorld(Runtime rt) { rt.FrameCompleted += PlaceShadows; }
+
+    internal void Add(Renderer r)
+    {
+        _renderers.Add(r);
+        if (r is BlobShadow b) _shadows.Add(b);
+        Version++;
+    }
+
+    internal void Remove(Renderer r)
+    {
+        if (!_renderers.Remove(r)) return;
+        if (r is BlobShadow b) _shadows.Remove(b);
+        Version++;
+    }
+
+    /// <summary>Finds the ground under every blob shadow, once the frame's movement is done, so drawing casts no rays.</summary>
+    internal void PlaceShadows()
+    {
+        if (_shadows.Count == 0) return;
+        int layers = ProjectSettings.Current.ShadowLayers;
+        for (int i = 0; i < _shadows.Count; i++) _shadows[i].PlaceOnGround(layers);
+    }
 }

@@ -10,7 +10,7 @@ public class TemplateTests : IDisposable
 
     const string Soldier = """
     {
-      "name": "Soldier", "layer": "Enemy", "tag": "Boss", "id": "root",
+      "name": "Soldier", "layer": "Enemy", "tag": "RoleHead", "id": "root",
       "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [-1, 1, 1],
       "components": [
         { "type": "Probe", "id": "brain", "fields": {
@@ -64,7 +64,7 @@ public class TemplateTests : IDisposable
             Assert.Equal(new Vector3(0, 1.7f, 0), brain.Config.Offset);
             Assert.Equal("FF8000", brain.Config.Tint.ToHex());
             Assert.Equal(Layers.NameToLayer("Enemy"), clone.layer);
-            Assert.Equal("Boss", clone.tag);
+            Assert.Equal("RoleHead", clone.tag);
             Assert.False(gun.activeSelf);
             Assert.False(gun.GetComponent<Probe>().enabled);
             Assert.Equal(new Vector3(-1, 1, 1), clone.transform.localScale);
@@ -128,6 +128,7 @@ public class TemplateTests : IDisposable
         { """{ "name": "A", "components": [ { "type": "Probe", "fields": { "Config": { "Count": "lots" } } } ] }""", "A", "Probe.Config.Count" },
         { """{ "name": "A", "components": [ { "type": "Probe", "fields": { "Spawn": "Roles/Nothing" } } ] }""", "A", "missing Template 'Roles/Nothing'" },
         { """{ "name": "A", "layer": "Moon" }""", "A", "unknown layer 'Moon'" },
+        { """{ "name": "A", "children": [ { "name": "B", "tag": "Boss" } ] }""", "A/B", "unknown tag 'Boss'" },
         { """{ "name": "A", "colour": "red" }""", "A", "colour" },
         { """{ "name": "A", "children": [ { "name": "B" }, """, "", "bad JSON" },
     };

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+using Engine;
+
+namespace Showcase;
 
 /// <summary>Draws a laser sight: a line from its object forward <see cref="length"/> metres, refreshed every frame.</summary>
 public sealed class LaserSight : MonoBehaviour
@@ -11,7 +13,7 @@ public sealed class LaserSight : MonoBehaviour
     public Vector3 targetOffset;
     LineRenderer _line;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _line = GetComponent<LineRenderer>();
         if (_line == null)
@@ -24,7 +26,7 @@ public sealed class LaserSight : MonoBehaviour
         _line.useWorldSpace = true;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (_line == null) return;
         var p = transform.position;
@@ -47,9 +49,9 @@ public sealed class RepeatingEffect : MonoBehaviour
     float _next;
     bool _decalPlaced;
 
-    protected internal override void Start() => _next = firstDelay;
+    protected override void Start() => _next = firstDelay;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _next -= Time.deltaTime;
         if (_next > 0) return;
@@ -60,7 +62,7 @@ public sealed class RepeatingEffect : MonoBehaviour
         if (decal != null && !_decalPlaced)
         {
             _decalPlaced = true;
-            var ground = Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out var hit, 5f, LayerMask.GetMask("GroundLayer")) ? hit.point : p;
+            var ground = Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out var hit, 5f, ProjectSettings.Current.GroundLayers) ? hit.point : p;
             var d = Object.Instantiate(decal, ground, Quaternion.Identity);
             foreach (var dc in d.GetComponentsInChildren<Decal>()) dc.baked = true;
         }
@@ -89,7 +91,7 @@ public sealed class ShootingDemo : MonoBehaviour
     float _next, _tracerLeft;
     int _shots;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _anim = GetComponentInChildren<Animator>();
         _tracer = gameObject.AddComponent<LineRenderer>();
@@ -99,7 +101,7 @@ public sealed class ShootingDemo : MonoBehaviour
         _anim?.SetTrigger("attack");
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (target == null) return;
         var to = target.position - transform.position; to.Y = 0;
@@ -141,7 +143,7 @@ public sealed class PropAttach : MonoBehaviour
 
     [NonSerializedField] public GameObject attached;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (prop == null) return;
         var at = transform.FindDeep(point) ?? transform;

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Engine;
+using Engine;
+
+namespace Showcase;
 
 /// <summary>
 /// Walks its object's agent round a loop of points, standing a while at each, and tells the animator under the object
@@ -21,14 +23,14 @@ public sealed class WaypointWalker : MonoBehaviour
     float _stayed;
     bool _moving;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _agent = GetComponent<NavMeshAgent>();
         _anim = GetComponentInChildren<Animator>();
         _stayed = -startDelay;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_agent == null || points.Length == 0) return;
         if (_moving)

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine;
+
+namespace Showcase;
 
 /// <summary>Blends the animator under its object through a list of states, each held for its time, round and round
 /// (sample scenes show a figure's animations with it).</summary>
@@ -12,9 +14,9 @@ public sealed class AnimationShowcase : MonoBehaviour
     int _index = -1;
     float _left;
 
-    protected internal override void Start() => _anim = GetComponentInChildren<Animator>();
+    protected override void Start() => _anim = GetComponentInChildren<Animator>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_anim == null || states.Length == 0) return;
         _left -= Time.deltaTime;
