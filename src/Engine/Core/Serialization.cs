@@ -208,7 +208,7 @@ public static class Cloner
         foreach (var c in src._components)
         {
             if (c is Transform || c._destroyed) continue;
-            var cc = (Component)Activator.CreateInstance(c.GetType());
+            var cc = (Component)ClonePlans.New(c.GetType());
             if (c is Behaviour b) ((Behaviour)cc).SetEnabledRaw(b.enabled);
             dst.AddComponentRaw(cc);
             map[c] = cc;
@@ -223,85 +223,19 @@ public static class Cloner
         return dst;
     }
 
+    [ThreadStatic] static List<(Component, Component)> _pairs;
+
     static void CopyFields(Dictionary<object, object> map)
     {
         // Cloning field values adds nested records to the map, so walk a snapshot of the components.
-        var pairs = new List<(object, object)>(map.Count);
-        foreach (var kv in map) if (kv.Key is Component && kv.Key is not Transform) pairs.Add((kv.Key, kv.Value));
-        foreach (var (src, dst) in pairs)
-        {
-            foreach (var f in SerializedFields.Of(src.GetType()))
-            {
-                var v = f.GetValue(src);
-                f.SetValue(dst, CloneValue(v, f.FieldType, map));
-            }
-            if (dst is ICloneCallback cb) cb.OnCloned((Component)src);
-        }
-    }
-
-    internal static object CloneValue(object v, Type declared, Dictionary<object, object> map)
-    {
-        if (v == null) return null;
-        var t = v.GetType();
-        if (t.IsPrimitive || t.IsEnum || v is string || t == typeof(decimal)) return v;
-        if (v is Object uo) return map.TryGetValue(uo, out var m) ? m : uo;
-        if (v is Asset || v is Delegate || v is Type) return v;
-        if (t.IsValueType)
-        {
-            if (IsPlainStruct(t)) return v;
-            return CopyPlain(v, t, map);
-        }
-        if (map.TryGetValue(v, out var done)) return done;
-        if (v is Array arr)
-        {
-            var et = t.GetElementType();
-            var na = Array.CreateInstance(et, arr.Length);
-            map[v] = na;
-            for (int i = 0; i < arr.Length; i++) na.SetValue(CloneValue(arr.GetValue(i), et, map), i);
-            return na;
-        }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var et = t.GetGenericArguments()[0];
-            var src = (IList)v;
-            var nl = (IList)Activator.CreateInstance(t, src.Count);
-            map[v] = nl;
-            foreach (var item in src) nl.Add(CloneValue(item, et, map));
-            return nl;
-        }
-        if (v is IDictionary dict && t.IsGenericType)
-        {
-            var nd = (IDictionary)Activator.CreateInstance(t);
-            map[v] = nd;
-            var vt = t.GetGenericArguments()[1];
-            foreach (DictionaryEntry e in dict) nd[e.Key] = CloneValue(e.Value, vt, map);
-            return nd;
-        }
-        if (t.GetConstructor(Type.EmptyTypes) == null) return v;
-        return CopyPlain(v, t, map);
-    }
-
-    static readonly Dictionary<Type, bool> _plainStruct = new();
-    static bool IsPlainStruct(Type t)
-    {
-        lock (_plainStruct)
-        {
-            if (_plainStruct.TryGetValue(t, out var b)) return b;
-            b = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-                .All(f => f.FieldType.IsPrimitive || f.FieldType.IsEnum || (f.FieldType.IsValueType && f.FieldType != t && IsPlainStruct(f.FieldType)));
-            _plainStruct[t] = b;
-            return b;
-        }
-    }
-
-    static object CopyPlain(object v, Type t, Dictionary<object, object> map)
-    {
-        var n = t.IsValueType ? v : Activator.CreateInstance(t);
-        if (!t.IsValueType) map[v] = n;
-        object boxed = n;
-        foreach (var f in SerializedFields.Of(t))
-            f.SetValue(boxed, CloneValue(f.GetValue(v), f.FieldType, map));
-        return boxed;
+        var pairs = _pairs ?? new List<(Component, Component)>();
+        _pairs = null;
+        pairs.Clear();
+        foreach (var kv in map) if (kv.Key is Component c && c is not Transform) pairs.Add((c, (Component)kv.Value));
+        foreach (var (src, dst) in pairs) ClonePlans.CopierFor(src.GetType())(src, dst, map);
+        foreach (var (src, dst) in pairs) if (dst is ICloneCallback cb) cb.OnCloned(src);
+        pairs.Clear();
+        _pairs = pairs;
     }
 }
 

@@ -221,6 +221,20 @@ public static class TemplateLoader
             if (o.Target is IContentCheck check && check.CheckContent() is string problem)
                 throw new ContentException(ctx.File, o.NodePath, o.Key, problem);
         if (ctx.Removed != null) CheckNothingPointsAtRemoved(ctx);
+        foreach (var r in ctx.Roots) CheckCloneable(r, r.name, ctx);
+    }
+
+    /// <summary>Every value a clone copies must be one it can copy without sharing it with the template.</summary>
+    static void CheckCloneable(GameObject go, string path, Ctx ctx)
+    {
+        foreach (var c in go._components)
+        {
+            if (c is Transform) continue;
+            foreach (var f in SerializedFields.Of(c.GetType()))
+                if (ClonePlans.Check(f.GetValue(c)) is string problem)
+                    throw new ContentException(ctx.File, path, c.GetType().Name + "." + SerializedFields.SerializedName(f), problem);
+        }
+        foreach (var ch in go.transform._children) CheckCloneable(ch.gameObject, path + "/" + ch.gameObject.name, ctx);
     }
 
     static readonly string[] IncludeKeys = { "overrides", "remove", "add" };

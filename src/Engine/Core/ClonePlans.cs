@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// How the values of serialized fields are copied into clones, worked out once per type and compiled:
+/// values that are never changed in place (numbers, text, enums, assets, structs of such) are copied as they are,
+/// scene objects are remapped to their copies, arrays, <see cref="List{T}"/>, <see cref="Dictionary{TKey,TValue}"/>
+/// and records (classes with a constructor without parameters, structs) are copied deeply. Anything else cannot be
+/// copied without sharing it between clones and is refused: templates and scenes are checked when they load.
+/// </summary>
+internal static class ClonePlans
+{
+    /// <summary>Copies the serialized fields of <c>src</c> into <c>dst</c> (both of one type).</summary>
+    internal delegate void Copier(object src, object dst, Dictionary<object, object> map);
+
+    enum Kind { Same, Remap, Array, List, Dictionary, Record, Struct, Dynamic, Refused }
+
+    static readonly ConcurrentDictionary<Type, Kind> _kinds = new();
+    static readonly ConcurrentDictionary<Type, Copier> _copiers = new();
+    static readonly ConcurrentDictionary<Type, Func<object>> _factories = new();
+    static readonly ConcurrentDictionary<Type, Func<object, Dictionary<object, object>, object>> _boxed = new();
+
+    static Kind KindOf(Type t) => _kinds.GetOrAdd(t, Classify);
+
+    static Kind Classify(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)) return Kind.Same;
+        if (typeof(Type).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t)) return Kind.Same;
+        if (t.IsPointer || t.IsByRef || t.IsByRefLike) return Kind.Refused;
+        if (typeof(Object).IsAssignableFrom(t)) return Kind.Remap;
+        if (t.IsValueType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                if (f.FieldType == t || KindOf(f.FieldType) != Kind.Same) return Kind.Struct;
+            return Kind.Same;
+        }
+        if (t.IsArray) return t.IsSZArray ? Kind.Array : Kind.Refused;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return Kind.List;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>)) return Kind.Dictionary;
+        if (t == typeof(object) || t.IsInterface || t.IsAbstract) return Kind.Dynamic;
+        if (typeof(IEnumerable).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) return Kind.Refused;
+        return Kind.Record;
+    }
+
+    /// <summary>Why values of this type cannot be copied into clones, or null when they can.</summary>
+    internal static string Refusal(Type t)
+    {
+        if (KindOf(t) != Kind.Refused) return null;
+        if (typeof(IEnumerable).IsAssignableFrom(t))
+            return "a " + Name(t) + " cannot be copied into clones (arrays, List<T> and Dictionary<K, V> can)";
+        if (t.IsArray) return "a " + Name(t) + " cannot be copied into clones (only arrays of one dimension can)";
+        return "a " + Name(t) + " cannot be copied into clones (it has no public constructor without parameters)";
+    }
+
+    static string Name(Type t)
+    {
+        if (!t.IsGenericType) return t.Name;
+        var n = t.Name;
+        int tick = n.IndexOf('`');
+        return (tick > 0 ? n[..tick] : n) + "<" + string.Join(", ", t.GetGenericArguments().Select(Name)) + ">";
+    }
+
+    /// <summary>Null when a clone can take this value, else what stands in the way (looking inside collections and records).</summary>
+    internal static string Check(object v) => Check(v, new HashSet<object>(ReferenceEqualityComparer.Instance));
+
+    static string Check(object v, HashSet<object> seen)
+    {
+        if (v == null) return null;
+        var t = v.GetType();
+        if (t == typeof(object)) return null;
+        switch (KindOf(t))
+        {
+            case Kind.Same: case Kind.Remap: return null;
+            case Kind.Refused: return Refusal(t);
+        }
+        if (!t.IsValueType && !seen.Add(v)) return null;
+        switch (v)
+        {
+            case IDictionary d:
+                if (KindOf(t.GetGenericArguments()[1]) is Kind.Same or Kind.Remap) return null;
+                foreach (DictionaryEntry e in d) if (Check(e.Value, seen) is string p) return p;
+                return null;
+            case IList list:
+                var et = t.IsArray ? t.GetElementType() : t.GetGenericArguments()[0];
+                if (KindOf(et) is Kind.Same or Kind.Remap) return null;
+                foreach (var x in list) if (Check(x, seen) is string p) return p;
+                return null;
+        }
+        foreach (var f in SerializedFields.Of(t))
+            if (Check(f.GetValue(v), seen) is string p) return p;
+        return null;
+    }
+
+    /// <summary>A new instance of the type through its constructor without parameters.</summary>
+    internal static object New(Type t) => _factories.GetOrAdd(t, MakeFactory)();
+
+    static Func<object> MakeFactory(Type t)
+    {
+        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor == null || t.IsAbstract) return () => Activator.CreateInstance(t); // reports the type's own problem
+        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+    }
+
+    internal static Copier CopierFor(Type t) => _copiers.GetOrAdd(t, MakeCopier);
+
+    static readonly ParameterExpression Map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+
+    static Copier MakeCopier(Type t)
+    {
+        var s = Expression.Parameter(typeof(object), "s");
+        var d = Expression.Parameter(typeof(object), "d");
+        var src = Expression.Variable(t, "src");
+        var dst = Expression.Variable(t, "dst");
+        var body = new List<Expression> { Expression.Assign(src, Expression.Convert(s, t)), Expression.Assign(dst, Expression.Convert(d, t)) };
+        foreach (var f in SerializedFields.Of(t))
+            body.Add(Expression.Assign(Expression.Field(dst, f), CloneExpr(Expression.Field(src, f), f.FieldType)));
+        if (body.Count == 2) return static (_, _, _) => { };
+        return Expression.Lambda<Copier>(Expression.Block(new[] { src, dst }, body), s, d, Map).Compile();
+    }
+
+    /// <summary>The expression that clones <paramref name="value"/> of declared type <paramref name="t"/>.</summary>
+    static Expression CloneExpr(Expression value, Type t)
+    {
+        switch (KindOf(t))
+        {
+            case Kind.Same: return value;
+            case Kind.Remap:
+                return Expression.Convert(Expression.Call(typeof(ClonePlans).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!, value, Map), t);
+            default:
+                var clone = typeof(Of<>).MakeGenericType(t).GetField(nameof(Of<int>.Clone))!;
+                return Expression.Invoke(Expression.Field(null, clone), value, Map);
+        }
+    }
+
+    static object Remap(object v, Dictionary<object, object> map) => v != null && map.TryGetValue(v, out var m) ? m : v;
+
+    /// <summary>The clone of one value of a declared type, compiled on first use.</summary>
+    internal static class Of<T>
+    {
+        public static readonly Func<T, Dictionary<object, object>, T> Clone = Make();
+
+        static Func<T, Dictionary<object, object>, T> Make()
+        {
+            var t = typeof(T);
+            switch (KindOf(t))
+            {
+                case Kind.Same: return static (v, _) => v;
+                case Kind.Remap: return static (v, m) => (T)Remap(v, m);
+                case Kind.Dynamic: return static (v, m) => (T)CloneAny(v, m);
+                case Kind.Refused: return static (v, _) => v == null ? v : throw new InvalidOperationException(Refusal(typeof(T)));
+                case Kind.Struct: return MakeStruct();
+            }
+            string name = KindOf(t) switch
+            {
+                Kind.Array => nameof(CloneArray), Kind.List => nameof(CloneList), Kind.Dictionary => nameof(CloneDictionary), _ => nameof(CloneRecord),
+            };
+            var args = KindOf(t) switch
+            {
+                Kind.Array => new[] { t.GetElementType() }, Kind.Record => new[] { t }, _ => t.GetGenericArguments(),
+            };
+            var m = typeof(ClonePlans).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(args);
+            return m.CreateDelegate<Func<T, Dictionary<object, object>, T>>();
+        }
+
+        static Func<T, Dictionary<object, object>, T> MakeStruct()
+        {
+            var v = Expression.Parameter(typeof(T), "v");
+            var r = Expression.Variable(typeof(T), "r");
+            var body = new List<Expression> { Expression.Assign(r, v) };
+            foreach (var f in SerializedFields.Of(typeof(T)))
+                if (KindOf(f.FieldType) != Kind.Same)
+                    body.Add(Expression.Assign(Expression.Field(r, f), CloneExpr(Expression.Field(v, f), f.FieldType)));
+            body.Add(r);
+            return Expression.Lambda<Func<T, Dictionary<object, object>, T>>(Expression.Block(new[] { r }, body), v, Map).Compile();
+        }
+    }
+
+    /// <summary>Clones a value by its own type (a field declared as an interface, an abstract class or a base record).</summary>
+    internal static object CloneAny(object v, Dictionary<object, object> map)
+    {
+        if (v == null) return null;
+        var t = v.GetType();
+        if (t == typeof(object)) return v;
+        return KindOf(t) switch
+        {
+            Kind.Same => v,
+            Kind.Remap => Remap(v, map),
+            _ => _boxed.GetOrAdd(t, static t => typeof(ClonePlans).GetMethod(nameof(Boxed), BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(t).CreateDelegate<Func<object, Dictionary<object, object>, object>>())(v, map),
+        };
+    }
+
+    static object Boxed<T>(object v, Dictionary<object, object> map) => Of<T>.Clone((T)v, map);
+
+    static E[] CloneArray<E>(E[] a, Dictionary<object, object> map)
+    {
+        if (a == null) return null;
+        if (map.TryGetValue(a, out var done)) return (E[])done;
+        var n = new E[a.Length];
+        map[a] = n;
+        if (KindOf(typeof(E)) == Kind.Same) { Array.Copy(a, n, a.Length); return n; }
+        var clone = Of<E>.Clone;
+        for (int i = 0; i < a.Length; i++) n[i] = clone(a[i], map);
+        return n;
+    }
+
+    static List<E> CloneList<E>(List<E> l, Dictionary<object, object> map)
+    {
+        if (l == null) return null;
+        if (map.TryGetValue(l, out var done)) return (List<E>)done;
+        var n = new List<E>(l.Count);
+        map[l] = n;
+        if (KindOf(typeof(E)) == Kind.Same) { n.AddRange(l); return n; }
+        var clone = Of<E>.Clone;
+        for (int i = 0; i < l.Count; i++) n.Add(clone(l[i], map));
+        return n;
+    }
+
+    static Dictionary<K, V> CloneDictionary<K, V>(Dictionary<K, V> d, Dictionary<object, object> map) where K : notnull
+    {
+        if (d == null) return null;
+        if (map.TryGetValue(d, out var done)) return (Dictionary<K, V>)done;
+        var n = new Dictionary<K, V>(d.Count, d.Comparer);
+        map[d] = n;
+        var clone = Of<V>.Clone;
+        foreach (var kv in d) n[kv.Key] = clone(kv.Value, map);
+        return n;
+    }
+
+    static T CloneRecord<T>(T v, Dictionary<object, object> map) where T : class
+    {
+        if (v == null) return null;
+        if (v.GetType() != typeof(T)) return (T)CloneAny(v, map);
+        if (map.TryGetValue(v, out var done)) return (T)done;
+        var n = New(typeof(T));
+        map[v] = n;
+        CopierFor(typeof(T))(v, n, map);
+        return (T)n;
+    }
+}
