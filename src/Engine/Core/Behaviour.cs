@@ -22,7 +22,6 @@ public abstract class Behaviour : Component
     internal bool _started;
     internal bool _enabledCalled;
     internal bool _listed;
-    internal int _order;
     internal List<Routine> _routines;
 
     public bool enabled

@@ -7,6 +7,7 @@ public interface IFileSystem
     string ReadAllText(string path);
     /// <summary>Writes the whole text so that the file is either the old or the new content.</summary>
     void WriteAllTextAtomic(string path, string text);
+    /// <summary>Copies a file and flushes the copy to disk (dated copies of a save must survive a crash like the save).</summary>
     void Copy(string from, string to, bool overwrite);
     void Move(string from, string to, bool overwrite);
     void Delete(string path);
@@ -20,7 +21,7 @@ public sealed class RealFileSystem : IFileSystem
     public bool Exists(string path) => File.Exists(path);
     public string ReadAllText(string path) => File.ReadAllText(path);
     public void WriteAllTextAtomic(string path, string text) => FileUtil.WriteAllTextAtomic(path, text);
-    public void Copy(string from, string to, bool overwrite) => File.Copy(from, to, overwrite);
+    public void Copy(string from, string to, bool overwrite) => FileUtil.CopyFlushed(from, to, overwrite);
     public void Move(string from, string to, bool overwrite) => File.Move(from, to, overwrite);
     public void Delete(string path) { if (File.Exists(path)) File.Delete(path); }
 }
@@ -38,6 +39,14 @@ public static class FileUtil
         var tmp = path + ".tmp";
         WriteAllTextFlushed(tmp, text);
         File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>Copies <paramref name="from"/> to <paramref name="to"/>, then flushes the copy to disk.</summary>
+    public static void CopyFlushed(string from, string to, bool overwrite)
+    {
+        File.Copy(from, to, overwrite);
+        using var fs = new FileStream(to, FileMode.Open, FileAccess.Write, FileShare.None);
+        fs.Flush(true);
     }
 
     /// <summary>Writes the whole text to <paramref name="path"/> and flushes it to disk (no rename).</summary>

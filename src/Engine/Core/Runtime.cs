@@ -35,9 +35,7 @@ public sealed class Runtime
     readonly List<Object> _destroyQueue = new();
     Behaviour[] _scratch = new Behaviour[64];
     bool _listsDirty;
-    int _order;
     float _fixedAccumulator;
-    bool _shutdown;
 
     public RoutineRunner Routines { get; } = new();
     public TimerRunner Timers { get; } = new();
@@ -205,7 +203,8 @@ public sealed class Runtime
         MarkLive(go);
     }
 
-    static void MarkLive(GameObject go)
+    /// <summary>Turns a prototype tree into scene objects (no lifecycle calls yet).</summary>
+    internal static void MarkLive(GameObject go)
     {
         go._isPrototype = false;
         foreach (var c in go.transform._children) MarkLive(c.gameObject);
@@ -258,7 +257,6 @@ public sealed class Runtime
     {
         if (b._awoken) return;
         b._awoken = true;
-        b._order = _order++;
         _all.Add(b);
         try { b.Awake(); }
         catch (Exception e) { Log.Error("Awake of " + b.GetType().Name + " on " + b.gameObject?.Path + " threw: " + e); }
@@ -421,7 +419,6 @@ public sealed class Runtime
 
     void Shutdown()
     {
-        _shutdown = true;
         Routines.Clear();
         Timers.Clear();
         _roots.Clear();

@@ -156,7 +156,7 @@ public static class Cloner
         bool live = parent == null || !parent.gameObject.IsPrototype;
         if (live)
         {
-            MarkLive(copy);
+            Runtime.MarkLive(copy);
             if (parent == null) rt.RegisterRoot(copy);
         }
         if (position.HasValue) copy.transform.position = position.Value;
@@ -188,15 +188,9 @@ public static class Cloner
         }
         CopyFields(map);
         var rt = Runtime.Current;
-        foreach (var c in copies) { MarkLive(c); rt.RegisterRoot(c); }
+        foreach (var c in copies) { Runtime.MarkLive(c); rt.RegisterRoot(c); }
         foreach (var c in copies) if (!c._destroyed) rt.ActivateTree(c);
         return copies;
-    }
-
-    static void MarkLive(GameObject go)
-    {
-        go._isPrototype = false;
-        foreach (var c in go.transform._children) MarkLive(c.gameObject);
     }
 
     static GameObject CopyTree(GameObject src, Dictionary<object, object> map)

@@ -75,7 +75,7 @@ public abstract class UITweener : MonoBehaviour
     float _factor;
     float _delayLeft = -1;
     float _direction = 1;   // +1 forward, -1 reverse
-    bool _started;
+    bool _moving;           // has moved since the last (re)start: the delay was read
 
     /// <summary>Progress 0..1 before easing.</summary>
     public float tweenFactor { get => _factor; set => _factor = Math.Clamp(value, 0f, 1f); }
@@ -102,7 +102,7 @@ public abstract class UITweener : MonoBehaviour
     public void ResetToBeginning()
     {
         _factor = _direction > 0 ? 0 : 1;
-        _started = false;
+        _moving = false;
         Sample(_factor, false);
     }
 
@@ -122,7 +122,7 @@ public abstract class UITweener : MonoBehaviour
     public void Step(float dt)
     {
         // The delay is read when the tween first moves, so one set right after Begin or a reset counts.
-        if (!_started) { _started = true; _delayLeft = delay; }
+        if (!_moving) { _moving = true; _delayLeft = delay; }
         if (_delayLeft > 0)
         {
             _delayLeft -= dt;
@@ -188,7 +188,7 @@ public abstract class UITweener : MonoBehaviour
         t.onFinished = null;
         t._direction = 1;
         t._factor = 0;
-        t._started = false;
+        t._moving = false;
         t.enabled = true;
         return t;
     }

@@ -3,21 +3,25 @@ using Engine;
 namespace Game.Tests.Data;
 
 /// <summary>
-/// A file system in memory that can fail at its n-th operation: the failing call throws an IOException, and a
-/// failing write first leaves half of its text in the file (a torn write). A move is all or nothing.
+/// A file system in memory that can fail at its n-th operation (<see cref="FailAt"/>) or at the first operation of a kind
+/// (<see cref="FailOn"/>: "write", "move", ...): the failing call throws an IOException, and a failing write first leaves
+/// half of its text in the file (a torn write). A move is all or nothing.
 /// </summary>
 public sealed class MemoryFileSystem : IFileSystem
 {
     public readonly Dictionary<string, string> Files = new(StringComparer.Ordinal);
     public int Operations;
     public int FailAt = -1;
+    public string FailOn;
     public readonly List<string> Log = new();
 
     void Step(string what, string path, Action tornWrite = null)
     {
         Operations++;
         Log.Add(what + " " + Path.GetFileName(path));
-        if (Operations != FailAt) return;
+        bool fail = Operations == FailAt || what == FailOn;
+        if (!fail) return;
+        if (what == FailOn) FailOn = null;
         tornWrite?.Invoke();
         throw new IOException("injected failure at " + what + " " + path);
     }

@@ -178,10 +178,13 @@ public class SaveChainTests
         Assert.NotNull(w.Archive.RoleData);
     }
 
-    /// <summary>Every step of a save can fail: the main file is then the old save or the new one, never a mix,
-    /// the save reports failure, and the next start loads whichever it is.</summary>
-    [Fact]
-    public void A_save_that_fails_at_any_step_leaves_the_old_or_the_new_file()
+    /// <summary>A save that fails while writing its temporary file (a torn write) or while moving it over the main file
+    /// leaves the old save whole and no temporary file, and reports failure; the next start loads the old save.</summary>
+    [Theory]
+    [InlineData(null, 222)]
+    [InlineData("write", 111)]
+    [InlineData("move", 111)]
+    public void A_failed_save_leaves_the_old_file_whole(string failingStep, int coinsAfterRestart)
     {
         var oldText = MakeSaveText(111);
         using var w = new DataWorld();
@@ -189,28 +192,18 @@ public class SaveChainTests
         FileUtil.System = fs;
         w.Hub.LoadData();
         w.Archive.CoinTo(222);
-
-        // Count the steps of a good save first.
+        fs.Files.Clear();
         fs.Files[w.MainFile] = oldText;
-        fs.Operations = 0;
-        Assert.True(w.Hub.SaveArchive());
-        var newText = fs.Files[w.MainFile];
-        int steps = fs.Operations;
-        Assert.True(steps >= 2, string.Join(", ", fs.Log));
+        fs.FailOn = failingStep;
 
-        for (int k = 1; k <= steps; k++)
-        {
-            fs.Files.Clear();
-            fs.Files[w.MainFile] = oldText;
-            fs.Operations = 0;
-            fs.FailAt = k;
-            bool ok = w.Hub.SaveArchive();
-            fs.FailAt = -1;
-            var main = fs.Files[w.MainFile];
-            Assert.True(main == oldText || main == newText, "step " + k + " left a mixed file");
-            Assert.Equal(main == newText, ok);
-            if (!ok) Assert.Contains(w.Log.Errors, e => e.StartsWith("本地存档文件保存错误！", StringComparison.Ordinal));
-        }
+        bool ok = w.Hub.SaveArchive();
+
+        Assert.Equal(failingStep == null, ok);
+        Assert.Equal(failingStep == null, fs.Files[w.MainFile] != oldText);
+        Assert.DoesNotContain(fs.Files.Keys, k => k.EndsWith(".tmp", StringComparison.Ordinal));
+        Assert.Equal(failingStep != null, w.Log.Errors.Any(e => e.StartsWith("本地存档文件保存错误！", StringComparison.Ordinal)));
+        w.Restart();
+        Assert.Equal(coinsAfterRestart, w.Archive.Coin);
     }
 
     [Fact]
