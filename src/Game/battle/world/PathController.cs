@@ -308,7 +308,7 @@ public class PathController : MonoBehaviour
     {
         Log.Info("通知播放集火UI特效！");
         var target = ConvergeFireTarget.QueryTarget();
-        if (target != null && target.IsAlive) target.ConvergeFire();
+        if (target != null && target.IsRoleAlive) target.ConvergeFire();
     }
 
     // ---------- queries ----------
@@ -324,7 +324,7 @@ public class PathController : MonoBehaviour
     public bool IsBattleRoleClear(PathSetType t) => GetBattlePathCount(t) == GetBattlePathClearCount(t);
     public bool IsPatrolRoleClear(PathSetType t) => GetPatrolPathCount(t) == GetPatrolPathClearCount(t);
 
-    static bool Alive(NavPathBase p) => p != null && p.RoleInPath != null && p.RoleInPath.IsAlive;
+    static bool Alive(NavPathBase p) => p != null && p.RoleInPath != null && p.RoleInPath.IsRoleAlive;
 
     public List<NavPathBase> GetAllAlivePath() => GetAllAlivePath(PathSetType.AllEnemy);
 
@@ -353,7 +353,7 @@ public class PathController : MonoBehaviour
     public NavPathBase GetConvergeFirePath()
     {
         var target = ConvergeFireTarget.QueryTarget();
-        return target != null && target.IsAlive ? target.RoleNav?.RolePath : null;
+        return target != null && target.IsRoleAlive ? target.RoleNav?.RolePath : null;
     }
 
     // ---------- reuse ----------

@@ -36,7 +36,7 @@ public class RoleBase : MonoBehaviour
     public virtual void PlayEnterCamera() { }
     public virtual Vector3 GetRandomDamagePoint() => transform.position;
 
-    public bool IsAlive => roleHp != null && !roleHp.IsDeath;
+    public bool IsRoleAlive => roleHp != null && !roleHp.IsDeath;
 
     public void ShowEfxRespawn(Vector3 position) => ShowEfx(GoPrefabEfxRespawn, ref GoEfxRespawn, position);
     public void ShowExfFirstAid(Vector3 position) => ShowEfx(GoPrefabEfxFirstAid, ref GoEfxFirstAid, position);
