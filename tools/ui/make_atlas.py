@@ -2,7 +2,8 @@
 """Draws the game's UI atlas from vector shapes and writes it with its sprite sheet.
 
   content/Atlases/Game.png   the atlas image: frames, buttons, bars, icons, and an icon for every sprite name
-                             the tables in content/Datas use (see atlas_icons.py)
+                             the tables in content/Datas use (see atlas_icons.py), and the menu's level nodes and hub icons
+                             (see atlas_menu.py)
   content/Atlases/Game.json  the sprite sheet (name -> pixel rectangle and slice borders)
   content/Atlases/Flags.*    the region flags "000" (none) to "267"
   content/UI/SampleUI/Background.png  the backdrop of the sample screen
@@ -536,8 +537,10 @@ def build_atlas():
     import sys
     sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
     import atlas_icons
+    import atlas_menu
     me = sys.modules[__name__]
     draw_sprites()
+    atlas_menu.menu_icons(me)
     atlas_icons.table_icons(me)
     aliases = atlas_icons.level_pictures(me)
     write_atlas("Game", SPRITES, 1024, aliases)

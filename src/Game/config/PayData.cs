@@ -6,6 +6,9 @@ namespace Game;
 /// <summary>One real-money product of a pay catalogue. Names and descriptions are plain text, not language keys.</summary>
 public class PayData
 {
+    /// <summary>What a shortage prompt is about.</summary>
+    public enum PayCategory { Coin = 0, Diamond = 1, Weapon = 2, Skin = 3, Prop = 4 }
+
     public const string PayIDNone_Invalid = "-1";
     public const string PayIDNone_Free = "";
     public const string PayID1_Diamod500_Y500 = "2001";

@@ -15,6 +15,9 @@ public class ConfirmDialog : MonoBehaviour
     public GameObject goOkBtn;
     public UILabel okLabel;
     public GameObject goCloseBtn;
+    /// <summary>When set, the handlers and the buy mark last for one showing: either button clears them before
+    /// calling them, so a later press never repeats an earlier caller's action.</summary>
+    public bool clearHandlersOnHide;
     bool isBuyBtn;
     bool wired;
 
@@ -48,12 +51,23 @@ public class ConfirmDialog : MonoBehaviour
     public void OnOkBtnClicked()
     {
         gameObject.SetActive(false);
-        OnOkBtnClick?.Invoke(gameObject);
+        var ok = OnOkBtnClick;
+        if (clearHandlersOnHide) ClearHandlers();
+        ok?.Invoke(gameObject);
     }
 
     public void OnCloseClicked()
     {
         gameObject.SetActive(false);
-        OnCloseBtnClick?.Invoke(gameObject);
+        var close = OnCloseBtnClick;
+        if (clearHandlersOnHide) ClearHandlers();
+        close?.Invoke(gameObject);
+    }
+
+    void ClearHandlers()
+    {
+        OnOkBtnClick = null;
+        OnCloseBtnClick = null;
+        isBuyBtn = false;
     }
 }

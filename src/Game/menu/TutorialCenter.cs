@@ -1,0 +1,233 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The guided tutorial: holds the step markers and drives one tutorial's chain of steps. A step shows when it is
+/// current and its marker is active; a tap on the overlay finishes it, clicks the marked control and moves on.
+/// </summary>
+public sealed class TutorialCenter
+{
+    public const string OverlayTemplatePath = "UI/UI_Prefab_Panel_Totorial";
+    public delegate void TutorialStepDelegate();
+
+    static readonly WorldStatic<TutorialCenter> _instance = WorldStatic.Fresh(() => new TutorialCenter());
+    public static TutorialCenter instance => _instance.Value;
+
+    TutorialDataArchive archiveData;
+    readonly Dictionary<TutorialKey, TutorialEvent> tutorialEvents = new(new TutorialKeyComparer());
+    Template goPanelTotorialTemplate;
+    GameObject goPanelTotorial;
+    UIRoot uiRoot;
+
+    public event TutorialStepDelegate OnTutorialStepDone;
+    public event TutorialStepDelegate OnTutorialSetDone;
+    public PlayTutorial TutorialPlayer { get; private set; }
+
+    static PlayerArchive Archive => DataCenter.instance.PlayerArchive;
+
+    public void StartTutorial(string id, int step)
+    {
+        if (Archive == null) return;
+        Archive.CurrentTutorialKey = new TutorialKey(id, step);
+        StartTutorialDefault();
+    }
+
+    public void StartTutorialDefault()
+    {
+        var a = Archive;
+        if (a == null) return;
+        archiveData = a.GetTutorialArchive();
+        if (archiveData != null && archiveData.IsCompleted) return;
+        Log.Info("引导 " + a.CurrentTutorialKey + " 等待被触发...");
+        if (DataCenter.instance.HasTutorialNext()) a.IsTutorialHandling = false;
+        else Log.Error("未找到引导 " + a.CurrentTutorialKey);
+    }
+
+    public void CacheEvent(TutorialEvent marker)
+    {
+        if (marker?.tutorialKey == null) return;
+        if (tutorialEvents.TryGetValue(marker.tutorialKey, out var old) && Engine.Object.IsAlive(old)) return;
+        tutorialEvents[marker.tutorialKey] = marker;
+    }
+
+    public TutorialEvent GetEvent(TutorialKey key)
+        => key != null && tutorialEvents.TryGetValue(key, out var m) && Engine.Object.IsAlive(m) ? m : null;
+
+    public void TiggerTutorial(TutorialEvent marker)
+    {
+        var a = Archive;
+        if (a == null || marker == null) return;
+        if (GlobalSetting.Instance != null && GlobalSetting.Instance.IsDisableTutorial) return;
+        var key = a.CurrentTutorialKey;
+        if (string.IsNullOrEmpty(key.ID) || a.IsTutorialHandling) return;
+        if (!marker.tutorialKey.IsEqual(key)) return;
+        archiveData = a.GetTutorialArchive();
+        if (archiveData == null || archiveData.IsCompleted) return;
+        a.IsTutorialHandling = true;
+        Log.Info("接收到引导事件 " + marker);
+        archiveData.TutorialEvent = marker;
+        LoadTutorial(marker);
+        if (goPanelTotorial == null || TutorialPlayer == null) return;
+        goPanelTotorial.SetActive(true);
+        TutorialPlayer.ShowTutorial();
+    }
+
+    /// <summary>Shows the current step when its marker is registered and on screen.</summary>
+    public void TiggerTutorialDefault()
+    {
+        var a = Archive;
+        if (a == null) return;
+        var marker = GetEvent(a.CurrentTutorialKey);
+        if (marker != null && marker.gameObject.activeInHierarchy) TiggerTutorial(marker);
+    }
+
+    public void LoadTutorial(TutorialEvent marker)
+    {
+        var root = marker.GetComponentInParent<UIRoot>(true);
+        goPanelTotorialTemplate ??= Resources.Load<Template>(OverlayTemplatePath);
+        if (goPanelTotorialTemplate == null) return;
+        if (root != uiRoot || uiRoot == null || !Engine.Object.IsAlive(uiRoot) || goPanelTotorial == null || !Engine.Object.IsAlive(goPanelTotorial))
+        {
+            uiRoot = root;
+            goPanelTotorial = Engine.Object.Instantiate(goPanelTotorialTemplate, root != null ? root.transform : null);
+        }
+        TutorialPlayer = goPanelTotorial.GetComponent<PlayTutorial>();
+    }
+
+    /// <summary>Finishes the current step: clicks the marked control, then moves to the next step or ends.</summary>
+    public void CostTutorial()
+    {
+        var a = Archive;
+        if (a == null) return;
+        var key = a.CurrentTutorialKey;
+        if (key.ID == PanelOpenStory.FirstTutorialID)
+            AnalyseUtil.CountEventOnceTutorial("教程" + key.ID + " 步骤" + key.Step.ToString(Num.Inv));
+        archiveData = a.GetTutorialArchive();
+        var marker = archiveData?.TutorialEvent;
+        var handler = marker != null && Engine.Object.IsAlive(marker) ? marker.GetHandler() : null;
+        if (handler != null)
+        {
+            UISystem.SendClick(handler);
+            if (marker.activeDuringHandler) handler.SetActive(false);
+        }
+        Log.Info("引导 " + key.ID + " 步骤 " + key.Step.ToString(Num.Inv) + " 完成！");
+        OnTutorialStepDone?.Invoke();
+        a.CurrentTutorialKey = new TutorialKey(key.ID, key.Step + 1);
+        if (archiveData != null) archiveData.TutorialEvent = null;
+        if (DataCenter.instance.HasTutorialNext())
+        {
+            if (archiveData != null) archiveData.IsCompleted = false;
+            a.IsTutorialHandling = false;
+            StartTutorialDefault();
+            TiggerTutorialDefault();
+        }
+        else
+        {
+            if (archiveData != null) archiveData.IsCompleted = true;
+            a.IsTutorialHandling = false;
+            a.CurrentTutorialKey = new TutorialKey();
+            OnTutorialSetDone?.Invoke();
+        }
+    }
+
+    /// <summary>True when no tutorial is current, or once the current one has reached its mercenary steps.</summary>
+    public bool IsMercTutorialStarted()
+    {
+        var key = Archive?.CurrentTutorialKey;
+        if (key == null || key.IsEmpty()) return true;
+        return key.Step >= DataCenter.mercTutorialStep;
+    }
+}
+
+/// <summary>The tutorial overlay: a portrait with a message, a finger on a control, or a drag hint.</summary>
+public class PlayTutorial : MonoBehaviour
+{
+    public GameObject goPortait, goClick, goDrag;
+    public UISprite portaitSprite;
+    public UILabel portaitNameLabel, contentLabel;
+    /// <summary>The finger widget moved onto the marked control.</summary>
+    public UIWidget finger;
+
+    protected override void Start()
+    {
+        foreach (var block in new[] { goPortait, goClick, goDrag })
+            if (block != null) UIEventListener.Get(block).onClick = _ => OnBlockTap();
+    }
+
+    void OnBlockTap()
+    {
+        HideAll();
+        var row = DataCenter.instance.GetDefaultTutorialData();
+        if (row != null && row.PauseGame) Time.timeScale = 1f;
+        TutorialCenter.instance.CostTutorial();
+    }
+
+    public void HideAll()
+    {
+        foreach (var block in new[] { goPortait, goClick, goDrag })
+            if (block != null) block.SetActive(false);
+    }
+
+    public void HideTutorial() => HideAll();
+
+    public void ShowTutorial()
+    {
+        HideAll();
+        var a = DataCenter.instance.PlayerArchive;
+        var marker = a?.GetTutorialArchive()?.TutorialEvent;
+        var row = DataCenter.instance.GetDefaultTutorialData();
+        if (marker == null) return;
+        if (marker.activeDuringHandler) marker.GetHandler()?.SetActive(true);
+        switch (marker.tutorialType)
+        {
+            case TutorialTypes.ScreenDrag:
+                if (goDrag != null) goDrag.SetActive(true);
+                break;
+            case TutorialTypes.BtnClick:
+                if (goClick != null) goClick.SetActive(true);
+                var target = (marker.clickPoint != null ? marker.clickPoint : marker.gameObject).GetComponent<UIWidget>();
+                if (finger != null && target != null) finger.SetScreenPosition(target.screenRect.center);
+                break;
+            default:
+                if (goPortait != null) goPortait.SetActive(true);
+                if (row != null)
+                {
+                    if (portaitSprite != null) portaitSprite.spriteName = row.PortaitSprite;
+                    if (portaitNameLabel != null) portaitNameLabel.text = row.PortaitName;
+                    if (contentLabel != null) contentLabel.text = row.PortaitContent;
+                }
+                break;
+        }
+        if (row != null && row.PauseGame) Time.timeScale = 0f;
+    }
+}
+
+/// <summary>Soft hints on the level-mode and prepare-battle buttons, shown while no guided step is on screen and a
+/// configured level is still locked.</summary>
+public class SoftTutorailUtil : MonoBehaviour
+{
+    public string levelID = "";
+    public GameObject goGateModeBtn, goPrepareBattleBtn;
+
+    protected override void Start() => TutorialCenter.instance.OnTutorialSetDone += Refresh;
+    protected override void OnDestroy() => TutorialCenter.instance.OnTutorialSetDone -= Refresh;
+
+    public bool IsSoftTutorialEnable()
+    {
+        var id = CloudUtil.instance.GetDefaultTriggerData().QueryCloseLevelID(levelID);
+        if (string.IsNullOrEmpty(id)) return false;
+        var a = DataCenter.instance.PlayerArchive;
+        if (a == null) return false;
+        var rec = a.GetLevelArchive(id, false);
+        return rec == null ? !a.IsTutorialHandling : !rec.UnLock && !a.IsTutorialHandling;
+    }
+
+    public void Refresh()
+    {
+        bool on = IsSoftTutorialEnable();
+        if (goGateModeBtn != null) goGateModeBtn.SetActive(on);
+        if (goPrepareBattleBtn != null) goPrepareBattleBtn.SetActive(on);
+        Log.Info(on ? "显示软引导！" : "关闭软引导！");
+    }
+}

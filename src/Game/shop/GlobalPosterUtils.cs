@@ -1,0 +1,268 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The poster manager on the persistent root: loads each scene's posters, rebuilds the item and set data from the
+/// online configuration, gates every request and runs accepted requests as poster sets.
+/// </summary>
+public sealed class GlobalPosterUtils : SingletonBehaviour<GlobalPosterUtils>
+{
+
+    bool maskPoster = true;
+    /// <summary>The template that holds every poster component.</summary>
+    public Template postersTemplate;
+
+    GameObject goADs;
+    readonly List<SmartPosterSet> allPosterSets = new();
+    readonly List<SmartPosterItem> allPosterItems = new();
+    readonly List<SmartPosterItemData> allItemDatas = new();
+    readonly List<SmartPosterSetData> allSetDatas = new();
+    readonly PosterPopupChecker popupChecker = new();
+
+    public GameObject GoADs => goADs;
+    public EntryUIController ControllerInEntry { get; private set; }
+    /// <summary>The battle scene's hub, when the posters were loaded in a battle scene.</summary>
+    public MonoBehaviour ControllerInBattle { get; set; }
+    public IReadOnlyList<SmartPosterItem> GetAllPosterItems() => allPosterItems;
+    public IReadOnlyList<SmartPosterSet> RunningSets => allPosterSets;
+
+    protected override void OnInstanceAwake() => maskPoster = false;
+
+    /// <summary>Starts the poster sequence of a trigger point; the set shows at the end of the frame. Returns the
+    /// running set, or none when the request was refused (no manager, gate, no set data, nothing to show).</summary>
+    public static SmartPosterSet RunPosterSet(SmartPosterSetIDs setID, bool checkBuyHistory)
+        => Instance != null ? Instance.RunSet(setID, checkBuyHistory) : null;
+
+    public SmartPosterSet RunSet(SmartPosterSetIDs setID, bool checkBuyHistory)
+    {
+        Log.Info("播放海报组" + setID);
+        if (maskPoster || !popupChecker.IsPopupEnable(setID)) return null;
+        if (allPosterSets.Count == 0) UpdateCloudParam(CloudUtil.instance.GetDefaultTriggerData());
+        var set = new SmartPosterSet(this) { IsCheckBuyHistory = checkBuyHistory };
+        if (!set.IsPosterSetEnable(setID)) return null;
+        allPosterSets.Add(set);
+        set.OnPosterSetDone += OnPosterSetDone;
+        StartCoroutine(StartAtEndOfFrame(set));
+        return set;
+    }
+
+    static IEnumerator StartAtEndOfFrame(SmartPosterSet set)
+    {
+        yield return new WaitForEndOfFrame();
+        set.StartRun();
+    }
+
+    public void OnPosterSetDone(SmartPosterSet set) => allPosterSets.Remove(set);
+
+    public bool IsPosterSetRunning() => allPosterSets.Count > 0;
+    public SmartPosterSet TopRunningPosterSet() => allPosterSets.Count == 0 ? null : allPosterSets[^1];
+    public bool IsRunningSetForcePay() => TopRunningPosterSet()?.PosterSetDataRunning?.ForcePay ?? false;
+
+    public void UpdateCloudParam(CloudTriggerData row)
+    {
+        Log.Info("更新所有海报和海报组参数+");
+        allItemDatas.Clear();
+        int[] skins = { row.PayID3_Diamod2580_Skin, row.PayID4_Diamod4350_Skin, row.PayID6_Coin288888_Skin,
+            row.PayID7_MonthCard_Skin, row.PayID10_Newbie_Skin, row.PayID11_Super_Skin, row.PayID12_Supply_Skin,
+            row.PayID13_SWeapon_Skin, row.PayID14_SMerc_Skin };
+        for (int i = 0; i < skins.Length; i++) allItemDatas.Add(SmartPosterItemData.CreateData((SmartPosterItemIDs)(i + 2), skins[i]));
+        for (int id = 11; id <= 13; id++) allItemDatas.Add(SmartPosterItemData.CreateData((SmartPosterItemIDs)id, 0));
+        allSetDatas.Clear();
+        string[] orders =
+        {
+            row.S1_Main_GameStart_Order, row.S2_Main_BattleBack_Order, row.S3_Shop_Enter_Order, row.S4_Warehouse_Enter_Order,
+            row.S5_Team_Enter_Order, row.S6_BuyDiamond_Enter_Coin_Order, row.S6_BuyDiamond_Enter_Diamond_Order,
+            row.S7_FlipCard_Enter_Order, row.S8_LevelSelect_Enter_Order, row.S10_Battle_NoProp_Order,
+            row.S11_Uncharted_Enter_Order, row.S12_Dungeon_Enter_Order, row.S13_GameOver_Lose_Order,
+            row.S14_GameReady_PowerLack_Order, row.S20_LevelSelect_Mystical_Order, row.S21_No_Coin_Order,
+            row.S22_No_Diamond_Order, row.S50_PayID3_Diamod2580_Order, row.S51_PayID4_Diamod4350_Order,
+            row.S52_PayID6_Coin288888_Order, row.S53_PayID7_MonthCard_Order, row.S54_PayID10_Newbie_Order,
+            row.S55_PayID11_Super_Order, row.S56_PayID12_Supply_Order, row.S57_PayID13_SWeapon_Order,
+            row.S58_PayID14_SMerc_Order, row.S59_PayID16_PT_Order, row.S60_PayID17_Deluxe_Order, row.S61_PayID18_Senior_Order,
+        };
+        for (int i = 0; i < orders.Length; i++)
+        {
+            var id = (SmartPosterSetIDs)(i + 1);
+            bool force = id == SmartPosterSetIDs.S20_LevelSelect_Mystical && row.IsEnableMysticalForcePay();
+            allSetDatas.Add(SmartPosterSetData.CreateData(id, orders[i], force));
+        }
+        Log.Info("更新所有海报和海报组参数-");
+    }
+
+    public SmartPosterItemData QueryPosterDataByID(SmartPosterItemIDs id) => allItemDatas.Find(d => d.PosterID == id);
+    public SmartPosterSetData QueryPosterSetDataByID(SmartPosterSetIDs id) => allSetDatas.Find(d => d.PosterSetID == id);
+
+    public List<SmartPosterItem> QueryPosterItemsByID(SmartPosterItemIDs id)
+        => allPosterItems.FindAll(p => p != null && Engine.Object.IsAlive(p) && p.PosterID == id);
+
+    public SmartPosterItem QueryRandomPosterItemByID(SmartPosterItemIDs id)
+    {
+        var list = QueryPosterItemsByID(id);
+        return list.Count == 0 ? null : list[Rand.Range(0, list.Count)];
+    }
+
+    /// <summary>Instantiates the posters template under a scene's poster root and collects its poster components.</summary>
+    public void LoadPosters(GameObject root)
+    {
+        Log.Info("加载所有海报节点+");
+        ControllerInEntry = Engine.Object.FindObjectOfType<EntryUIController>(true);
+        allPosterSets.Clear();
+        allPosterItems.Clear();
+        if (postersTemplate == null)
+        {
+            Log.Error("未设定海报Prefab错误！");
+            return;
+        }
+        goADs = Engine.Object.Instantiate(postersTemplate, root.transform);
+        goADs.transform.localScale = System.Numerics.Vector3.One;
+        goADs.transform.localPosition = System.Numerics.Vector3.Zero;
+        goADs.SetActive(true);
+        root.SetActive(true);
+        allPosterItems.AddRange(goADs.GetComponentsInChildren<SmartPosterItem>(true));
+        Log.Info("加载所有海报节点-" + allPosterItems.Count.ToString(Num.Inv));
+    }
+}
+
+/// <summary>The menu or battle scene's poster root: loads the posters on its first frame.</summary>
+public sealed class SmartPosterRoot : MonoBehaviour
+{
+    protected override void Start() => GlobalPosterUtils.Instance?.LoadPosters(gameObject);
+}
+
+/// <summary>The gate of every poster request.</summary>
+public sealed class PosterPopupChecker
+{
+    public bool IsPopupEnable(SmartPosterSetIDs id)
+    {
+        bool pass = id switch
+        {
+            SmartPosterSetIDs.S1_Main_GameStart => S1_Main_GameStart_Check(),
+            SmartPosterSetIDs.S2_Main_BattleBack => S2_Main_BattleBack_Check(),
+            SmartPosterSetIDs.S13_GameOver_Lose => S13_GameOver_Lose_Check(),
+            SmartPosterSetIDs.S59_PayID16_PT => S59_PayID16_PT_Check(),
+            SmartPosterSetIDs.S60_PayID17_Deluxe => S60_PayID17_Deluxe_Check(),
+            SmartPosterSetIDs.S61_PayID18_Senior => S61_PayID18_Senior_Check(),
+            _ => true,
+        };
+        var archive = DataCenter.instance.PlayerArchive;
+        return pass && (archive == null || !archive.IsTutorialHandling);
+    }
+
+    public static bool S1_Main_GameStart_Check()
+    {
+        if (DataCenter.prevMainPanelStack != PanelStack.Login) return false;
+        Stamp();
+        return true;
+    }
+
+    public static bool S2_Main_BattleBack_Check()
+    {
+        if (DataCenter.prevMainPanelStack != PanelStack.InBattle) return false;
+        var role = DataCenter.instance.PlayerArchive?.RoleData;
+        if (role == null) return false;
+        if (DataCenter.SecondsSince() - role.PosterLastTime < DataCenter.PosterIntervalTime) return false;
+        Stamp();
+        return true;
+    }
+
+    static void Stamp()
+    {
+        var role = DataCenter.instance.PlayerArchive?.RoleData;
+        if (role != null) role.PosterLastTime = DataCenter.ClampToInt(DataCenter.SecondsSince());
+    }
+
+    public static bool S13_GameOver_Lose_Check()
+    {
+        var level = DataCenter.instance.GetDefaultLevelData();
+        return level != null && CloudUtil.instance.GetDefaultTriggerData().IsEnableFailLevel(level.Level);
+    }
+
+    public static bool S59_PayID16_PT_Check() => CloudUtil.instance.GetDefaultTriggerData().IsEnablePT() && VeskAppUtil.GetSupport3rdPay();
+    public static bool S60_PayID17_Deluxe_Check() => CloudUtil.instance.GetDefaultTriggerData().IsEnableDeluxe() && VeskAppUtil.GetSupport3rdPay();
+    public static bool S61_PayID18_Senior_Check() => CloudUtil.instance.GetDefaultTriggerData().IsEnableSenior() && VeskAppUtil.GetSupport3rdPay();
+}
+
+/// <summary>One running poster sequence; it shows one item and then reports that it is done.</summary>
+public sealed class SmartPosterSet
+{
+    readonly GlobalPosterUtils manager;
+
+    public SmartPosterSet(GlobalPosterUtils manager) { this.manager = manager; }
+
+    public event Action<SmartPosterSet> OnPosterSetDone;
+    public event Action<SmartPosterItem> OnPosterItemDone;
+    public SmartPosterSetData PosterSetDataRunning { get; private set; }
+    public int PosterInSetIndex { get; private set; }
+    public bool IsCheckBuyHistory { get; set; } = true;
+    public SmartPosterItem PosterItemRunning { get; private set; }
+
+    public bool IsPosterSetEnable(SmartPosterSetIDs id)
+    {
+        PosterSetDataRunning = manager.QueryPosterSetDataByID(id);
+        if (PosterSetDataRunning == null)
+        {
+            Log.Info("无合适海报组！" + id);
+            return false;
+        }
+        PosterSetDataRunning.UpdateValidItems(IsCheckBuyHistory);
+        if (PosterSetDataRunning.ValidPosterItems.Count == 0)
+        {
+            Log.Info("无合适海报弹窗！" + id);
+            return false;
+        }
+        return true;
+    }
+
+    public void StartRun()
+    {
+        Log.Info("显示海报组" + PosterSetDataRunning.PosterSetID);
+        PosterInSetIndex = 0;
+        ShowPoster();
+    }
+
+    public void ShowPoster()
+    {
+        var items = PosterSetDataRunning.ValidPosterItems;
+        if (PosterInSetIndex >= items.Count) return;
+        PosterItemRunning = manager.QueryRandomPosterItemByID(items[PosterInSetIndex]);
+        if (PosterItemRunning == null) return;
+        PosterItemRunning.OnOkClicked = OnPosterOk;
+        PosterItemRunning.OnCloseClicked = OnPosterClose;
+        PosterItemRunning.EnterShow();
+    }
+
+    public void OnPosterOk() => TryShowNext();
+    public void OnPosterClose() => TryShowNext();
+
+    public void TryShowNext()
+    {
+        ChangePosterItemDone();
+        if (HasNextPoster())
+        {
+            PosterInSetIndex++;
+            ShowPoster();
+        }
+        else
+        {
+            ChangePosterSetDone(PosterSetDataRunning.PosterSetID);
+        }
+    }
+
+    public void ChangePosterItemDone()
+    {
+        var item = PosterSetDataRunning.ValidPosterItems.Count > PosterInSetIndex
+            ? manager.QueryRandomPosterItemByID(PosterSetDataRunning.ValidPosterItems[PosterInSetIndex]) : null;
+        OnPosterItemDone?.Invoke(item);
+        Log.Info("海报弹窗完成！" + (item != null ? item.PosterID.ToString() : ""));
+    }
+
+    public bool HasNextPoster() => PosterSetDataRunning.ValidPosterItems.Count > 0 && PosterInSetIndex + 1 < PosterSetDataRunning.ValidPosterItems.Count;
+
+    public void ChangePosterSetDone(SmartPosterSetIDs id)
+    {
+        OnPosterSetDone?.Invoke(this);
+        Log.Info("海报组完成！" + id);
+    }
+}
