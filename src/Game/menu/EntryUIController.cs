@@ -205,6 +205,14 @@ public class EntryUIController : MonoBehaviour
         if (go != null) go.SetActive(true);
     }
 
+    /// <summary>Shows the loading panel's root and one of its pictures.</summary>
+    public void ShowLoading()
+    {
+        panelLoading ??= GetComponent<PanelLoading>();
+        if (panelLoading != null) panelLoading.EnterShow();
+        else if (goPanelLoading != null) goPanelLoading.SetActive(true);
+    }
+
     // ---------- shared dialogs ----------
 
     /// <summary>The shared confirm dialog, so a caller can attach its handlers (and the buy mark) before showing it.

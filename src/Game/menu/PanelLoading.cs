@@ -3,7 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The menu's loading panel with one of several loading pictures.</summary>
-public class PanelLoading : MonoBehaviour
+public class PanelLoading : MonoBehaviour, IEntryPanel
 {
     public List<GameObject> loadingItems = new();
     EntryUIController entryController;
@@ -12,6 +12,9 @@ public class PanelLoading : MonoBehaviour
     {
         entryController = GetComponent<EntryUIController>();
     }
+
+    public bool HandlesPanel(PanelStack panel) => panel == PanelStack.Loading;
+    public void EnterShowPanel(PanelStack panel) => EnterShow();
 
     public void EnterShow()
     {
