@@ -13,6 +13,13 @@ public static class GameApp
         scene ??= EntryScene;
         // Make sure the game's component types are visible to the template reader.
         _ = typeof(GameApp).Assembly;
+        // The layers and tags every template names: a broken settings file stops the start here, with its line.
+        try { _ = ProjectSettings.Current; }
+        catch (ContentException e)
+        {
+            Log.Error(e.Message);
+            return false;
+        }
         return SceneManager.LoadSceneImmediate(scene);
     }
 }

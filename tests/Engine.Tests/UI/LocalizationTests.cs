@@ -73,16 +73,12 @@ public class LocalizationTests
         int changes = 0;
         void OnChange() => changes++;
         Localization.LanguageChanged += OnChange;
-        try
-        {
-            Localization.Language = "日本語";
-            Localization.Language = "日本語";
-            Localization.Language = "Klingon";
-            Assert.Equal(1, changes);
-            Assert.Equal("日本語", Prefs.GetString("Language"));
-            Assert.Equal("日本語", Localization.Language);
-        }
-        finally { Localization.LanguageChanged -= OnChange; }
+        Localization.Language = "日本語";
+        Localization.Language = "日本語";
+        Localization.Language = "Klingon";
+        Assert.Equal(1, changes);
+        Assert.Equal("日本語", Prefs.GetString("Language"));
+        Assert.Equal("日本語", Localization.Language);
     }
 
     [Fact]

@@ -91,28 +91,24 @@ public class PaymentTests
         var layer = new RecordingLayer();
         VeskAppUtil.CrossPlatformUtil = layer;
         DataCenter.IsChannelSP = true;
-        try
-        {
-            using var screen = new FakePayScreen();
-            VeskAppUtil.CallPay("2001");
-            Assert.True(VeskAppUtil.IsPaying);
-            VeskAppUtil.CallPay("2013");
-            Assert.Equal(new[] { "2001" }, layer.Pays);
-            Assert.Contains("正在计费中，请勿频繁点击...", w.Log.Texts);
+        using var screen = new FakePayScreen();
+        VeskAppUtil.CallPay("2001");
+        Assert.True(VeskAppUtil.IsPaying);
+        VeskAppUtil.CallPay("2013");
+        Assert.Equal(new[] { "2001" }, layer.Pays);
+        Assert.Contains("正在计费中，请勿频繁点击...", w.Log.Texts);
 
-            VeskAppUtil.ChangeStatePay("not json");
-            Assert.False(VeskAppUtil.IsPaying);
-            Assert.Empty(screen.Heard);
-            Assert.Contains("计费返回参数错误！not json", w.Log.Errors);
+        VeskAppUtil.ChangeStatePay("not json");
+        Assert.False(VeskAppUtil.IsPaying);
+        Assert.Empty(screen.Heard);
+        Assert.Contains("计费返回参数错误！not json", w.Log.Errors);
 
-            VeskAppUtil.CallPay("2013");
-            Assert.True(VeskAppUtil.IsPaying);
-            w.Host.Runtime.Tick(VeskAppUtil.PayTimeoutSeconds + 1f);
-            Assert.False(VeskAppUtil.IsPaying);
-            VeskAppUtil.CallPay("2001");
-            Assert.Equal(new[] { "2001", "2013", "2001" }, layer.Pays);
-        }
-        finally { DataCenter.IsChannelSP = false; }
+        VeskAppUtil.CallPay("2013");
+        Assert.True(VeskAppUtil.IsPaying);
+        w.Host.Runtime.Tick(VeskAppUtil.PayTimeoutSeconds + 1f);
+        Assert.False(VeskAppUtil.IsPaying);
+        VeskAppUtil.CallPay("2001");
+        Assert.Equal(new[] { "2001", "2013", "2001" }, layer.Pays);
     }
 
     [Fact]
