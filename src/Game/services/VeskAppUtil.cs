@@ -206,6 +206,7 @@ public sealed class VeskAppUtil : SingletonBehaviour<VeskAppUtil>
             data.idfa = GetIdfa() ?? "";
             if (state == PayStates.Succ && pay != null)
             {
+                NetActionUtil.PostOrderPay(Instance != null ? Instance.gameObject : null, data);
                 if (DataCenter.DemoMode) Log.Info("测试模式跳过计费统计!");
                 else if (data.is3rd == 1) AnalyseUtil.CountEventExtPay(GetChannelId(), data.payId, data.price / 100f);
                 hub.AddRecharge(data.price);

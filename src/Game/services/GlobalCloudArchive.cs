@@ -1,0 +1,381 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The saved-games layer under the cloud save. These bodies are a device without a saved-games service: nobody is
+/// signed in and every operation fails, so no success is shown for something that did not happen.
+/// </summary>
+public class CloudArchiveBase
+{
+    public enum SaveOpCode { Invalid = 0, Save = 1, Load = 2, Delete = 3 }
+
+    public SaveOpCode OpCode;
+    public bool InitDone;
+    public bool Authenticating;
+
+    protected static GlobalCloudArchive Front => GlobalCloudArchive.Instance;
+
+    /// <summary>Whether the game offers the cloud buttons at all.</summary>
+    public virtual bool Available => false;
+
+    public virtual void Setup()
+    {
+        Log.Info("加载云存档跨平台逻辑");
+        OpCode = SaveOpCode.Invalid;
+    }
+
+    public virtual bool Authenticated => false;
+    public virtual string GetPlatformId() => "";
+
+    public virtual void Authenticate()
+    {
+        Log.Info("没有云存档服务！");
+        Front?.ChangeUnknownError(1);
+    }
+
+    public virtual void ShowSelectUI()
+    {
+        Log.Info("没有云存档服务！");
+        Front?.ChangeUnknownError(3);
+    }
+}
+
+/// <summary>What the service knows of one saved game.</summary>
+public sealed class SavedGameMeta
+{
+    public string FileName = "";
+    public string Description = "";
+    public DateTime LastModified;
+    public long PlayedSeconds;
+}
+
+/// <summary>
+/// The saved-games service stood in for by a folder (the cloud folder setting): every saved game is a data file
+/// with a description file beside it. Signing in makes sure the folder exists and gives the player a stable id
+/// kept in it. The selection picks a saved game by <see cref="Select"/>: by default the newest, or a new one when
+/// saving into an empty folder; loading from an empty folder picks nothing.
+/// </summary>
+public class CloudArchiveFolder : CloudArchiveBase
+{
+    /// <summary>Saved-game names this layer reads or writes: a plain name, never a path.</summary>
+    static readonly Regex NamePattern = new("^[A-Za-z0-9_][A-Za-z0-9_.-]{0,63}$", RegexOptions.CultureInvariant);
+
+    const string DataExt = ".save", MetaExt = ".meta.json", IdFile = "player.id";
+    public const int MaxSaveBytes = 8 << 20;
+
+    readonly string folder;
+    bool signedIn;
+    string playerId = "";
+
+    /// <summary>Chooses among the listed saved games (newest first): a file name, "" for a new one, null for none.</summary>
+    public Func<IReadOnlyList<SavedGameMeta>, SaveOpCode, string> Select = DefaultSelect;
+
+    /// <summary>Seconds the game has run since the last upload or download.</summary>
+    float lastSyncAt;
+
+    public CloudArchiveFolder(string folder) { this.folder = folder; }
+
+    public string Folder => folder;
+    public override bool Available => true;
+    public override bool Authenticated => signedIn;
+    public override string GetPlatformId() => signedIn ? playerId : "";
+
+    public static string DefaultSelect(IReadOnlyList<SavedGameMeta> games, SaveOpCode op)
+    {
+        if (games.Count > 0) return games[0].FileName;
+        return op == SaveOpCode.Load ? null : "";
+    }
+
+    public override void Authenticate()
+    {
+        if (signedIn) { Front?.ChangeAuthenticate(); return; }
+        if (Authenticating) return;
+        if (InitDone) Log.Info("防止反复初始化云存档服务.");
+        InitDone = true;
+        Authenticating = true;
+        bool ok = TrySignIn();
+        Authenticating = false;
+        if (ok)
+        {
+            Log.Info("云存档账号登录成功!" + ServiceLog.Short(playerId));
+            Front?.ChangeAuthenticate();
+        }
+        else
+        {
+            Log.Error("云存档账号登录失败!");
+            Front?.ChangeUnknownError(1);
+        }
+    }
+
+    bool TrySignIn()
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var idPath = Path.Combine(folder, IdFile);
+            var id = File.Exists(idPath) ? File.ReadAllText(idPath).Trim() : "";
+            if (!NamePattern.IsMatch(id))
+            {
+                id = Guid.NewGuid().ToString("N");
+                FileUtil.WriteAllTextAtomic(idPath, id);
+            }
+            playerId = id;
+            signedIn = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("云存档目录不可用！" + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The saved games in the folder, newest first.</summary>
+    public List<SavedGameMeta> List()
+    {
+        var list = new List<SavedGameMeta>();
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "*" + DataExt))
+            {
+                var name = Path.GetFileName(path);
+                name = name.Substring(0, name.Length - DataExt.Length);
+                if (!NamePattern.IsMatch(name)) continue;
+                list.Add(ReadMeta(name));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error("云存档列表读取失败！" + e.Message);
+        }
+        list.Sort((a, b) => b.LastModified.CompareTo(a.LastModified));
+        return list;
+    }
+
+    SavedGameMeta ReadMeta(string name)
+    {
+        var meta = new SavedGameMeta { FileName = name };
+        try
+        {
+            var data = Path.Combine(folder, name + DataExt);
+            meta.LastModified = File.GetLastWriteTimeUtc(data);
+            var metaPath = Path.Combine(folder, name + MetaExt);
+            if (File.Exists(metaPath) && JsonNode.Parse(File.ReadAllText(metaPath)) is JsonObject o)
+            {
+                meta.Description = TableCell.Text(o, "description");
+                meta.PlayedSeconds = Math.Max(0, Num.ParseLong(TableCell.Text(o, "playedSeconds")));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
+        {
+            Log.Warning("云存档描述读取失败！" + name);
+        }
+        return meta;
+    }
+
+    public override void ShowSelectUI()
+    {
+        if (OpCode == SaveOpCode.Invalid)
+        {
+            Log.Error("选择云存档 未知操作错误-");
+            return;
+        }
+        if (!signedIn) { Front?.ChangeUnknownError(1); return; }
+        var games = List();
+        if (games.Count > 5) games.RemoveRange(5, games.Count - 5);
+        var picked = Select(games, OpCode);
+        if (picked == null || (picked == "" && OpCode == SaveOpCode.Load))
+        {
+            Log.Info("选择云存档结果失败");
+            Front?.ChangeOpDone();
+            return;
+        }
+        var pickedMeta = games.FirstOrDefault(g => g.FileName == picked);
+        Log.Info("选择云存档 name=" + picked + " desc=" + (pickedMeta?.Description ?? "") + " time=" + (pickedMeta?.LastModified.ToString("u", CultureInfo.InvariantCulture) ?? ""));
+        // The folder answers at once: the waiting text comes first, then the result.
+        Front?.ChangeOpDoing();
+        Open(picked);
+    }
+
+    /// <summary>A new saved game is named by the local time.</summary>
+    public static string NewName(DateTime localNow) => localNow.ToString("yyyy-MM-dd_HH.mm.ss", CultureInfo.InvariantCulture);
+
+    void Open(string name)
+    {
+        if (name == "") name = NewName(DataCenter.UtcNowSource().ToLocalTime());
+        if (!NamePattern.IsMatch(name))
+        {
+            Front?.ChangeUnknownError(OpCode == SaveOpCode.Delete ? 7 : 3);
+            return;
+        }
+        var meta = File.Exists(Path.Combine(folder, name + DataExt)) ? ReadMeta(name) : new SavedGameMeta { FileName = name };
+        switch (OpCode)
+        {
+            case SaveOpCode.Save: Upload(meta); break;
+            case SaveOpCode.Load: Download(meta); break;
+            case SaveOpCode.Delete: Delete(meta); break;
+            default:
+                Log.Error("未知云存档操作！" + TableCell.Str((int)OpCode));
+                Front?.ChangeUnknownError(2);
+                break;
+        }
+    }
+
+    /// <summary>Seconds since the last upload or download (or since the start), whole.</summary>
+    long SecondsSinceSync() => (long)Math.Max(0, Time.realtimeSinceStartup - lastSyncAt);
+
+    void Upload(SavedGameMeta meta)
+    {
+        DataCenter.instance.SaveArchive();
+        if (!DataArchiveLoader.ReadLocalArchive(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL, out var text) || text.Length == 0)
+        {
+            Log.Error("读取本地存档错误，无法上传云存档！");
+            Front?.ChangeUnknownError(4);
+            return;
+        }
+        long played = meta.PlayedSeconds + SecondsSinceSync();
+        // The conflict rule of the service: the version with the longest played time is kept.
+        var stored = File.Exists(Path.Combine(folder, meta.FileName + DataExt)) ? ReadMeta(meta.FileName) : null;
+        if (stored != null && stored.PlayedSeconds > played)
+        {
+            Log.Error("云存档已有更长游戏时间的版本，未覆盖！" + meta.FileName);
+            Front?.ChangeUnknownError(5);
+            return;
+        }
+        var description = "Saved game at " + DataCenter.UtcNowSource().ToLocalTime().ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            WriteAtomic(Path.Combine(folder, meta.FileName + DataExt), Encoding.UTF8.GetBytes(text));
+            var metaObj = new JsonObject { ["description"] = description, ["playedSeconds"] = played.ToString(CultureInfo.InvariantCulture) };
+            FileUtil.WriteAllTextAtomic(Path.Combine(folder, meta.FileName + MetaExt), metaObj.ToJsonString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("云存档上传失败！" + e.Message);
+            Front?.ChangeUnknownError(5);
+            return;
+        }
+        lastSyncAt = Time.realtimeSinceStartup;
+        Front?.ChangeSave();
+    }
+
+    static void WriteAtomic(string path, byte[] bytes)
+    {
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+        {
+            fs.Write(bytes);
+            fs.Flush(true);
+        }
+        File.Move(tmp, path, true);
+    }
+
+    void Download(SavedGameMeta meta)
+    {
+        byte[] bytes;
+        try
+        {
+            var path = Path.Combine(folder, meta.FileName + DataExt);
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length == 0 || info.Length > MaxSaveBytes) throw new IOException("saved game missing, empty or too large");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("云存档读取失败！" + e.Message);
+            Front?.ChangeUnknownError(6);
+            return;
+        }
+        var text = Encoding.UTF8.GetString(bytes);
+        // Only a copy that deciphers and reads as a save is handed to the next start.
+        if (!GlobalCloudArchive.IsReadableSave(text))
+        {
+            Log.Error("云存档无法解析，未采用！" + meta.FileName);
+            Front?.ChangeUnknownError(6);
+            return;
+        }
+        if (!DataArchiveLoader.SaveLocalArchive(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL_CLOUD, text, false))
+        {
+            Front?.ChangeUnknownError(6);
+            return;
+        }
+        lastSyncAt = Time.realtimeSinceStartup;
+        Front?.ChangeLoad();
+    }
+
+    void Delete(SavedGameMeta meta)
+    {
+        try
+        {
+            var data = Path.Combine(folder, meta.FileName + DataExt);
+            if (!File.Exists(data)) throw new IOException("no such saved game");
+            File.Delete(data);
+            File.Delete(Path.Combine(folder, meta.FileName + MetaExt));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error("云存档删除失败！" + e.Message);
+            Front?.ChangeUnknownError(7);
+            return;
+        }
+        Front?.ChangeDelete();
+    }
+}
+
+/// <summary>
+/// The process-wide cloud-save front: owns the saved-games layer and relays its results to whoever started the
+/// latest operation (each result delegate holds one handler, the last one assigned).
+/// </summary>
+public sealed class GlobalCloudArchive : SingletonBehaviour<GlobalCloudArchive>
+{
+    public delegate void ActionDelegate();
+    public delegate void ActionErrorDelegate(int errorCode);
+
+    public ActionDelegate OnAuthenticateDone;
+    public ActionDelegate OnSaveDone;
+    public ActionDelegate OnLoadDone;
+    public ActionDelegate OnDeleteDone;
+    public ActionDelegate OnOpDoing;
+    public ActionDelegate OnOpDone;
+    public ActionErrorDelegate OnUnknownError;
+
+    public CloudArchiveBase CrossPlatformUtil { get; set; }
+
+    protected override void OnInstanceAwake()
+    {
+        var folder = ServiceSettings.CloudFolder;
+        CrossPlatformUtil = folder == "" ? new CloudArchiveBase() : new CloudArchiveFolder(folder);
+    }
+
+    protected override void Start()
+    {
+        if (IsDuplicate) return;
+        CrossPlatformUtil.Setup();
+    }
+
+    /// <summary>Whether cloud saving is offered (the cloud folder setting is set).</summary>
+    public static bool IsAvailable => Instance != null && Instance.CrossPlatformUtil != null && Instance.CrossPlatformUtil.Available;
+
+    public CloudArchiveBase.SaveOpCode OpCode { get => CrossPlatformUtil.OpCode; set => CrossPlatformUtil.OpCode = value; }
+    public bool Authenticated => CrossPlatformUtil.Authenticated;
+    public string GetPlatformId() => CrossPlatformUtil.GetPlatformId();
+    public void Authenticate() => CrossPlatformUtil.Authenticate();
+    public void ShowSelectUI() => CrossPlatformUtil.ShowSelectUI();
+
+    public void ChangeAuthenticate() => OnAuthenticateDone?.Invoke();
+    public void ChangeSave() => OnSaveDone?.Invoke();
+    public void ChangeLoad() => OnLoadDone?.Invoke();
+    public void ChangeDelete() => OnDeleteDone?.Invoke();
+    public void ChangeOpDoing() => OnOpDoing?.Invoke();
+    public void ChangeOpDone() => OnOpDone?.Invoke();
+    public void ChangeUnknownError(int errorCode) => OnUnknownError?.Invoke(errorCode);
+
+    /// <summary>Whether a stored save text deciphers and reads as a save document.</summary>
+    public static bool IsReadableSave(string text)
+        => DataEncrypt.instance.TryDecryptData(text, out var plain, out _) && ArchiveJson.TryParse(plain) is JsonObject;
+}

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Engine;
+using Game;
+
+namespace Game.Tests.Services;
+
+public sealed class AdvertImageTests : IAsyncLifetime
+{
+    LocalHttpsServer server;
+    HeadlessHost host;
+    NetImageUtil images;
+    readonly List<string> changed = new();
+
+    public Task InitializeAsync()
+    {
+        server = new LocalHttpsServer();
+        host = new HeadlessHost();
+        HttpActionMgr.TrustedCertificate = server.Certificate;
+        images = new GameObject("Images").AddComponent<NetImageUtil>();
+        NetImageUtil.OnImageChanged += id => changed.Add(id);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        host.Dispose();
+        await server.DisposeAsync();
+    }
+
+    void Pump(Routine r)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!r.IsDone && watch.Elapsed.TotalSeconds < 10) { host.RunFrame(); Thread.Sleep(10); }
+        Assert.True(r.IsDone);
+    }
+
+    [Theory]
+    [InlineData("ad_01.gif", true)]
+    [InlineData("A-b.c", true)]
+    [InlineData("-x", true)]
+    [InlineData("", false)]
+    [InlineData(".hidden", false)]
+    [InlineData("..", false)]
+    [InlineData("../x.gif", false)]
+    [InlineData("a/b.gif", false)]
+    [InlineData("a\\b.gif", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("C:x.gif", false)]
+    [InlineData("名字.gif", false)]
+    [InlineData("a b.gif", false)]
+    public void Only_plain_ids_get_a_file_in_the_cache_folder(string id, bool accepted)
+    {
+        Assert.Equal(accepted, NetImageUtil.IsPlainId(id));
+        var path = NetImageUtil.GetIconPath(id);
+        Assert.Equal(accepted, path != "");
+        if (accepted) Assert.Equal(Path.GetFullPath(NetImageUtil.CacheFolder), Path.GetDirectoryName(Path.GetFullPath(path)));
+        if (!accepted) Assert.Null(images.GET(server.Address + "/x", id));
+    }
+
+    [Fact]
+    public void Ids_longer_than_64_characters_are_refused()
+    {
+        Assert.True(NetImageUtil.IsPlainId(new string('a', 64)));
+        Assert.False(NetImageUtil.IsPlainId(new string('a', 65)));
+    }
+
+    [Theory]
+    [InlineData("https://ads.example.net/x?y=1", true)]
+    [InlineData("http://ads.example.net/", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("ads.example.net/x", false)]
+    [InlineData("https://user:pw@ads.example.net/", false)]
+    [InlineData("", false)]
+    public void Links_open_only_as_absolute_web_addresses(string url, bool safe)
+        => Assert.Equal(safe, NetImageUtil.IsSafeLink(url));
+
+    [Fact]
+    public void A_download_is_stored_replaced_by_the_next_and_kept_when_one_fails()
+    {
+        server.Reply = _ => (200, "GIF89a-first", 0);
+        Pump(images.GET(server.Address + "/a.gif", "ad1.gif"));
+        Assert.Equal("GIF89a-first", File.ReadAllText(NetImageUtil.GetIconPath("ad1.gif")));
+
+        server.Reply = _ => (200, "GIF89a-second", 0);
+        Pump(images.GET(server.Address + "/a.gif", "ad1.gif"));
+        Assert.Equal("GIF89a-second", File.ReadAllText(NetImageUtil.GetIconPath("ad1.gif")));
+        Assert.Equal(new[] { "ad1.gif", "ad1.gif" }, changed);
+
+        server.Reply = _ => (404, "", 0);
+        Pump(images.GET(server.Address + "/a.gif", "ad1.gif"));
+        server.Reply = _ => (200, new string('x', NetImageUtil.MaxImageBytes + 1), 0);
+        Pump(images.GET(server.Address + "/a.gif", "ad1.gif"));
+        Assert.Equal("GIF89a-second", File.ReadAllText(NetImageUtil.GetIconPath("ad1.gif")));
+        Assert.Equal(2, changed.Count);
+    }
+}
