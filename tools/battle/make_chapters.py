@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes the three chapter scenes content/Scenes/Scene_Chapter1..3.json (a town street, a harbour, a desert base)
-and the battle UI root they include (content/UI/BattleUI.json). A chapter scene holds the place itself (ground on
+including the battle UI root (content/UI/BattleUI.json, written by gen_battle_ui.py). A chapter scene holds the place itself (ground on
 "GroundLayer", buildings, cover, scenery), the main camera with its camera behaviours, the object pool manager and the
 battle UI root; the level itself (paths, actors, oil drums) comes from the level template that the loader adds.
 
@@ -321,9 +321,14 @@ def scene(name):
          "rotation": [8, 0, 0], "components": [
              {"type": "Camera", "fields": {"fieldOfView": 55, "nearClipPlane": 0.2, "farClipPlane": 420}},
              {"type": "AudioListener"},
-             {"type": "ColorGrading", "fields": {"saturation": 1.1, "contrast": 1.05}}]},
+             {"type": "ColorGrading", "fields": {"saturation": 1.1, "contrast": 1.05}},
+             # the follow rig and the three shows; the manager picks which one drives the camera
+             {"type": "BattleCamera"}, {"type": "BulletTimeCamera"}, {"type": "KillCamera"}, {"type": "EnemyPoseCamera"},
+             {"type": "CameraManager"}]},
         {"name": "Sun", "position": [0, 20, 0], "rotation": rot, "components": [
             {"type": "Light", "fields": {"type": "Directional", "color": color, "intensity": intensity}}]},
+        {"name": "BattleUI", "template": "UI/BattleUI"},
+        {"name": "BattlePools", "components": [{"type": "BattlePoolManager"}]},
         {"name": "Chapter", "children": place.objects},
     ]
     write("Scenes/" + name, {

@@ -677,7 +677,35 @@ def effects():
     write("Effects/Scorch", node("Scorch", components=[{"type": "Decal", "fields": {"kind": "Scorch", "size": [3.2, 3.2], "color": "#141210D8"}}]))
     write("Effects/AimDecal", node("AimDecal", components=[{"type": "Decal", "fields": {"kind": "Target", "size": [2.0, 2.0], "color": "#FF4030D0"}}]))
     write("Effects/BloodDecal", node("BloodDecal", components=[{"type": "Decal", "fields": {"kind": "Blood", "size": [1.0, 1.0], "color": "#6A0808C0"}}]))
+    widgets()
     write("Effects/LaserLine", node("LaserLine", components=[
+        {"type": "LineRenderer", "fields": {"startWidth": 0.03, "endWidth": 0.02, "startColor": "#FF2A1AE8", "endColor": "#FF2A1A30"}}]))
+
+
+def widgets():
+    """World effects the battle loads by name from "Widgets/" (first aid, respawn, decals, the laser line)."""
+    root = os.path.join(ROOT, "..", "Widgets")
+    def put(name, obj):
+        os.makedirs(root, exist_ok=True)
+        with open(os.path.join(root, name + ".json"), "w", encoding="utf-8") as f:
+            json.dump(obj, f, separators=(",", ":"))
+            f.write("\n")
+    put("Prefab_Efx_FirstAid", node("Prefab_Efx_FirstAid", components=[
+        ps(duration=0.6, startLifetime=1.1, startSpeed=1.2, startSize=0.22, startSizeRandom=0.08, startColor="#60FF80E0", endColor="#20C04000",
+           emissionRate=0, bursts=[{"time": 0, "count": 18}, {"time": 0.3, "count": 10}], shape="Hemisphere", shapeRadius=0.5, gravityModifier=-0.4,
+           blend="Additive", endSizeScale=0.4, playOnAwake=True),
+        {"type": "Light", "fields": {"type": "Point", "color": "#60FF80", "intensity": 1.2, "range": 3}},
+        {"type": "EffectLifetime", "fields": {"lifetime": 1.6}}]))
+    put("Prefab_Efx_Respawn", node("Prefab_Efx_Respawn", components=[
+        ps(duration=0.8, startLifetime=0.9, startSpeed=2.2, startSize=0.3, startColor="#A0E0FFE0", endColor="#4080FF00", emissionRate=0,
+           bursts=[{"time": 0, "count": 30}], shape="Cone", shapeAngle=10, shapeRadius=0.6, blend="Additive", endSizeScale=0.2, playOnAwake=True),
+        {"type": "Light", "fields": {"type": "Point", "color": "#80C0FF", "intensity": 1.5, "range": 4}},
+        {"type": "EffectLifetime", "fields": {"lifetime": 1.4}}]))
+    put("Prefab_Efx_Decal03", node("Prefab_Efx_Decal03", components=[{"type": "Decal", "fields": {"kind": "Blood", "size": [1.2, 1.2], "color": "#6A0808C0"}},
+                                                                   {"type": "EffectLifetime", "fields": {"lifetime": 8.0}}]))
+    put("Prefab_Efx_Decal04", node("Prefab_Efx_Decal04", components=[{"type": "Decal", "fields": {"kind": "Scorch", "size": [0.5, 0.5], "color": "#141210D0"}},
+                                                                   {"type": "EffectLifetime", "fields": {"lifetime": 8.0}}]))
+    put("Prefab_Efx_LaserLine", node("Prefab_Efx_LaserLine", components=[
         {"type": "LineRenderer", "fields": {"startWidth": 0.03, "endWidth": 0.02, "startColor": "#FF2A1AE8", "endColor": "#FF2A1A30"}}]))
 
 

@@ -1,0 +1,420 @@
+#!/usr/bin/env python3
+"""Writes a level template content/Levels/<LevelPrefab>.json for every level row (Datas/bin_levels), built from the
+row and its one-line description in tools/battle/levels.txt, on the layout of the row's chapter scene
+(tools/battle/chapters.py).
+
+A template's root carries RoundController, PathController and PassController; under it are the path roots
+"EnemyPatrolPaths", "EnemyBattlePaths", "PlayerBattlePaths" (one player path over the firing post's three cover
+points) and "MercBattlePaths" (four mercenary paths), plus the patrols' alarm points, the close-up cameras of bosses
+and VIPs, and the level's destructible objects. Every enemy path's points are named "NavPoint1".."NavPointN" and
+linked by "navPointNext" as well, so a template reads the same in either authoring scheme.
+
+The script refuses a level that breaks a design rule: a kill-all level with an unlimited battle path, a kill-the-
+bosses level without a boss path of finite births, a kill quota or kill star that the level's births cannot reach,
+or a point too close to a collider of the scene or of the level's own objects.
+Run from the repository root (after tools/content/gen_tables.py and tools/world/gen_models.py):
+    python3 tools/battle/make_levels.py
+"""
+import json
+import math
+import os
+import random
+import re
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+import chapters as C  # noqa: E402
+import make_chapters as M  # noqa: E402
+
+CONTENT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
+DESCRIPTION = os.path.join(os.path.dirname(__file__), "levels.txt")
+
+# Enemy rows by kind letter; B is each chapter's own boss, Z and X cycle through their families.
+ROLE = {"R": "75004", "E": "75020", "S": "75005", "N": "75021", "G": "75006", "K": "75007", "T": "75008", "H": "75009",
+        "V": "75002", "W": "75461", "C": "75001"}
+BOSS = {"Scene_Chapter1": "75023", "Scene_Chapter2": "75003", "Scene_Chapter3": "75022"}
+ZOMBIES = ["75450", "75451", "75452", "75453", "75454", "75455"]
+BOXES = [["75110", "75120", "75130"], ["75111", "75121", "75131"], ["75112", "75122", "75132"]]
+# The kill kind a letter counts as (the level table's kind argument 1..9).
+KILL_KIND = {"V": 1, "B": 2, "W": 2, "R": 3, "E": 3, "Z": 3, "S": 4, "N": 4, "G": 5, "K": 6, "T": 7, "H": 8, "X": 9}
+# Attacks per round at a point, by kind.
+ATTACKS = {"R": 3, "E": 2, "S": 1, "N": 1, "G": 1, "K": 1, "T": 1, "H": 2, "V": 1, "B": 4, "W": 2, "Z": 1, "X": 0}
+LOW_COVER = {"sandbags", "concrete", "crate", "crates", "pallet", "hesco", "rock", "bench", "walllow"}
+TOP_POWER = 7203196.0   # the recommended power of the last hell level: enemies there are at level 100
+
+
+def rows(table):
+    with open(os.path.join(CONTENT, "Datas", table + ".json"), encoding="utf-8") as f:
+        return json.load(f)
+
+
+def write(rel, obj):
+    full = os.path.join(CONTENT, rel + ".json")
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w", encoding="utf-8") as f:
+        json.dump(obj, f, indent=1)
+        f.write("\n")
+
+
+def r3(v):
+    return [round(x, 3) for x in v]
+
+
+class Token:
+    def __init__(self, text):
+        m = re.fullmatch(r"([RESNGKTHVBWZXC])(\d+|\*)(?:@(\d+(?:\.\d+)?))?(\+)?", text)
+        if not m:
+            raise ValueError("bad battle token '%s'" % text)
+        self.kind = m.group(1)
+        self.births = 0 if m.group(2) == "*" else int(m.group(2))
+        self.unlimited = m.group(2) == "*"
+        self.time = float(m.group(3)) if m.group(3) else None
+        self.batched = bool(m.group(4))
+
+
+def read_descriptions():
+    out = {}
+    with open(DESCRIPTION, encoding="utf-8") as f:
+        for n, line in enumerate(f, 1):
+            line = line.split("#", 1)[0].strip()
+            if not line:
+                continue
+            parts = line.split()
+            lid, post, patrol = parts[0], parts[1], parts[2]
+            battle = [p for p in parts[3:] if re.match(r"[RESNGKTHVBWZXC](\d|\*)", p)]
+            extras = [p for p in parts[3:] if p not in battle]
+            out[lid] = {"post": post, "patrol": [] if patrol == "-" else patrol.split(","), "battle": [Token(t) for t in battle],
+                        "extras": extras, "line": n}
+    return out
+
+
+def extra(desc, name):
+    for e in desc["extras"]:
+        m = re.fullmatch(name + r"(\d*)", e)
+        if m:
+            return int(m.group(1) or 1)
+    return 0
+
+
+def enemy_level(row):
+    p = max(300.0, float(row["RecommandPower"]))
+    return max(1, min(100, 1 + round(99 * math.log(p / 300.0) / math.log(TOP_POWER / 300.0))))
+
+
+class Level:
+    def __init__(self, row, desc):
+        self.row = row
+        self.desc = desc
+        self.id = row["ID"]
+        self.scene = row["ChapterPrefab"]
+        self.L = C.CHAPTERS[self.scene]
+        self.hard = int(row["HardLevel"])
+        self.rand = random.Random(int(self.id))
+        self.post = self.L["posts"][desc["post"]]
+        self.level = enemy_level(row)
+        self.ids = {}
+        self.points = []          # (label, x, z) of every point, for the clearance check
+        self.place = PLACES[self.scene]
+        self.fixed = []           # footprints of the level's own objects
+        self.used = {}            # spot index -> times used
+
+    def fail(self, msg):
+        sys.exit("levels.txt line %d (level %s): %s" % (self.desc["line"], self.id, msg))
+
+    def uid(self, base):
+        n = self.ids.get(base, 0) + 1
+        self.ids[base] = n
+        return "%s%d" % (base, n)
+
+    # ------------------------------------------------------------ points
+
+    def point(self, pid, index, x, z, kind="BattlePoint", stay=15.0, pose=None, camera=None, nxt=None, label=""):
+        self.points.append((label or pid, x, z))
+        f = {"stayTime": stay}
+        if pose:
+            f["enableNavPose"] = True
+            f["navPose"] = pose
+        if camera:
+            f["enableEnemyCamera"] = True
+            f["navPoseCamera"] = {"cameraPoseType": "CameraPose1", "cameraTransform": {"ref": camera}, "cameraFov": 35}
+        if nxt:
+            f["navPointNext"] = {"ref": nxt}
+        return {"name": "NavPoint%d" % index, "id": pid, "position": r3((x, 0, z)), "components": [{"type": kind, "fields": f}]}
+
+    def chain(self, path_id, pts, kind="BattlePoint"):
+        """Points named in walking order and linked to the next: both authoring schemes read the same path."""
+        ids = ["%s_%d" % (path_id, i + 1) for i in range(len(pts))]
+        out = []
+        for i, p in enumerate(pts):
+            x, z, stay, pose = p[:4]
+            camera = p[4] if len(p) > 4 else None
+            out.append(self.point(ids[i], i + 1, x, z, kind, stay, pose, camera, ids[i + 1] if i + 1 < len(pts) else None,
+                                  label="%s point %d" % (path_id, i + 1)))
+        return out
+
+    def spots(self):
+        """Enemy spots in front of the post, in this level's own order."""
+        zmin = self.post["z"] + 8.0
+        idx = [i for i, (_, x, z) in enumerate(self.L["spots"]) if z >= zmin]
+        self.rand.shuffle(idx)
+        return idx
+
+    def take_spot(self, order, k):
+        i = order[k % len(order)]
+        kind, x, z = self.L["spots"][i]
+        n = self.used.get(i, 0)
+        self.used[i] = n + 1
+        if n:
+            # a second walker at a busy spot stands beside the first, still behind the cover
+            x += (1.0 if n % 2 else -1.0) * (1 + (n - 1) // 2)
+        return kind, x, z
+
+    def entry_for(self, x, z):
+        ents = self.L["entries"]
+        best = min(ents, key=lambda e: (abs(e[1] - z) + 3 * (0 if (e[0] >= 0) == (x >= 0) else 1), e[0], e[1]))
+        return best
+
+    # ------------------------------------------------------------ paths
+
+    def nav_pose(self, move="Run", idle="Stand", attack="Stand", side="Left"):
+        return {"rolePoseSide": side, "rolePoseMove": move, "rolePoseIdle": idle, "rolePoseAttack": attack}
+
+    def attack_info(self, kind):
+        interval = {1: 3.6, 2: 3.0, 3: 2.5}[self.hard]
+        if kind in "BW":
+            interval -= 0.8
+        return {"attackInterval": round(interval, 2), "attackTimes": ATTACKS[kind]}
+
+    def role_of(self, kind, n):
+        if kind == "B":
+            return BOSS[self.scene]
+        if kind == "Z":
+            return ZOMBIES[(n + self.hard) % len(ZOMBIES)]
+        if kind == "X":
+            return BOXES[self.hard - 1][n % 3]
+        return ROLE[kind]
+
+    def battle_path(self, tok, n, order, when):
+        pid = self.uid("bp")
+        kind = tok.kind
+        stage = self.L["stage"]
+        if kind in "BVW":
+            cam = "cam_" + pid
+            self.cameras.append(self.camera(cam, stage["camera"], stage["spot"]))
+            ex, ez = stage["entry"]
+            sx, sz = stage["spot"]
+            pts = [(ex, ez, 1.0, None), (sx, sz, 20.0, self.nav_pose(), cam)]
+        elif kind in "TH":
+            lane = self.L["lanes"][n % len(self.L["lanes"])]
+            pts = [(x, z, 10.0 if i else 0.5, None) for i, (x, z) in enumerate(lane)]
+        elif kind in "SN":
+            sn = self.L["snipers"]
+            k = self.sniper_count
+            self.sniper_count += 1
+            if k < len(sn):
+                sx, sz = sn[k]
+                cover = "concrete"
+            else:
+                cover, sx, sz = self.take_spot(sorted(order, key=lambda i: -self.L["spots"][i][2]), k - len(sn))
+            ex, ez = self.entry_for(sx, sz)
+            pts = [(ex, ez, 0.5, None), (sx, sz, 15.0, self.nav_pose(idle="Crouch" if cover in LOW_COVER else "Stand"))]
+        elif kind == "X":
+            cover, sx, sz = self.take_spot(order, n)
+            pts = [(sx + (0.0 if cover in LOW_COVER else 0.0), sz, 60.0, self.nav_pose())]
+        else:
+            cover, sx, sz = self.take_spot(order, n)
+            ex, ez = self.entry_for(sx, sz)
+            idle = "Crouch" if cover in LOW_COVER else "Stand"
+            pts = [(ex, ez, 0.5, None), (sx, sz, 12.0 if kind in "REZ" else 15.0, self.nav_pose(idle=idle))]
+            if kind in "REZ" and tok.births != 1:
+                # riflemen and zombies push on to a nearer spot after a while
+                near = [i for i in order if self.L["spots"][i][2] < sz - 3.0]
+                if near:
+                    c2, x2, z2 = self.take_spot(near, n)
+                    pts.append((x2, z2, 15.0, self.nav_pose(idle="Crouch" if c2 in LOW_COVER else "Stand")))
+        fields = {"roleID": self.role_of(kind, n), "level": self.level, "comeStageTime": when,
+                  "navPose": self.nav_pose(), "enableNavAttack": True, "navAttackInfo": self.attack_info(kind),
+                  "killBackTime": {1: 4.0, 2: 3.2, 3: 2.5}[self.hard] + (2.0 if tok.unlimited else 0.0),
+                  "maxBirthCount": tok.births}
+        return {"name": "BattlePath_%02d_%s" % (n + 1, kind), "id": pid,
+                "components": [{"type": "BattlePathEnemy", "fields": fields}], "children": self.chain(pid, pts)}
+
+    def hostage_path(self, n):
+        pid = self.uid("hp")
+        x, z = self.L["hostages"][n % len(self.L["hostages"])]
+        fields = {"roleID": ROLE["C"], "level": self.level, "comeStageTime": 0, "navPose": self.nav_pose(), "killBackTime": 2.0,
+                  "maxBirthCount": 1, "enableNavAttack": True, "navAttackInfo": {"attackInterval": 6.0, "attackTimes": 1}}
+        return {"name": "HostagePath_%02d" % (n + 1), "id": pid, "components": [{"type": "BattlePathEnemy", "fields": fields}],
+                "children": self.chain(pid, [(x, z, 999.0, self.nav_pose())])}
+
+    def patrol_path(self, kind, n, order):
+        pid = self.uid("pp")
+        route = self.L["patrols"][n % len(self.L["patrols"])]
+        look = self.nav_pose(move="Walk", idle="PatrolLook")
+        pts = [(x, z, 4.0, look) for x, z in route]
+        # the alarm sends the walker to the nearest free fighting spot, held outside the path so it is no second start
+        ex, ez = route[-1]
+        free = sorted(order, key=lambda i: (self.used.get(i, 0), math.hypot(self.L["spots"][i][1] - ex, self.L["spots"][i][2] - ez)))
+        cover, ax, az = self.take_spot(free, 0)
+        aid = "alarm_" + pid
+        self.alarms.append(self.point(aid, n + 1, ax, az, "PatrolPoint", 15.0, self.nav_pose(idle="Crouch" if cover in LOW_COVER else "Stand"),
+                                      label="%s alarm point" % pid))
+        self.alarms[-1]["name"] = "AlarmPoint_%02d" % (n + 1)
+        fields = {"roleID": ROLE[kind] if kind != "B" else BOSS[self.scene], "level": self.level, "comeStageTime": 0,
+                  "navPose": look, "enableNavSpeed": True, "navSpeed": {"speed": 1.6, "angularSpeed": 360, "acceleration": 8, "stoppingDistance": 0},
+                  "enableNavAttack": True, "navAttackInfo": self.attack_info(kind if kind != "C" else "X"), "alarmToPoint": {"ref": aid}}
+        return {"name": "PatrolPath_%02d_%s" % (n + 1, kind), "id": pid, "components": [{"type": "PatrolPathEnemy", "fields": fields}],
+                "children": self.chain(pid, pts, "PatrolPoint")}
+
+    def camera(self, cid, pos, target):
+        x, y, z = pos
+        tx, tz = target
+        dx, dy, dz = tx - x, 1.6 - y, tz - z
+        yaw = math.degrees(math.atan2(dx, dz))
+        pitch = -math.degrees(math.atan2(dy, math.hypot(dx, dz)))
+        return {"name": "CloseUp_" + cid[4:], "id": cid, "position": r3(pos), "rotation": r3((pitch, yaw, 0))}
+
+    def player_path(self):
+        p = self.post
+        pts = []
+        ids = ["pl_%d" % (i + 1) for i in range(len(p["points"]))]
+        for i, (x, side) in enumerate(p["points"]):
+            pts.append(self.point(ids[i], i + 1, x, p["z"], "BattlePoint", 0.0, self.nav_pose(idle="Crouch", side=side),
+                                  nxt=ids[i + 1] if i + 1 < len(ids) else None, label="player point %d" % (i + 1)))
+        birth = p["birth"]
+        if not 0 <= birth < len(pts):
+            self.fail("the player's birth point %d is not one of its %d points" % (birth, len(pts)))
+        fields = {"birthPointIndex": birth, "navPose": self.nav_pose(idle="Crouch", side=p["points"][birth][1])}
+        return {"name": "PlayerPath", "components": [{"type": "BattlePathPlayer", "fields": fields}], "children": pts}
+
+    def merc_paths(self):
+        out = []
+        for i, (x, z) in enumerate(self.post["mercs"]):
+            side = "Right" if x < 0 else "Left"
+            pid = "mp%d" % (i + 1)
+            fields = {"birthPointIndex": 0, "navPose": self.nav_pose(idle="Crouch", side=side)}
+            out.append({"name": "MercPath_%d" % (i + 1), "components": [{"type": "BattlePathMerc", "fields": fields}],
+                        "children": self.chain(pid, [(x, z, 0.0, self.nav_pose(idle="Crouch", side=side))])})
+        return out
+
+    def fixed_objects(self):
+        slots = list(self.L["slots"])
+        self.rand.shuffle(slots)
+        out = []
+        row = self.row
+        for name, prop, hp, wreck in (("drum", "OilDrum", int(row["HpOilDrum"]), "Models/Props/OilDrumWreck"),
+                                      ("road", "RoadBlock", int(row["HpRoadBlock"]), "Models/Props/RoadBlockWreck"),
+                                      ("block", "CrateWood", 300 * self.hard, "Models/Props/CrateWreck")):
+            for k in range(extra(self.desc, name)):
+                if not slots:
+                    self.fail("more destructible objects than free slots")
+                x, z = slots.pop()
+                rot = self.rand.choice((0, 15, 30, 75, 90))
+                out.append({"name": "%s_%02d" % (prop, k + 1), "template": "Models/Props/" + prop, "position": r3((x, 0, z)),
+                            "rotation": [0, rot, 0], "components": [{"type": "HpDamage", "fields": {"hpTotal": hp, "goDeathReplacePrefab": wreck}}]})
+                self.fixed.append((x, z))
+        return out
+
+    # ------------------------------------------------------------ rules
+
+    def check_rules(self):
+        row, toks = self.row, self.desc["battle"]
+        cond = int(row["StarCondition1"])
+        enemies = [t for t in toks if t.kind != "C"]
+        if cond == 1:
+            for t in enemies:
+                if t.unlimited:
+                    self.fail("a kill-all level needs a birth limit on every battle path (%s*)" % t.kind)
+        if cond == 2 and not any(t.kind in "BW" and not t.unlimited and t.births > 0 for t in toks):
+            self.fail("a kill-the-bosses level needs a boss path with a birth limit")
+
+        def births(kind_arg):
+            if any(t.unlimited and (kind_arg == 0 or KILL_KIND[t.kind] == kind_arg) for t in enemies):
+                return 10 ** 6
+            return sum(t.births for t in enemies if kind_arg == 0 or KILL_KIND[t.kind] == kind_arg)
+        if cond == 3 and births(int(row["StarCondition1Ar2"])) < int(row["StarCondition1Ar1"]):
+            self.fail("the kill quota %s of kind %s is more than the level's births" % (row["StarCondition1Ar1"], row["StarCondition1Ar2"]))
+        for n in (2, 3):
+            kind = int(row["StarCondition%d" % n])
+            if kind in (1, 2, 3):
+                need, arg = int(row["StarCondition%dAr1" % n]), int(row["StarCondition%dAr2" % n])
+                if births(arg) < need:
+                    self.fail("star %d wants %d kills of kind %d, the level has %d" % (n, need, arg, births(arg)))
+
+    def check_points(self):
+        bad = []
+        for label, x, z in self.points:
+            d = self.place.clearance(x, z)
+            if d < 0.75:
+                bad.append("%s at (%.1f, %.1f) is %.2f m from a collider of the scene" % (label, x, z, d))
+            for fx, fz in self.fixed:
+                if math.hypot(fx - x, fz - z) < 1.3:
+                    bad.append("%s at (%.1f, %.1f) crowds a destructible object at (%.1f, %.1f)" % (label, x, z, fx, fz))
+        if bad:
+            self.fail("\n  " + "\n  ".join(bad))
+
+    # ------------------------------------------------------------ the template
+
+    def build(self):
+        self.check_rules()
+        self.cameras, self.alarms = [], []
+        self.sniper_count = 0
+        order = self.spots()
+        battle = []
+        t = 0.0
+        for n, tok in enumerate(self.desc["battle"]):
+            when = tok.time if tok.time is not None else t
+            if tok.time is None:
+                t += 3.0 if self.hard == 1 else 2.0
+            battle.append(self.battle_path(tok, n, order, when))
+        battle += [self.hostage_path(n) for n in range(extra(self.desc, "hostage"))]
+        patrol = [self.patrol_path(k, n, order) for n, k in enumerate(self.desc["patrol"])]
+        # batches: consecutive tokens joined by "+" return together
+        batches, cur = [], []
+        for tok, path in zip(self.desc["battle"], battle):
+            cur.append(path["id"])
+            if not tok.batched:
+                if len(cur) > 1:
+                    batches.append({"navPaths": [{"ref": i} for i in cur]})
+                cur = []
+        fixed = self.fixed_objects()
+        self.check_points()
+        version = "PathVersion1" if "v1" in self.desc["extras"] else "PathVersion2"
+        children = [
+            {"name": "EnemyPatrolPaths", "children": patrol},
+            {"name": "EnemyBattlePaths", "children": battle},
+            {"name": "PlayerBattlePaths", "children": [self.player_path()]},
+            {"name": "MercBattlePaths", "children": self.merc_paths()},
+            {"name": "AlarmPoints", "children": self.alarms},
+            {"name": "CloseUpCameras", "children": self.cameras},
+            {"name": "FixedObjects", "children": fixed},
+        ]
+        return {"name": self.row["LevelPrefab"],
+                "components": [{"type": "RoundController"}, {"type": "PathController", "fields": {"pathVersions": version, "navBatchs": batches}},
+                               {"type": "PassController"}],
+                "children": [c for c in children if c["children"] or c["name"].endswith("Paths")]}
+
+
+PLACES = {}
+
+
+def main():
+    for name, L in C.CHAPTERS.items():
+        place = M.Place()
+        M.BUILD[name](place, L)
+        M.cover(place, L)
+        PLACES[name] = place
+    descs = read_descriptions()
+    seen = set()
+    for row in rows("bin_levels"):
+        if row["ID"] not in descs:
+            sys.exit("levels.txt has no line for level " + row["ID"])
+        seen.add(row["ID"])
+        write("Levels/" + row["LevelPrefab"], Level(row, descs[row["ID"]]).build())
+    extra_lines = sorted(set(descs) - seen)
+    if extra_lines:
+        sys.exit("levels.txt describes levels that are not in the level table: " + ", ".join(extra_lines))
+
+
+if __name__ == "__main__":
+    main()
