@@ -110,15 +110,16 @@ public class NavPathBase : MonoBehaviour
         if (end == null) { Log.Error("未检索到路径终点!"); return; }
         navPoints.Add(start);
         var cur = start;
-        for (int steps = 0; cur.navPointNext != null; steps++)
+        for (int steps = 1; cur.navPointNext != null; steps++)
         {
+            cur = cur.navPointNext;
+            navPoints.Add(cur);
             if (steps >= MaxLinkedSteps)
             {
+                // A loop in the links, or a longer chain than a path may hold, ends here.
                 Log.Error("路点设定过多，或设定错误导致死循环！");
                 return;
             }
-            cur = cur.navPointNext;
-            navPoints.Add(cur);
         }
     }
 
