@@ -3,20 +3,30 @@ namespace Engine;
 /// <summary>Application-level state: quit requests, pause, the platform the game runs on.</summary>
 public static class Application
 {
-    public static bool QuitRequested { get; private set; }
-    public static bool IsPaused { get; private set; }
-    public static bool IsFocused { get; private set; } = true;
+    sealed class State
+    {
+        public bool QuitRequested, IsPaused, IsFocused = true;
+        public Action Quitting, CloseRequestHandler;
+    }
+
+    // Quit requests, pause and the handlers belong to the running world.
+    static readonly WorldStatic<State> _state = WorldStatic.Fresh(() => new State());
+    static State S => _state.Value;
+
+    public static bool QuitRequested { get => S.QuitRequested; private set => S.QuitRequested = value; }
+    public static bool IsPaused { get => S.IsPaused; private set => S.IsPaused = value; }
+    public static bool IsFocused { get => S.IsFocused; private set => S.IsFocused = value; }
     public static string Version { get; set; } = "1.0.0";
     public static bool IsHeadless { get; set; } = true;
 
     /// <summary>Raised once when the game asks to quit (the host then closes after this frame).</summary>
-    public static event Action Quitting;
+    public static event Action Quitting { add => S.Quitting += value; remove => S.Quitting -= value; }
 
     /// <summary>
     /// The user asked to close the window. When a handler is set (the game's exit dialog) it decides;
     /// otherwise the application quits at once.
     /// </summary>
-    public static Action CloseRequestHandler { get; set; }
+    public static Action CloseRequestHandler { get => S.CloseRequestHandler; set => S.CloseRequestHandler = value; }
 
     /// <summary>Hosts call this for the window's close button.</summary>
     public static void RequestClose()
@@ -33,7 +43,7 @@ public static class Application
         QuitRequested = true;
         Log.Info("Application.Quit");
         Runtime.Current.SendApplicationQuit();
-        Quitting?.Invoke();
+        S.Quitting?.Invoke();
     }
 
     /// <summary>Hosts call this when the window is minimised or restored, loses or gains focus.</summary>
@@ -49,14 +59,5 @@ public static class Application
         if (IsFocused == focused) return;
         IsFocused = focused;
         Runtime.Current.SendApplicationFocus(focused);
-    }
-
-    internal static void ResetState()
-    {
-        QuitRequested = false;
-        CloseRequestHandler = null;
-        IsPaused = false;
-        IsFocused = true;
-        Quitting = null;
     }
 }

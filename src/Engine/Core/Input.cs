@@ -25,23 +25,35 @@ public enum Key
 /// </summary>
 public static class Input
 {
-    static readonly List<PointerEvent> _queuedPointer = new();
-    static readonly List<KeyEvent> _queuedKeys = new();
-    static readonly HashSet<Key> _held = new();
-    static readonly HashSet<Key> _downThisFrame = new();
-    static readonly HashSet<Key> _upThisFrame = new();
-    static readonly List<char> _typed = new();
+    // Events queued for the world and the keys it holds; a new world starts with none (and no listeners).
+    sealed class State
+    {
+        public readonly List<PointerEvent> QueuedPointer = new();
+        public readonly List<KeyEvent> QueuedKeys = new();
+        public readonly HashSet<Key> Held = new(), DownThisFrame = new(), UpThisFrame = new();
+        public bool PointerHeld;
+        public Action<PointerEvent> Pointer;
+        public Action<KeyEvent> KeyChanged;
+    }
+
+    static readonly WorldStatic<State> _state = WorldStatic.Fresh(() => new State());
+    static State S => _state.Value;
+    static List<PointerEvent> _queuedPointer => S.QueuedPointer;
+    static List<KeyEvent> _queuedKeys => S.QueuedKeys;
+    static HashSet<Key> _held => S.Held;
+    static HashSet<Key> _downThisFrame => S.DownThisFrame;
+    static HashSet<Key> _upThisFrame => S.UpThisFrame;
     static readonly List<char> _queuedChars = new();
 
     public static Vector2 PointerPosition { get; private set; }
-    public static bool PointerHeld { get; private set; }
+    public static bool PointerHeld { get => S.PointerHeld; private set => S.PointerHeld = value; }
     public static string TypedText { get; private set; } = "";
     /// <summary>The window size in pixels, set by the host.</summary>
     public static Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     /// <summary>Raised for every pointer event at the start of the frame. The UI listens first.</summary>
-    public static event Action<PointerEvent> Pointer;
-    public static event Action<KeyEvent> KeyChanged;
+    public static event Action<PointerEvent> Pointer { add => S.Pointer += value; remove => S.Pointer -= value; }
+    public static event Action<KeyEvent> KeyChanged { add => S.KeyChanged += value; remove => S.KeyChanged -= value; }
 
     public static void QueuePointer(PointerEvent e) { lock (_queuedPointer) _queuedPointer.Add(e); }
     public static void QueueKey(KeyEvent e) { lock (_queuedKeys) _queuedKeys.Add(e); }
@@ -62,7 +74,7 @@ public static class Input
         {
             if (k.Phase == KeyPhase.Down) { if (_held.Add(k.Key)) _downThisFrame.Add(k.Key); }
             else if (_held.Remove(k.Key)) _upThisFrame.Add(k.Key);
-            KeyChanged?.Invoke(k);
+            S.KeyChanged?.Invoke(k);
         }
         lock (_queuedChars) { TypedText = new string(_queuedChars.ToArray()); _queuedChars.Clear(); }
         PointerEvent[] ptr;
@@ -72,17 +84,7 @@ public static class Input
             PointerPosition = p.Position;
             if (p.Phase == PointerPhase.Down) PointerHeld = true;
             if (p.Phase == PointerPhase.Up) PointerHeld = false;
-            Pointer?.Invoke(p);
+            S.Pointer?.Invoke(p);
         }
-    }
-
-    internal static void ResetState()
-    {
-        lock (_queuedPointer) _queuedPointer.Clear();
-        lock (_queuedKeys) _queuedKeys.Clear();
-        _held.Clear(); _downThisFrame.Clear(); _upThisFrame.Clear();
-        PointerHeld = false;
-        Pointer = null;
-        KeyChanged = null;
     }
 }

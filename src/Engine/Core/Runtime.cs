@@ -17,10 +17,6 @@ public sealed class Runtime
     public static Runtime Reset()
     {
         _current?.Shutdown();
-        Time.Reset();
-        SceneManager.ResetState();
-        Application.ResetState();
-        Input.ResetState();
         _current = new Runtime();
         WorldStatic.RestoreAll();
         return _current;

@@ -20,13 +20,25 @@ public sealed class AsyncOperation : YieldInstruction
 /// </summary>
 public static class SceneManager
 {
-    static AsyncOperation _pending;
     static readonly Dictionary<string, SceneAsset> _cache = new(StringComparer.Ordinal);
 
-    public static string ActiveSceneName { get; private set; } = "";
+    sealed class State
+    {
+        public AsyncOperation Pending;
+        public string ActiveSceneName = "";
+        public Action<string> SceneLoaded;
+        // A fresh world has no scene yet: nothing of the last one's settings (navigation, lighting) carries over.
+        public IReadOnlyDictionary<string, System.Text.Json.Nodes.JsonNode> CurrentSettings = new Dictionary<string, System.Text.Json.Nodes.JsonNode>();
+    }
+
+    static readonly WorldStatic<State> _state = WorldStatic.Fresh(() => new State());
+    static State S => _state.Value;
+    static AsyncOperation _pending { get => S.Pending; set => S.Pending = value; }
+
+    public static string ActiveSceneName { get => S.ActiveSceneName; private set => S.ActiveSceneName = value; }
 
     /// <summary>Raised after a scene's objects were created and activated.</summary>
-    public static event Action<string> SceneLoaded;
+    public static event Action<string> SceneLoaded { add => S.SceneLoaded += value; remove => S.SceneLoaded -= value; }
 
     public static string ScenePath(string name) => "Scenes/" + name;
 
@@ -99,19 +111,9 @@ public static class SceneManager
         ActiveSceneName = asset.Name;
         CurrentSettings = asset.Settings;
         Cloner.CloneMany(asset.Roots);
-        SceneLoaded?.Invoke(asset.Name);
+        S.SceneLoaded?.Invoke(asset.Name);
     }
 
     /// <summary>The "settings" block of the running scene (lighting, fog, navigation...).</summary>
-    public static IReadOnlyDictionary<string, System.Text.Json.Nodes.JsonNode> CurrentSettings { get; private set; }
-        = new Dictionary<string, System.Text.Json.Nodes.JsonNode>();
-
-    internal static void ResetState()
-    {
-        _pending = null;
-        ActiveSceneName = "";
-        SceneLoaded = null;
-        // A fresh world has no scene yet: nothing of the last one's settings (navigation, lighting) carries over.
-        CurrentSettings = new Dictionary<string, System.Text.Json.Nodes.JsonNode>();
-    }
+    public static IReadOnlyDictionary<string, System.Text.Json.Nodes.JsonNode> CurrentSettings { get => S.CurrentSettings; private set => S.CurrentSettings = value; }
 }

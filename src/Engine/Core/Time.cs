@@ -6,35 +6,35 @@ public static class Time
     public const float DefaultFixedDeltaTime = 0.02f;
     public const float MaximumDeltaTime = 1f / 3f;
 
+    // Every world starts its clock from zero.
+    sealed class Clock
+    {
+        public float DeltaTime, UnscaledDeltaTime, SmoothDeltaTime, FixedDeltaTime = DefaultFixedDeltaTime, TimeScale = 1f;
+        public float Time, UnscaledTime;
+        public int FrameCount, TargetFrameRate = 60;
+        public bool InFixedTimeStep;
+    }
+
+    static readonly WorldStatic<Clock> _clock = WorldStatic.Fresh(() => new Clock());
+    static Clock C => _clock.Value;
+
     /// <summary>Scaled seconds of this frame (the fixed step inside fixed updates).</summary>
-    public static float deltaTime { get; internal set; }
-    public static float unscaledDeltaTime { get; internal set; }
+    public static float deltaTime { get => C.DeltaTime; internal set => C.DeltaTime = value; }
+    public static float unscaledDeltaTime { get => C.UnscaledDeltaTime; internal set => C.UnscaledDeltaTime = value; }
     /// <summary>A smoothed scaled frame time (exponential average).</summary>
-    public static float smoothDeltaTime { get; internal set; }
-    public static float fixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public static float smoothDeltaTime { get => C.SmoothDeltaTime; internal set => C.SmoothDeltaTime = value; }
+    public static float fixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
     public static float timeScale
     {
-        get => _timeScale;
-        set => _timeScale = value < 0 ? 0 : value;
+        get => C.TimeScale;
+        set => C.TimeScale = value < 0 ? 0 : value;
     }
-    static float _timeScale = 1f;
-    public static int frameCount { get; internal set; }
+    public static int frameCount { get => C.FrameCount; internal set => C.FrameCount = value; }
     /// <summary>Scaled seconds since start.</summary>
-    public static float time { get; internal set; }
-    public static float unscaledTime { get; internal set; }
+    public static float time { get => C.Time; internal set => C.Time = value; }
+    public static float unscaledTime { get => C.UnscaledTime; internal set => C.UnscaledTime = value; }
     public static float realtimeSinceStartup => unscaledTime;
     /// <summary>Frame-rate target the host honours; -1 means as fast as possible.</summary>
-    public static int targetFrameRate { get; set; } = 60;
-    public static bool inFixedTimeStep { get; internal set; }
-
-    internal static void Reset()
-    {
-        deltaTime = unscaledDeltaTime = smoothDeltaTime = 0;
-        fixedDeltaTime = DefaultFixedDeltaTime;
-        _timeScale = 1;
-        frameCount = 0;
-        time = unscaledTime = 0;
-        targetFrameRate = 60;
-        inFixedTimeStep = false;
-    }
+    public static int targetFrameRate { get => C.TargetFrameRate; set => C.TargetFrameRate = value; }
+    public static bool inFixedTimeStep { get => C.InFixedTimeStep; internal set => C.InFixedTimeStep = value; }
 }
