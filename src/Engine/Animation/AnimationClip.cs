@@ -13,6 +13,7 @@ public sealed class AnimationEvent
     public string stringParameter = "";
     /// <summary>Which parameter the receiver takes: "int", "float", "string" or "" (none, or whichever it has).</summary>
     public string parameterKind = "";
+    internal (Type Type, Action<Behaviour, AnimationEvent> Call)[] _receivers = Array.Empty<(Type, Action<Behaviour, AnimationEvent>)>();
 }
 
 /// <summary>

@@ -319,8 +319,9 @@ public sealed class Animator : Behaviour
             return;
         }
         // Transitions from any state first, then from the current state, in file order.
-        foreach (var pass in new[] { -1, l.State })
+        for (int round = 0; round < 2; round++)
         {
+            int pass = round == 0 ? -1 : l.State;
             foreach (var tr in layer.transitions)
             {
                 if (tr.From != pass) continue;
@@ -406,32 +407,86 @@ public sealed class Animator : Behaviour
         return best.clip;
     }
 
-    static readonly Dictionary<(Type, string, string), MethodInfo> _receivers = new();
+    /// <summary>Per behaviour type, event function and parameter kind: the compiled call, or null when that type has
+    /// no method to receive it.</summary>
+    static readonly Dictionary<(Type, string, string), Action<Behaviour, AnimationEvent>> _receivers = new();
+    [ThreadStatic] static Component[] _spare;
+    HashSet<AnimationEvent> _unreceived;
 
     void Send(AnimationEvent e)
     {
         bool received = false;
-        foreach (var b in gameObject.GetComponents<Behaviour>())
+        // The components as they are now: a receiver may add or remove some.
+        var comps = gameObject._components;
+        int n = comps.Count;
+        var buf = _spare is { } sp && sp.Length >= n ? sp : new Component[Math.Max(n, 8)];
+        _spare = null;
+        comps.CopyTo(buf);
+        for (int i = 0; i < n; i++)
         {
-            if (!b.isActiveAndEnabled || b == this) continue;
-            var key = (b.GetType(), e.functionName, e.parameterKind);
-            if (!_receivers.TryGetValue(key, out var m))
-            {
-                const BindingFlags bf = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-                var candidates = b.GetType().GetMethods(bf).Where(x => x.Name == e.functionName).ToArray();
-                m = candidates.FirstOrDefault(x => Fits(x, e.parameterKind)) ?? candidates.FirstOrDefault(x => x.GetParameters().Length <= 1 && Fits(x, ""));
-                _receivers[key] = m;
-            }
-            if (m == null) continue;
+            var c = buf[i];
+            buf[i] = null;
+            if (c is not Behaviour b || c._destroyed || !b.isActiveAndEnabled || b == this) continue;
+            var call = Receiver(b.GetType(), e);
+            if (call == null) continue;
             received = true;
-            var ps = m.GetParameters();
-            object arg = ps.Length == 0 ? null : ps[0].ParameterType == typeof(int) ? e.intParameter : ps[0].ParameterType == typeof(float) ? e.floatParameter
-                : ps[0].ParameterType == typeof(string) ? e.stringParameter : e;
-            try { m.Invoke(b, ps.Length == 0 ? null : new[] { arg }); }
-            catch (TargetInvocationException x) { Log.Error("Animation event " + e.functionName + " on " + gameObject.Path + " threw: " + x.InnerException); }
+            try { call(b, e); }
+            catch (Exception x) { Log.Error("Animation event " + e.functionName + " on " + gameObject.Path + " threw: " + x); }
         }
-        if (!received && _warned.Value.Add("event|" + e.functionName + "|" + gameObject.Path))
+        _spare = buf;
+        if (!received && (_unreceived ??= new()).Add(e) && _warned.Value.Add("event|" + e.functionName + "|" + gameObject.Path))
             Log.Info("Animation event '" + e.functionName + "' has no receiver on " + gameObject.Path);
+    }
+
+    static Action<Behaviour, AnimationEvent> Receiver(Type type, AnimationEvent e)
+    {
+        // Each event remembers the few receiver types it has met (replaced whole, so readers on other threads see a
+        // complete list); the shared table behind it is only asked once per type.
+        var known = e._receivers;
+        for (int i = 0; i < known.Length; i++) if (known[i].Type == type) return known[i].Call;
+        var call = Lookup(type, e);
+        var grown = new (Type, Action<Behaviour, AnimationEvent>)[known.Length + 1];
+        known.CopyTo(grown, 0);
+        grown[known.Length] = (type, call);
+        e._receivers = grown;
+        return call;
+    }
+
+    static Action<Behaviour, AnimationEvent> Lookup(Type type, AnimationEvent e)
+    {
+        var key = (type, e.functionName, e.parameterKind);
+        lock (_receivers)
+        {
+            if (_receivers.TryGetValue(key, out var call)) return call;
+            // The type's own methods first, then each base class's (private ones included).
+            const BindingFlags bf = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            var candidates = new List<MethodInfo>();
+            for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+                candidates.AddRange(t.GetMethods(bf).Where(x => x.Name == e.functionName && !x.IsGenericMethodDefinition));
+            var m = candidates.FirstOrDefault(x => Fits(x, e.parameterKind)) ?? candidates.FirstOrDefault(x => x.GetParameters().Length <= 1 && Fits(x, ""));
+            call = m == null ? null : Compile(type, m);
+            _receivers[key] = call;
+            return call;
+        }
+    }
+
+    /// <summary><c>(b, e) => ((T)b).Method(e.intParameter)</c> (or the float, the text, the event itself, or nothing).</summary>
+    static Action<Behaviour, AnimationEvent> Compile(Type type, MethodInfo m)
+    {
+        var b = System.Linq.Expressions.Expression.Parameter(typeof(Behaviour), "b");
+        var e = System.Linq.Expressions.Expression.Parameter(typeof(AnimationEvent), "e");
+        var ps = m.GetParameters();
+        var args = new List<System.Linq.Expressions.Expression>();
+        if (ps.Length == 1)
+        {
+            var pt = ps[0].ParameterType;
+            string field = pt == typeof(int) ? nameof(AnimationEvent.intParameter) : pt == typeof(float) ? nameof(AnimationEvent.floatParameter)
+                : pt == typeof(string) ? nameof(AnimationEvent.stringParameter) : null;
+            args.Add(field == null ? e : System.Linq.Expressions.Expression.Field(e, field));
+        }
+        var target = System.Linq.Expressions.Expression.Convert(b, m.DeclaringType!.IsAssignableFrom(type) ? m.DeclaringType : type);
+        var body = System.Linq.Expressions.Expression.Call(target, m, args);
+        return System.Linq.Expressions.Expression.Lambda<Action<Behaviour, AnimationEvent>>(body, b, e).Compile();
     }
 
     static bool Fits(MethodInfo m, string kind)

@@ -15,6 +15,28 @@ public sealed class HideOnEvent : MonoBehaviour
     public void OnRoleEventChangeMag(int v) { if (v == 1) target.SetActive(false); }
 }
 
+public class EventKindsBase : MonoBehaviour
+{
+    public int Pings;
+    void OnPing() => Pings++;   // private, on a base class
+}
+
+public sealed class EventKinds : EventKindsBase
+{
+    public float Step; public string Said; public AnimationEvent Beat; public int Booms, Mags;
+    public void OnStep(float v) => Step += v;
+    public void OnSay(string s) => Said = s;
+    public void OnBeat(AnimationEvent e) => Beat = e;
+    public void OnBoom() { Booms++; throw new InvalidOperationException("boom"); }
+    public void OnMag(int v) => Mags += v;
+}
+
+public sealed class AlsoBooms : MonoBehaviour
+{
+    public int Booms;
+    public void OnBoom() => Booms++;
+}
+
 public class AnimatorTests : IDisposable
 {
     const string Clips = """
@@ -201,6 +223,54 @@ public class AnimatorTests : IDisposable
         counter.Calls.Clear();
         anim.Update(4.0f);
         Assert.Equal(new[] { 1, 0, 1, 0 }, counter.Calls);
+    }
+
+    [Fact]
+    public void EventsReachReceiversOfEveryParameterKindAndAThrowingOneStopsNoOther()
+    {
+        Resources.SetTextOverride("AnimClips/Talk", """
+        { "clips": { "Talk": { "length": 1, "loop": true, "bones": { "Spine": { "rot": [[0, [0, 0, 0]]] } }, "events": [
+            { "time": 0.1, "function": "OnStep", "float": 2.5 }, { "time": 0.2, "function": "OnSay", "string": "hi" },
+            { "time": 0.3, "function": "OnBeat" }, { "time": 0.4, "function": "OnPing" }, { "time": 0.5, "function": "OnBoom" },
+            { "time": 0.6, "function": "OnMag", "int": 3 } ] } } }
+        """);
+        Resources.SetTextOverride("AnimController/Test/Talk", """
+        { "clips": "AnimClips/Talk", "layers": [ { "name": "Base", "default": "Talk", "states": [ { "name": "Talk", "clip": "Talk" } ] } ] }
+        """);
+        try
+        {
+            using var host = new HeadlessHost(frameTime: 0.1f);
+            using var log = new LogCapture();
+            var go = new GameObject("Talker");
+            new GameObject("Spine").transform.SetParent(go.transform, false);
+            var anim = go.AddComponent<Animator>();
+            anim.runtimeAnimatorController = Resources.Load<AnimatorController>("AnimController/Test/Talk");
+            var kinds = go.AddComponent<EventKinds>();
+            var also = go.AddComponent<AlsoBooms>();
+            anim.Update(0.95f);
+            Assert.Equal(2.5f, kinds.Step);
+            Assert.Equal("hi", kinds.Said);
+            Assert.Equal("OnBeat", kinds.Beat.functionName);
+            Assert.Equal(1, kinds.Pings);
+            Assert.Equal(1, kinds.Booms);
+            Assert.Equal(1, also.Booms);                       // the throw reached the log, not the next receiver
+            Assert.Equal(3, kinds.Mags);
+            Assert.Single(log.Errors, e => e.Contains("OnBoom") && e.Contains("boom"));
+
+            // Once every receiver is known, a second of events costs no allocation.
+            kinds.enabled = false;                             // its throwing receiver would log
+            for (int i = 0; i < 5; i++) anim.Update(1f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) anim.Update(1f);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(56, also.Booms);
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            Resources.SetTextOverride("AnimClips/Talk", null);
+            Resources.SetTextOverride("AnimController/Test/Talk", null);
+        }
     }
 
     [Fact]
