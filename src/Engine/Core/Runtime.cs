@@ -146,30 +146,66 @@ public sealed class Runtime
         int guard = 0;
         while (_pendingStart.Count > 0 && guard++ < 16)
         {
-            var batch = _pendingStart.ToArray();
+            var batch = Snapshot(_pendingStart, out int n);
             _pendingStart.Clear();
-            foreach (var b in batch)
+            for (int i = 0; i < n; i++)
             {
+                var b = batch[i];
                 if (b._started || b._destroyed || !b._enabledCalled) continue;
                 b._started = true;
                 try { b.Start(); }
                 catch (Exception e) { Log.Error("Start of " + b.GetType().Name + " on " + b.gameObject?.Path + " threw: " + e); }
             }
+            Release(batch, n);
         }
     }
 
     static readonly Predicate<Behaviour> Unlisted = b => !b._listed;
 
+    static readonly Predicate<Behaviour> Gone = b => b._destroyed;
+
     void Compact()
     {
-        foreach (var list in new[] { _update, _fixed, _late })
-            foreach (var b in list)
-                if (!b._enabledCalled || b._destroyed) b._listed = false;
+        Unlist(_update); Unlist(_fixed); Unlist(_late);
         _update.RemoveAll(Unlisted);
         _fixed.RemoveAll(Unlisted);
         _late.RemoveAll(Unlisted);
-        if (_allDirty) { _all.RemoveAll(b => b._destroyed); _allDirty = false; }
+        if (_allDirty) { _all.RemoveAll(Gone); _allDirty = false; }
+        _pendingStart.RemoveAll(Gone);
         _listsDirty = false;
+        _destroyedSinceCompact = 0;
+    }
+
+    static void Unlist(List<Behaviour> list)
+    {
+        foreach (var b in list)
+            if (!b._enabledCalled || b._destroyed) b._listed = false;
+    }
+
+    // Behaviours destroyed since the lists were last cleaned. Many objects made and destroyed between two frames
+    // (a pool filled at load, a burst of effects) would otherwise stay reachable from the lists until the next frame.
+    int _destroyedSinceCompact;
+
+    void NoteDestroyed()
+    {
+        if (++_destroyedSinceCompact >= 1024 && _destroyedSinceCompact * 2 >= _all.Count) Compact();
+    }
+
+    /// <summary>A copy of a list to walk while the list may change, in a pooled array (give it back with <see cref="Release"/>).</summary>
+    static T[] Snapshot<T>(List<T> list, out int n)
+    {
+        n = list.Count;
+        if (n == 0) return Array.Empty<T>();
+        var a = System.Buffers.ArrayPool<T>.Shared.Rent(n);
+        list.CopyTo(a);
+        return a;
+    }
+
+    static void Release<T>(T[] a, int n)
+    {
+        if (a.Length == 0) return;
+        Array.Clear(a, 0, n);
+        System.Buffers.ArrayPool<T>.Shared.Return(a);
     }
 
     bool _allDirty;
@@ -277,17 +313,20 @@ public sealed class Runtime
             if (!go.activeInHierarchy) return; // Awake may deactivate its own object
             if (b.enabled) Enable(b);
         }
-        var children = go.transform._children;
-        if (children.Count == 0) return;
-        foreach (var child in children.ToArray()) ActivateRec(child.gameObject);
+        var children = Snapshot(go.transform._children, out int n);
+        for (int i = 0; i < n; i++) ActivateRec(children[i].gameObject);
+        Release(children, n);
     }
 
     void DeactivateRec(GameObject go)
     {
         if (!go._activeSelf) return;
-        foreach (var c in go._components.ToArray())
-            if (c is Behaviour b) Disable(b);
-        foreach (var child in go.transform._children.ToArray()) DeactivateRec(child.gameObject);
+        var comps = Snapshot(go._components, out int n);
+        for (int i = 0; i < n; i++) if (comps[i] is Behaviour b) Disable(b);
+        Release(comps, n);
+        var children = Snapshot(go.transform._children, out n);
+        for (int i = 0; i < n; i++) DeactivateRec(children[i].gameObject);
+        Release(children, n);
     }
 
     internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
@@ -342,9 +381,10 @@ public sealed class Runtime
         int guard = 0;
         while (_destroyQueue.Count > 0 && guard++ < 8)
         {
-            var batch = _destroyQueue.ToArray();
+            var batch = Snapshot(_destroyQueue, out int n);
             _destroyQueue.Clear();
-            foreach (var o in batch) if (!o._destroyed) DestroyNow(o);
+            for (int i = 0; i < n; i++) if (!batch[i]._destroyed) DestroyNow(batch[i]);
+            Release(batch, n);
         }
     }
 
@@ -366,6 +406,7 @@ public sealed class Runtime
         c._destroyed = true;
         c.gameObject?.RemoveComponentEntry(c);
         _listsDirty = true;
+        if (c is Behaviour) NoteDestroyed();
     }
 
     void DestroyTree(GameObject go, bool detach)
@@ -378,9 +419,10 @@ public sealed class Runtime
             else UnregisterRoot(go);
         }
         bool wasActive = go.activeInHierarchy;
-        foreach (var c in go._components.ToArray())
+        var comps = Snapshot(go._components, out int n);
+        for (int i = 0; i < n; i++)
         {
-            if (c is Behaviour b)
+            if (comps[i] is Behaviour b)
             {
                 if (wasActive) Disable(b);
                 if (b._awoken)
@@ -392,10 +434,15 @@ public sealed class Runtime
                 _allDirty = true;
             }
         }
-        foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject, detach: false);
-        foreach (var c in go._components) c._destroyed = true;
+        Release(comps, n);
+        var children = Snapshot(go.transform._children, out n);
+        for (int i = 0; i < n; i++) DestroyTree(children[i].gameObject, detach: false);
+        Release(children, n);
+        int behaviours = 0;
+        foreach (var c in go._components) { c._destroyed = true; if (c is Behaviour) behaviours++; }
         go._destroyed = true;
         _listsDirty = true;
+        for (int i = 0; i < behaviours; i++) NoteDestroyed();
     }
 
     /// <summary>Destroys every root object except the ones marked to live across scene loads.</summary>

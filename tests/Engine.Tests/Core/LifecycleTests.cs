@@ -295,4 +295,30 @@ public class LifecycleTests
         Assert.Contains("5 frames", e.Message);
         Assert.Equal(5, Time.frameCount);
     }
+
+    [Fact]
+    public void ObjectsMadeAndDestroyedBetweenTwoFramesAreNotKeptAlive()
+    {
+        using var host = new HeadlessHost();
+        var keeper = new GameObject("Keeper").AddComponent<Counter>();
+        var first = new List<WeakReference>();
+        void Churn(int count, bool remember)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var go = new GameObject("Shot");
+                var c = go.AddComponent<Counter>();
+                if (remember) first.Add(new WeakReference(c));
+                Object.DestroyImmediate(go);
+            }
+        }
+        Churn(100, true);
+        Churn(5000, false);       // no frame in between: a pool filled at load, a burst of effects
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.All(first, w => Assert.False(w.IsAlive));
+        host.RunFrame();
+        Assert.Equal(1, keeper.Updates);
+        Assert.Equal(1, host.Runtime.BehaviourCount);
+    }
 }
