@@ -213,6 +213,11 @@ public class CloudArchiveFolder : CloudArchiveBase
             Front?.ChangeUnknownError(OpCode == SaveOpCode.Delete ? 7 : 3);
             return;
         }
+        if (!ResolveConflicts(name))
+        {
+            Front?.ChangeUnknownError(OpCode == SaveOpCode.Delete ? 7 : 3);
+            return;
+        }
         var meta = File.Exists(Path.Combine(folder, name + DataExt)) ? ReadMeta(name) : new SavedGameMeta { FileName = name };
         switch (OpCode)
         {
@@ -223,6 +228,46 @@ public class CloudArchiveFolder : CloudArchiveBase
                 Log.Error("未知云存档操作！" + TableCell.Str((int)OpCode));
                 Front?.ChangeUnknownError(2);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The conflict rule of the service. Another device that shares the folder may leave a second version of a saved
+    /// game beside it ("name~anything"); on opening, the version with the longest played time becomes the saved game
+    /// and the others are removed.
+    /// </summary>
+    bool ResolveConflicts(string name)
+    {
+        try
+        {
+            var versions = Directory.EnumerateFiles(folder, name + "~*" + DataExt)
+                .Select(p => Path.GetFileName(p)[..^DataExt.Length]).ToList();
+            if (versions.Count == 0) return true;
+            string best = File.Exists(Path.Combine(folder, name + DataExt)) ? name : null;
+            long bestPlayed = best != null ? ReadMeta(name).PlayedSeconds : -1;
+            foreach (var v in versions)
+            {
+                long played = ReadMeta(v).PlayedSeconds;
+                if (played > bestPlayed) { best = v; bestPlayed = played; }
+            }
+            if (best != name)
+            {
+                Log.Info("云存档冲突，采用游戏时间最长的版本=" + best);
+                File.Copy(Path.Combine(folder, best + DataExt), Path.Combine(folder, name + DataExt), true);
+                var bestMeta = Path.Combine(folder, best + MetaExt);
+                if (File.Exists(bestMeta)) File.Copy(bestMeta, Path.Combine(folder, name + MetaExt), true);
+            }
+            foreach (var v in versions)
+            {
+                File.Delete(Path.Combine(folder, v + DataExt));
+                File.Delete(Path.Combine(folder, v + MetaExt));
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error("云存档打开失败！" + e.Message);
+            return false;
         }
     }
 
@@ -238,15 +283,8 @@ public class CloudArchiveFolder : CloudArchiveBase
             Front?.ChangeUnknownError(4);
             return;
         }
-        long played = meta.PlayedSeconds + SecondsSinceSync();
-        // The conflict rule of the service: the version with the longest played time is kept.
-        var stored = File.Exists(Path.Combine(folder, meta.FileName + DataExt)) ? ReadMeta(meta.FileName) : null;
-        if (stored != null && stored.PlayedSeconds > played)
-        {
-            Log.Error("云存档已有更长游戏时间的版本，未覆盖！" + meta.FileName);
-            Front?.ChangeUnknownError(5);
-            return;
-        }
+        long counted = SecondsSinceSync();
+        long played = meta.PlayedSeconds + counted;
         var description = "Saved game at " + DataCenter.UtcNowSource().ToLocalTime().ToString(CultureInfo.InvariantCulture);
         try
         {
@@ -260,7 +298,8 @@ public class CloudArchiveFolder : CloudArchiveBase
             Front?.ChangeUnknownError(5);
             return;
         }
-        lastSyncAt = Time.realtimeSinceStartup;
+        // Only whole seconds were counted: the rest carries over to the next upload.
+        lastSyncAt += counted;
         Front?.ChangeSave();
     }
 
