@@ -32,9 +32,6 @@ public static class WorldStatic
         return s;
     }
 
-    /// <summary>How many values are declared so far (a type's values are declared when the type is first used).</summary>
-    public static int Count { get { lock (_all) return _all.Count; } }
-
     /// <summary>Puts every declared value back to its default, in declaration order.</summary>
     internal static void RestoreAll()
     {
