@@ -8,7 +8,7 @@ namespace Game.Tests.Battle;
 
 /// <summary>One enemy or hostage path of a fixture level.</summary>
 public sealed record PathSpec(string Name, string RoleId, float Come = 0, int MaxBirth = 1, int Points = 2, float KillBack = 2f,
-                              string Batch = null, bool Patrol = false, float StayTime = 1f);
+                              string Batch = null, bool Patrol = false, float StayTime = 1f, float? X = null);
 
 /// <summary>
 /// A battle world for tests: the data tables of <see cref="DataWorld"/> with battle rows, small role templates, two
@@ -161,7 +161,7 @@ public sealed class BattleWorld : IDisposable
     }
 
     static string SceneJson(string name) => $$"""
-        { "scene": "{{name}}", "objects": [
+        { "scene": "{{name}}", "settings": { "navigation": { "min": [-30, -30], "max": [40, 40] } }, "objects": [
           { "name": "Main Camera", "tag": "MainCamera", "position": [0, 2, -10],
             "components": [ { "type": "Camera" }, { "type": "BattleCamera" }, { "type": "BulletTimeCamera" }, { "type": "KillCamera" },
                             { "type": "EnemyPoseCamera" }, { "type": "CameraManager" } ] },
@@ -191,7 +191,7 @@ public sealed class BattleWorld : IDisposable
             }
             string cls = p.Patrol ? "PatrolPathEnemy" : "BattlePathEnemy";
             string extra = p.Patrol ? "" : $$""", "maxBirthCount": {{p.MaxBirth}}, "killBackTime": {{F(p.KillBack)}}""";
-            string json = $$"""{ "name": "{{p.Name}}", "position": [{{column * 3}}, 0, 10], "components": [ { "type": "{{cls}}", "id": "{{p.Name}}", "fields": { "roleID": "{{p.RoleId}}", "comeStageTime": {{F(p.Come)}}{{extra}} } } ], "children": [ {{string.Join(", ", points)}} ] }""";
+            string json = $$"""{ "name": "{{p.Name}}", "position": [{{F(p.X ?? column * 3)}}, 0, 10], "components": [ { "type": "{{cls}}", "id": "{{p.Name}}", "fields": { "roleID": "{{p.RoleId}}", "comeStageTime": {{F(p.Come)}}{{extra}} } } ], "children": [ {{string.Join(", ", points)}} ] }""";
             (p.Patrol ? patrol : battle).Add(json);
             if (p.Batch != null) (batches.TryGetValue(p.Batch, out var l) ? l : batches[p.Batch] = new()).Add($$"""{ "ref": "{{p.Name}}" }""");
             column++;

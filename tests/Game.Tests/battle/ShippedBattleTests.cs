@@ -1,0 +1,65 @@
+using Engine;
+using Game;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The shipped chapter scenes, levels and roles, driven through the headless host.</summary>
+public class ShippedBattleTests
+{
+    static void KillEnemiesUntilOver(HeadlessHost host, int maxFrames = 60 * 240)
+    {
+        var hub = BattleUIController.instance;
+        host.RunUntil(() =>
+        {
+            if (hub.GameState != BattleGameStates.Normal) return true;
+            foreach (var e in Object.FindObjectsOfType<RoleEnemy>())
+                if (e.IsRoleAlive) BattleWorld.Hit(e, 1_000_000);
+            return hub.GameState != BattleGameStates.Normal;
+        }, maxFrames, "every enemy killed until the level passes");
+    }
+
+    [Fact]
+    public void A_chapter_opened_directly_loads_the_data_and_a_level_of_that_scene()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(host.LoadScene("Scene_Chapter1"));
+        host.RunFrames(3);
+        var hub = BattleUIController.instance;
+        Assert.True(hub.GetLevelLoader().DirectEnter);
+        Assert.Equal("Scene_Chapter1", hub.GetRoundController().levelData.ChapterPrefab);
+        Assert.True(hub.GetLevelLoader().RolePlayer.IsRoleAlive);
+        Assert.True(hub.GetPathController().GetBattlePathCount(PathSetType.AllEnemy) > 0);
+    }
+
+    [Theory]
+    [InlineData("Scene_Chapter1")]
+    [InlineData("Scene_Chapter2")]
+    [InlineData("Scene_Chapter3")]
+    public void The_first_level_of_each_chapter_plays_from_the_menu_to_the_win_and_back(string scene)
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var data = DataCenter.instance;
+        data.LoadData();
+        var row = data.LevelDatas.Values.First(r => r.ChapterPrefab == scene && r.IsGateMode);
+        data.ForceUnlock(row.ID);
+        data.SaveDefaultLevelNormal(row);
+        Assert.True(host.LoadScene(scene));
+        host.RunFrames(3);
+        var hub = BattleUIController.instance;
+        var loader = hub.GetLevelLoader();
+        Assert.Equal(row.ID, hub.GetRoundController().levelData.ID);
+        Assert.True(loader.RolePlayer.IsRoleAlive);
+
+        loader.RolePlayer.WeaponShot();
+        KillEnemiesUntilOver(host);
+        Assert.Equal(BattleGameStates.BulletTime, hub.GameState);
+        host.RunUntil(() => hub.GameState == BattleGameStates.Win, 600, "kill camera into Win");
+        Assert.True(data.PlayerArchive.GetLevelArchive(row.ID).Pass);
+
+        hub.BattleExit(BattleLevelOver.Pass);
+        host.RunFrames(3);
+        Assert.Equal("Scene_Entry", SceneManager.ActiveSceneName);
+        Assert.DoesNotContain(log.Errors, e => !e.Contains("未检索到武器"));
+    }
+}
