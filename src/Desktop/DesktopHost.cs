@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -36,22 +37,35 @@ public sealed class DesktopHost : IDisposable
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
+    /// <summary>The graphics setting (in prefs.json) that turns 4x multisampling on; off unless set to 1.</summary>
+    public const string MsaaPref = "GraphicsMsaa";
+
+    /// <summary>Set from a signal handler (SIGTERM, SIGINT); the loop acts on it at the start of a frame.</summary>
+    volatile bool _signalled;
+
     public int Run()
     {
         Log.EchoToConsole = true;
         if (_options.DataDir != null) AppPaths.PersistentDataPath = _options.DataDir;
         Application.IsHeadless = false;
+        // A data folder that cannot hold the save is told by the game in the window; the console hears it at once.
+        if (AppPaths.CheckDataFolder() is string dataProblem)
+            Console.Error.WriteLine("The save folder " + AppPaths.PersistentDataPath + " cannot be used (" + dataProblem + "): choose another with --data-dir.");
         Runtime.Reset();
 
+        // A logout or a kill saves and quits like a second press on the close button.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Marksman");
-        if (!Raylib.IsWindowReady())
+        bool msaa = _options.Msaa || Prefs.GetInt(MsaaPref, 0) == 1;
+        if (!OpenWindow(msaa)) return 3;
+        // Multisampling costs a software renderer about a third of its time: never there.
+        if (msaa && IsSoftwareRenderer())
         {
-            Console.Error.WriteLine("The window could not be opened on this display.");
-            return 3;
+            Log.Info("Software renderer: multisampling stays off");
+            Raylib.CloseWindow();
+            if (!OpenWindow(false)) return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         _rawButtons = X11RawButtons.TryOpen();
@@ -64,6 +78,14 @@ public sealed class DesktopHost : IDisposable
 
         foreach (var make in RenderLayers.All()) _layers.Add(make());
         _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
+
+        if (Game.GameApp.CheckContent() is string contentProblem)
+        {
+            Console.Error.WriteLine("The game's content cannot be used:\n" + contentProblem);
+            ShowFatal("The game cannot start: some of its content is missing or damaged.", contentProblem);
+            Raylib.CloseWindow();
+            return Game.GameApp.ExitContent;
+        }
 
         if (!Game.GameApp.Boot(_options.Scene))
         {
@@ -80,6 +102,7 @@ public sealed class DesktopHost : IDisposable
         int measuredFrames = 0;
         while (!Application.QuitRequested)
         {
+            if (_signalled) { _signalled = false; CloseForSignal(); }
             if (Raylib.WindowShouldClose()) Application.RequestClose();
             if (Application.QuitRequested) break;
             ApplyFrameRate();
@@ -118,7 +141,96 @@ public sealed class DesktopHost : IDisposable
         if (_options.FrameReport)
             foreach (var layer in _layers)
                 if (layer.FrameStats is string line) Console.WriteLine(line);
-        return result;
+        return result != 0 ? result : Application.ExitCode;
+    }
+
+    bool OpenWindow(bool msaa)
+    {
+        // Keep running while minimised: raylib would otherwise wait for window events, and the pause (and its
+        // save) would only come when the window is back.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Marksman");
+        if (Raylib.IsWindowReady()) return true;
+        Console.Error.WriteLine("The window could not be opened on this display.");
+        return false;
+    }
+
+    void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;   // the loop finishes its frame, saves and quits
+        _signalled = true;
+    }
+
+    /// <summary>What a second close request does: save and quit. A game that still waits (a message about a save
+    /// that failed) is quit anyway, since the session is going away.</summary>
+    static void CloseForSignal()
+    {
+        Log.Info("Quit signal: saving and quitting");
+        Application.RequestClose();
+        if (!Application.QuitRequested) Application.RequestClose();
+        if (!Application.QuitRequested) Application.Quit();
+    }
+
+    /// <summary>Whether OpenGL is drawn by the CPU (Mesa's llvmpipe or softpipe, or another software rasteriser).</summary>
+    static bool IsSoftwareRenderer()
+    {
+        var renderer = GlRendererName();
+        if (renderer == null) return false;
+        var r = renderer.ToLowerInvariant();
+        return r.Contains("llvmpipe") || r.Contains("softpipe") || r.Contains("software") || r.Contains("swiftshader");
+    }
+
+    delegate IntPtr GlGetString(uint name);
+
+    static string GlRendererName()
+    {
+        const uint GL_RENDERER = 0x1F01;
+        foreach (var lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var handle)) continue;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(handle, "glGetString", out var fn)) continue;
+            var get = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlGetString>(fn);
+            return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(get(GL_RENDERER));
+        }
+        return null;
+    }
+
+    /// <summary>A plain screen for an error the game's own screens cannot show (their texts or fonts are what is
+    /// broken): the message until a key, a click or the close button (or the --frames limit, or a quit signal).</summary>
+    void ShowFatal(string title, string detail)
+    {
+        var lines = new List<string> { title, "" };
+        foreach (var l in detail.Split('\n')) lines.AddRange(Wrap(l, 96));
+        lines.Add("");
+        lines.Add("Press any key or close the window to quit.");
+        for (int frame = 0; ; frame++)
+        {
+            if (Raylib.WindowShouldClose() || _signalled || Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
+            bool last = _options.Frames > 0 && frame + 1 >= _options.Frames;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color((byte)18, (byte)22, (byte)30, (byte)255));
+            int y = 40;
+            for (int i = 0; i < lines.Count; i++, y += 26)
+                Raylib.DrawText(lines[i], 40, y, 20, i == 0 ? new Color((byte)240, (byte)162, (byte)42, (byte)255) : new Color((byte)238, (byte)230, (byte)208, (byte)255));
+            if (last && _options.Screenshot != null) { Rlgl.DrawRenderBatchActive(); Screenshot(_options.Screenshot); }
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+    }
+
+    static IEnumerable<string> Wrap(string text, int width)
+    {
+        while (text.Length > width)
+        {
+            int cut = text.LastIndexOf(' ', width);
+            if (cut <= 0) cut = width;
+            yield return text.Substring(0, cut);
+            text = text.Substring(cut).TrimStart();
+        }
+        yield return text;
     }
 
     static bool Screenshot(string path)

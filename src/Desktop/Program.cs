@@ -38,10 +38,26 @@ public sealed class DesktopOptions
     public bool Uncapped;
     /// <summary>Print the mean frame time at the end of the run.</summary>
     public bool FrameReport;
+    /// <summary>4x multisampling asked for on the command line (a graphics setting otherwise).</summary>
+    public bool Msaa;
     public int Width = 1280, Height = 720;
 
+    /// <summary>The smallest window the screens are laid out for.</summary>
+    public const int MinWidth = 640, MinHeight = 360;
+
     public const string Usage =
-        "usage: Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--fullscreen] [--size WxH] [--uncapped] [--frame-report]";
+        "usage: Desktop [options]\n" +
+        "  --scene NAME          start in the scene NAME instead of the menu (for example Sample_UI, Sample_World)\n" +
+        "  --frames N            quit after N frames (N >= 1)\n" +
+        "  --screenshot FILE     write the last frame to FILE (PNG) before quitting\n" +
+        "  --data-dir DIR        keep the save and settings in DIR (default: $GAME_DATA_DIR or ~/.local/share/marksman)\n" +
+        "  --content-dir DIR     read the game's content from DIR (default: the content folder of the build)\n" +
+        "  --size WxH            window size in pixels, at least 640x360 (default 1280x720)\n" +
+        "  --fullscreen          start in full screen (F11 toggles at any time)\n" +
+        "  --msaa                smooth edges with 4x multisampling (off by default; never under a software renderer)\n" +
+        "  --uncapped            ignore the frame-rate target and vertical sync (for measuring frame times)\n" +
+        "  --frame-report        print the mean frame time and draw statistics when the game ends\n" +
+        "  -h, --help            show this help";
 
     public static DesktopOptions Parse(string[] args)
     {
@@ -62,10 +78,16 @@ public sealed class DesktopOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--frame-report": o.FrameReport = true; break;
+                case "--msaa": o.Msaa = true; break;
                 case "--size":
                     var parts = Next().Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height))
-                        throw new ArgumentException("--size needs WIDTHxHEIGHT");
+                    var inv = System.Globalization.CultureInfo.InvariantCulture;
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, inv, out o.Width)
+                        || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, inv, out o.Height))
+                        throw new ArgumentException("--size needs WIDTHxHEIGHT, for example 1280x720");
+                    if (o.Width < MinWidth || o.Height < MinHeight)
+                        throw new ArgumentException("--size " + o.Width + "x" + o.Height + " is too small: the game needs at least " + MinWidth + "x" + MinHeight);
                     break;
                 case "-h": case "--help": o.Help = true; break;
                 default: throw new ArgumentException("unknown option " + args[i]);

@@ -7,6 +7,78 @@ public static class GameApp
 {
     public const string EntryScene = "Scene_Entry";
 
+    /// <summary>Exit codes of the game's fatal errors (after the player was told).</summary>
+    public const int ExitDataFolder = 6, ExitContent = 7;
+
+    /// <summary>
+    /// Checks the content every screen needs before anything is shown: the localisation table (present, every file
+    /// readable) and the fonts (the default one present; every font's metrics readable and its font file there).
+    /// Returns null when all is well, else what is wrong, naming the file (and line and position for JSON).
+    /// </summary>
+    public static string CheckContent()
+    {
+        var problems = new List<string>();
+        var (locFiles, fontNames) = RequiredFiles(problems);
+        var locDir = Path.Combine(AppPaths.ContentPath, Localization.Folder);
+        foreach (var f in locFiles)
+            if (!File.Exists(Path.Combine(locDir, f))) problems.Add(Localization.Folder + "/" + f + ": localisation file missing");
+        if (!Directory.Exists(locDir) || Directory.GetFiles(locDir, "*.json").Length == 0)
+            problems.Add(Localization.Folder + "/: no localisation file (*.json) in " + locDir);
+        else
+        {
+            Localization.Reload();
+            problems.AddRange(Localization.LoadErrors);
+        }
+        var fontDir = Path.Combine(AppPaths.ContentPath, "Fonts");
+        var defaultFont = Path.Combine(AppPaths.ContentPath, UIFont.DefaultPath + ".json");
+        if (!File.Exists(defaultFont)) problems.Add(UIFont.DefaultPath + ".json: the default font is missing");
+        foreach (var name in fontNames)
+        {
+            if ("Fonts/" + name == UIFont.DefaultPath || File.Exists(Path.Combine(fontDir, name + ".json"))) continue;
+            problems.Add("Fonts/" + name + ".json: font missing");
+        }
+        if (Directory.Exists(fontDir))
+        {
+            foreach (var f in Directory.GetFiles(fontDir, "*.json").OrderBy(x => x, StringComparer.Ordinal))
+            {
+                var name = "Fonts/" + Path.GetFileName(f);
+                try
+                {
+                    var font = UIFont.Parse(File.ReadAllText(f), name);
+                    if (!File.Exists(Path.Combine(AppPaths.ContentPath, font.FontFile)))
+                        problems.Add(font.FontFile + ": font file missing (named by " + name + ")");
+                }
+                catch (ContentException e) { problems.Add(e.Message); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+                {
+                    problems.Add(name + ": " + e.Message);
+                }
+            }
+        }
+        return problems.Count == 0 ? null : string.Join("\n", problems);
+    }
+
+    /// <summary>The localisation files and fonts that content/content.json names as needed.</summary>
+    static (List<string> Localization, List<string> Fonts) RequiredFiles(List<string> problems)
+    {
+        var loc = new List<string>();
+        var fonts = new List<string>();
+        const string file = "content.json";
+        try
+        {
+            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppPaths.ContentPath, file)));
+            foreach (var n in root?["localization"]?.AsArray() ?? new System.Text.Json.Nodes.JsonArray()) loc.Add(n.GetValue<string>());
+            foreach (var n in root?["fonts"]?.AsArray() ?? new System.Text.Json.Nodes.JsonArray()) fonts.Add(n.GetValue<string>());
+        }
+        catch (System.Text.Json.JsonException e) { problems.Add(file + ": bad JSON at " + JsonPosition.Describe(e)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add(file + ": " + e.Message); }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            problems.Add(file + ": \"localization\" and \"fonts\" must be lists of names (" + e.Message + ")");
+        }
+        return (loc, fonts);
+    }
+
     /// <summary>Loads the first scene. Returns false (after logging) when it cannot be read.</summary>
     public static bool Boot(string scene = null)
     {

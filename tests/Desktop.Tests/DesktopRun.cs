@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Desktop.Tests;
@@ -52,5 +53,69 @@ public static class DesktopRun
         var png = Png.Read(shot);
         File.Delete(shot);
         return png;
+    }
+}
+
+/// <summary>The real game running in the background, its log read line by line.</summary>
+public sealed class RunningGame : IDisposable
+{
+    readonly Process _process;
+    readonly BlockingCollection<string> _lines = new();
+    public readonly List<string> Seen = new();
+
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    public RunningGame(string dataDir, IDictionary<string, string> environment = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(DesktopRun.ProgramPath);
+        psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(dataDir);
+        psi.Environment["GAME_CONTENT_DIR"] = Path.Combine(DesktopRun.RepoRoot, "content");
+        psi.Environment["GAME_NO_AUDIO"] = "1";
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        _process = Process.Start(psi)!;
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) _lines.Add(e.Data); };
+        _process.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Add(e.Data); };
+        _process.BeginErrorReadLine();
+        _process.BeginOutputReadLine();
+    }
+
+    /// <summary>Reads the game's log until a line holds <paramref name="fragment"/>.</summary>
+    public void WaitForLine(string fragment)
+    {
+        if (Seen.Any(l => l.Contains(fragment))) return;
+        var deadline = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (!_lines.TryTake(out var line, TimeSpan.FromMilliseconds(200))) { if (_process.HasExited) break; continue; }
+            Seen.Add(line);
+            if (line.Contains(fragment)) return;
+        }
+        Assert.Fail("the game never logged '" + fragment + "'. Log:\n" + string.Join("\n", Seen.TakeLast(30)));
+    }
+
+    public int Id => _process.Id;
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Sends a signal as `kill` would (a logout sends SIGTERM, Ctrl-C SIGINT).</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", new[] { "-" + name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!;
+        Assert.True(kill.WaitForExit(10000));
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    public int WaitForExit()
+    {
+        Assert.True(_process.WaitForExit((int)Patience.TotalMilliseconds), "the game did not quit");
+        _process.WaitForExit();
+        while (_lines.TryTake(out var line)) Seen.Add(line);
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
     }
 }

@@ -8,56 +8,7 @@ public class QuitFlowTests
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    sealed class RunningGame : IDisposable
-    {
-        readonly Process _process;
-        readonly BlockingCollection<string> _lines = new();
-        public readonly List<string> Seen = new();
-
-        public RunningGame(string dataDir)
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            psi.ArgumentList.Add(DesktopRun.ProgramPath);
-            psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(dataDir);
-            psi.Environment["GAME_CONTENT_DIR"] = Path.Combine(DesktopRun.RepoRoot, "content");
-            psi.Environment["GAME_NO_AUDIO"] = "1";
-            _process = Process.Start(psi)!;
-            _process.ErrorDataReceived += (_, e) => { if (e.Data != null) _lines.Add(e.Data); };
-            _process.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Add(e.Data); };
-            _process.BeginErrorReadLine();
-            _process.BeginOutputReadLine();
-        }
-
-        /// <summary>Reads the game's log until a line holds <paramref name="fragment"/>.</summary>
-        public void WaitForLine(string fragment)
-        {
-            if (Seen.Any(l => l.Contains(fragment))) return;
-            var deadline = DateTime.UtcNow + Patience;
-            while (DateTime.UtcNow < deadline)
-            {
-                if (!_lines.TryTake(out var line, TimeSpan.FromMilliseconds(200))) { if (_process.HasExited) break; continue; }
-                Seen.Add(line);
-                if (line.Contains(fragment)) return;
-            }
-            Assert.Fail("the game never logged '" + fragment + "'. Log:\n" + string.Join("\n", Seen.TakeLast(30)));
-        }
-
-        public int WaitForExit()
-        {
-            Assert.True(_process.WaitForExit((int)Patience.TotalMilliseconds), "the game did not quit");
-            _process.WaitForExit();
-            while (_lines.TryTake(out var line)) Seen.Add(line);
-            return _process.ExitCode;
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.Dispose();
-        }
-    }
-
-    static string Xdotool(params string[] args)
+    internal static string Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);

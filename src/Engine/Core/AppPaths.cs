@@ -14,15 +14,39 @@ public static class AppPaths
     static string _persistent;
     static string _content;
 
+    /// <summary>The folder of the save and settings. Reading it touches no disk: hosts call
+    /// <see cref="CheckDataFolder"/> once at start, and writers create what they write.</summary>
     public static string PersistentDataPath
     {
-        get
+        get => _persistent ??= DefaultPersistentPath();
+        set
         {
-            if (_persistent == null) _persistent = DefaultPersistentPath();
-            Directory.CreateDirectory(_persistent);
-            return _persistent;
+            _persistent = value == null ? null : Path.GetFullPath(value);
+            DataFolderProblem = null;
         }
-        set { _persistent = value == null ? null : Path.GetFullPath(value); }
+    }
+
+    /// <summary>Why the data folder cannot hold the save (set by <see cref="CheckDataFolder"/>), or null.</summary>
+    public static string DataFolderProblem { get; private set; }
+
+    /// <summary>Creates the data folder when it is missing and checks that a file can be written there. Returns
+    /// null when it can; otherwise the reason, also kept in <see cref="DataFolderProblem"/>. Never throws.</summary>
+    public static string CheckDataFolder()
+    {
+        var dir = PersistentDataPath;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            DataFolderProblem = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            DataFolderProblem = e is UnauthorizedAccessException ? "permission denied" : e.Message;
+        }
+        return DataFolderProblem;
     }
 
     /// <summary>The folder that holds the shipped content (tables, templates, scenes, art).</summary>

@@ -6,6 +6,7 @@ public static class Application
     sealed class State
     {
         public bool QuitRequested, IsPaused, IsFocused = true;
+        public int ExitCode;
         public Action Quitting, CloseRequestHandler;
     }
 
@@ -18,6 +19,8 @@ public static class Application
     public static bool IsFocused { get => S.IsFocused; private set => S.IsFocused = value; }
     public static string Version { get; set; } = "1.0.0";
     public static bool IsHeadless { get; set; } = true;
+    /// <summary>The process's exit code once the game quits: 0, or what <see cref="Quit(int)"/> was given.</summary>
+    public static int ExitCode { get => S.ExitCode; private set => S.ExitCode = value; }
 
     /// <summary>Raised once when the game asks to quit (the host then closes after this frame).</summary>
     public static event Action Quitting { add => S.Quitting += value; remove => S.Quitting -= value; }
@@ -36,6 +39,19 @@ public static class Application
     }
 
     public static string persistentDataPath => AppPaths.PersistentDataPath;
+
+    /// <summary>Quits with a failure code (a fatal error the player has been told about). A code once set stays.</summary>
+    public static void Quit(int exitCode)
+    {
+        if (ExitCode == 0) ExitCode = exitCode;
+        Quit();
+    }
+
+    /// <summary>Records the failure code the process will end with, without quitting yet.</summary>
+    public static void SetExitCode(int exitCode)
+    {
+        if (ExitCode == 0) ExitCode = exitCode;
+    }
 
     public static void Quit()
     {

@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "game-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir == null;
         AppPaths.PersistentDataPath = DataDir;
+        AppPaths.CheckDataFolder();
         Prefs.Reload();
         Application.IsHeadless = true;
         Runtime = Runtime.Reset();

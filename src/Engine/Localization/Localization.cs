@@ -156,7 +156,7 @@ public static class Localization
                 if (root == null) { Error(file + ": a localisation file must be one JSON object of keys"); continue; }
                 entries = root.ToList();
             }
-            catch (JsonException e) { Error(file + ": bad JSON: " + e.Message); continue; }
+            catch (JsonException e) { Error(file + ": bad JSON at " + JsonPosition.Describe(e)); continue; }
             catch (ArgumentException e) { Error(file + ": a key is written twice in the file: " + e.Message); continue; }
             foreach (var (key, value) in entries)
             {

@@ -71,7 +71,7 @@ public sealed class UIFont : Asset
     {
         JsonObject root;
         try { root = JsonNode.Parse(text) as JsonObject; }
-        catch (JsonException e) { throw new ContentException(file, null, null, "bad JSON: " + e.Message); }
+        catch (JsonException e) { throw new ContentException(file, null, null, "bad JSON at " + JsonPosition.Describe(e), e); }
         if (root == null || root["advances"] is not JsonObject adv) throw new ContentException(file, null, "advances", "font metrics need an \"advances\" object");
         float asc = root["ascender"]?.GetValue<float>() ?? 0, desc = root["descender"]?.GetValue<float>() ?? 0;
         float height = asc - desc;

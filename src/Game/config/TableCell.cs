@@ -117,11 +117,14 @@ public sealed class ConfigTableException : Exception
     /// <summary>The key that was repeated, or null.</summary>
     public string Key { get; }
     public ConfigTableFault Fault { get; }
+    /// <summary>Where in the file the JSON stops making sense ("line 3, position 7", from 1), or null.</summary>
+    public string Place { get; }
 
     public ConfigTableException(string table, int row, string key, ConfigTableFault fault, string detail = null, Exception inner = null)
-        : base(LogText(table, row, key, fault, detail), inner)
+        : base(LogText(table, row, key, fault, inner is System.Text.Json.JsonException j ? Engine.JsonPosition.Describe(j) : detail), inner)
     {
         Table = table; Row = row; Key = key; Fault = fault;
+        Place = Engine.JsonPosition.Where(inner as System.Text.Json.JsonException);
     }
 
     static string LogText(string table, int row, string key, ConfigTableFault fault, string detail)
@@ -148,6 +151,7 @@ public sealed class ConfigTableException : Exception
         var file = (Table ?? "?").Replace("Datas/", "") + ".json";
         var s = file;
         if (Row >= 0) s += ", row " + (Row + 1).ToString(CultureInfo.InvariantCulture);
+        if (Place != null) s += ", " + Place;
         s += ": " + Fault switch
         {
             ConfigTableFault.Missing => "file missing",

@@ -73,6 +73,7 @@ public sealed partial class DataArchiveLoader
     PlayerArchive playerArchive;
     readonly List<string> keptAside = new();
     bool damagedNoticePending;
+    bool damagedNotKept;
 
     public DataArchiveLoader() { }
 
@@ -89,6 +90,9 @@ public sealed partial class DataArchiveLoader
         damagedNoticePending = false;
         return pending;
     }
+
+    /// <summary>Whether a damaged save of the last load could not be set aside (it is left where it was).</summary>
+    public bool DamagedSaveNotKept => damagedNotKept;
 
     /// <summary>The tables, then the player archive.</summary>
     public void LoadData()
@@ -542,6 +546,8 @@ public sealed partial class DataArchiveLoader
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 Log.Error("无法保留损坏的存档！" + path + " " + e.Message + " / " + e2.Message);
+                // The player hears of it all the same, and that the file could not be kept.
+                if (notify) { damagedNoticePending = true; damagedNotKept = true; }
                 return false;
             }
         }

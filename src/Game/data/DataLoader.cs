@@ -30,6 +30,15 @@ public class DataLoader : MonoBehaviour
 
     protected override void Start()
     {
+        // A data folder that cannot hold the save: the player is told, and the game ends with a failure code.
+        if (AppPaths.DataFolderProblem is string problem)
+        {
+            var where = AppPaths.PersistentDataPath + " (" + problem + ")";
+            Log.Error("存档目录无法使用！" + where);
+            Application.SetExitCode(GameApp.ExitDataFolder);
+            ShowMessage(DataMsg.Fill(DataMsg.GetLang("TIP_DATA_DIR_FAILED"), where), QuitNow);
+            return;
+        }
         try
         {
             DataCenter.instance.LoadData();
@@ -38,11 +47,13 @@ public class DataLoader : MonoBehaviour
         {
             var what = e is ConfigTableException table ? table.Describe() : e.Message;
             Log.Error("数据加载失败！" + what);
+            Application.SetExitCode(GameApp.ExitContent);
             ShowMessage(DataMsg.Fill(DataMsg.GetLang("TIP_DATA_LOAD_FAILED"), what), QuitNow);
             return;
         }
-        if (DataCenter.instance.ArchiveLoader.TakeDamagedSaveNotice())
-            ShowMessage(DataMsg.GetLang("TIP_SAVE_DAMAGED"), null);
+        var loader = DataCenter.instance.ArchiveLoader;
+        if (loader.TakeDamagedSaveNotice())
+            ShowMessage(DataMsg.GetLang(loader.DamagedSaveNotKept ? "TIP_SAVE_DAMAGED_NOT_KEPT" : "TIP_SAVE_DAMAGED"), null);
     }
 
     protected override void OnDestroy()

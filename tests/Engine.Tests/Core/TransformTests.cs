@@ -185,8 +185,7 @@ public class ServicesTests
             var cli = Path.Combine(Path.GetTempPath(), "game-cli-" + Guid.NewGuid().ToString("N"));
             AppPaths.ConfigureFromArgs(new[] { "--scene", "X", "--data-dir", cli });
             Assert.Equal(Path.GetFullPath(cli), AppPaths.PersistentDataPath);
-            Directory.Delete(dir, true);
-            Directory.Delete(cli, true);
+            Assert.False(Directory.Exists(dir) || Directory.Exists(cli), "naming the folder touches no disk");
         }
         finally { Environment.SetEnvironmentVariable(AppPaths.EnvDataDir, saved); AppPaths.PersistentDataPath = null; }
     }

@@ -77,7 +77,7 @@ public class TableLoaderTests
     [Theory]
     [InlineData(null, -1, ConfigTableFault.Missing, "bin_props.json: file missing")]
     [InlineData("{\"ID\":\"1\"}", -1, ConfigTableFault.NotArray, "bin_props.json: not a JSON array")]
-    [InlineData("[{\"ID\":\"1\"},", -1, ConfigTableFault.NotJson, "bin_props.json: not valid JSON")]
+    [InlineData("[{\"ID\":\"1\"},", -1, ConfigTableFault.NotJson, "bin_props.json, line 1, position 12: not valid JSON")]
     [InlineData("[{\"ID\":\"1\"},{\"ID\":\"2\"},{\"ID\":\"1\"}]", 2, ConfigTableFault.DuplicateKey, "bin_props.json, row 3: duplicate key \"1\"")]
     [InlineData("[{\"ID\":\"1\"},7]", 1, ConfigTableFault.RowNotObject, "bin_props.json, row 2: row is not an object")]
     [InlineData("[{\"ID\":\"1\",\"ID\":\"2\"}]", 0, ConfigTableFault.BadRow, "bin_props.json, row 1: row cannot be read")]

@@ -13,13 +13,15 @@ public sealed class MemoryFileSystem : IFileSystem
     public int Operations;
     public int FailAt = -1;
     public string FailOn;
+    /// <summary>Operations that always fail, by their log entry ("move bin_local").</summary>
+    public readonly HashSet<string> AlwaysFail = new(StringComparer.Ordinal);
     public readonly List<string> Log = new();
 
     void Step(string what, string path, Action tornWrite = null)
     {
         Operations++;
         Log.Add(what + " " + Path.GetFileName(path));
-        bool fail = Operations == FailAt || what == FailOn;
+        bool fail = Operations == FailAt || what == FailOn || AlwaysFail.Contains(what + " " + Path.GetFileName(path));
         if (!fail) return;
         if (what == FailOn) FailOn = null;
         tornWrite?.Invoke();

@@ -85,6 +85,22 @@ public class SaveChainTests
     }
 
     [Fact]
+    public void A_damaged_main_file_that_cannot_be_set_aside_is_still_told_and_left_in_place()
+    {
+        using var w = new DataWorld();
+        var fs = new MemoryFileSystem();
+        fs.AlwaysFail.Add("move bin_local");
+        fs.AlwaysFail.Add("copy bin_local");
+        FileUtil.System = fs;
+        fs.Files[w.MainFile] = "garbage-main";
+        w.Hub.LoadData();
+        Assert.Contains(w.Log.Errors, e => e.StartsWith("无法保留损坏的存档！", StringComparison.Ordinal));
+        Assert.Equal("garbage-main", fs.Files[w.MainFile]);
+        Assert.True(w.Hub.ArchiveLoader.TakeDamagedSaveNotice());
+        Assert.True(w.Hub.ArchiveLoader.DamagedSaveNotKept);
+    }
+
+    [Fact]
     public void A_good_cloud_copy_is_adopted_and_the_previous_main_file_kept()
     {
         var main = MakeSaveText(100);

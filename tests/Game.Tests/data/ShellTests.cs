@@ -174,21 +174,53 @@ public class ShellTests
         Assert.False(Application.QuitRequested);
     }
 
-    [Fact]
-    public void A_table_that_cannot_load_is_named_to_the_player_and_the_game_quits_after_it()
+    [Theory]
+    [InlineData("{ \"not\": \"an array\" }", "bin_levels.json: not a JSON array")]
+    // a value missing in the second row: the place counts lines and positions from 1
+    [InlineData("[\n {\"ID\": \"1\"},\n {\"ID\": }\n]", "bin_levels.json, line 3, position 9: not valid JSON")]
+    public void A_table_that_cannot_load_is_named_to_the_player_and_the_game_quits_after_it_with_a_failure_code(string table, string named)
     {
         try
         {
-            using var m = new Menu(before: _ => Resources.SetTextOverride("Datas/bin_levels", "{ \"not\": \"an array\" }"));
+            using var m = new Menu(before: _ => Resources.SetTextOverride("Datas/bin_levels", table));
             Assert.False(DataCenter.instance.IsDataLoaded);
-            Assert.Contains(m.Log.Errors, e => e.StartsWith("数据加载失败！", StringComparison.Ordinal) && e.Contains("bin_levels", StringComparison.Ordinal));
+            Assert.Contains(m.Log.Errors, e => e.StartsWith("数据加载失败！", StringComparison.Ordinal) && e.Contains(named, StringComparison.Ordinal));
             var message = Engine.Object.FindObjectOfType<ConfirmDialog>();
             Assert.True(message.IsShown);
             Assert.False(Application.QuitRequested);
             message.OnOkBtnClicked();
             Assert.True(Application.QuitRequested);
+            Assert.Equal(GameApp.ExitContent, Application.ExitCode);
         }
         finally { Resources.ClearTextOverrides(); }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_told_once_and_the_game_ends_with_a_failure_code_without_crashing()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "game-not-a-folder-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "");
+        try
+        {
+            using var host = new HeadlessHost(dataDir: Path.Combine(file, "save"));
+            using var log = new LogCapture();
+            Assert.NotNull(AppPaths.DataFolderProblem);
+            Assert.True(host.LoadScene("Scene_Entry"));
+            host.RunFrames(2);
+            var message = Engine.Object.FindObjectOfType<ConfirmDialog>();
+            Assert.True(message.IsShown);
+            Assert.Contains(file, message.contentLabel.text);
+            // The keys a player tries (Escape opens the quit dialog, its Quit saves) throw nothing.
+            host.PressKey(Key.Escape);
+            host.RunFrames(2);
+            Engine.Object.FindObjectOfType<DataLoader>().OnExitBtnClick(null);
+            host.RunFrames(2);
+            Assert.DoesNotContain(log.Errors, e => e.Contains("threw", StringComparison.Ordinal));
+            Assert.True(Application.QuitRequested);
+            Assert.Equal(GameApp.ExitDataFolder, Application.ExitCode);
+            Assert.False(Directory.Exists(Path.Combine(file, "save")));
+        }
+        finally { File.Delete(file); }
     }
 
     [Fact]

@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Desktop.Tests;
+
+/// <summary>What the window promises a player: saves on the way out however it goes, and clear endings.</summary>
+public class HostPromisesTests
+{
+    static string TempPath(string prefix) => Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_quit_signal_saves_and_quits_like_a_second_close(string signal)
+    {
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual screen");
+        var dataDir = TempPath("game-signal-");
+        using var game = new RunningGame(dataDir);
+        game.WaitForLine("数据加载完成");
+        Assert.False(File.Exists(Path.Combine(dataDir, "bin_local")), "a first start writes nothing");
+        game.Signal(signal);
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains(game.Seen, l => l.Contains("保存存档-"));
+        Assert.True(File.Exists(Path.Combine(dataDir, "bin_local")), "no save written");
+        Directory.Delete(dataDir, true);
+    }
+
+    /// <summary>Under a window manager a minimised window gets no frames unless the host asks for them.</summary>
+    [Fact]
+    public void Minimising_under_a_window_manager_pauses_and_saves_while_minimised()
+    {
+        using var screen = new PrivateScreen();
+        var dataDir = TempPath("game-minimise-");
+        using var game = new RunningGame(dataDir, new Dictionary<string, string> { ["DISPLAY"] = screen.Display });
+        game.WaitForLine("数据加载完成");
+        var save = Path.Combine(dataDir, "bin_local");
+        Assert.False(File.Exists(save));
+        screen.Xdotool("search", "--sync", "--name", "Marksman", "windowminimize");
+        game.WaitForLine("进入后台-");
+        Assert.True(File.Exists(save), "the pause saved nothing");
+        Assert.False(game.HasExited);
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit());
+        Directory.Delete(dataDir, true);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_ends_with_one_message_and_a_failure_code()
+    {
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test");
+        var file = TempPath("game-not-a-folder-");
+        File.WriteAllText(file, "");
+        try
+        {
+            var r = DesktopRun.Run(TimeSpan.FromSeconds(60), "--data-dir", Path.Combine(file, "save"), "--frames", "30");
+            Assert.Equal(6, r.ExitCode);
+            Assert.Contains("The save folder " + Path.Combine(file, "save") + " cannot be used", r.Error);
+            Assert.DoesNotContain("Unhandled exception", r.Error + r.Output);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Theory]
+    [InlineData("Localization/game_tables.json", null, "Localization/game_tables.json: localisation file missing")]
+    [InlineData("Fonts/GameSans.otf", null, "Fonts/GameSans.otf: font file missing")]
+    [InlineData("Datas/bin_levels.json", "[\n {\"ID\": }\n]", "bin_levels.json, line 2, position 9")]
+    public void A_fatal_content_error_names_the_file_and_ends_with_a_failure_code(string file, string brokenText, string named)
+    {
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test");
+        var content = TempPath("game-content-");
+        var dataDir = TempPath("game-content-data-");
+        try
+        {
+            CopyFolder(Path.Combine(DesktopRun.RepoRoot, "content"), content);
+            if (brokenText == null) File.Delete(Path.Combine(content, file));
+            else File.WriteAllText(Path.Combine(content, file), brokenText);
+            // The table error waits for the player's OK: the frame limit ends the run.
+            var r = DesktopRun.Run(TimeSpan.FromSeconds(60), "--content-dir", content, "--data-dir", dataDir, "--frames", "30");
+            Assert.Equal(7, r.ExitCode);
+            Assert.Contains(named, r.Error + r.Output);
+            Assert.DoesNotContain("Unhandled exception", r.Error + r.Output);
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("639x720", "too small")]
+    [InlineData("1280x359", "too small")]
+    [InlineData("1280", "WIDTHxHEIGHT")]
+    [InlineData("-1280x720", "WIDTHxHEIGHT")]
+    public void Sizes_below_a_playable_window_are_refused(string size, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(new[] { "--size", size }));
+        Assert.Contains(message, e.Message);
+        var ok = DesktopOptions.Parse(new[] { "--size", "640x360" });
+        Assert.Equal((640, 360), (ok.Width, ok.Height));
+    }
+
+    [Fact]
+    public void Help_explains_every_option_on_a_line_of_its_own()
+    {
+        var r = DesktopRun.Run(TimeSpan.FromSeconds(60), "--help");
+        Assert.Equal(0, r.ExitCode);
+        var lines = r.Output.Split('\n').Select(l => l.TrimEnd()).Where(l => l.StartsWith("  -", StringComparison.Ordinal)).ToList();
+        foreach (var option in new[] { "--scene", "--frames", "--screenshot", "--data-dir", "--content-dir", "--size", "--fullscreen", "--msaa", "--uncapped", "--frame-report", "--help" })
+        {
+            var line = lines.SingleOrDefault(l => l.Contains(option + " ", StringComparison.Ordinal) || l.EndsWith(option, StringComparison.Ordinal));
+            Assert.True(line != null, option + " has no line in --help:\n" + r.Output);
+            Assert.True(line.Split("  ", StringSplitOptions.RemoveEmptyEntries).Length >= 2, "no explanation for " + option + ": " + line);
+        }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+
+    /// <summary>A virtual screen of the test's own with the openbox window manager on it (so that minimising is
+    /// real and the other window tests keep their plain screen).</summary>
+    sealed class PrivateScreen : IDisposable
+    {
+        readonly Process _xvfb, _wm;
+        public readonly string Display;
+
+        public PrivateScreen()
+        {
+            int n = Enumerable.Range(140, 60).First(i => !File.Exists("/tmp/.X11-unix/X" + i) && !File.Exists("/tmp/.X" + i + "-lock"));
+            Display = ":" + n.ToString(CultureInfo.InvariantCulture);
+            _xvfb = Start("Xvfb", Display, "-screen", "0", "1280x720x24", "-nolisten", "tcp");
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists("/tmp/.X11-unix/X" + n) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            Assert.True(File.Exists("/tmp/.X11-unix/X" + n), "Xvfb did not start on " + Display);
+            _wm = Start("openbox", "--sm-disable");
+            // openbox owns the screen once it selects the root window's events; give it a moment.
+            Thread.Sleep(500);
+            Assert.False(_wm.HasExited, "openbox did not start (./test installs it)");
+        }
+
+        Process Start(string program, params string[] args)
+        {
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = Display;
+            try
+            {
+                var p = Process.Start(psi)!;
+                p.BeginOutputReadLine();
+                p.BeginErrorReadLine();
+                return p;
+            }
+            catch (System.ComponentModel.Win32Exception) { Assert.Fail(program + " is needed (./test installs it)"); throw; }
+        }
+
+        public void Xdotool(params string[] args)
+        {
+            using var p = Start("xdotool", args);
+            Assert.True(p.WaitForExit(30000), "xdotool hung");
+            Assert.Equal(0, p.ExitCode);
+        }
+
+        public void Dispose()
+        {
+            foreach (var p in new[] { _wm, _xvfb })
+            {
+                if (p == null) continue;
+                if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); }
+                p.Dispose();
+            }
+        }
+    }
+}
