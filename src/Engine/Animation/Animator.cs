@@ -126,6 +126,7 @@ public sealed class Animator : Behaviour
         _ints = c.parameters.Select(p => p.defaultInt).ToArray();
         _bools = c.parameters.Select(p => p.defaultBool).ToArray();
         _paramByHash = new Dictionary<int, int>();
+        _missingParams = null;
         for (int i = 0; i < c.parameters.Length; i++) _paramByHash[c.parameters[i].nameHash] = i;
         _layers = c.layers.Select(l => new LayerState { State = l.defaultState, Weight = l.defaultWeight }).ToArray();
         if (_layers.Length > 0) _layers[0].Weight = 1;
@@ -163,6 +164,8 @@ public sealed class Animator : Behaviour
     {
         EnsureBound();
         if (_bound != null && _paramByHash.TryGetValue(hash, out int i) && _bound.parameters[i].type == type) return i;
+        // Asked for again and again (every frame): warned about once, and without building the text each time.
+        if (!(_missingParams ??= new()).Add((hash, type))) return -1;
         var label = nameForWarning ?? hash.ToString(Num.Inv);
         if (_bound != null && _warned.Value.Add(_bound.FilePath + "|param|" + label))
             Log.Warning("Animator parameter '" + label + "' (" + type + ") does not exist in " + _bound.FilePath + " on " + gameObject.Path);
@@ -412,6 +415,7 @@ public sealed class Animator : Behaviour
     static readonly Dictionary<(Type, string, string), Action<Behaviour, AnimationEvent>> _receivers = new();
     [ThreadStatic] static Component[] _spare;
     HashSet<AnimationEvent> _unreceived;
+    HashSet<(int, AnimatorControllerParameterType)> _missingParams;
 
     void Send(AnimationEvent e)
     {

@@ -84,19 +84,36 @@ public sealed class ParticleSystem : Behaviour
         _playing = _emitting = false;
     }
 
-    public void Play(bool withChildren = true)
+    public void Play(bool withChildren = true) => Apply(Op.Play, withChildren);
+    public void Stop(bool withChildren = true) => Apply(Op.Stop, withChildren);
+    public void Clear(bool withChildren = true) => Apply(Op.Clear, withChildren);
+
+    enum Op { Play, Stop, Clear }
+
+    // Effects are played every frame in a battle: walk the subtree in place rather than collecting it.
+    void Apply(Op op, bool withChildren)
     {
-        foreach (var ps in Targets(withChildren)) ps.PlaySelf(false);
+        if (withChildren) ApplyTree(gameObject, op);
+        else ApplyOne(this, op);
     }
 
-    public void Stop(bool withChildren = true)
+    static void ApplyTree(GameObject go, Op op)
     {
-        foreach (var ps in Targets(withChildren)) ps._emitting = false;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleSystem ps && !ps._destroyed) ApplyOne(ps, op);
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++) ApplyTree(children[i].gameObject, op);
     }
 
-    public void Clear(bool withChildren = true)
+    static void ApplyOne(ParticleSystem ps, Op op)
     {
-        foreach (var ps in Targets(withChildren)) ps.ClearSelf();
+        switch (op)
+        {
+            case Op.Play: ps.PlaySelf(false); break;
+            case Op.Stop: ps._emitting = false; break;
+            default: ps.ClearSelf(); break;
+        }
     }
 
     /// <summary>Jumps to <paramref name="t"/> seconds (from the start when <paramref name="restart"/>) and pauses there; <see cref="Play"/> resumes.</summary>
