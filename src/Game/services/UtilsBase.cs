@@ -83,8 +83,32 @@ public class UtilsDesktop : UtilsBase
         LangData.ANDROID_DE, LangData.ANDROID_JA, LangData.ANDROID_PT, LangData.ANDROID_ES,
     };
 
-    /// <summary>The locale the facts are read from; tests replace it.</summary>
-    public Func<CultureInfo> Locale = () => CultureInfo.CurrentUICulture;
+    /// <summary>The player's locale name, such as "fr_FR.UTF-8" or "pt-BR": the system's locale settings of the
+    /// environment first (the game runs with invariant globalization), else the culture's name. Tests replace it.</summary>
+    public Func<string> LocaleName = SystemLocaleName;
+
+    public static string SystemLocaleName()
+    {
+        foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = Environment.GetEnvironmentVariable(variable);
+            if (!string.IsNullOrEmpty(value)) return value;
+        }
+        return CultureInfo.CurrentUICulture.Name;
+    }
+
+    /// <summary>The language and country parts of a locale name ("" when absent; "C" and "POSIX" have neither).</summary>
+    public static (string lang, string country) SplitLocale(string name)
+    {
+        var text = (name ?? "").Trim();
+        int cut = text.IndexOfAny(new[] { '.', '@' });
+        if (cut >= 0) text = text.Substring(0, cut);
+        if (text is "" or "C" or "POSIX") return ("", "");
+        var parts = text.Split('_', '-');
+        var lang = parts[0].ToLowerInvariant();
+        var country = parts.Length > 1 && parts[1].Length == 2 && parts[1].All(char.IsAsciiLetter) ? parts[1].ToUpperInvariant() : "";
+        return (lang.All(char.IsAsciiLetter) ? lang : "", country);
+    }
 
     public override void Setup()
     {
@@ -129,23 +153,14 @@ public class UtilsDesktop : UtilsBase
 
     public override string GetLang()
     {
-        var code = Locale()?.TwoLetterISOLanguageName ?? "";
-        return GameLanguages.Contains(code) ? code : base.GetLang();
+        var (lang, _) = SplitLocale(LocaleName());
+        return GameLanguages.Contains(lang) ? lang : base.GetLang();
     }
 
     public override string GetCountry()
     {
-        try
-        {
-            var culture = Locale();
-            if (culture == null || string.IsNullOrEmpty(culture.Name) || culture.IsNeutralCulture) return base.GetCountry();
-            var region = new RegionInfo(culture.Name).TwoLetterISORegionName;
-            return region.Length == 2 ? region : base.GetCountry();
-        }
-        catch (ArgumentException)
-        {
-            return base.GetCountry();
-        }
+        var (_, country) = SplitLocale(LocaleName());
+        return country != "" ? country : base.GetCountry();
     }
 
     public override bool GetSupportAppStorePrice() => false;

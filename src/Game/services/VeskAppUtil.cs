@@ -185,7 +185,8 @@ public sealed class VeskAppUtil : SingletonBehaviour<VeskAppUtil>
             var data = JavaPayData.FromText(msg);
             if (data == null)
             {
-                Log.Error("计费返回参数错误！" + msg);
+                // The text may carry account ids: only its size goes to the log.
+                Log.Error("计费返回参数错误！(" + TableCell.Str(msg?.Length ?? 0) + "字符)");
                 return;
             }
             var state = data.payResult is < 0 or > 3 ? PayStates.Other : (PayStates)data.payResult;

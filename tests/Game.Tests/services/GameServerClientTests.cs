@@ -203,4 +203,48 @@ public sealed class GameServerClientTests : IAsyncLifetime
         Assert.Empty(sender.Heard);
         Assert.False(NetActionUtil.IsSendingAction(5002));
     }
+
+    [Fact]
+    public void A_successful_payment_is_reported_to_the_server_with_the_catalogue_price()
+    {
+        new GameObject("Bridge").AddComponent<VeskAppUtil>();
+        AnalyseUtil.AccountID = "acc-9";
+        server.Reply = _ => (200, "{\"action\":\"5009\",\"code\":\"200\"}", 0);
+        VeskAppUtil.ChangeStatePay("{\"payId\":\"2001\",\"payResult\":\"0\",\"is3rd\":\"0\",\"orderId\":\"GPA.1\",\"price\":\"1\"}");
+        var watch = Stopwatch.StartNew();
+        while (server.RequestCount == 0 && watch.Elapsed.TotalSeconds < 10) { world.Host.RunFrame(); Thread.Sleep(10); }
+        var msg = (JsonObject)JsonNode.Parse(server.Requests.Single().Body)["msg"];
+        Assert.Equal("""{"orderId":"GPA.1","deviceId":"acc-9","idfa":"","payId":"2001","ccCode":"CNY","price":"600","version":"100"}""", msg.ToJsonString());
+    }
+
+    [Fact]
+    public void A_leaderboard_reply_replaces_cached_sections_in_place_and_appends_new_ones()
+    {
+        Prefs.SetString(ServiceSettings.CloudFolderKey, Path.Combine(world.Dir, "cloud"));
+        var cloud = new GameObject("Cloud").AddComponent<GlobalCloudArchive>();
+        cloud.Authenticate();
+        NetActionUtil.SaveRank(new List<HttpRankingData>
+        {
+            new() { rankType = 1, sectionType = 1, userNum = 5 },
+            new() { rankType = 9, sectionType = 0, userNum = 6 },
+        });
+        server.Reply = _ => (200, """
+            {"action":"5102","code":"200","msg":[{"rankType":"1","sectionType":"0","userNum":"1"},{"rankType":"1","sectionType":"1","userNum":"2"}]}
+            """, 0);
+        Assert.True(NetActionUtil.GetRankingAll(sender.gameObject));
+        PumpUntilHeard();
+        Assert.Equal(new[] { "rank True 200" }, sender.Heard);
+        Assert.Equal(new[] { (1, 1, 2), (9, 0, 6), (1, 0, 1) }, sender.Sections.Select(x => (x.rankType, x.sectionType, x.userNum)));
+        Assert.Equal(new[] { 2, 6, 1 }, NetActionUtil.ReadRank().Select(x => x.userNum));
+        var body = (JsonObject)JsonNode.Parse(server.Requests.Single().Body)["msg"];
+        Assert.Equal(cloud.GetPlatformId(), (string)body["userAccount"]);
+    }
+
+    [Fact]
+    public void A_leaderboard_request_without_a_cloud_account_is_not_sent()
+    {
+        Assert.False(NetActionUtil.GetRankingTop(sender.gameObject));
+        Assert.Equal(new[] { "rank error 2" }, sender.Heard);
+        Assert.Equal(0, server.RequestCount);
+    }
 }

@@ -101,7 +101,7 @@ public class PaymentTests
         VeskAppUtil.ChangeStatePay("not json");
         Assert.False(VeskAppUtil.IsPaying);
         Assert.Empty(screen.Heard);
-        Assert.Contains("计费返回参数错误！not json", w.Log.Errors);
+        Assert.Contains("计费返回参数错误！(8字符)", w.Log.Errors);
 
         VeskAppUtil.CallPay("2013");
         Assert.True(VeskAppUtil.IsPaying);
