@@ -92,9 +92,15 @@ public sealed class NetTimeChecker : MonoBehaviour, INetTimeHandler
         if (IsRunInBg) Log.Info("NTP时间同步背景运行中...");
         else if (entryController != null) entryController.ShowMiniLoading();
         if (ntpQuery != null) return;
+        if (!isActiveAndEnabled)
+        {
+            // Nothing could take up the answer on a switched-off checker.
+            OnFinalHttpError(0);
+            return;
+        }
         var host = ServiceSettings.TimeServer;
         ntpQuery = Task.Run(() => Query(host, NtpTimeoutMs));
-        if (isActiveAndEnabled) StartCoroutine(WaitForNtp());
+        StartCoroutine(WaitForNtp());
     }
 
     IEnumerator WaitForNtp()

@@ -140,6 +140,20 @@ public sealed class GameServerClientTests : IAsyncLifetime
         Assert.False(HttpActionMgr.Instance.GetActionQuiet(sender.gameObject, 5000).IsDataSending);
     }
 
+    [Fact]
+    public void The_time_out_counts_game_time_and_stands_still_while_the_game_is_paused()
+    {
+        NetActionUtil.timeOutSec = 0.5f;
+        server.Reply = _ => (200, "{}", 2000);
+        Assert.True(NetActionUtil.GetServerTime(sender.gameObject));
+        Time.timeScale = 0f;
+        world.Host.RunFrames(120);
+        Assert.Empty(sender.Heard);
+        Time.timeScale = 1f;
+        world.Host.RunFrames(40);
+        Assert.Equal(new[] { "time error 1" }, sender.Heard);
+    }
+
     [Theory]
     [InlineData(200, "{\"action\":\"5003\",\"code\":\"500\",\"msg\":\"1767225600\"}", "time error 0")]
     [InlineData(200, "{\"action\":\"5003\",\"code\":\"200\",\"msg\":\"soon\"}", "time error 0")]
