@@ -70,7 +70,9 @@ public class BattleUIController : MonoBehaviour
 
     protected override void Awake()
     {
-        panelBattleControl = Take<PanelBattleControl>("panelBattleControl");
+        // The HUD's layout is its own template under the battle UI root.
+        panelBattleControl = GetComponent<PanelBattleControl>() ?? GetComponentInChildren<PanelBattleControl>(true);
+        if (panelBattleControl == null) Log.Info("Missing panelBattleControl!");
         panelBattleHp = Take<PanelBattleHp>("panelBattleHp");
         panelBattleFail = Take<PanelBattleFail>("panelBattleFail");
         panelBattleWin = Take<PanelBattleWin>("panelBattleWin");
@@ -93,6 +95,7 @@ public class BattleUIController : MonoBehaviour
     protected override void Start()
     {
         Time.targetFrameRate = DataCenter.fpsBattle;
+        BattleLayers.ApplyCollisionRules();
         OnGameChanged += OnBattleUIGameChanged;
     }
 
@@ -239,8 +242,8 @@ public class BattleUIController : MonoBehaviour
         Change(BattleGameStates.EnemyPose);
         // A guided tutorial's layer is hidden during the close-up once the tutorial feature offers it.
         var type = enemy?.SkinData?.RoleType ?? RoundRoleType.Identity;
-        if (type == RoundRoleType.EnemyVip) panelBattleControl?.ShowVipWarning();
-        else panelBattleControl?.ShowBossWarning();
+        if (type == RoundRoleType.EnemyVip) panelBattleControl?.ShowVipWarning(enemy?.EnemySkin);
+        else panelBattleControl?.ShowBossWarning(enemy?.EnemySkin);
         var cm = CameraManager.instance;
         if (cm?.enemyPoseCamera != null)
         {

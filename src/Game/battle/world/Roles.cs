@@ -152,6 +152,8 @@ public abstract class RolePathWalker : RoleBase
 /// The enemy feature replaces the state machine, attacks and close-ups.</summary>
 public class RoleEnemy : RolePathWalker
 {
+    /// <summary>Set by the HUD while the cross-hair is on this enemy: its hit-point bar fades in.</summary>
+    public bool HpBarFadeIn { get; set; }
     public float MercAttkScaleCritical = 1.5f;
     public float MercAttkScaleHead = 3.5f;
     public float PlayerAttkScaleCritical = 2f;
