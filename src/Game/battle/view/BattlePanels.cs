@@ -48,10 +48,30 @@ public class PanelBattleUnchartedOver : MonoBehaviour
     public void Show(bool show) { if (goPanelBattleUnchartedOver != null) goPanelBattleUnchartedOver.SetActive(show); }
 }
 
-/// <summary>The pause panel.</summary>
+/// <summary>The pause panel: its resume button or Escape carries on with the battle; it shows the key help line.</summary>
 public class PanelBattlePause : MonoBehaviour
 {
     public GameObject goPanelBattlePause;
+    public GameObject goResumeBtn;
+    public UILabel keyHelpLabel;
+
+    protected override void Start()
+    {
+        if (goResumeBtn != null) UIEventListener.Get(goResumeBtn).onClick = _ => OnResumeBtnClick();
+        if (keyHelpLabel != null) keyHelpLabel.key = PanelBattleControl.KeyHelpTextKey;
+    }
+
+    protected override void Update()
+    {
+        var hub = BattleUIController.instance;
+        if (hub != null && hub.GameState == BattleGameStates.Pause && Input.GetKeyDown(Key.Escape)) OnResumeBtnClick();
+    }
+
+    public void OnResumeBtnClick()
+    {
+        var hub = BattleUIController.instance;
+        if (hub != null && hub.GameState == BattleGameStates.Pause) hub.ShowNormalPanel();
+    }
 
     public void Show(bool show) { if (goPanelBattlePause != null) goPanelBattlePause.SetActive(show); }
 }
