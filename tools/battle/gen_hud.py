@@ -28,6 +28,8 @@ TEXTS = [
     ("TIP_HUD_RPG_WARNING", "火箭來襲！", "INCOMING ROCKET!", "ROQUETTE EN APPROCHE !", "로켓 접근!", "РАКЕТА!", "RAKETE IM ANFLUG!", "ロケット接近！", "FOGUETE A CAMINHO!", "¡COHETE ENTRANTE!"),
     ("TIP_HUD_BOSS_WARNING", "強敵出現！", "BOSS INCOMING!", "LE CHEF ARRIVE !", "보스 등장!", "ИДЁТ БОСС!", "BOSS NAHT!", "ボス出現！", "CHEFE À VISTA!", "¡LLEGA EL JEFE!"),
     ("TIP_HUD_VIP_WARNING", "目標人物出現！", "TARGET SIGHTED!", "CIBLE REPÉRÉE !", "목표 발견!", "ЦЕЛЬ ОБНАРУЖЕНА!", "ZIEL GESICHTET!", "標的発見！", "ALVO AVISTADO!", "¡OBJETIVO A LA VISTA!"),
+    ("TIP_HUD_PAUSED", "暫停", "PAUSED", "PAUSE", "일시정지", "ПАУЗА", "PAUSE", "ポーズ", "PAUSA", "PAUSA"),
+    ("TIP_HUD_RESUME", "繼續", "RESUME", "REPRENDRE", "계속", "ПРОДОЛЖИТЬ", "WEITER", "再開", "CONTINUAR", "CONTINUAR"),
     ("TIP_BATTLE_KEYS", "A/D或←/→ 換掩體　空白或C 蹲下/起身　R 換彈　Q或滾輪 換槍　G 手雷　F 火箭　H 急救　Esc 暫停　右鍵拖動 轉視角　左鍵 開火",
      "A/D or ←/→ move   Space or C cover   R reload   Q or wheel swap   G grenade   F rocket   H first aid   Esc pause   Right drag look   Left click fire",
      "A/D ou ←/→ bouger   Espace ou C abri   R recharger   Q ou molette changer   G grenade   F roquette   H soins   Échap pause   Clic droit glissé viser   Clic gauche tirer",
@@ -77,7 +79,7 @@ def p(*parts):
     return {"path": "/".join((R,) + parts)}
 
 
-def button(name, sprite_name, size, pos, anchor, key=None, icon=None, icon_size=None, count=None, depth=20, children=None):
+def button(name, sprite_name, size, pos, anchor, key=None, icon=None, icon_size=None, count=None, depth=20, children=None, active=None):
     kids = []
     if icon:
         kids.append(node("Icon", [sprite(icon, icon_size or (size[1] - 16, size[1] - 16), depth=depth + 1)], pos=(0, 6 if key else 0)))
@@ -88,7 +90,7 @@ def button(name, sprite_name, size, pos, anchor, key=None, icon=None, icon_size=
         kids.append(node("Count", [label(18, AMBER, text="0", depth=depth + 3, anchor="TopRight", size=[40, 22], alignment="Right",
                                          overflow="ShrinkContent")], pos=(-6, -4)))
     kids += children or []
-    return node(name, [sprite(sprite_name, size, type="Sliced", anchor=anchor, depth=depth, collider=True), comp("UIButton")], kids, pos=pos)
+    return node(name, [sprite(sprite_name, size, type="Sliced", anchor=anchor, depth=depth, collider=True), comp("UIButton")], kids, pos=pos, active=active)
 
 
 def timer(seconds):
@@ -163,16 +165,16 @@ def hud():
     ])
     bl = node("BottomLeft", [comp("UIWidget", anchor="BottomLeft", size=[460, 300])], [
         node("LeftBtn", [sprite("ButtonSteel", (84, 84), type="Sliced", anchor="BottomLeft", depth=20, collider=True), comp("UIButton")], [
-            node("Arrow", [sprite("Arrow", (40, 40), depth=21)], rot=(0, 0, 180))], pos=(30, 40)),
+            node("Arrow", [sprite("Arrow", (40, 40), depth=21)], rot=(0, 0, -90))], pos=(30, 40)),
         node("RightBtn", [sprite("ButtonSteel", (84, 84), type="Sliced", anchor="BottomLeft", depth=20, collider=True), comp("UIButton")], [
-            node("Arrow", [sprite("Arrow", (40, 40), depth=21)])], pos=(126, 40)),
+            node("Arrow", [sprite("Arrow", (40, 40), depth=21)], rot=(0, 0, 90))], pos=(126, 40)),
         button("ConvergeFireBtn", "ButtonAmber", (110, 52), (30, 140), "BottomLeft", key="TIP_HUD_FOCUS"),
         button("PowerBtn", "ButtonRed", (110, 52), (150, 140), "BottomLeft", key="TIP_HUD_POWER"),
         node("PowerDisableBtn", [sprite("ButtonSteel", (110, 52), type="Sliced", anchor="BottomLeft", depth=20, color="808080")], [
             node("Label", [label(20, DIM, key="TIP_HUD_POWER", depth=22, size=[100, 24], alignment="Center", overflow="ShrinkContent")])],
             pos=(150, 140), active=False),
-        button("TutorialGunBtn", "ButtonSteel", (110, 52), (30, 202), "BottomLeft", key="TIP_HUD_TRIAL"),
-        button("GoldWeaponBuyBtn", "ButtonAmber", (110, 52), (150, 202), "BottomLeft", key="TIP_HUD_BUY"),
+        button("TutorialGunBtn", "ButtonSteel", (110, 52), (30, 202), "BottomLeft", key="TIP_HUD_TRIAL", active=False),
+        button("GoldWeaponBuyBtn", "ButtonAmber", (110, 52), (150, 202), "BottomLeft", key="TIP_HUD_BUY", active=False),
     ])
     combo = node("Combo", [comp("UIWidget", anchor="Right", size=[200, 90])], [
         node("ComboTitle", [label(18, AMBER, key="TIP_HUD_COMBO", depth=40, size=[180, 22], alignment="Right", anchor="Right")], pos=(-30, 26)),

@@ -2,9 +2,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The empty base of the game's UI widgets.</summary>
-public class WidgetBase : MonoBehaviour { }
-
 /// <summary>The record of one pop-up item; <see cref="ItemID"/> is its reuse key.</summary>
 public class PopupItemData
 {
