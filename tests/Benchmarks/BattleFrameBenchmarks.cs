@@ -60,10 +60,29 @@ public class BenchGunner : MonoBehaviour
     }
 }
 
+/// <summary>Throws grenades again and again: each flies, bounces and rolls as a rigid body until it is thrown anew.</summary>
+public class BenchThrower : MonoBehaviour
+{
+    public Rigidbody[] Grenades;
+    int _frames;
+
+    protected override void Update()
+    {
+        int i = _frames++ % 30;
+        if (i >= Grenades.Length) return;
+        var g = Grenades[i];
+        float a = _frames * 0.13f;
+        g.position = new Vector3(MathF.Cos(a) * 12, 1.5f, MathF.Sin(a) * 12);
+        g.velocity = new Vector3(-MathF.Cos(a) * 6, 5, -MathF.Sin(a) * 6);
+        g.angularVelocity = new Vector3(3, 0, 1);
+    }
+}
+
 /// <summary>
 /// One frame of a battle without a window: 60 animated figures (the shipped soldier model with its animator, a body
-/// capsule and a head ball) walking and checking the ground, ten shots a frame, 20 pooled effects cycling, and a HUD
-/// of 200 widgets (a grid of 100 cells with a frame and a label) laid out at the end of the frame.
+/// capsule and a head ball) walking and checking the ground, ten shots a frame, 20 pooled effects cycling, six grenades
+/// in flight as rigid bodies, and a HUD of 200 widgets (a grid of 100 cells with a frame and a label) laid out at the
+/// end of the frame.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 20)]
@@ -113,6 +132,17 @@ public class BattleFrameBenchmarks
         _gunner = new GameObject("Gunner").AddComponent<BenchGunner>();
         _gunner.Pool = pool;
 
+        var grenades = new Rigidbody[6];
+        for (int i = 0; i < grenades.Length; i++)
+        {
+            var go = new GameObject("Grenade" + i);
+            go.AddComponent<SphereCollider>().radius = 0.08f;
+            grenades[i] = go.AddComponent<Rigidbody>();
+            grenades[i].bounciness = 0.3f;
+            go.transform.position = new Vector3(i, 0.1f, -2);
+        }
+        new GameObject("Thrower").AddComponent<BenchThrower>().Grenades = grenades;
+
         var ui = new GameObject("UI Root");
         ui.AddComponent<UIRoot>();
         Object.Instantiate(TemplateLoader.ParseTemplate(Hud(), "Bench/Hud.json"), ui.transform);
@@ -142,7 +172,7 @@ public class BattleFrameBenchmarks
             """;
     }
 
-    [Benchmark(Description = "battle frame: 60 animated figures, 10 shots, 20 pooled effects, 200 widgets")]
+    [Benchmark(Description = "battle frame: 60 animated figures, 10 shots, 20 pooled effects, 6 grenades, 200 widgets")]
     public int BattleFrame()
     {
         _host.Runtime.Tick(1f / 60f);

@@ -87,13 +87,22 @@ public sealed class NavigationWorld
     internal void SetGrid(NavGrid g) { _grid = g; _manual = true; }
     internal void Add(NavMeshAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
     internal void Remove(NavMeshAgent a) => _agents.Remove(a);
+    NavMeshAgent[] _scratch = new NavMeshAgent[16];
 
     void Tick()
     {
         if (_agents.Count == 0) return;
         float dt = Time.deltaTime;
-        foreach (var a in _agents.ToArray())
+        // A snapshot: an agent's step may switch agents on or off.
+        int n = _agents.Count;
+        if (_scratch.Length < n) _scratch = new NavMeshAgent[Math.Max(n, _scratch.Length * 2)];
+        _agents.CopyTo(_scratch);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _scratch[i];
+            _scratch[i] = null;
             if (!a.IsDestroyed && a.isActiveAndEnabled) a.Step(dt);
+        }
     }
 }
 

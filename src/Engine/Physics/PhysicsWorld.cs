@@ -183,7 +183,7 @@ public sealed class PhysicsWorld
         bool Visit(int shape);
     }
 
-    // Kept between walks; a walk started from inside another (a skip callback that queries) takes a fresh one.
+    // Kept between walks; a walk started while another runs takes a fresh one.
     int[] _spareStack = new int[4];
 
     /// <summary>Depth first over the tree. The stack grows with the tree, so no branch is ever left out.</summary>
@@ -220,13 +220,13 @@ public sealed class PhysicsWorld
     struct NearestRay : IVisitor
     {
         public PhysicsWorld W; public Vector3 O, D, Inv; public float Best; public int Mask; public bool Triggers;
-        public Func<Collider, bool> Skip; public int BestIdx; public Vector3 BestN;
+        public Transform SkipUnder; public int BestIdx; public Vector3 BestN;
         public bool Enter(in Vector3 min, in Vector3 max) => SlabTest(O, Inv, min, max, Best);
         public bool Visit(int si)
         {
             ref var s = ref W._shapes[si];
             if (!Accept(s, Mask, Triggers)) return true;
-            if (Skip != null && Skip(s.C)) return true;
+            if (SkipUnder != null && s.C.transform.IsChildOf(SkipUnder)) return true;
             if (s.Raycast(O, D, Best, out float t, out var n) && t <= Best) { Best = t; BestIdx = si; BestN = n; }
             return true;
         }
@@ -275,12 +275,13 @@ public sealed class PhysicsWorld
 
     // ---------- queries ----------
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, Func<Collider, bool> skip, out RaycastHit hit)
+    /// <summary>The nearest hit; colliders on <paramref name="skipUnder"/> or below it are passed through (a body's own).</summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, Transform skipUnder, out RaycastHit hit)
     {
         hit = default;
         var d = Mathf.Normalized(direction);
         if (d == Vector3.Zero || !(maxDistance > 0)) return false;
-        var v = new NearestRay { W = this, O = origin, D = d, Inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z), Best = maxDistance, Mask = mask, Triggers = triggers, Skip = skip, BestIdx = -1 };
+        var v = new NearestRay { W = this, O = origin, D = d, Inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z), Best = maxDistance, Mask = mask, Triggers = triggers, SkipUnder = skipUnder, BestIdx = -1 };
         Walk(ref v);
         if (v.BestIdx < 0) return false;
         hit = new RaycastHit(_shapes[v.BestIdx].C, origin + d * v.Best, v.BestN, v.Best);

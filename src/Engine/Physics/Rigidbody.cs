@@ -89,15 +89,26 @@ internal static class RigidbodySimulation
     static readonly WorldStatic<Dictionary<Rigidbody, HashSet<Pair>>> _touchingByWorld = WorldStatic.Fresh(() => new Dictionary<Rigidbody, HashSet<Pair>>(ReferenceEqualityComparer.Instance));
     static Dictionary<Rigidbody, HashSet<Pair>> _touching => _touchingByWorld.Value;
     static readonly List<int> _near = new();
+    // Scratch reused by every step (a step runs on the main thread and never inside another).
+    static Rigidbody[] _bodies = new Rigidbody[16];
+    static readonly List<Collider> _colliders = new();
+    static readonly List<ContactPoint> _contacts = new();
+    static readonly HashSet<Pair> _now = new();
+    static readonly List<Pair> _gone = new();
 
     internal static void Forget(Rigidbody b) => _touching.Remove(b);
 
     public static void Step(PhysicsWorld world, float dt)
     {
         if (world.Bodies.Count == 0) return;
-        var bodies = world.Bodies.ToArray();
-        foreach (var b in bodies)
+        world.MarkDirty();   // shapes are placed afresh once per step; moves within it are seen by their transforms
+        int count = world.Bodies.Count;
+        if (_bodies.Length < count) _bodies = new Rigidbody[Math.Max(count, _bodies.Length * 2)];
+        world.Bodies.CopyTo(_bodies);
+        for (int bi = 0; bi < count; bi++)
         {
+            var b = _bodies[bi];
+            _bodies[bi] = null;
             if (b.IsDestroyed || !b.isActiveAndEnabled) continue;
             if (b.isKinematic) { b._force = b._impulse = b._torque = Vector3.Zero; continue; }
             var v = b.velocity + b._impulse + b._force * dt;
@@ -112,10 +123,13 @@ internal static class RigidbodySimulation
             var tr = b.transform;
             var start = tr.position;
             var move = v * dt;
-            var colliders = b.GetComponentsInChildren<Collider>();
+            var colliders = _colliders;
+            colliders.Clear();
+            CollectColliders(b.gameObject, colliders);
             float radius = 0.05f;
             foreach (var c in colliders) if (!c.isTrigger) radius = MathF.Max(radius, BallRadius(c));
-            var contacts = new List<ContactPoint>();
+            var contacts = _contacts;
+            contacts.Clear();
 
             // Sweep the centre along the motion so fast bodies (rockets) do not pass through thin walls.
             float len = move.Length();
@@ -123,11 +137,11 @@ internal static class RigidbodySimulation
             if (len > 1e-6f)
             {
                 var dir = move / len;
-                if (world.Raycast(start, dir, len + radius, mask, false, c => c.transform.IsChildOf(tr), out var hit))
+                if (world.Raycast(start, dir, len + radius, mask, false, tr, out var hit))
                 {
                     float travel = MathF.Max(hit.distance - radius, 0);
                     move = dir * travel;
-                    contacts.Add(new ContactPoint { point = hit.point, normal = hit.normal, otherCollider = hit.collider, thisCollider = colliders.FirstOrDefault() });
+                    contacts.Add(new ContactPoint { point = hit.point, normal = hit.normal, otherCollider = hit.collider, thisCollider = colliders.Count > 0 ? colliders[0] : null });
                     float vn = Vector3.Dot(v, hit.normal);
                     if (vn < 0) v -= (1 + b.bounciness) * vn * hit.normal;
                 }
@@ -139,8 +153,7 @@ internal static class RigidbodySimulation
                 tr.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / w.Length(), ang) * tr.rotation);
             }
 
-            // Push out of whatever the body's balls now overlap.
-            world.MarkDirty();
+            // Push out of whatever the body's balls now overlap (the move above re-places the body's shapes).
             foreach (var c in colliders)
             {
                 if (c.isTrigger || !c.isActiveAndEnabled) continue;
@@ -175,14 +188,17 @@ internal static class RigidbodySimulation
                     }
                     var tangential = v - Vector3.Dot(v, n) * n;
                     v -= tangential * Math.Clamp(b.friction, 0, 1) * (n.Y > 0.5f ? 1f : 0.2f);
-                    if (!contacts.Any(x => x.otherCollider == oc))
+                    bool known = false;
+                    foreach (var x in contacts) if (x.otherCollider == oc) { known = true; break; }
+                    if (!known)
                         contacts.Add(new ContactPoint { point = q, normal = n, thisCollider = c, otherCollider = oc, separation = -pen });
                 }
             }
             b.velocity = v;
             Report(b, contacts);
+            colliders.Clear();
+            contacts.Clear();
         }
-        world.MarkDirty();
     }
 
     static float BallRadius(Collider c)
@@ -199,7 +215,8 @@ internal static class RigidbodySimulation
     static void Report(Rigidbody b, List<ContactPoint> contacts)
     {
         if (!_touching.TryGetValue(b, out var before)) _touching[b] = before = new HashSet<Pair>();
-        var now = new HashSet<Pair>();
+        var now = _now;
+        now.Clear();
         foreach (var cp in contacts) now.Add(new Pair(cp.thisCollider, cp.otherCollider));
         foreach (var cp in contacts)
         {
@@ -215,38 +232,84 @@ internal static class RigidbodySimulation
                 if (!theirs.Add(mirror)) continue;
             }
             var rel = b.velocity - (cp.otherCollider.attachedRigidbody?.velocity ?? Vector3.Zero);
-            Send(b.gameObject, "OnCollisionEnter", new Collision { collider = cp.otherCollider, contacts = new[] { cp }, relativeVelocity = rel });
-            if (Object.IsAlive(cp.otherCollider) && cp.otherCollider.gameObject != b.gameObject)
+            if (HasReceiver(b.gameObject, "OnCollisionEnter"))
+                Send(b.gameObject, "OnCollisionEnter", new Collision { collider = cp.otherCollider, contacts = new[] { cp }, relativeVelocity = rel });
+            if (Object.IsAlive(cp.otherCollider) && cp.otherCollider.gameObject != b.gameObject && HasReceiver(cp.otherCollider.gameObject, "OnCollisionEnter"))
             {
                 var mirrored = cp; mirrored.normal = -cp.normal; (mirrored.thisCollider, mirrored.otherCollider) = (cp.otherCollider, cp.thisCollider);
                 Send(cp.otherCollider.gameObject, "OnCollisionEnter", new Collision { collider = cp.thisCollider, contacts = new[] { mirrored }, relativeVelocity = -rel });
             }
         }
-        foreach (var gone in before.Where(p => !now.Contains(p)).ToArray())
+        _gone.Clear();
+        foreach (var p in before) if (!now.Contains(p)) _gone.Add(p);
+        now.Clear();
+        foreach (var gone in _gone)
         {
             before.Remove(gone);
-            if (Object.IsAlive(b)) Send(b.gameObject, "OnCollisionExit", new Collision { collider = gone.Other });
+            if (Object.IsAlive(b) && HasReceiver(b.gameObject, "OnCollisionExit")) Send(b.gameObject, "OnCollisionExit", new Collision { collider = gone.Other });
+        }
+        _gone.Clear();
+    }
+
+    /// <summary>The colliders of an active body's subtree, skipping inactive objects (as a body's own shape does).</summary>
+    static void CollectColliders(GameObject go, List<Collider> into)
+    {
+        if (!go._activeSelf) return;
+        foreach (var c in go._components) if (c is Collider col && !c._destroyed) into.Add(col);
+        foreach (var ch in go.transform._children) CollectColliders(ch.gameObject, into);
+    }
+
+    /// <summary>Per behaviour type and message: the compiled call of its <c>message(Collision)</c> method, or null.</summary>
+    static readonly Dictionary<(Type, string), Action<Behaviour, Collision>> _receivers = new();
+    static Component[] _spare;
+
+    static Action<Behaviour, Collision> Receiver(Type type, string message)
+    {
+        lock (_receivers)
+        {
+            if (_receivers.TryGetValue((type, message), out var call)) return call;
+            var m = type.GetMethod(message, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, new[] { typeof(Collision) }, null);
+            if (m != null)
+            {
+                var b = System.Linq.Expressions.Expression.Parameter(typeof(Behaviour), "b");
+                var c = System.Linq.Expressions.Expression.Parameter(typeof(Collision), "c");
+                call = System.Linq.Expressions.Expression.Lambda<Action<Behaviour, Collision>>(
+                    System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(b, type), m, c), b, c).Compile();
+            }
+            _receivers[(type, message)] = call;
+            return call;
         }
     }
 
-    static readonly Dictionary<(Type, string), MethodInfo> _methods = new();
+    /// <summary>Whether an active behaviour of the object takes the message (so nothing is built for objects that do not).</summary>
+    static bool HasReceiver(GameObject go, string message)
+    {
+        if (go == null || go.IsDestroyed || !go.activeInHierarchy) return false;
+        foreach (var comp in go._components)
+            if (comp is Behaviour b && !b._destroyed && b.enabled && Receiver(b.GetType(), message) != null) return true;
+        return false;
+    }
 
     /// <summary>Calls the named message with a <see cref="Collision"/> on every active behaviour of the object.</summary>
     internal static void Send(GameObject go, string message, Collision c)
     {
         if (go == null || go.IsDestroyed || !go.activeInHierarchy) return;
-        foreach (var comp in go.GetComponents<Behaviour>())
+        // The components as they are now: a receiver may add or remove some.
+        var comps = go._components;
+        int n = comps.Count;
+        var buf = _spare is { } sp && sp.Length >= n ? sp : new Component[Math.Max(n, 8)];
+        _spare = null;
+        comps.CopyTo(buf);
+        for (int i = 0; i < n; i++)
         {
-            if (!comp.isActiveAndEnabled) continue;
-            var key = (comp.GetType(), message);
-            if (!_methods.TryGetValue(key, out var m))
-            {
-                m = comp.GetType().GetMethod(message, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, new[] { typeof(Collision) }, null);
-                _methods[key] = m;
-            }
-            if (m == null) continue;
-            try { m.Invoke(comp, new object[] { c }); }
-            catch (TargetInvocationException e) { Log.Error(message + " of " + comp.GetType().Name + " on " + go.Path + " threw: " + e.InnerException); }
+            var comp = buf[i] as Behaviour;
+            buf[i] = null;
+            if (comp == null || comp._destroyed || !comp.isActiveAndEnabled) continue;
+            var call = Receiver(comp.GetType(), message);
+            if (call == null) continue;
+            try { call(comp, c); }
+            catch (Exception e) { Log.Error(message + " of " + comp.GetType().Name + " on " + go.Path + " threw: " + e); }
         }
+        _spare = buf;
     }
 }
