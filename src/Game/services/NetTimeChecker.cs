@@ -32,6 +32,12 @@ public sealed class NetTimeChecker : MonoBehaviour, INetTimeHandler
 
     static GlobalSetting Settings => GlobalSetting.Instance;
 
+    /// <summary>A checker on the panel controller's own object finds the controller by itself.</summary>
+    protected override void Awake()
+    {
+        if (entryController == null) entryController = GetComponent<EntryUIController>();
+    }
+
     /// <summary>Whether today's day-bound rewards may pass; no network traffic.</summary>
     public bool IsCheckTimePass()
     {

@@ -15,6 +15,10 @@ public class MenuServicesTests
         foreach (var line in new[] { "实例化 VeskAppUtil", "实例化 GlobalHttpUtil", "实例化 NetActionUtil", "实例化 GlobalCloudArchive", "实例化 NetImageUtil" })
             Assert.Contains(line, log.Texts);
         Assert.NotNull(HttpActionMgr.Instance);
+        var checker = Engine.Object.FindObjectOfType<NetTimeChecker>();
+        Assert.NotNull(checker);
+        Assert.NotNull(checker.entryController);
+        Assert.True(checker.IsCheckTimePass());
         Assert.False(GlobalCloudArchive.IsAvailable);
         Assert.Equal("", HttpActionMgr.GetServerUrl());
         Assert.False(DataCenter.IsAppStorePrice);
