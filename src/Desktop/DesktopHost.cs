@@ -26,7 +26,7 @@ public sealed class DesktopHost : IDisposable
     readonly HashSet<KeyboardKey> _heldKeys = new();
     X11RawButtons _rawButtons;
     readonly List<bool> _buttonChanges = new();
-    bool _mouseHeld;
+    bool _mouseHeld, _rightHeld;
 
     public DesktopHost(DesktopOptions options) { _options = options; }
 
@@ -289,6 +289,15 @@ public sealed class DesktopHost : IDisposable
                 Input.QueuePointer(new PointerEvent(PointerPhase.Up, mouse, Vector2.Zero));
             }
         }
+        // The right button is not a touch: its drags turn the battle view (the UI ignores other buttons).
+        bool right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (right != _rightHeld)
+        {
+            _rightHeld = right;
+            Input.QueuePointer(new PointerEvent(right ? PointerPhase.Down : PointerPhase.Up, mouse, Vector2.Zero, 1));
+        }
+        else if (right && mouse != _lastMouse)
+            Input.QueuePointer(new PointerEvent(PointerPhase.Drag, mouse, mouse - _lastMouse, 1));
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) Input.QueuePointer(new PointerEvent(PointerPhase.Scroll, mouse, wheel * 40f));
         _lastMouse = mouse;

@@ -295,6 +295,8 @@ public sealed class UISystem
     void OnPointer(PointerEvent e)
     {
         if (Runtime.Current != _runtime) return;
+        // Only the touch (the left button) and the wheel reach the UI; other buttons are the game's.
+        if (e.Button != 0 && e.Phase != PointerPhase.Scroll) return;
         PointerPosition = e.Position;
         switch (e.Phase)
         {
