@@ -218,8 +218,9 @@ public class BattleCamera : MonoBehaviour
 
     void ClampLook()
     {
-        mouseX = Extensions.ClampAngle(NormalizeAngle(mouseX), xMinLimit, xMaxLimit);
-        mouseY = Extensions.ClampAngle(NormalizeAngle(mouseY), yMinLimit, yMaxLimit);
+        // Both angles are relative to the heading at connection and never leave their limits, so no wrap is needed.
+        mouseX = Extensions.ClampAngle(mouseX, xMinLimit, xMaxLimit);
+        mouseY = Extensions.ClampAngle(mouseY, yMinLimit, yMaxLimit);
     }
 
     public void SavePoint()
