@@ -24,6 +24,35 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void BodiesFlyingRollingAndTouchingAllocateNothingPerStep()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Ground();
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(6, 1, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(1, 2, 10);
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 4; i++)
+        {
+            var ball = new GameObject("Ball" + i);
+            ball.transform.position = new Vector3(0, 0.25f + i, i);
+            ball.AddComponent<SphereCollider>().radius = 0.25f;
+            var b = ball.AddComponent<Rigidbody>();
+            b.friction = 0.02f;
+            bodies.Add(b);
+        }
+        void Push() { foreach (var b in bodies) b.velocity = new Vector3(b.position.X < 3 ? 4 : -4, 0, 0); }
+        Push();
+        host.RunFrames(60);   // warm-up
+        Push();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(bodies, b => Assert.InRange(b.position.Y, 0.2f, 0.3f));   // landed and rolling
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void AFallingBallLandsOnTheGroundAndReportsOneContactAtItsFoot()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
