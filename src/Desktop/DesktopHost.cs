@@ -20,6 +20,8 @@ public sealed class DesktopHost : IDisposable
 {
     readonly DesktopOptions _options;
     readonly List<IRenderLayer> _layers = new();
+    double[] _layerTime = Array.Empty<double>();
+    long _layerBytes;
     int _fps = -2;
     bool _focused = true;
     Vector2 _lastMouse;
@@ -78,6 +80,7 @@ public sealed class DesktopHost : IDisposable
 
         foreach (var make in RenderLayers.All()) _layers.Add(make());
         _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _layerTime = new double[_layers.Count];
 
         if (Game.GameApp.CheckContent() is string contentProblem)
         {
@@ -114,9 +117,19 @@ public sealed class DesktopHost : IDisposable
 
             bool last = _options.Frames > 0 && frame + 1 >= _options.Frames;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color((byte)18, (byte)22, (byte)30, (byte)255));
+            // A main camera that paints the whole window needs only the depth cleared under it.
+            if (!(WorldLayer.MainCameraCoversScreen() && Gl.ClearDepth()))
+                Raylib.ClearBackground(new Color((byte)18, (byte)22, (byte)30, (byte)255));
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            foreach (var layer in _layers) layer.Draw(w, h);
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (int li = 0; li < _layers.Count; li++)
+            {
+                double before = clock.Elapsed.TotalMilliseconds;
+                _layers[li].Draw(w, h);
+                if (frame >= 10) _layerTime[li] += clock.Elapsed.TotalMilliseconds - before;
+            }
+            // Drawing should allocate nothing once warm: the first frames load textures, fonts and shaders.
+            if (frame >= 10) _layerBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (last && _options.Screenshot != null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -138,9 +151,13 @@ public sealed class DesktopHost : IDisposable
         if (_options.FrameReport && measuredFrames > 0)
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"frame time: {measured / measuredFrames:F3} ms mean over {measuredFrames} frames (update {updateTime / measuredFrames:F3} ms, draw {drawTime / measuredFrames:F3} ms); whole frame with presenting {wallTime / measuredFrames:F3} ms"));
+        if (_options.FrameReport && measuredFrames > 0)
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"drawing allocated {_layerBytes} bytes over {measuredFrames} frames"));
         if (_options.FrameReport)
-            foreach (var layer in _layers)
-                if (layer.FrameStats is string line) Console.WriteLine(line);
+            for (int li = 0; li < _layers.Count; li++)
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{_layers[li].GetType().Name}: {(measuredFrames > 0 ? _layerTime[li] / measuredFrames : 0):F3} ms a frame; {_layers[li].FrameStats ?? "-"}"));
         return result != 0 ? result : Application.ExitCode;
     }
 
@@ -183,20 +200,7 @@ public sealed class DesktopHost : IDisposable
         return r.Contains("llvmpipe") || r.Contains("softpipe") || r.Contains("software") || r.Contains("swiftshader");
     }
 
-    delegate IntPtr GlGetString(uint name);
-
-    static string GlRendererName()
-    {
-        const uint GL_RENDERER = 0x1F01;
-        foreach (var lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-        {
-            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var handle)) continue;
-            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(handle, "glGetString", out var fn)) continue;
-            var get = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlGetString>(fn);
-            return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(get(GL_RENDERER));
-        }
-        return null;
-    }
+    static string GlRendererName() => Gl.RendererName();
 
     /// <summary>A plain screen for an error the game's own screens cannot show (their texts or fonts are what is
     /// broken): the message until a key, a click or the close button (or the --frames limit, or a quit signal).</summary>
@@ -380,5 +384,43 @@ static class KeyMap
         for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
         return list.ToArray();
+    }
+}
+
+/// <summary>The two OpenGL calls raylib does not offer, from the system's GL library.</summary>
+static unsafe class Gl
+{
+    const uint GL_RENDERER = 0x1F01, GL_DEPTH_BUFFER_BIT = 0x100;
+    static bool _looked;
+    static delegate* unmanaged<uint, IntPtr> _getString;
+    static delegate* unmanaged<uint, void> _clear;
+
+    static void Find()
+    {
+        if (_looked) return;
+        _looked = true;
+        foreach (var lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        {
+            if (!NativeLibrary.TryLoad(lib, out var handle)) continue;
+            if (NativeLibrary.TryGetExport(handle, "glGetString", out var gs)) _getString = (delegate* unmanaged<uint, IntPtr>)gs;
+            if (NativeLibrary.TryGetExport(handle, "glClear", out var cl)) _clear = (delegate* unmanaged<uint, void>)cl;
+            return;
+        }
+    }
+
+    public static string RendererName()
+    {
+        Find();
+        return _getString == null ? null : Marshal.PtrToStringAnsi(_getString(GL_RENDERER));
+    }
+
+    /// <summary>Clears the depth buffer only; false when the call is not available (the caller clears it all).</summary>
+    public static bool ClearDepth()
+    {
+        Find();
+        if (_clear == null) return false;
+        Rlgl.DrawRenderBatchActive();
+        _clear(GL_DEPTH_BUFFER_BIT);
+        return true;
     }
 }

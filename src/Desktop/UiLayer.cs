@@ -33,6 +33,17 @@ sealed class UiLayer : IRenderLayer
     bool _scissor;
     UIRect _clip;
 
+    // Draw order by texture: each item joins the latest run of its texture when it overlaps nothing drawn after
+    // that run, so the picture is the painter's order and a screen costs a few batches, not one per switch.
+    struct Run { public uint Texture; public bool Clipped; public UIRect Clip, Bounds; public int Head, Tail; }
+    const int RunLookBack = 12;
+    Run[] _runs = new Run[64];
+    int[] _next = new int[256];
+    int _runCount, _lastItems, _lastRuns;
+
+    public string FrameStats => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"ui: {_lastItems} draw items in {_lastRuns} texture runs");
+
     public void Draw(int screenWidth, int screenHeight)
     {
         var sys = UISystem.Existing;
@@ -41,11 +52,82 @@ sealed class UiLayer : IRenderLayer
         _drawFrame++;
         if (_drawFrame % 60 == 0) ReleaseIdleTextures();
         _scissor = false;
+        OrderByTexture(items);
+        _lastItems = items.Length; _lastRuns = _runCount;
+        for (int r = 0; r < _runCount; r++)
+            for (int i = _runs[r].Head; i >= 0; i = _next[i])
+                DrawItem(items[i]);
+        if (_scissor) { Raylib.EndScissorMode(); _scissor = false; }
+    }
+
+    void OrderByTexture(ReadOnlySpan<UIDrawCommand> items)
+    {
+        _runCount = 0;
+        if (_next.Length < items.Length) Array.Resize(ref _next, Math.Max(items.Length, _next.Length * 2));
+        uint shapes = Raylib.GetShapesTexture().Id;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
-            SetClip(c.Clipped, c.Clip);
+            _next[i] = -1;
             if (c.Clipped && (c.Clip.width <= 0 || c.Clip.height <= 0)) continue;
+            uint tex = TextureKey(c, i, shapes);
+            var b = Bounds(c);
+            int target = -1;
+            for (int r = _runCount - 1; r >= 0 && r >= _runCount - RunLookBack; r--)
+            {
+                ref var run = ref _runs[r];
+                if (run.Texture == tex && run.Clipped == c.Clipped && (!c.Clipped || SameRect(run.Clip, c.Clip))) { target = r; break; }
+                if (Overlaps(run.Bounds, b)) break;
+            }
+            if (target < 0)
+            {
+                if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+                target = _runCount++;
+                _runs[target] = new Run { Texture = tex, Clipped = c.Clipped, Clip = c.Clip, Bounds = b, Head = i, Tail = i };
+                continue;
+            }
+            ref var into = ref _runs[target];
+            _next[into.Tail] = i;
+            into.Tail = i;
+            into.Bounds = Union(into.Bounds, b);
+        }
+    }
+
+    /// <summary>The texture an item draws with; images and render targets get a key of their own.</summary>
+    uint TextureKey(in UIDrawCommand c, int index, uint shapes)
+    {
+        switch (c.Kind)
+        {
+            case UIDrawKind.Sprite: return AtlasTexture(c.Atlas, out var t) ? t.Id : 0;
+            case UIDrawKind.Glyph: return GetFont(c.Font, c.FontSize, out var f) ? f.Texture.Id : 0;
+            case UIDrawKind.SolidRect: return shapes;
+            default: return uint.MaxValue - (uint)index;
+        }
+    }
+
+    /// <summary>Where an item may paint (a glyph's quad reaches past its layout box).</summary>
+    static UIRect Bounds(in UIDrawCommand c)
+    {
+        float m = c.Kind == UIDrawKind.Glyph ? c.FontSize * 0.35f + 2 : 1;
+        var r = new UIRect(c.Rect.x - m, c.Rect.y - m, c.Rect.width + 2 * m, c.Rect.height + 2 * m);
+        return r;
+    }
+
+    static bool Overlaps(UIRect a, UIRect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    static UIRect Union(UIRect a, UIRect b)
+    {
+        float x0 = MathF.Min(a.x, b.x), y0 = MathF.Min(a.y, b.y);
+        return new UIRect(x0, y0, MathF.Max(a.x + a.width, b.x + b.width) - x0, MathF.Max(a.y + a.height, b.y + b.height) - y0);
+    }
+
+    static bool SameRect(UIRect a, UIRect b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
+
+    void DrawItem(in UIDrawCommand c)
+    {
+        {
+            SetClip(c.Clipped, c.Clip);
+            if (c.Clipped && (c.Clip.width <= 0 || c.Clip.height <= 0)) return;
             switch (c.Kind)
             {
                 case UIDrawKind.Sprite: DrawSprite(c); break;
@@ -56,7 +138,6 @@ sealed class UiLayer : IRenderLayer
                     break;
             }
         }
-        if (_scissor) { Raylib.EndScissorMode(); _scissor = false; }
     }
 
     void SetClip(bool clipped, UIRect clip)
@@ -113,10 +194,10 @@ sealed class UiLayer : IRenderLayer
         float l = s.borderLeft * scale, rt = s.borderRight * scale, t = s.borderTop * scale, b = s.borderBottom * scale;
         float kx = l + rt > r.width && l + rt > 0 ? r.width / (l + rt) : 1, ky = t + b > r.height && t + b > 0 ? r.height / (t + b) : 1;
         l *= kx; rt *= kx; t *= ky; b *= ky;
-        float[] sx = { s.x, s.x + s.borderLeft, s.x + s.width - s.borderRight, s.x + s.width };
-        float[] sy = { s.y, s.y + s.borderTop, s.y + s.height - s.borderBottom, s.y + s.height };
-        float[] dx = { r.x, r.x + l, r.xMax - rt, r.xMax };
-        float[] dy = { r.y, r.y + t, r.yMax - b, r.yMax };
+        Span<float> sx = stackalloc float[] { s.x, s.x + s.borderLeft, s.x + s.width - s.borderRight, s.x + s.width };
+        Span<float> sy = stackalloc float[] { s.y, s.y + s.borderTop, s.y + s.height - s.borderBottom, s.y + s.height };
+        Span<float> dx = stackalloc float[] { r.x, r.x + l, r.xMax - rt, r.xMax };
+        Span<float> dy = stackalloc float[] { r.y, r.y + t, r.yMax - b, r.yMax };
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
@@ -154,11 +235,16 @@ sealed class UiLayer : IRenderLayer
     /// <summary>A pie of the sprite from twelve o'clock, clockwise (counter-clockwise when inverted).</summary>
     static void DrawRadial(Texture2D tex, UISpriteData s, UIRect r, float fill, bool invert, Color col)
     {
-        var angles = new List<float> { 0 };
+        Span<float> angles = stackalloc float[6];
+        int count = 0;
+        angles[count++] = 0;
         float end = fill * MathF.Tau;
-        foreach (var corner in new[] { MathF.PI * 0.25f, MathF.PI * 0.75f, MathF.PI * 1.25f, MathF.PI * 1.75f })
-            if (corner < end) angles.Add(corner);
-        angles.Add(end);
+        for (int q = 0; q < 4; q++)
+        {
+            float corner = MathF.PI * (0.25f + 0.5f * q);
+            if (corner < end) angles[count++] = corner;
+        }
+        angles[count++] = end;
         Vector2 Edge(float a)
         {
             // Direction from the centre: angle 0 is up, growing clockwise on screen.
@@ -170,21 +256,25 @@ sealed class UiLayer : IRenderLayer
         Rlgl.Begin(RlTriangles);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        for (int i = 0; i + 1 < angles.Count; i++)
+        for (int i = 0; i + 1 < count; i++)
         {
             var p0 = new Vector2(0.5f, 0.5f);
             var p1 = Edge(angles[i]);
             var p2 = Edge(angles[i + 1]);
             // Counter-clockwise on screen for raylib's default culling.
-            foreach (var p in invert ? new[] { p0, p1, p2 } : new[] { p0, p2, p1 })
-            {
-                Rlgl.TexCoord2f((s.x + p.X * s.width) / tex.Width, (s.y + p.Y * s.height) / tex.Height);
-                Rlgl.Vertex2f(r.x + p.X * r.width, r.y + p.Y * r.height);
-            }
+            Corner(p0);
+            Corner(invert ? p1 : p2);
+            Corner(invert ? p2 : p1);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+
+        void Corner(Vector2 p)
+        {
+            Rlgl.TexCoord2f((s.x + p.X * s.width) / tex.Width, (s.y + p.Y * s.height) / tex.Height);
+            Rlgl.Vertex2f(r.x + p.X * r.width, r.y + p.Y * r.height);
+        }
     }
 
     // ---------- text ----------

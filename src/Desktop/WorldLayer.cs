@@ -34,10 +34,20 @@ public sealed unsafe class WorldLayer : IRenderLayer
     int _frame;
     RenderTexture2D _postTarget;
     bool _hasPostTarget;
-    int _locLightDir, _locLightColor, _locAmbient, _locGround, _locEmission, _locFog, _locFogRange, _locView, _locUnlit, _locUseTex, _locUv,
-        _locPointCount, _locPointPos, _locPointColor, _locPointRange;
-    int[] _instLocs = new int[15];
+    // Uniform locations of the two lit shaders, by the index of their name in UniformNames.
+    static readonly string[] UniformNames = { "lightDir", "lightColor", "ambient", "groundAmbient", "emission", "fogColor", "fogRange", "viewPos", "unlit", "useTexture", "uvTransform", "pointCount", "pointPos", "pointColor", "pointRange", "grade", "gradeParams", "gradeTint" };
+    const int UGrade = 15, UGradeParams = 16, UGradeTint = 17;
+    readonly int[] _litLocs = new int[UniformNames.Length], _instLocs = new int[UniformNames.Length];
     int _postTexel, _postGrade, _postSmooth, _postParams, _postTint;
+    // Per-frame scratch, kept so that drawing allocates nothing.
+    readonly List<Engine.Camera> _cameras = new();
+    readonly List<int> _staleTargets = new();
+    readonly Engine.Light[] _points = new Engine.Light[4];
+    readonly Vector3[] _pointPos = new Vector3[4], _pointColor = new Vector3[4];
+    readonly float[] _pointRange = new float[4];
+    /// <summary>The colour grading of the main camera when it is done in the lit shader (and on the colours of the
+    /// sky, shadows and effects) rather than in a second pass; null when off or done by the pass.</summary>
+    ColorGrading _grade;
 
     /// <summary>Draw calls of the last frame (for the frame-time figures).</summary>
     public static int LastDrawCalls { get; private set; }
@@ -82,28 +92,16 @@ public sealed unsafe class WorldLayer : IRenderLayer
         Raylib.UnloadImage(soft);
         Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
         foreach (DecalKind k in Enum.GetValues<DecalKind>()) _decalTex[k] = MakeDecalTexture(k);
-        CacheLocations(_lit);
+        CacheLocations();
     }
 
-    void CacheLocations(Shader s)
+    void CacheLocations()
     {
-        _locLightDir = Raylib.GetShaderLocation(s, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(s, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(s, "ambient");
-        _locGround = Raylib.GetShaderLocation(s, "groundAmbient");
-        _locEmission = Raylib.GetShaderLocation(s, "emission");
-        _locFog = Raylib.GetShaderLocation(s, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(s, "fogRange");
-        _locView = Raylib.GetShaderLocation(s, "viewPos");
-        _locUnlit = Raylib.GetShaderLocation(s, "unlit");
-        _locUseTex = Raylib.GetShaderLocation(s, "useTexture");
-        _locUv = Raylib.GetShaderLocation(s, "uvTransform");
-        _locPointCount = Raylib.GetShaderLocation(s, "pointCount");
-        _locPointPos = Raylib.GetShaderLocation(s, "pointPos");
-        _locPointColor = Raylib.GetShaderLocation(s, "pointColor");
-        _locPointRange = Raylib.GetShaderLocation(s, "pointRange");
-        var names = new[] { "lightDir", "lightColor", "ambient", "groundAmbient", "emission", "fogColor", "fogRange", "viewPos", "unlit", "useTexture", "uvTransform", "pointCount", "pointPos", "pointColor", "pointRange" };
-        for (int i = 0; i < names.Length; i++) _instLocs[i] = Raylib.GetShaderLocation(_litInstanced, names[i]);
+        for (int i = 0; i < UniformNames.Length; i++)
+        {
+            _litLocs[i] = Raylib.GetShaderLocation(_lit, UniformNames[i]);
+            _instLocs[i] = Raylib.GetShaderLocation(_litInstanced, UniformNames[i]);
+        }
         _postTexel = Raylib.GetShaderLocation(_post, "texel");
         _postGrade = Raylib.GetShaderLocation(_post, "grade");
         _postSmooth = Raylib.GetShaderLocation(_post, "smoothEdges");
@@ -118,6 +116,33 @@ public sealed unsafe class WorldLayer : IRenderLayer
     static Matrix4x4 ToRay(in Matrix4x4 engineWorld) => Matrix4x4.Transpose(Mirror * engineWorld * Mirror);
     static Color C(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
+    /// <summary>A colour as the main camera's grading shows it (the same formula as the lit shader's), alpha kept.
+    /// Grading is affine per channel, so grading what is blended equals blending what is graded.</summary>
+    EColor G(EColor c)
+    {
+        var g = _grade;
+        if (g == null) return c;
+        float l = c.r * 0.299f + c.g * 0.587f + c.b * 0.114f;
+        float r = Grade1(l + (c.r - l) * g.saturation, g.contrast, g.brightness * g.tint.r);
+        float gg = Grade1(l + (c.g - l) * g.saturation, g.contrast, g.brightness * g.tint.g);
+        float b = Grade1(l + (c.b - l) * g.saturation, g.contrast, g.brightness * g.tint.b);
+        return new EColor(r, gg, b, c.a);
+
+        static float Grade1(float v, float contrast, float scale) => Math.Clamp(((v - 0.5f) * contrast + 0.5f) * scale, 0f, 1f);
+    }
+
+    Color CG(EColor c) => C(G(c));
+
+    /// <summary>Whether the main camera paints the whole window itself (sky or colour), so the host need not clear
+    /// its colour first.</summary>
+    public static bool MainCameraCoversScreen()
+    {
+        var main = Engine.Camera.main;
+        if (_instance == null || _instance._failed || main == null || !main.isActiveAndEnabled || main.targetTexture != null) return false;
+        var r = main.rect;
+        return r.X <= 0 && r.Y <= 0 && r.X + r.Z >= 1 && r.Y + r.W >= 1
+            && main.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+    }
     // ---------- frame ----------
 
     public void Draw(int w, int h)
@@ -126,10 +151,11 @@ public sealed unsafe class WorldLayer : IRenderLayer
         if (_failed) return;
         RenderSettings.ApplySceneSettings();
         LastDrawCalls = 0; LastObjects = 0;
-        var cams = Engine.Camera.allCameras;
+        Engine.Camera.GetAllCameras(_cameras);
         Engine.Camera main = Engine.Camera.main;
         _frame++;
-        foreach (var cam in cams)
+        _grade = null;
+        foreach (var cam in _cameras)
         {
             if (!cam.isActiveAndEnabled || cam.targetTexture == null) continue;
             var rt = Target(cam.targetTexture);
@@ -140,16 +166,23 @@ public sealed unsafe class WorldLayer : IRenderLayer
         }
         // Pictures no camera has drawn for a few seconds (a closed preview) are given back.
         if (_frame % 120 == 0)
-            foreach (var id in _targets.Keys.ToArray())
-                if (!_targetUsed.TryGetValue(id, out var used) || _frame - used > 240)
-                {
-                    Raylib.UnloadRenderTexture(_targets[id]);
-                    _targets.Remove(id); _targetUsed.Remove(id);
-                }
+        {
+            _staleTargets.Clear();
+            foreach (var id in _targets.Keys)
+                if (!_targetUsed.TryGetValue(id, out var used) || _frame - used > 240) _staleTargets.Add(id);
+            foreach (var id in _staleTargets)
+            {
+                Raylib.UnloadRenderTexture(_targets[id]);
+                _targets.Remove(id); _targetUsed.Remove(id);
+            }
+        }
         if (main == null) return;
         var grading = main.GetComponent<ColorGrading>();
         var aa = main.GetComponent<Antialiasing>();
-        bool post = Raylib.IsShaderValid(_post) && ((grading != null && grading.isActiveAndEnabled) || (aa != null && aa.isActiveAndEnabled));
+        bool graded = grading != null && grading.isActiveAndEnabled;
+        // The second full-screen pass is for edge smoothing only; grading alone is done while drawing.
+        bool post = Raylib.IsShaderValid(_post) && aa != null && aa.isActiveAndEnabled;
+        if (!post && graded) _grade = grading;
         if (post)
         {
             EnsurePostTarget(w, h);
@@ -159,6 +192,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
             DrawPost(w, h, grading != null && grading.isActiveAndEnabled ? grading : null, aa != null && aa.isActiveAndEnabled);
         }
         else DrawView(main, w, h, clearAll: false);
+        _grade = null;
     }
 
     void EnsurePostTarget(int w, int h)
@@ -204,7 +238,10 @@ public sealed unsafe class WorldLayer : IRenderLayer
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox: DrawSky(cam, vx, vy, vw, vh); break;
-            case CameraClearFlags.SolidColor: Raylib.DrawRectangle(vx, vy, vw, vh, C(cam.backgroundColor)); break;
+            case CameraClearFlags.SolidColor:
+                if (full) Raylib.ClearBackground(CG(cam.backgroundColor));
+                else Raylib.DrawRectangle(vx, vy, vw, vh, CG(cam.backgroundColor));
+                break;
         }
         Rlgl.DrawRenderBatchActive();
         if (!full) Rlgl.Viewport(vx, h - vy - vh, vw, vh);
@@ -236,51 +273,62 @@ public sealed unsafe class WorldLayer : IRenderLayer
         float half = cam.fieldOfView * 0.5f * Mathf.Deg2Rad;
         float horizon = 0.5f + MathF.Tan(pitch) / MathF.Tan(half) * 0.5f;
         int hy = y + (int)(Math.Clamp(horizon, -0.5f, 1.5f) * h);
-        var top = C(RenderSettings.skyTop); var hor = C(RenderSettings.skyHorizon); var gr = C(RenderSettings.groundColor);
+        var top = CG(RenderSettings.skyTop); var hor = CG(RenderSettings.skyHorizon); var gr = CG(RenderSettings.groundColor);
         if (hy > y) Raylib.DrawRectangleGradientV(x, y, w, Math.Min(hy, y + h) - y, top, hor);
         if (hy < y + h) Raylib.DrawRectangleGradientV(x, Math.Max(hy, y), w, y + h - Math.Max(hy, y), hor, gr);
     }
 
     void SetFrameUniforms(Vector3 viewPos)
     {
-        Vector3 dir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        Vector3 defaultDir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        Vector3 dir = defaultDir;
         Vector3 col = new(1f, 0.96f, 0.88f);
-        var pts = new List<Engine.Light>();
-        foreach (var l in Engine.Light.Active)
+        int points = 0;
+        var lights = Engine.Light.Active;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (!l.isActiveAndEnabled) continue;
-            if (l.type == Engine.LightType.Directional && dir == Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)))
+            if (l.type == Engine.LightType.Directional && dir == defaultDir)
             {
                 dir = Mathf.Normalized(l.transform.forward);
                 col = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             }
-            else if (l.type == Engine.LightType.Point && pts.Count < 4) pts.Add(l);
+            else if (l.type == Engine.LightType.Point && points < _points.Length) _points[points++] = l;
         }
+        for (int i = 0; i < _points.Length; i++)
+        {
+            var p = i < points ? _points[i] : null;
+            _pointPos[i] = p != null ? R(p.transform.position) : Vector3.Zero;
+            _pointColor[i] = p != null ? new Vector3(p.color.r, p.color.g, p.color.b) * p.intensity : Vector3.Zero;
+            _pointRange[i] = p != null ? MathF.Max(0.1f, p.range) : 1f;
+            _points[i] = null;
+        }
+        SetFrameUniforms(_lit, _litLocs, viewPos, dir, col, points);
+        SetFrameUniforms(_litInstanced, _instLocs, viewPos, dir, col, points);
+    }
+
+    void SetFrameUniforms(Shader s, int[] locs, Vector3 viewPos, Vector3 dir, Vector3 col, int points)
+    {
         var amb = RenderSettings.ambientLight;
         var ground = RenderSettings.groundColor;
         var fog = RenderSettings.fogColor;
         var fogRange = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : new Vector2(1e6f, 1e6f + 1);
-        var pp = new Vector3[4]; var pc = new Vector3[4]; var pr = new float[4];
-        for (int i = 0; i < pts.Count; i++)
-        {
-            pp[i] = R(pts[i].transform.position);
-            pc[i] = new Vector3(pts[i].color.r, pts[i].color.g, pts[i].color.b) * pts[i].intensity;
-            pr[i] = MathF.Max(0.1f, pts[i].range);
-        }
-        foreach (var (s, locs) in new[] { (_lit, new[] { _locLightDir, _locLightColor, _locAmbient, _locGround, _locEmission, _locFog, _locFogRange, _locView, _locUnlit, _locUseTex, _locUv, _locPointCount, _locPointPos, _locPointColor, _locPointRange }), (_litInstanced, _instLocs) })
-        {
-            Raylib.SetShaderValue(s, locs[0], R(dir), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, locs[1], col, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, locs[2], new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, locs[3], new Vector3(amb.r, amb.g, amb.b) * 0.55f + new Vector3(ground.r, ground.g, ground.b) * 0.25f, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, locs[5], new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, locs[6], fogRange, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(s, locs[7], R(viewPos), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, locs[11], pts.Count, ShaderUniformDataType.Int);
-            fixed (Vector3* p = pp) Raylib.SetShaderValueV(s, locs[12], p, ShaderUniformDataType.Vec3, 4);
-            fixed (Vector3* p = pc) Raylib.SetShaderValueV(s, locs[13], p, ShaderUniformDataType.Vec3, 4);
-            fixed (float* p = pr) Raylib.SetShaderValueV(s, locs[14], p, ShaderUniformDataType.Float, 4);
-        }
+        Raylib.SetShaderValue(s, locs[0], R(dir), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[1], col, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[2], new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[3], new Vector3(amb.r, amb.g, amb.b) * 0.55f + new Vector3(ground.r, ground.g, ground.b) * 0.25f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[5], new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[6], fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, locs[7], R(viewPos), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[11], points, ShaderUniformDataType.Int);
+        fixed (Vector3* p = _pointPos) Raylib.SetShaderValueV(s, locs[12], p, ShaderUniformDataType.Vec3, 4);
+        fixed (Vector3* p = _pointColor) Raylib.SetShaderValueV(s, locs[13], p, ShaderUniformDataType.Vec3, 4);
+        fixed (float* p = _pointRange) Raylib.SetShaderValueV(s, locs[14], p, ShaderUniformDataType.Float, 4);
+        var g = _grade;
+        Raylib.SetShaderValue(s, locs[UGrade], g != null ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, locs[UGradeParams], g != null ? new Vector4(g.saturation, g.contrast, g.brightness, 0) : new Vector4(1, 1, 1, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, locs[UGradeTint], g != null ? new Vector3(g.tint.r, g.tint.g, g.tint.b) : Vector3.One, ShaderUniformDataType.Vec3);
     }
 
     void SetMaterialUniforms(Shader s, int[] locs, EMaterial m)
@@ -293,8 +341,6 @@ public sealed unsafe class WorldLayer : IRenderLayer
         var off = m?.mainTextureOffset ?? Vector2.Zero; var sc = m?.mainTextureScale ?? Vector2.One;
         Raylib.SetShaderValue(s, locs[10], new Vector4(off.X, off.Y, sc.X, sc.Y), ShaderUniformDataType.Vec4);
     }
-
-    int[] LitLocs => new[] { _locLightDir, _locLightColor, _locAmbient, _locGround, _locEmission, _locFog, _locFogRange, _locView, _locUnlit, _locUseTex, _locUv, _locPointCount, _locPointPos, _locPointColor, _locPointRange };
 
     // ---------- meshes ----------
 
@@ -329,9 +375,10 @@ public sealed unsafe class WorldLayer : IRenderLayer
     {
         foreach (var list in _groups.Values) list.Clear();
         int mask = cam.cullingMask.value;
-        foreach (var r in RenderWorld.Current.Renderers)
+        var renderers = RenderWorld.Current.Renderers;
+        for (int ri = 0; ri < renderers.Count; ri++)
         {
-            if (r is not MeshRenderer mr || !mr.isActiveAndEnabled) continue;
+            if (renderers[ri] is not MeshRenderer mr || !mr.isActiveAndEnabled) continue;
             if ((mask & (1 << mr.gameObject.layer)) == 0) continue;
             var mesh = mr.Mesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
@@ -373,7 +420,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
             {
                 _matLit.Maps[0].Color = C(tint);
                 _matLit.Maps[0].Texture = tex;
-                SetMaterialUniforms(_lit, LitLocs, mat);
+                SetMaterialUniforms(_lit, _litLocs, mat);
                 foreach (var t in list) { Raylib.DrawMesh(rm, _matLit, t); LastDrawCalls++; }
             }
             if (key.Mirrored) Rlgl.SetCullFace(1);
@@ -407,11 +454,9 @@ public sealed unsafe class WorldLayer : IRenderLayer
         for (int i = 0; i < count; i += 3)
         {
             // Mirroring Z keeps the picture but flips the winding: swap two corners.
-            int a = tri[i], b = tri[i + 2], c = tri[i + 1];
-            int[] idx = { a, b, c };
             for (int k = 0; k < 3; k++)
             {
-                int src = idx[k];
+                int src = tri[i + (k == 0 ? 0 : 3 - k)];
                 vs[i + k] = R(v[src]);
                 ns[i + k] = n.Length > src ? R(n[src]) : Vector3.UnitY;
                 cs[i + k] = col.Length > src ? C(col[src]) : Color.White;
@@ -432,9 +477,11 @@ public sealed unsafe class WorldLayer : IRenderLayer
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_soft.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var r in RenderWorld.Current.Renderers)
+        var renderers = RenderWorld.Current.Renderers;
+        var shade = CG(EColor.black);
+        for (int ri = 0; ri < renderers.Count; ri++)
         {
-            if (r is not BlobShadow bs || !bs.isActiveAndEnabled) continue;
+            if (renderers[ri] is not BlobShadow bs || !bs.isActiveAndEnabled) continue;
             var p = bs.transform.position;
             if (!view.Sees(p, bs.radius * 2)) continue;
             float y = bs.groundHeight; // found by the engine at the end of the frame
@@ -442,7 +489,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
             float alpha = bs.opacity * Mathf.Clamp01(1 - drop / MathF.Max(bs.maxDrop, 0.01f));
             float rad = bs.radius * MathF.Abs(bs.transform.lossyScale.X) * (1 + drop * 0.2f);
             var c = new Vector3(p.X, y + 0.03f, p.Z);
-            Rlgl.Color4ub(0, 0, 0, (byte)(alpha * 255));
+            Rlgl.Color4ub(shade.R, shade.G, shade.B, (byte)(alpha * 255));
             Quad(c, Vector3.UnitX * rad, Vector3.UnitZ * rad);
             LastObjects++;
         }
@@ -470,15 +517,17 @@ public sealed unsafe class WorldLayer : IRenderLayer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var d in decals)
+        for (int di = 0; di < decals.Count; di++)
         {
+            var d = decals[di];
             if (!d.isActiveAndEnabled) continue;
             var tr = d.transform;
             var p = tr.position;
             if (!view.Sees(p, MathF.Max(d.size.X, d.size.Y))) continue;
             Rlgl.SetTexture(_decalTex[d.kind].Id);
             Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(d.color.R8, d.color.G8, d.color.B8, d.color.A8);
+            var dc = G(d.color);
+            Rlgl.Color4ub(dc.R8, dc.G8, dc.B8, dc.A8);
             var s = tr.lossyScale;
             Quad(p + tr.up * 0.04f, tr.right * d.size.X * 0.5f * MathF.Abs(s.X), tr.forward * d.size.Y * 0.5f * MathF.Abs(s.Z));
             Rlgl.End();
@@ -500,18 +549,20 @@ public sealed unsafe class WorldLayer : IRenderLayer
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         int mask = cam.cullingMask.value;
-        foreach (var additive in new[] { false, true })
+        for (int pass = 0; pass < 2; pass++)
         {
+            bool additive = pass == 1;
             Rlgl.SetBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             Rlgl.SetTexture(_soft.Id);
             Rlgl.Begin(DrawMode.Quads);
-            foreach (var ps in systems)
+            for (int si = 0; si < systems.Count; si++)
             {
+                var ps = systems[si];
                 if (ps.particleCount == 0 || (ps.blend == EBlend.Additive) != additive) continue;
                 if ((mask & (1 << ps.gameObject.layer)) == 0) continue;
                 foreach (ref readonly var p in ps.Particles)
                 {
-                    var col = ps.ColorAt(p.Life01);
+                    var col = G(ps.ColorAt(p.Life01));
                     Rlgl.Color4ub(col.R8, col.G8, col.B8, col.A8);
                     float size = ps.SizeAt(p) * 0.5f;
                     if (ps.stretch > 0 && p.velocity.LengthSquared() > 1e-4f)
@@ -544,8 +595,9 @@ public sealed unsafe class WorldLayer : IRenderLayer
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
         Rlgl.SetTexture(_white.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var l in lines)
+        for (int li = 0; li < lines.Count; li++)
         {
+            var l = lines[li];
             if (!l.isActiveAndEnabled || l.positionCount < 2) continue;
             int n = l.positionCount;
             for (int i = 0; i + 1 < n; i++)
@@ -555,7 +607,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
                 var dir = b - a;
                 var side0 = Mathf.Normalized(Vector3.Cross(dir, eye - a)) * Mathf.LerpUnclamped(l.startWidth, l.endWidth, t0) * 0.5f;
                 var side1 = Mathf.Normalized(Vector3.Cross(dir, eye - b)) * Mathf.LerpUnclamped(l.startWidth, l.endWidth, t1) * 0.5f;
-                var c0 = EColor.Lerp(l.startColor, l.endColor, t0); var c1 = EColor.Lerp(l.startColor, l.endColor, t1);
+                var c0 = G(EColor.Lerp(l.startColor, l.endColor, t0)); var c1 = G(EColor.Lerp(l.startColor, l.endColor, t1));
                 V(a - side0, c0); V(a + side0, c0); V(b + side1, c1); V(b - side1, c1);
             }
             LastObjects++;

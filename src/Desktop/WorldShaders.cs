@@ -19,6 +19,9 @@ uniform int pointCount;
 uniform vec3 pointPos[4];
 uniform vec3 pointColor[4];
 uniform float pointRange[4];
+uniform float grade;
+uniform vec4 gradeParams;   // saturation, contrast, brightness, unused
+uniform vec3 gradeTint;
 ";
 
     public const string Vertex = "#version 330\n" + @"
@@ -95,7 +98,16 @@ void main() {
     lit += emission;
     float dist = length(fragPos - viewPos);
     float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-    finalColor = vec4(mix(lit, fogColor, fog * fog * 0.85), base.a);
+    vec3 c = mix(lit, fogColor, fog * fog * 0.85);
+    if (grade > 0.5) {
+        // The camera's colour grading, here rather than in a second full-screen pass.
+        c = clamp(c, 0.0, 1.0);
+        float l = dot(c, vec3(0.299, 0.587, 0.114));
+        c = mix(vec3(l), c, gradeParams.x);
+        c = (c - 0.5) * gradeParams.y + 0.5;
+        c = clamp(c * gradeParams.z * gradeTint, 0.0, 1.0);
+    }
+    finalColor = vec4(c, base.a);
 }";
 
     /// <summary>Colour grading and a light edge smoothing for the whole picture.</summary>

@@ -53,3 +53,23 @@ public class WorldSmokeTests
         return ((int)(r / n), (int)(g / n), (int)(b / n), (int)(a / n));
     }
 }
+
+public class DrawingAllocationTests
+{
+    [Theory]
+    [InlineData("Sample_World")]
+    [InlineData("Sample_UI")]
+    public void Drawing_a_warm_scene_allocates_nothing_per_frame(string scene)
+    {
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test");
+        var r = DesktopRun.Run(TimeSpan.FromSeconds(120), "--scene", scene, "--frames", "310", "--uncapped", "--frame-report",
+            "--data-dir", Path.Combine(Path.GetTempPath(), "game-alloc-" + Guid.NewGuid().ToString("N")));
+        Assert.True(r.ExitCode == 0, r.Error);
+        var m = System.Text.RegularExpressions.Regex.Match(r.Output, @"drawing allocated (\d+) bytes over (\d+) frames");
+        Assert.True(m.Success, r.Output);
+        long bytes = long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // A group of meshes or a cache met for the first time may allocate once; 16 bytes in every frame would be
+        // about 4.8 KB here.
+        Assert.True(bytes < 4096, scene + ": drawing allocated " + bytes + " bytes over " + m.Groups[2].Value + " frames");
+    }
+}

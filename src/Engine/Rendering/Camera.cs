@@ -37,6 +37,21 @@ public sealed class Camera : Behaviour
     }
     protected internal override void OnDisable() => _all.Value.Remove(this);
 
+    /// <summary>Fills <paramref name="result"/> with the enabled cameras, lowest depth first, allocating nothing
+    /// once the list has grown (for hosts that draw every frame).</summary>
+    public static void GetAllCameras(List<Camera> result)
+    {
+        result.Clear();
+        foreach (var c in _all.Value) if (!c.IsDestroyed) result.Add(c);
+        for (int i = 1; i < result.Count; i++)   // insertion sort: a handful of cameras, stable, no comparer object
+        {
+            var c = result[i];
+            int j = i - 1;
+            while (j >= 0 && result[j].depth > c.depth) { result[j + 1] = result[j]; j--; }
+            result[j + 1] = c;
+        }
+    }
+
     /// <summary>Enabled cameras, lowest depth first.</summary>
     public static Camera[] allCameras
     {
