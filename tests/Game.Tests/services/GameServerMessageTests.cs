@@ -80,4 +80,34 @@ public class GameServerMessageTests
         Assert.Equal((0, 0), NetActionUtil.QueryWeaponInfo(null));
         Assert.Equal(100, user.version);
     }
+
+    [Fact]
+    public void Every_record_reads_back_what_it_wrote()
+    {
+        static string RoundTrip(Func<JsonObject> write, Action<JsonObject> read)
+        {
+            var text = write().ToJsonString();
+            read((JsonObject)JsonNode.Parse(text));
+            Assert.Equal(text, write().ToJsonString());
+            return text;
+        }
+        var order = new HttpOrderPayData { orderId = "o", deviceId = "d", idfa = "i", payId = "2002", ccCode = "USD", price = 99, version = 7 };
+        var orderText = RoundTrip(order.JsonNode, o => { order = new HttpOrderPayData(); order.ParseData(o); });
+        Assert.Contains("\"price\":\"99\"", orderText);
+
+        var count = new HttpChannelCountData { deviceId = "d", idfa = "i", platform = 1, channelId = 2, clickPlace = 3 };
+        RoundTrip(count.JsonNode, o => { count = new HttpChannelCountData(); count.ParseData(o); });
+
+        var ad = new HttpServerADData { platform = 2, verCode = 101, country = "hk", lang = "zh", place = 1, open = 1, imgId = "a.gif", imgURL = "https://x/a.gif", downloadURL = "https://x" };
+        RoundTrip(ad.JsonNode, o => { ad = new HttpServerADData(); ad.ParseData(o); });
+        Assert.True(ad.IsOpen());
+
+        var user = new HttpUserData { userAccount = "acc", nickName = "Ann", power = 5, merc3WeaponLevel = 9, version = 100 };
+        RoundTrip(user.JsonNode, o => { user = new HttpUserData(); user.ParseData(o); });
+        Assert.Equal(9, user.merc3WeaponLevel);
+
+        var redeem = new HttpRedeemData();
+        redeem.ParseData((JsonObject)JsonNode.Parse("""{"code":"C1","type":1,"status":"2","pId6":"63002","pNum6":"5","skipCheckPub":"1"}"""));
+        Assert.Equal(("C1", 1, 2, "63002", 5, 1), (redeem.code, redeem.redeemType, redeem.redeemStatus, redeem.propId6, redeem.propNum6, redeem.skipCheckPub));
+    }
 }
