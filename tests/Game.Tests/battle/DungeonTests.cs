@@ -35,6 +35,7 @@ public class DungeonTests
         // Round 2 -> 3: another level in the same scene: the template is swapped, totals, player and mercenary kept.
         var player = w.Loader.RolePlayer;
         player.RoleNav.NavPointIndex = 2;
+        var probe = new GameObject("Probe").AddComponent<DataEventProbe>();
         w.RunUntilBorn("E1");
         w.Kill("E1");
         Assert.Equal(3, Record(w).LastRound);
@@ -42,6 +43,7 @@ public class DungeonTests
         Assert.NotSame(firstTemplate, w.Loader.GoLevel);
         Assert.StartsWith("T_Round2", w.Loader.GoLevel.name);
         Assert.Equal(2, w.Pass.TotalNormalKill);
+        Assert.Equal(1, probe.Loaded);
         Assert.Same(player, w.Loader.RolePlayer);
         w.Host.RunFrames(2);
         Assert.Equal(2, w.Paths.GetBattlePathCount(PathSetType.AllEnemy));
