@@ -78,7 +78,15 @@ public sealed class NetTimeChecker : MonoBehaviour, INetTimeHandler
         NetActionUtil.GetServerTime(gameObject);
     }
 
-    public void OnHttpDone(int serverSecond) => OnHttpDone(DataCenter.CreateDateTime(1970).AddSeconds(serverSecond));
+    public void OnHttpDone(int serverSecond) => OnHttpDone(InGameKind(DateTime.UnixEpoch.AddSeconds(serverSecond)));
+
+    /// <summary>An instant in the kind of the device clock (UTC or local by the time-zone switch). The instant is
+    /// converted as a whole: an epoch converted first would carry the offset its zone had in 1900 or 1970.</summary>
+    public static DateTime InGameKind(DateTime utc)
+    {
+        utc = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+        return Settings != null && Settings.IsTimeZoneUTC ? utc : utc.ToLocalTime();
+    }
 
     public void OnHttpError(int errorCode)
     {
@@ -115,7 +123,7 @@ public sealed class NetTimeChecker : MonoBehaviour, INetTimeHandler
         var result = ntpQuery.Result;
         ntpQuery = null;
         Log.Info(result.Message);
-        if (result.Ok) OnHttpDone(DataCenter.CreateDateTime(1900).AddMilliseconds(result.MillisSince1900));
+        if (result.Ok) OnHttpDone(InGameKind(new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddMilliseconds(result.MillisSince1900)));
         else OnFinalHttpError(0);
     }
 

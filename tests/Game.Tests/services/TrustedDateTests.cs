@@ -172,8 +172,17 @@ public sealed class TrustedDateTests : IDisposable
         c.Checker.ReqNetTime();
         c.Pump();
         Assert.Equal(new[] { false }, c.Done);
-        Assert.Equal(DataCenter.CreateDateTime(1900).AddMilliseconds(NetTimeChecker.Millis(LocalTimeServer.Reply(new byte[48], NewYear2026Half))).Date,
-            c.World.Hub.PhoneCachedNetTime);
+        Assert.Equal(NetTimeChecker.InGameKind(new DateTime(2026, 1, 1, 0, 0, 0, 500, DateTimeKind.Utc)).Date, c.World.Hub.PhoneCachedNetTime);
+    }
+
+    [Fact]
+    public void A_server_time_becomes_the_cached_date_in_utc_mode()
+    {
+        using var c = new Check("");
+        GlobalSetting.Instance.IsTimeZoneUTC = true;
+        c.Checker.OnHttpDone(1767225600);
+        Assert.Equal("2026-01-01", DataCenter.DateText(c.World.Hub.PhoneCachedNetTime));
+        Assert.Equal(new[] { false }, c.Done);
     }
 
     [Fact]
