@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Text;
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Game;
@@ -7,109 +6,87 @@ using Game;
 namespace Benchmarks;
 
 /// <summary>
-/// The battle's world logic with the shipped tables and roles, in a bare battle scene (the hub, the loader, the
-/// cameras and the pools; no chapter geometry, no HUD): a level template with 40 enemy paths created and its actors
-/// spawned (goal: under 5 ms), and one frame of the battle with 60 walking enemies, the level clock, the birth checks
-/// and the pass rules (goal: under 0.5 ms).
+/// The battle's hot paths in the first chapter scene: one shotgun shot (a ray per pellet from the camera, with spread)
+/// into a level of 500 extra colliders (goal: a full magazine under 0.2 ms per shot), and one battle frame with the
+/// HUD (layout, pointer hit tests, cross-hair ray) and 60 actors (goal: under 1 ms of game logic).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
 public class BattleBenchmarks
 {
     HeadlessHost _host;
-    LevelData _row40, _row60, _row0;
-
-    static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>A level with <paramref name="paths"/> enemy battle paths of three linked points each, walking along the street.</summary>
-    static string Level(string name, int paths)
-    {
-        var sb = new StringBuilder();
-        for (int i = 0; i < paths; i++)
-        {
-            float x = -6 + (i % 12), z = 14 + (i / 12) * 3;
-            if (i > 0) sb.Append(", ");
-            sb.Append($$"""{ "name": "B{{i}}", "position": [{{F(x)}}, 0, {{F(z)}}], "components": [ { "type": "BattlePathEnemy", "fields": { "roleID": "75004", "comeStageTime": 0, "maxBirthCount": 3 } } ], "children": [""");
-            for (int p = 0; p < 3; p++)
-            {
-                string next = p < 2 ? $$""", "navPointNext": { "ref": "b{{i}}_{{p + 1}}" }""" : "";
-                sb.Append(p > 0 ? ", " : "").Append($$"""{ "name": "P{{p}}", "position": [0, 0, {{p * 4}}], "components": [ { "type": "BattlePoint", "id": "b{{i}}_{{p}}", "fields": { "stayTime": 0.5{{next}} } } ] }""");
-            }
-            sb.Append("] }");
-        }
-        var mercs = string.Join(", ", Enumerable.Range(0, 4).Select(i =>
-            $$"""{ "name": "Merc{{i}}", "components": [ { "type": "BattlePathMerc" } ], "children": [ { "name": "P0", "position": [{{i - 2}}, 0, 1], "components": [ { "type": "BattlePoint" } ] } ] }"""));
-        return $$"""
-            { "name": "{{name}}", "components": [ { "type": "RoundController" }, { "type": "PathController" }, { "type": "PassController" } ],
-              "children": [ { "name": "EnemyBattlePaths", "children": [ {{sb}} ] },
-                { "name": "PlayerBattlePaths", "children": [ { "name": "PlayerPath", "components": [ { "type": "BattlePathPlayer" } ],
-                  "children": [ { "name": "NavPoint1", "position": [0, 0, 2], "components": [ { "type": "BattlePoint" } ] } ] } ] },
-                { "name": "MercBattlePaths", "children": [ {{mercs}} ] } ] }
-            """;
-    }
+    WeaponArmPlayer _shotgun;
+    int _frame;
 
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost();
-        Resources.SetTextOverride("Levels/Bench_40", Level("Bench_40", 40));
-        Resources.SetTextOverride("Levels/Bench_60", Level("Bench_60", 60));
-        Resources.SetTextOverride("Levels/Bench_0", Level("Bench_0", 0));
-        Resources.SetTextOverride("Scenes/Bench_Battle", """
-            { "scene": "Bench_Battle", "settings": { "navigation": { "min": [-20, -10], "max": [20, 40] } }, "objects": [
-              { "name": "Main Camera", "tag": "MainCamera", "components": [ { "type": "Camera" }, { "type": "BattleCamera" },
-                { "type": "BulletTimeCamera" }, { "type": "KillCamera" }, { "type": "EnemyPoseCamera" }, { "type": "CameraManager" } ] },
-              { "name": "BattlePools", "components": [ { "type": "BattlePoolManager" } ] },
-              { "name": "BattleUI", "components": [ { "type": "BattleUIController" }, { "type": "LevelLoader" }, { "type": "PanelBattleControl" },
-                { "type": "PanelBattleHp" }, { "type": "PanelBattleFail" }, { "type": "PanelBattleWin" }, { "type": "PanelBattleDungeonOver" },
-                { "type": "PanelBattleUnchartedOver" }, { "type": "PanelBattlePause" }, { "type": "PanelBattleRevive" },
-                { "type": "PanelBattleLoading" }, { "type": "PanelBattleLevelUp" } ] } ] }
-            """);
-        var hub = DataCenter.instance;
-        hub.LoadData();
-        var first = hub.LevelDatas.Values.First(r => r.ChapterPrefab == "Scene_Chapter1" && r.IsGateMode);
-        hub.SaveDefaultLevelNormal(first);
-        _row40 = new LevelData { ID = first.ID, ChapterPrefab = first.ChapterPrefab, LevelPrefab = "Bench_40", AnimControl = 1, StarCondition1 = 1 };
-        _row60 = new LevelData { ID = first.ID, ChapterPrefab = first.ChapterPrefab, LevelPrefab = "Bench_60", AnimControl = 1, StarCondition1 = 1 };
-        _row0 = new LevelData { ID = first.ID, ChapterPrefab = first.ChapterPrefab, LevelPrefab = "Bench_0", AnimControl = 1, StarCondition1 = 1 };
-        _host.LoadScene("Bench_Battle");
-        _host.RunFrames(3);
-        Resources.Load<Template>("Levels/Bench_40");
-    }
-
-    [IterationSetup(Target = nameof(WalkingFrame))]
-    public void SetupWalking()
-    {
-        BattleUIController.instance.GetLevelLoader().LoadLevel(_row60);
-        _host.RunFrames(30);
-        var enemies = Object.FindObjectsOfType<RoleEnemy>();
-        int walking = enemies.Count(e => e.IsRoleAlive && e.RoleNav.IsNaving);
-        if (walking < 60) throw new InvalidOperationException("only " + walking + " of " + enemies.Count + " enemies walk");
-    }
-
-    [IterationSetup(Target = nameof(LoadAndSpawn40))]
-    public void SetupLoad()
-    {
-        // The level before is replaced by an empty one first, so its removal is not measured.
-        BattleUIController.instance.GetLevelLoader().LoadLevel(_row0);
-        _host.RunFrames(2);
-    }
-
-    /// <summary>The level created from its template and its first frame: 40 enemies created and born, the player bound.</summary>
-    [Benchmark]
-    public void LoadAndSpawn40()
-    {
-        BattleUIController.instance.GetLevelLoader().LoadLevel(_row40);
-        _host.RunFrame();
-    }
-
-    /// <summary>One frame with 60 enemies walking their paths.</summary>
-    [Benchmark(OperationsPerInvoke = 20)]
-    public void WalkingFrame()
-    {
-        for (int i = 0; i < 20; i++) _host.RunFrame();
+        _host.LoadScene("Scene_Chapter1");
+        _host.RunUntil(() => BattleUIController.instance?.GetRolePlayer() != null && BattleUIController.IsGameRunningNow, 600);
+        var rnd = new Random(7);
+        float R(float a, float b) => a + (float)rnd.NextDouble() * (b - a);
+        var player = BattleUIController.instance.GetRolePlayer();
+        var centre = player.transform.position;
+        for (int i = 0; i < 500; i++)
+        {
+            var go = new GameObject("C" + i);
+            go.transform.position = centre + new Vector3(R(-60, 60), R(0, 4), R(5, 120));
+            switch (i % 3)
+            {
+                case 0: go.AddComponent<CapsuleCollider>(); go.AddComponent<HpDamage>().hpTotal = int.MaxValue; break;
+                case 1: go.AddComponent<BoxCollider>().size = new Vector3(R(0.5f, 4), R(0.5f, 3), R(0.5f, 4)); break;
+                default: go.AddComponent<SphereCollider>().radius = R(0.2f, 1.5f); break;
+            }
+        }
+        // Standing actors with animated figures, up to 60 in the scene.
+        var figure = Resources.Load<Template>("Models/Figures/Soldier");
+        int actors = Object.FindObjectsOfType<RoleBase>().Count;
+        for (int i = actors; i < 60; i++)
+        {
+            var go = new GameObject("Actor" + i) { layer = Layers.NameToLayer("Enemy") };
+            go.transform.position = centre + new Vector3(R(-20, 20), 0, R(10, 50));
+            go.AddComponent<CapsuleCollider>();
+            go.AddComponent<HpDamage>();
+            Object.Instantiate(figure, go.transform).name = "Fbx_Char_Tr01";
+        }
+        var loadout = player.GetComponent<WeaponControlPlayer>();
+        var record = WeaponDataArchive.CreateArchive("bench", "7110101", 1, 1, true, false);
+        _shotgun = loadout.LoadWeapon(record, loadout.weaponHand);
+        loadout.ChangeWeapon(_shotgun);
+        _host.RunFrames(10);
+        Console.WriteLine("pellets per shot: " + _shotgun.WeaponData.EquipP12Warhead + ", magazine " + _shotgun.WeaponData.EquipP4Mag
+                          + ", colliders " + PhysicsWorld.Current.ColliderCount + ", actors " + (Object.FindObjectsOfType<RoleBase>().Count + 60 - actors));
     }
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
+
+    /// <summary>A whole magazine, shot after shot; the effects and tracers of each shot go back to their pools as
+    /// they would once shown, so the pools are in their steady state (no new objects). Divide by the magazine.</summary>
+    [Benchmark(Description = "a full magazine of shotgun shots, a ray per pellet (8 shots)")]
+    public int ShotgunMagazine()
+    {
+        var pools = BattlePoolManager.instance;
+        int shots = 0;
+        for (int i = 0; i < _shotgun.WeaponData.EquipP4Mag; i++)
+        {
+            _shotgun.FireTimed = 1000;
+            if (_shotgun.Fire()) shots++;
+            pools.GetBulletPool(_shotgun.goBulletPrefab).DeadAllGo();
+            pools.GetHitPool(_shotgun.goHitBlockPrefab).DeadAllGo();
+            pools.GetHitPool(_shotgun.goHitBodyPrefab).DeadAllGo();
+            pools.GetShellPool(_shotgun.goShellPrefab).DeadAllGo();
+            pools.GetMuzzlePool(_shotgun.goMuzzlePrefab).DeadAllGo();
+        }
+        return shots;
+    }
+
+    [Benchmark(Description = "one battle frame with the HUD and 60 actors")]
+    public void BattleFrame()
+    {
+        _frame++;
+        Input.QueuePointer(new PointerEvent(PointerPhase.Move, new Vector2(300 + _frame % 600, 200 + _frame % 300), Vector2.One));
+        _host.RunFrame();
+    }
 }
