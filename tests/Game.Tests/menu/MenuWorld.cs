@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace Game.Tests.Menu;
+
+/// <summary>The shipped menu scene in a headless host with a fixed clock; clicks go through the real input.</summary>
+public sealed class MenuWorld : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly LogCapture Log = new();
+    public DateTime UtcNow = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public MenuWorld(Action<MenuWorld> beforeLoad = null, bool skipStory = false)
+    {
+        Host = new HeadlessHost(dataDir: null);
+        DataCenter.UtcNowSource = () => UtcNow;
+        beforeLoad?.Invoke(this);
+        Assert.True(Host.LoadScene("Scene_Entry"));
+        Host.RunFrame();
+        if (skipStory) SkipStory();
+    }
+
+    public EntryUIController Ui => Engine.Object.FindObjectOfType<EntryUIController>(true);
+    public DataCenter Hub => DataCenter.instance;
+    public PlayerArchive Archive => Hub.PlayerArchive;
+    public PanelStack? Current => Ui.CurrentPanel;
+
+    /// <summary>Passes the opening story by its buttons: language OK, then skip through every page.</summary>
+    public void SkipStory()
+    {
+        var story = Engine.Object.FindObjectOfType<OpenStoryDialog>(true);
+        Assert.NotNull(story);
+        Host.RunFrames(2);
+        Click(story.goLangOkBtn);
+        while (story.gameObject.activeInHierarchy) Click(story.goSkipBtn);
+    }
+
+    /// <summary>Clicks the middle of a control where a player would, after checking that nothing covers it there.</summary>
+    public void Click(GameObject go)
+    {
+        Assert.NotNull(go);
+        Assert.True(go.activeInHierarchy, go.name + " is not on screen");
+        var widget = go.GetComponent<UIWidget>();
+        Assert.NotNull(widget);
+        Host.RunFrame();
+        var at = widget.screenRect.center;
+        var hit = UISystem.Current.HitTest(at);
+        Assert.True(hit != null && (hit == go || hit.transform.IsChildOf(go.transform)),
+            "a click on " + go.Path + " lands on " + (hit?.Path ?? "nothing"));
+        Host.Click(at);
+    }
+
+    public T Find<T>() where T : class => Engine.Object.FindObjectOfType<T>(true);
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Host.Dispose();
+    }
+}
