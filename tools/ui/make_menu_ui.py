@@ -10,8 +10,8 @@
   content/Localization/menu.json               the menu's texts in nine languages (from tools/ui/menu_texts.txt)
   content/Datas/bin_name.json                  the random call-sign parts of the nickname dialog
 
-The hand-authored parts of the scene (camera, persistent root, loading panel, exit and message dialogs, loader) are
-kept in tools/ui/menu_scene_base.json. Other screens add themselves without editing this file: a module
+The hand-authored parts of the scene (camera, persistent root, loading panel, exit and message dialogs, loader, and
+further components of the EntryUI object under "entryComponents") are kept in tools/ui/menu_scene_base.json. Other screens add themselves without editing this file: a module
 tools/ui/menu_screens/NAME.py with build(ctx) returning {"panels": [...], "dialogs": [...], "components": [...],
 "controller": {...}} (nodes under the panel root and dialog root, components on the EntryUI object, and fields of
 EntryUIController). Layout is at the 1280x720 design size; all texts are language keys.
@@ -611,7 +611,7 @@ def scene():
              powerLackDialog=ref("powerLackDialog")),
         comp("PanelDailogue", goDailogues=[ref("bubble0_root"), ref("bubble1_root")]),
         comp("SoftTutorailUtil", levelID="81104", goGateModeBtn=ref("gateHint"), goPrepareBattleBtn=ref("prepareHint")),
-    ]
+    ] + base.get("entryComponents", [])
     for e in extra:
         components += e.get("components", [])
         for k, v in e.get("controller", {}).items():

@@ -51,6 +51,8 @@ public class EntryUIController : MonoBehaviour
     public GameObject miniLoadingDialog;
     public string nickNameDialogPath = "UI/UI_Prefab_Panel_InputName";
 
+    /// <summary>The trusted-date checker beside the controller (the hub, the daily sign-in and the lottery use it).</summary>
+    [NonSerialized] public NetTimeChecker timeChecker;
     [NonSerialized] public PanelOpenStory panelOpenStory;
     [NonSerialized] public PanelLogin panelLogin;
     [NonSerialized] public PanelMain panelMain;
@@ -80,6 +82,7 @@ public class EntryUIController : MonoBehaviour
     protected override void Awake()
     {
         Time.timeScale = 1f;
+        timeChecker = GetComponent<NetTimeChecker>();
         panelOpenStory = GetComponent<PanelOpenStory>();
         panelLogin = GetComponent<PanelLogin>();
         panelMain = GetComponent<PanelMain>();

@@ -63,6 +63,7 @@ public class PanelMain : MonoBehaviour, IEntryPanel
         hub.OnRegionNickChanged -= RefreshRegionNick;
         hub.OnPayPackChanged -= OnPayPackChanged;
         CloudUtil.instance.OnTriggerChanged -= CheckOpBS;
+        NetActionUtil.RemoveAction(gameObject);
     }
 
     protected override void Start()
@@ -107,6 +108,12 @@ public class PanelMain : MonoBehaviour, IEntryPanel
         if (teamPowerLabel != null) teamPowerLabel.text = (totals?.TeamPower ?? 0).ToString(Num.Inv);
         entryController.ShowPanelRoot(PanelStack.Main);
         GetComponent<SoftTutorailUtil>()?.Refresh();
+        if (DataCenter.prevMainPanelStack != PanelStack.Main)
+        {
+            var checker = entryController.timeChecker;
+            if (checker != null && !checker.IsCheckTimePass()) checker.ReqNetTimeInBg();
+            NetActionUtil.PostChannelCount(gameObject);
+        }
         if (goVersionNotify != null && versionLabel != null)
         {
             var row = CloudUtil.instance.GetDefaultTriggerData();
@@ -121,6 +128,7 @@ public class PanelMain : MonoBehaviour, IEntryPanel
         if (goVideoADBtn != null) goVideoADBtn.Hide();
         RefreshRebateBadge();
         if (btnListGrid != null) btnListGrid.Reposition();
+        Log.Info("发送请求获取gif广告");
         RefreshRatePair();
         RefreshRegionNick();
         CheckOpBS();
