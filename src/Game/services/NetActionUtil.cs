@@ -242,7 +242,6 @@ public sealed class NetActionUtil : SingletonBehaviour<NetActionUtil>
         {
             var node = JsonNode.Parse(text ?? "");
             // Walking the whole tree now makes a repeated member fail here, not while a handler reads.
-            if (node != null) _ = node.ToJsonString();
             Touch(node);
             return node;
         }
