@@ -65,7 +65,14 @@ internal static class ClonePlans
     }
 
     /// <summary>Null when a clone can take this value, else what stands in the way (looking inside collections and records).</summary>
-    internal static string Check(object v) => Check(v, new HashSet<object>(ReferenceEqualityComparer.Instance));
+    internal static string Check(object v)
+    {
+        if (v == null) return null;
+        var kind = KindOf(v.GetType());
+        if (kind is Kind.Same or Kind.Remap) return null;
+        if (kind == Kind.Refused) return Refusal(v.GetType());
+        return Check(v, new HashSet<object>(ReferenceEqualityComparer.Instance));
+    }
 
     static string Check(object v, HashSet<object> seen)
     {
