@@ -197,6 +197,7 @@ public sealed class Animator : Behaviour
         _floats[i] = dampTime <= 0 ? v : _floats[i] + (v - _floats[i]) * Mathf.Clamp01(deltaTime / dampTime);
     }
     public float GetFloat(string name) { int i = Param(StringToHash(name), AnimatorControllerParameterType.Float, name); return i >= 0 ? _floats[i] : 0; }
+    public float GetFloat(int id) { int i = Param(id, AnimatorControllerParameterType.Float, null); return i >= 0 ? _floats[i] : 0; }
 
     /// <summary>Whether the controller has a parameter of this name (of any type).</summary>
     public bool HasParameter(string name)
