@@ -113,6 +113,10 @@ public sealed class BattleFixture : IDisposable
         skin.CopyDataFrom(DataCenter.instance.GetEnemySkinData(enemyId ?? FirstEnemyId()));
         skin.EquipLevel = 1;
         enemy.SkinData = skin;
+        // Standing in place: the body box is live only outside Identity and Death.
+        enemy.standCenter = body.center;
+        enemy.standSize = body.size;
+        enemy.currentState = RoleEnemy.EnemyStates.Idle;
         go.SetActive(true);
         hpc.hpTotal = hp;
         hpc.Birth();
