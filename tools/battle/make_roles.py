@@ -69,12 +69,20 @@ def human_enemy(name, row, figure, hostage=False):
     damage = [node("DamagePoint_Chest", (0, 1.3 * scale, 0.05)), node("DamagePoint_Belly", (0, 1.0 * scale, 0.05)),
               node("DamagePoint_Head", (0, 1.62 * scale, 0.05))]
     comps = []
+    h, c = round(height, 2), round(height / 2, 2)
     if hostage:
+        # The capsule keeps its full height at the points too: the figures stand while they look around.
         comps.append({"type": "RoleHostage", "fields": {"deathHideTime": 3.0,
-                                                        "damagePoints": [ref(root + "/" + d["name"]) for d in damage]}})
+                                                        "damagePoints": [ref(root + "/" + d["name"]) for d in damage],
+                                                        "standCenter": [0, c, 0], "standHeight": h, "crouchCenter": [0, c, 0], "crouchHeight": h}})
     else:
+        size = [round(0.7 * scale, 2), h, round(0.5 * scale, 2)]
+        low = round(height * 0.66, 2)
         comps.append({"type": "RoleEnemy", "fields": {"deathHideTime": 2.5 if int(row["RoleType"]) != 3 else 4.0,
-                                                      "damagePoints": [ref(root + "/" + d["name"]) for d in damage]}})
+                                                      "damagePoints": [ref(root + "/" + d["name"]) for d in damage],
+                                                      "roleHead": ref(root + "/" + HEAD_PATH),
+                                                      "standCenter": [0, c, 0], "standSize": size,
+                                                      "crouchCenter": [0, round(low / 2, 2), 0], "crouchSize": [size[0], low, size[2]]}})
     comps.append({"type": "HpDamage", "fields": {"goBodys": [ref(root + "/Fbx_Char_Tr01")]}})
     comps.append({"type": "RoleNavHostage" if hostage else "RoleNavEnemy"})
     comps.append({"type": "NavMeshAgent", "fields": {"speed": SPEED[int(row["RoleType"])], "angularSpeed": 540, "acceleration": 20,
@@ -96,6 +104,7 @@ def human_enemy(name, row, figure, hostage=False):
     }
 
 
+HEAD_PATH = "Fbx_Char_Tr01/Bip001/Bip001 Pelvis/Bip001 Spine/Bip001 Spine1/Bip001 Neck/Bip001 Head"
 HAND_PATH = "Fbx_Char_Tr01/Bip001/Bip001 Pelvis/Bip001 Spine/Bip001 Spine1/Bip001 R UpperArm/Bip001 R Forearm/Bip001 R Hand/WeaponPoint"
 
 
@@ -146,7 +155,10 @@ def vehicle(name, row, kind):
         height, points = 8.2, [(0, 7.0, 1.5), (0, 7.2, 0), (0, 7.0, -2.0)]
         agent = {"speed": SPEED[9], "angularSpeed": 120, "acceleration": 6, "radius": 1.2, "height": 2.0}
     damage = [node("DamagePoint_%d" % i, p) for i, p in enumerate(points)]
-    comps = [{"type": "RoleEnemy", "fields": {"deathHideTime": 4.0, "damagePoints": [ref(root + "/" + d["name"]) for d in damage]}},
+    turret = "Fbx_Char_Tr01/Bip001/Bip001 Turret" if kind == "Tank" else "Fbx_Char_Tr01/Bip001"
+    comps = [{"type": "RoleEnemy", "fields": {"deathHideTime": 4.0, "damagePoints": [ref(root + "/" + d["name"]) for d in damage],
+                                              "roleHead": ref(root + "/" + turret), "standCenter": body["center"], "standSize": body["size"],
+                                              "crouchCenter": body["center"], "crouchSize": body["size"]}},
              {"type": "HpDamage", "fields": {"goBodys": [ref(root + "/Fbx_Char_Tr01")], "goDeathReplacePrefab": "Models/Props/CarWreck"}},
              {"type": "RoleNavEnemy"}, {"type": "NavMeshAgent", "fields": agent}, {"type": "BoxCollider", "fields": body},
              weapon_control(root, row)]
@@ -160,7 +172,9 @@ def box(name, row):
     root = name
     kind = name.split("_")[1][0]
     damage = [node("DamagePoint_0", (0, 0.45, 0))]
-    comps = [{"type": "RoleEnemy", "fields": {"deathHideTime": 1.5, "damagePoints": [ref(root + "/DamagePoint_0")]}},
+    comps = [{"type": "RoleEnemy", "fields": {"deathHideTime": 1.5, "damagePoints": [ref(root + "/DamagePoint_0")],
+                                              "roleHead": ref(root + "/Fbx_Char_Tr01"), "standCenter": [0, 0.4, 0], "standSize": [1.0, 0.8, 0.8],
+                                              "crouchCenter": [0, 0.4, 0], "crouchSize": [1.0, 0.8, 0.8]}},
              {"type": "HpDamage", "fields": {"goBodys": [ref(root + "/Fbx_Char_Tr01")], "goDeathReplacePrefab": "Models/Props/CrateWreck"}},
              {"type": "RoleNavEnemy"}, {"type": "NavMeshAgent", "fields": {"speed": 0.5, "angularSpeed": 30, "acceleration": 2, "radius": 0.5}},
              {"type": "BoxCollider", "fields": {"size": [1.0, 0.8, 0.8], "center": [0, 0.4, 0]}}, weapon_control(root, row)]

@@ -5,12 +5,6 @@ namespace Game;
 // Least forms of the battle panels that the hub shows: each has its visible object and the entry the hub
 // calls. The result-panel, revive, damage-number and small-panel features replace them.
 
-/// <summary>Floating damage numbers.</summary>
-public class PanelBattleHp : MonoBehaviour
-{
-    public void HideAllText() { }
-}
-
 /// <summary>The fail panel; <see cref="currentFailType"/> holds the reason of the last loss or revive offer.</summary>
 public class PanelBattleFail : MonoBehaviour
 {
