@@ -22,6 +22,14 @@ public sealed class DesktopHost : IDisposable
     readonly List<IRenderLayer> _layers = new();
     double[] _layerTime = Array.Empty<double>();
     long _layerBytes;
+    readonly List<string> _marks = new();
+
+    void Mark(string what)
+    {
+        if (!_options.FrameReport) return;
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        _marks.Add(what + " " + since.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+    }
     int _fps = -2;
     bool _focused = true;
     Vector2 _lastMouse;
@@ -61,7 +69,11 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool msaa = _options.Msaa || Prefs.GetInt(MsaaPref, 0) == 1;
-        if (!OpenWindow(msaa)) return 3;
+        Mark("before window");
+        // The content check and the first scene's file are read while the window and OpenGL start.
+        var prepared = Task.Run(() => Game.GameApp.Prepare(_options.Scene));
+        if (!OpenWindow(msaa)) { prepared.Wait(); return 3; }
+        Mark("window");
         // Multisampling costs a software renderer about a third of its time: never there.
         if (msaa && IsSoftwareRenderer())
         {
@@ -82,7 +94,8 @@ public sealed class DesktopHost : IDisposable
         _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
         _layerTime = new double[_layers.Count];
 
-        if (Game.GameApp.CheckContent() is string contentProblem)
+        Mark("layers");
+        if (prepared.Result is string contentProblem)
         {
             Console.Error.WriteLine("The game's content cannot be used:\n" + contentProblem);
             ShowFatal("The game cannot start: some of its content is missing or damaged.", contentProblem);
@@ -90,6 +103,7 @@ public sealed class DesktopHost : IDisposable
             return Game.GameApp.ExitContent;
         }
 
+        Mark("content check");
         if (!Game.GameApp.Boot(_options.Scene))
         {
             Console.Error.WriteLine("The scene '" + (_options.Scene ?? Game.GameApp.EntryScene) + "' could not be loaded; see the log above.");
@@ -97,6 +111,7 @@ public sealed class DesktopHost : IDisposable
             return 4;
         }
 
+        Mark("scene");
         int frame = 0;
         int result = 0;
         var clock = new System.Diagnostics.Stopwatch();
@@ -146,8 +161,10 @@ public sealed class DesktopHost : IDisposable
             }
             wall.Restart();
             frame++;
+            if (frame == 1) Mark("first frame");
             if (last) break;
         }
+        if (_options.FrameReport) Console.WriteLine("start-up (ms since the process started): " + string.Join(", ", _marks));
         if (_options.FrameReport && measuredFrames > 0)
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"frame time: {measured / measuredFrames:F3} ms mean over {measuredFrames} frames (update {updateTime / measuredFrames:F3} ms, draw {drawTime / measuredFrames:F3} ms); whole frame with presenting {wallTime / measuredFrames:F3} ms"));

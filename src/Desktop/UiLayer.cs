@@ -293,11 +293,8 @@ sealed class UiLayer : IRenderLayer
                 var cps = font.Codepoints.ToArray();
                 f = Raylib.LoadFontEx(file, bucket, cps, cps.Length);
                 if (f.GlyphCount != cps.Length) Report("Font " + file + " loaded " + f.GlyphCount + " of " + cps.Length + " glyphs");
-                if (f.Texture.Id != 0)
-                {
-                    Raylib.GenTextureMipmaps(ref f.Texture);
-                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                }
+                // Labels use the size nearest above theirs, so glyphs are never shrunk much: no mipmaps needed.
+                if (f.Texture.Id != 0) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             }
             else Report("Font file missing: " + file);
         }

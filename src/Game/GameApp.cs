@@ -79,6 +79,17 @@ public static class GameApp
         return (loc, fonts);
     }
 
+    /// <summary>What a host can do before its window is open (on another thread, before any scene runs): the
+    /// content check, the tables and the first scene's file. Returns the content check's answer.</summary>
+    public static string Prepare(string scene = null)
+    {
+        var problem = CheckContent();
+        if (problem != null) return problem;
+        DataCenter.instance.PreloadTables();
+        SceneManager.Preload(scene ?? EntryScene);
+        return null;
+    }
+
     /// <summary>Loads the first scene. Returns false (after logging) when it cannot be read.</summary>
     public static bool Boot(string scene = null)
     {

@@ -69,6 +69,11 @@ public static class SceneManager
         return true;
     }
 
+    /// <summary>Reads a scene's file and builds its template without loading it, so that a later load finds it
+    /// ready (a host does this on another thread while its window opens, and loads nothing until it is done).
+    /// Touches no running object. Returns false when it cannot be read (the later load then reports it).</summary>
+    public static bool Preload(string name) => Read(name) != null;
+
     static SceneAsset Read(string name)
     {
         if (_cache.TryGetValue(name, out var a)) return a;

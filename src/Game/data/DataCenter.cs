@@ -252,12 +252,41 @@ public sealed partial class DataCenter
         {
             Log.Info("==========数据已经加载==========");
         }
+        else if (tablesPreloaded || tablesPreloadError != null)
+        {
+            // The tables were read ahead (their failure, if any, is reported here, where the caller handles it).
+            var error = tablesPreloadError;
+            tablesPreloadError = null;
+            if (error != null) { tablesPreloaded = false; System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error); }
+            archiveLoader.LoadPlayerArchive();
+        }
         else
         {
             Log.Info("==========加载数据==========");
             archiveLoader.LoadData();
         }
         DataLoaded();
+    }
+
+    bool tablesPreloaded;
+    Exception tablesPreloadError;
+
+    /// <summary>Reads the tables ahead of <see cref="LoadData"/>, which then reads only the save: a host does this on
+    /// another thread while its window opens, before any scene runs. A table that cannot be loaded is reported by
+    /// the LoadData that follows, as if it had read it then.</summary>
+    public void PreloadTables()
+    {
+        if (dataLoaded || tablesPreloaded) return;
+        Log.Info("==========加载数据==========");
+        try
+        {
+            archiveLoader.LoadTables();
+            tablesPreloaded = true;
+        }
+        catch (Exception e)
+        {
+            tablesPreloadError = e;
+        }
     }
 
     public void DataLoaded()

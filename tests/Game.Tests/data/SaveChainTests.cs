@@ -244,3 +244,35 @@ public class SaveChainTests
         }
     }
 }
+
+public class TablePreloadTests
+{
+    [Fact]
+    public void Tables_read_ahead_are_not_read_again_and_the_save_still_loads()
+    {
+        using var w = new DataWorld();
+        w.Hub.PreloadTables();
+        Assert.False(w.Hub.IsDataLoaded);
+        w.Hub.LoadData();
+        Assert.True(w.Hub.IsDataLoaded);
+        Assert.Single(w.Log.Texts, t => t == "加载道具设定！+");
+        Assert.Single(w.Log.Texts, t => t == "==========加载数据==========");
+        Assert.Contains("加载玩家存档！-", w.Log.Texts);
+        Assert.NotEmpty(w.Hub.PropDatas);
+    }
+
+    [Fact]
+    public void A_table_that_fails_while_read_ahead_fails_the_load_that_follows()
+    {
+        try
+        {
+            using var w = new DataWorld();
+            Resources.SetTextOverride("Datas/bin_levels", "{ \"not\": \"an array\" }");
+            w.Hub.PreloadTables();
+            var e = Assert.Throws<ConfigTableException>(() => w.Hub.LoadData());
+            Assert.Equal("Datas/bin_levels", e.Table);
+            Assert.False(w.Hub.IsDataLoaded);
+        }
+        finally { Resources.ClearTextOverrides(); }
+    }
+}
