@@ -60,6 +60,39 @@ public class ShippedBattleTests
         hub.BattleExit(BattleLevelOver.Pass);
         host.RunFrames(3);
         Assert.Equal("Scene_Entry", SceneManager.ActiveSceneName);
-        Assert.DoesNotContain(log.Errors, e => !e.Contains("未检索到武器"));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Every_shipped_level_spawns_and_runs_its_first_seconds_without_an_error()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var data = DataCenter.instance;
+        data.LoadData();
+        var problems = new List<string>();
+        foreach (var row in data.LevelDatas.Values.ToList())
+        {
+            log.Clear();
+            if (row.Mode == 2)
+            {
+                var round = data.DungeonDatas.Values.FirstOrDefault(d => d.LevelID == row.ID);
+                if (round == null) { problems.Add(row.ID + ": a dungeon level in no dungeon round"); continue; }
+                data.SaveDefaultDungeon(round.dataKey);
+            }
+            else if (row.Mode == 3) data.SaveDefaultLevelUncharted(row);
+            else data.SaveDefaultLevelNormal(row);
+            host.LoadScene(row.ChapterPrefab);
+            host.RunFrames(60);
+            var hub = BattleUIController.instance;
+            if (hub.GetRoundController()?.levelData?.ID != row.ID) { problems.Add(row.ID + ": not the level loaded"); continue; }
+            hub.GetRolePlayer()?.WeaponShot();
+            host.RunFrames(240);
+            int alive = Object.FindObjectsOfType<RoleEnemy>().Count(e => e.IsRoleAlive);
+            if (alive == 0) problems.Add(row.ID + ": no enemy alive 5 s into the battle");
+            // The uncharted battle's gold trial weapon has no row yet (told to the weapons feature).
+            foreach (var e in log.Errors.Distinct().Where(e => e != "未检索到武器数据！1400206")) problems.Add(row.ID + ": " + e);
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(40)));
     }
 }
