@@ -4,12 +4,16 @@ using Engine;
 
 namespace Benchmarks;
 
-/// <summary>Walks a figure round a circle, drives its animator and looks for the ground under it, as enemies do.</summary>
+/// <summary>Walks a figure round a circle (or, with an agent, from spot to spot over the walkable area), drives its
+/// animator and looks for the ground under it, as enemies do.</summary>
 public class BenchWalker : MonoBehaviour
 {
     public float Radius = 4, Speed = 0.6f, Phase;
     public Vector3 Centre;
     public Animator Anim;
+    public NavMeshAgent Agent;
+    static readonly Vector3[] Spots = Enumerable.Range(0, 37).Select(i => new Vector3((i * 7) % 40 - 20, 0, (i * 11) % 40 - 20)).ToArray();
+    int _spot;
     public bool Grounded;
     static readonly int Walk = Animator.StringToHash("walkRun");
     static readonly int Ground = LayerMask.GetMask("Default");
@@ -19,8 +23,15 @@ public class BenchWalker : MonoBehaviour
     protected override void Update()
     {
         Phase += Speed * Time.deltaTime;
-        transform.position = Centre + new Vector3(MathF.Cos(Phase) * Radius, 0, MathF.Sin(Phase) * Radius);
-        transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -Phase);
+        if (Agent != null)
+        {
+            if (!Agent.pathPending && Agent.remainingDistance < 0.5f) Agent.SetDestination(Spots[_spot = (_spot + (int)Phase + 1) % Spots.Length]);
+        }
+        else
+        {
+            transform.position = Centre + new Vector3(MathF.Cos(Phase) * Radius, 0, MathF.Sin(Phase) * Radius);
+            transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -Phase);
+        }
         if (Anim != null)
         {
             Anim.SetFloat(Walk, 0.5f + 0.5f * MathF.Sin(Phase * 3));
@@ -80,7 +91,7 @@ public class BenchThrower : MonoBehaviour
 
 /// <summary>
 /// One frame of a battle without a window: 60 animated figures (the shipped soldier model with its animator, a body
-/// capsule and a head ball) walking and checking the ground, ten shots a frame, 20 pooled effects cycling, six grenades
+/// capsule and a head ball; half of them steered by navigation agents) walking and checking the ground, ten shots a frame, 20 pooled effects cycling, six grenades
 /// in flight as rigid bodies, and a HUD of 200 widgets (a grid of 100 cells with a frame and a label) laid out at the
 /// end of the frame.
 /// </summary>
@@ -116,6 +127,12 @@ public class BattleFrameBenchmarks
             walker.Centre = new Vector3(i % 10 * 6 - 27, 0, i / 10 * 6 - 15);
             walker.Phase = i;
             walker.Anim = look.GetComponentInChildren<Animator>() ?? throw new InvalidOperationException("the soldier has no animator");
+            if (i % 2 == 0)
+            {
+                figure.transform.position = walker.Centre;
+                walker.Agent = figure.AddComponent<NavMeshAgent>();
+                walker.Agent.speed = 2.2f;
+            }
         }
 
         var pool = new ParticleSystem[20];
@@ -147,7 +164,7 @@ public class BattleFrameBenchmarks
         ui.AddComponent<UIRoot>();
         Object.Instantiate(TemplateLoader.ParseTemplate(Hud(), "Bench/Hud.json"), ui.transform);
 
-        _host.RunFrames(120);   // warm-up: every pool, list and cache reaches its size
+        _host.RunFrames(600);   // warm-up: every pool, list, route buffer and cache reaches its size
         if (UISystem.Current.WidgetCount < 200) throw new InvalidOperationException("only " + UISystem.Current.WidgetCount + " widgets");
         if (PhysicsWorld.Current.ColliderCount < 150) throw new InvalidOperationException("only " + PhysicsWorld.Current.ColliderCount + " colliders");
         if (_gunner.Hits == 0) throw new InvalidOperationException("no shot hit anything");

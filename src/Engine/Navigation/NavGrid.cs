@@ -172,7 +172,8 @@ public sealed class NavGrid
         }
         if (!found) return false;
         // The jump points of the route are where it turns.
-        var turns = new List<Vector3>();
+        var turns = _turns;
+        turns.Clear();
         for (int c = _parent[goal]; c != -1 && _parent[c] != -1; c = _parent[c]) turns.Add(CellCenter(c % Width, c / Width));
         turns.Reverse();
         turns.Add(end);
@@ -199,6 +200,7 @@ public sealed class NavGrid
     }
 
     readonly (int X, int Z)[] _dirs = new (int, int)[8];
+    readonly List<Vector3> _turns = new();
 
     /// <summary>The directions to search from a cell reached from its parent (all eight from the start), no corner cutting.</summary>
     int Directions(int x, int z, int px, int pz, (int X, int Z)[] dirs)
