@@ -361,11 +361,14 @@ class Level:
         self.sniper_count = 0
         order = self.spots()
         battle = []
-        t = 0.0
+        # the first three paths open the fight at once, the others follow a few seconds apart
+        t, k = 0.0, 0
         for n, tok in enumerate(self.desc["battle"]):
             when = tok.time if tok.time is not None else t
             if tok.time is None:
-                t += 3.0 if self.hard == 1 else 2.0
+                k += 1
+                if k >= 3:
+                    t += 3.0 if self.hard == 1 else 2.0
             battle.append(self.battle_path(tok, n, order, when))
         battle += [self.hostage_path(n) for n in range(extra(self.desc, "hostage"))]
         patrol = [self.patrol_path(k, n, order) for n, k in enumerate(self.desc["patrol"])]

@@ -6,7 +6,7 @@ Each role is a figure (or vehicle, or supply box) from content/Models with the b
 the actor (RoleEnemy, RoleHostage, RoleMerc, RolePlayer), its hit points (HpDamage), its navigation driver with a
 nav-mesh agent, the body collider on the root (hits find the HpDamage on the collider's own object), and the points
 other parts look up by name ("Fbx_Char_Tr01" or "Fbx_Char", "HpBarPointStand", "HpBarPointCrouch", "Shadow", damage
-points). Weapons are shown with a PropAttach of the matching model until the weapon templates take over.
+points). Enemies and mercenaries hold the model of their weapon's kind in the right hand.
 Run from the repository root (after tools/content/gen_tables.py and tools/world/gen_models.py):
     python3 tools/battle/make_roles.py
 """
@@ -57,9 +57,18 @@ def shadow(radius):
     return node("Shadow", components=[{"type": "BlobShadow", "fields": {"radius": radius}}])
 
 
-def hand(weapon_id):
+WEAPON_POINT = "Bip001/Bip001 Pelvis/Bip001 Spine/Bip001 Spine1/Bip001 R UpperArm/Bip001 R Forearm/Bip001 R Hand/WeaponPoint"
+
+
+def figure(path, weapon_id, name=None):
+    """The figure as a child, with the model of its weapon in the right hand."""
+    n = {"template": path}
+    if name:
+        n["name"] = name
     model = HAND_MODEL.get((weapon_id or "8")[0])
-    return [{"type": "PropAttach", "fields": {"prop": "Models/Weapons/" + model}}] if model else []
+    if model:
+        n["add"] = {WEAPON_POINT: [{"name": "WeaponModel", "template": "Models/Weapons/" + model}]}
+    return n
 
 
 def human_enemy(name, row, figure, hostage=False):
@@ -94,11 +103,10 @@ def human_enemy(name, row, figure, hostage=False):
                                                         "center": [0, round(height / 2, 2), 0]}})
     if not hostage:
         comps.append(weapon_control(root, row))
-    comps += hand(row["WeaponId"])
     return {
         "name": name, "layer": "Hostage" if hostage else "Enemy",
         "components": comps,
-        "children": [{"template": "Models/Figures/" + figure, "name": "Fbx_Char_Tr01"},
+        "children": [figure_child(figure, row["WeaponId"]),
                      node("HpBarPointStand", (0, height + 0.35, 0)), node("HpBarPointCrouch", (0, height * 0.66 + 0.3, 0)),
                      shadow(0.5 * scale)] + damage + ([] if hostage else hands(row, (0.22 * scale, 1.35 * scale, 0.45))),
     }
@@ -125,6 +133,10 @@ def hands(row, at):
     for i in range(len(added_ids(row))):
         out.append(node("Hand_Added%d" % (i + 1), (at[0] - 0.3, at[1], at[2]), components=[{"type": "AddedHand", "fields": {"fireDelayTime": 0.4 * (i + 1)}}]))
     return out
+
+
+def figure_child(fig, weapon_id):
+    return figure("Models/Figures/" + fig, weapon_id, "Fbx_Char_Tr01")
 
 
 def figure_scale(figure):
@@ -198,9 +210,9 @@ def merc(row):
              {"type": "NavMeshAgent", "fields": {"speed": 4.5, "angularSpeed": 720, "acceleration": 30, "radius": 0.35}},
              {"type": "CapsuleCollider", "fields": {"radius": 0.32, "height": 1.8, "center": [0, 0.9, 0]}},
              {"type": "WeaponControlMerc", "fields": {"weaponHand": ref(root + "/" + HAND_PATH.replace("Fbx_Char_Tr01", "Fbx_Char"))}},
-             {"type": "SoundEventEmitter"}] + hand(row["WeaponID"])
+             {"type": "SoundEventEmitter"}]
     return {"name": name, "layer": "Merc", "components": comps,
-            "children": [{"template": "Models/Figures/" + fig}, shadow(0.5)] + damage}
+            "children": [figure("Models/Figures/" + fig, row["WeaponID"]), shadow(0.5)] + damage}
 
 
 PLAYER_FIGURE = {"71001": "Player_Male", "71002": "Player_Female", "71003": "Player_Male2", "71004": "Player_Female2"}
