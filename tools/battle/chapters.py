@@ -8,7 +8,8 @@ Every chapter looks down +Z from the player's firing posts at its south end. A l
 - snipers: far positions with a long view; lanes: open ground where vehicles drive; stage: where a boss or a
   VIP makes its entrance, with the close-up camera's place; hostages: where captives are held;
 - entries: where enemies come on (alleys, doors, gaps between containers, a gate);
-- patrols: walking rounds for the stealth opening; slots: free places for oil drums, road blocks and blocks.
+- patrols: walking rounds for the stealth opening; slots: free places for a level's oil drums, road blocks and
+  blocks; fixed: the destructible objects that belong to the place itself (in the scene, for every level).
 All points stand on open ground, at least a metre from any collider, so they are on the walkable area.
 """
 
@@ -25,6 +26,7 @@ BEHIND = {"sandbags": 1.45, "concrete": 1.65, "crate": 1.6, "crates": 1.6, "car"
 
 TOWN = {
     "scene": "Scene_Chapter1",
+    "fixed": [("OilDrum", -7.0, -9.5, 0), ("OilDrum", 7.2, 22.0, 0), ("RoadBlock", 0.5, 46.5, 0), ("OilDrum", -7.1, 40.0, 0)],
     "title": "town street",
     "posts": {
         "A": {"z": -14.4, "points": [(-4.0, "Right"), (0.0, "Left"), (4.0, "Left")], "birth": 1,
@@ -52,6 +54,7 @@ TOWN = {
 
 HARBOUR = {
     "scene": "Scene_Chapter2",
+    "fixed": [("OilDrum", -16.0, 12.0, 0), ("OilDrum", 16.2, 26.0, 0), ("OilDrum", 10.0, 41.5, 0), ("RoadBlock", -3.0, -7.5, 0)],
     "title": "harbour",
     "posts": {
         "A": {"z": -14.4, "points": [(-5.0, "Right"), (-0.5, "Left"), (4.0, "Left")], "birth": 1,
@@ -79,6 +82,7 @@ HARBOUR = {
 
 DESERT = {
     "scene": "Scene_Chapter3",
+    "fixed": [("OilDrum", -15.5, 8.0, 0), ("OilDrum", 15.5, 22.0, 0), ("RoadBlock", -2.0, 47.0, 0), ("OilDrum", 14.0, 46.0, 0)],
     "title": "desert base",
     "posts": {
         "A": {"z": -14.4, "points": [(-4.5, "Right"), (0.0, "Left"), (4.5, "Left")], "birth": 1,

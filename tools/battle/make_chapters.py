@@ -138,6 +138,15 @@ def cover(place, L):
         place.prop(prop, cx, cz, rot)
 
 
+def destructibles(place, L):
+    """Oil drums and road blocks that belong to the place itself and stay for every level of the chapter."""
+    for i, (kind, x, z, rot) in enumerate(L["fixed"]):
+        hp = {"OilDrum": 200, "RoadBlock": 400}[kind]
+        wreck = {"OilDrum": "Models/Props/OilDrumWreck", "RoadBlock": "Models/Props/RoadBlockWreck"}[kind]
+        o = place.prop(kind, x, z, rot, name="Fixed%s_%02d" % (kind, i + 1))
+        o["components"] = [{"type": "HpDamage", "fields": {"hpTotal": hp, "goDeathReplacePrefab": wreck}}]
+
+
 def ground(place, tile, tile2, x0=-20, x1=20, z0=-20, z1=50):
     for x in range(x0, x1 + 1, 10):
         for z in range(z0, z1 + 1, 10):
@@ -313,6 +322,7 @@ def scene(name):
     place = Place()
     BUILD[name](place, L)
     cover(place, L)
+    destructibles(place, L)
     check(place, L)
     post = L["posts"]["A"]
     color, intensity, rot = SUN[name]

@@ -219,8 +219,13 @@ class Level:
             ex, ez = self.entry_for(sx, sz)
             pts = [(ex, ez, 0.5, None), (sx, sz, 15.0, self.nav_pose(idle="Crouch" if cover in LOW_COVER else "Stand"))]
         elif kind == "X":
-            cover, sx, sz = self.take_spot(order, n)
-            pts = [(sx + (0.0 if cover in LOW_COVER else 0.0), sz, 60.0, self.nav_pose())]
+            # a supply box stands in the open, in front of a spot's cover, where the player can hit it
+            for k in range(len(order)):
+                cover, sx, sz = self.L["spots"][order[(n + k) % len(order)]]
+                bz = sz - C.BEHIND[cover] - 1.6
+                if self.place.clearance(sx, bz) >= 1.0:
+                    break
+            pts = [(sx, bz, 60.0, self.nav_pose())]
         else:
             cover, sx, sz = self.take_spot(order, n)
             ex, ez = self.entry_for(sx, sz)
