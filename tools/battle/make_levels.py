@@ -259,8 +259,13 @@ class Level:
         pts = [(x, z, 4.0, look) for x, z in route]
         # the alarm sends the walker to the nearest free fighting spot, held outside the path so it is no second start
         ex, ez = route[-1]
-        free = sorted(order, key=lambda i: (self.used.get(i, 0), math.hypot(self.L["spots"][i][1] - ex, self.L["spots"][i][2] - ez)))
-        cover, ax, az = self.take_spot(free, 0)
+        if kind == "C":
+            # a captive led on a round is pushed to the nearest holding place, not to a fighting spot
+            cover = "none"
+            ax, az = min(self.L["hostages"], key=lambda h: (math.hypot(h[0] - ex, h[1] - ez), h))
+        else:
+            free = sorted(order, key=lambda i: (self.used.get(i, 0), math.hypot(self.L["spots"][i][1] - ex, self.L["spots"][i][2] - ez)))
+            cover, ax, az = self.take_spot(free, 0)
         aid = "alarm_" + pid
         self.alarms.append(self.point(aid, n + 1, ax, az, "PatrolPoint", 15.0, self.nav_pose(idle="Crouch" if cover in LOW_COVER else "Stand"),
                                       label="%s alarm point" % pid))
@@ -346,6 +351,21 @@ class Level:
                 if births(arg) < need:
                     self.fail("star %d wants %d kills of kind %d, the level has %d" % (n, need, arg, births(arg)))
 
+    def check_pace(self):
+        """Even killing every enemy the moment it shows, the births take time: keep that well inside the level's clock."""
+        if int(self.row["StarCondition1"]) != 1:
+            return
+        hide = 2.5
+        slowest = 0.0
+        for n, tok in enumerate(self.desc["battle"]):
+            if tok.kind == "C":
+                continue
+            path = self.battle_fields[n]
+            gap = hide + (4.0 if tok.kind in "BVWTH" else 2.5) + path["killBackTime"] + 3.0   # body, walk on, delay
+            slowest = max(slowest, path["comeStageTime"] + (tok.births - 1) * gap)
+        if slowest > 0.5 * float(self.row["Time"]):
+            self.fail("its last birth comes %.0f s in, too late for a %s s battle" % (slowest, self.row["Time"]))
+
     def check_points(self):
         bad = []
         for label, x, z in self.points:
@@ -375,6 +395,8 @@ class Level:
                 if k >= 3:
                     t += 3.0 if self.hard == 1 else 2.0
             battle.append(self.battle_path(tok, n, order, when))
+        self.battle_fields = [p["components"][0]["fields"] for p in battle]
+        self.check_pace()
         battle += [self.hostage_path(n) for n in range(extra(self.desc, "hostage"))]
         patrol = [self.patrol_path(k, n, order) for n, k in enumerate(self.desc["patrol"])]
         # batches: consecutive tokens joined by "+" return together
