@@ -144,7 +144,9 @@ def destructibles(place, L):
         hp = {"OilDrum": 200, "RoadBlock": 400}[kind]
         wreck = {"OilDrum": "Models/Props/OilDrumWreck", "RoadBlock": "Models/Props/RoadBlockWreck"}[kind]
         o = place.prop(kind, x, z, rot, name="Fixed%s_%02d" % (kind, i + 1))
-        o["components"] = [{"type": "HpDamage", "fields": {"hpTotal": hp, "goDeathReplacePrefab": wreck}}]
+        fixed = {"OilDrum": "FixedOilDrum", "RoadBlock": "FixedRoadBlock"}[kind]
+        o["components"] = [{"type": fixed, "fields": {"explosion": "Widgets/Prefab_Efx_Explosion"}},
+                           {"type": "HpDamage", "fields": {"hpTotal": hp, "goDeathReplacePrefab": wreck}}]
 
 
 def ground(place, tile, tile2, x0=-20, x1=20, z0=-20, z1=50):

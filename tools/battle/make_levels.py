@@ -40,6 +40,12 @@ KILL_KIND = {"V": 1, "B": 2, "W": 2, "R": 3, "E": 3, "Z": 3, "S": 4, "N": 4, "G"
 # Attacks per round at a point, by kind.
 ATTACKS = {"R": 3, "E": 2, "S": 1, "N": 1, "G": 1, "K": 1, "T": 1, "H": 2, "V": 1, "B": 4, "W": 2, "Z": 1, "X": 0}
 LOW_COVER = {"sandbags", "concrete", "crate", "crates", "pallet", "hesco", "rock", "bench", "walllow"}
+# The destructible objects: an oil drum and a road block take their hit points from the level row when the data
+# comes in; a wooden block keeps its own and bursts with a small blast.
+EXPLOSION = "Widgets/Prefab_Efx_Explosion"
+FIXED = {"drum": {"type": "FixedOilDrum", "fields": {"explosion": EXPLOSION}},
+         "road": {"type": "FixedRoadBlock", "fields": {"explosion": EXPLOSION}},
+         "block": {"type": "FixedBlock", "fields": {"explosion": EXPLOSION, "sendDamage": 50}}}
 TOP_POWER = 7203196.0   # the recommended power of the last hell level: enemies there are at level 100
 
 
@@ -321,7 +327,7 @@ class Level:
                 x, z = slots.pop()
                 rot = self.rand.choice((0, 15, 30, 75, 90))
                 out.append({"name": "%s_%02d" % (prop, k + 1), "template": "Models/Props/" + prop, "position": r3((x, 0, z)),
-                            "rotation": [0, rot, 0], "components": [{"type": "HpDamage", "fields": {"hpTotal": hp, "goDeathReplacePrefab": wreck}}]})
+                            "rotation": [0, rot, 0], "components": [FIXED[name], {"type": "HpDamage", "fields": {"hpTotal": hp, "goDeathReplacePrefab": wreck}}]})
                 self.fixed.append((x, z))
         return out
 
