@@ -130,3 +130,64 @@ public class PassTests
         Assert.Equal("Scene_Entry", SceneManager.ActiveSceneName);
     }
 }
+
+public class TeamAndQueryTests
+{
+    [Fact]
+    public void Mercenaries_of_slots_one_and_three_take_the_first_two_paths_in_slot_order()
+    {
+        using var w = new BattleWorld();
+        w.Hub.LoadData();
+        var a = w.Data.Archive;
+        var m1 = a.AddMerc("5100101", 1, 1);
+        var m3 = a.AddMerc("5100101", 1, 1);
+        a.MercSeqID1 = m1;
+        a.MercSeqID3 = m3;
+        a.MercDatas[m1].Equip = true;
+        a.MercDatas[m3].Equip = true;
+        w.StartFromMenu("81103");
+        var mercs = w.Loader.RoleMercs;
+        Assert.Equal(2, mercs.Count);
+        Assert.Same(a.MercDatas[m1], mercs[0].ArchiveData);
+        Assert.Same(a.MercDatas[m3], mercs[1].ArchiveData);
+        Assert.Same(mercs[0], w.PathNamed<BattlePathMerc>("Merc0").RoleInPath);
+        Assert.Same(mercs[1], w.PathNamed<BattlePathMerc>("Merc1").RoleInPath);
+        Assert.Null(w.PathNamed<BattlePathMerc>("Merc2").RoleInPath);
+        Assert.Equal("PathBattleMercs", mercs[0].transform.parent.name);
+        Assert.False(mercs[1].RoleHp.IsDeath, "born on its path");
+    }
+
+    [Fact]
+    public void Alive_queries_see_only_live_roles_and_focus_fire_ends_with_every_kill()
+    {
+        using var w = new BattleWorld().StartFromMenu("81103");
+        var pc = w.Paths;
+        Assert.Equal(2, pc.GetAllAlivePath().Count);
+        w.Kill("E1");
+        var only = w.PathNamed<NavPathBase>("E2");
+        Assert.Equal(new[] { only }, pc.GetAllAlivePath());
+        for (int i = 0; i < 10; i++) Assert.Same(only, pc.GetRandomAlivePath());
+        Assert.Null(pc.GetRandomAlivePath(PathSetType.EnemyBoss));
+
+        pc.ConvergeFireTarget.UpdateAimTarget(default, null, (RoleEnemy)only.RoleInPath);
+        Assert.Same(only, pc.GetConvergeFirePath());
+        w.Hub.IsConvergeFire = true;
+        w.RunUntilBorn("E1");
+        w.Kill("E1");
+        Assert.False(w.Hub.IsConvergeFire);
+        Assert.Null(pc.ConvergeFireTarget.QueryTarget());
+    }
+
+    [Fact]
+    public void Spent_battle_goods_count_for_prop_stars_and_added_goods_do_not()
+    {
+        using var w = new BattleWorld().StartFromMenu("81103");
+        w.Hub.ChangeBattleUI(BattleUIChanges.RpgChange, BattleUIChangeReason.Cost, 1);
+        w.Hub.ChangeBattleUI(BattleUIChanges.RpgChange, BattleUIChangeReason.Add, 5);
+        w.Hub.ChangeBattleUI(BattleUIChanges.AidChange, BattleUIChangeReason.Cost, 2);
+        w.Hub.ChangeBattleUI(BattleUIChanges.All, BattleUIChangeReason.Cost, 3);
+        Assert.Equal(1, w.Pass.GetPropUsedCount("61002"));
+        Assert.Equal(2, w.Pass.GetPropUsedCount("62001"));
+        Assert.Equal(0, w.Pass.GetPropUsedCount("61001"));
+    }
+}
