@@ -7,6 +7,10 @@ Run from the repository root:
 """
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+import battle_panels  # noqa: E402
 
 CONTENT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 
@@ -40,8 +44,11 @@ def pause_panel():
 def main():
     root = {"name": "BattleUI", "layer": "UI",
             "components": [{"type": "UIRoot"}, {"type": "BattleUIController"}, {"type": "LevelLoader"}] + [{"type": p} for p in PANELS],
-            "children": [{"template": "UI/HUD"}, pause_panel()]}
+            "children": battle_panels.children() + [{"template": "UI/HUD"}, pause_panel()]}
     for c in root["components"]:
+        c.setdefault("fields", {}).update(battle_panels.fields().get(c["type"], {}))
+        if not c["fields"]:
+            del c["fields"]
         if c["type"] == "PanelBattlePause":
             c["fields"] = {"goPanelBattlePause": {"path": "BattleUI/PausePanel"}, "goResumeBtn": {"path": "BattleUI/PausePanel/Box/ResumeBtn"},
                            "keyHelpLabel": {"path": "BattleUI/PausePanel/Box/KeyHelp"}}
