@@ -240,7 +240,7 @@ public class BattleUIController : MonoBehaviour
         if (outcomeDecided) return;
         Log.Info("切换镜头");
         Change(BattleGameStates.EnemyPose);
-        // A guided tutorial's layer is hidden during the close-up once the tutorial feature offers it.
+        TutorialLayer()?.HideTutorial();
         var type = enemy?.SkinData?.RoleType ?? RoundRoleType.Identity;
         if (type == RoundRoleType.EnemyVip) panelBattleControl?.ShowVipWarning(enemy?.EnemySkin);
         else panelBattleControl?.ShowBossWarning(enemy?.EnemySkin);
@@ -254,10 +254,19 @@ public class BattleUIController : MonoBehaviour
         cm?.SwitchCamera(CameraSwitchTypes.EnemyPoseCamera);
     }
 
+    /// <summary>The guided tutorial's on-screen layer while a tutorial step is in progress, else none.</summary>
+    static PlayTutorial TutorialLayer()
+    {
+        if (DataCenter.instance.PlayerArchive?.IsTutorialHandling != true) return null;
+        var layer = TutorialCenter.instance.TutorialPlayer;
+        return Object.IsAlive(layer) ? layer : null;
+    }
+
     public void OnEnemyPoseDone()
     {
         CameraManager.instance?.SwitchCamera(CameraSwitchTypes.PlayerCamera);
-                ShowNormalPanel();
+        TutorialLayer()?.ShowTutorial();
+        ShowNormalPanel();
     }
 
     public void ShowRevivePanel(BattleFailTypes reason)
