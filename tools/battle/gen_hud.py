@@ -165,9 +165,9 @@ def hud():
     ])
     bl = node("BottomLeft", [comp("UIWidget", anchor="BottomLeft", size=[460, 300])], [
         node("LeftBtn", [sprite("ButtonSteel", (84, 84), type="Sliced", anchor="BottomLeft", depth=20, collider=True), comp("UIButton")], [
-            node("Arrow", [sprite("Arrow", (40, 40), depth=21)], rot=(0, 0, -90))], pos=(30, 40)),
+            node("Arrow", [label(46, CREAM, text="<", depth=21, alignment="Center", size=[60, 60])])], pos=(30, 40)),
         node("RightBtn", [sprite("ButtonSteel", (84, 84), type="Sliced", anchor="BottomLeft", depth=20, collider=True), comp("UIButton")], [
-            node("Arrow", [sprite("Arrow", (40, 40), depth=21)], rot=(0, 0, 90))], pos=(126, 40)),
+            node("Arrow", [label(46, CREAM, text=">", depth=21, alignment="Center", size=[60, 60])])], pos=(126, 40)),
         button("ConvergeFireBtn", "ButtonAmber", (110, 52), (30, 140), "BottomLeft", key="TIP_HUD_FOCUS"),
         button("PowerBtn", "ButtonRed", (110, 52), (150, 140), "BottomLeft", key="TIP_HUD_POWER"),
         node("PowerDisableBtn", [sprite("ButtonSteel", (110, 52), type="Sliced", anchor="BottomLeft", depth=20, color="808080")], [
