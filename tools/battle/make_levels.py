@@ -163,6 +163,9 @@ class Level:
         zmin = self.post["z"] + 8.0
         idx = [i for i, (_, x, z) in enumerate(self.L["spots"]) if z >= zmin]
         self.rand.shuffle(idx)
+        # the first paths take the spots at mid range (12 to 32 m off), later ones fill the far ones
+        near = self.post["z"] + 12.0
+        idx.sort(key=lambda i: 0 if near <= self.L["spots"][i][2] <= near + 20.0 else 1)
         return idx
 
     def take_spot(self, order, k):
@@ -229,7 +232,7 @@ class Level:
             for k in range(len(order)):
                 cover, sx, sz = self.L["spots"][order[(n + k) % len(order)]]
                 bz = sz - C.BEHIND[cover] - 1.6
-                if self.place.clearance(sx, bz) >= 1.0:
+                if self.place.clearance(sx, bz) >= 1.0 and all(math.hypot(fx - sx, fz - bz) >= 1.5 for fx, fz in self.fixed):
                     break
             pts = [(sx, bz, 60.0, self.nav_pose())]
         else:
@@ -391,6 +394,7 @@ class Level:
         self.cameras, self.alarms = [], []
         self.sniper_count = 0
         order = self.spots()
+        fixed = self.fixed_objects()
         battle = []
         # the first three paths open the fight at once, the others follow a few seconds apart
         t, k = 0.0, 0
@@ -413,7 +417,6 @@ class Level:
                 if len(cur) > 1:
                     batches.append({"navPaths": [{"ref": i} for i in cur]})
                 cur = []
-        fixed = self.fixed_objects()
         self.check_points()
         version = "PathVersion1" if "v1" in self.desc["extras"] else "PathVersion2"
         children = [
