@@ -63,24 +63,39 @@ public static class Input
     public static bool GetKeyDown(Key k) => _downThisFrame.Contains(k);
     public static bool GetKeyUp(Key k) => _upThisFrame.Contains(k);
 
+    // The events being delivered, moved out of the queues (handlers may queue more for the next frame).
+    static KeyEvent[] _keyBatch = new KeyEvent[8];
+    static PointerEvent[] _pointerBatch = new PointerEvent[8];
+
+    static int Take<T>(List<T> queue, ref T[] batch)
+    {
+        int n = queue.Count;
+        if (batch.Length < n) batch = new T[Math.Max(n, batch.Length * 2)];
+        queue.CopyTo(batch);
+        queue.Clear();
+        return n;
+    }
+
     /// <summary>Delivers queued events; the runtime calls this at the start of every frame.</summary>
     internal static void BeginFrame()
     {
         _downThisFrame.Clear();
         _upThisFrame.Clear();
-        KeyEvent[] keys;
-        lock (_queuedKeys) { keys = _queuedKeys.ToArray(); _queuedKeys.Clear(); }
-        foreach (var k in keys)
+        int nk;
+        lock (_queuedKeys) { nk = Take(_queuedKeys, ref _keyBatch); }
+        for (int i = 0; i < nk; i++)
         {
+            var k = _keyBatch[i];
             if (k.Phase == KeyPhase.Down) { if (_held.Add(k.Key)) _downThisFrame.Add(k.Key); }
             else if (_held.Remove(k.Key)) _upThisFrame.Add(k.Key);
             S.KeyChanged?.Invoke(k);
         }
         lock (_queuedChars) { TypedText = new string(_queuedChars.ToArray()); _queuedChars.Clear(); }
-        PointerEvent[] ptr;
-        lock (_queuedPointer) { ptr = _queuedPointer.ToArray(); _queuedPointer.Clear(); }
-        foreach (var p in ptr)
+        int np;
+        lock (_queuedPointer) { np = Take(_queuedPointer, ref _pointerBatch); }
+        for (int i = 0; i < np; i++)
         {
+            var p = _pointerBatch[i];
             PointerPosition = p.Position;
             if (p.Phase == PointerPhase.Down) PointerHeld = true;
             if (p.Phase == PointerPhase.Up) PointerHeld = false;

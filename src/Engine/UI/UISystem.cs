@@ -408,12 +408,18 @@ public sealed class UISystem
 
     static void Send<T>(GameObject go, Action<T> call) where T : class
     {
-        var comps = go._components.ToArray();
-        foreach (var c in comps)
+        // The components as they are now (a handler may add or remove some), in a pooled array.
+        int n = go._components.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(n, 1));
+        go._components.CopyTo(comps);
+        for (int i = 0; i < n; i++)
         {
+            var c = comps[i];
             if (c is not T h || c is not Behaviour b || !b.isActiveAndEnabled) continue;
             try { call(h); }
             catch (Exception e) { Log.Error("UI event handler " + c.GetType().Name + " on " + go.Path + " threw: " + e); }
         }
+        Array.Clear(comps, 0, n);
+        System.Buffers.ArrayPool<Component>.Shared.Return(comps);
     }
 }
