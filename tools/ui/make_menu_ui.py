@@ -208,14 +208,13 @@ def panel_main():
     info = node("PlayerInfo", [sprite("Panel", (460, 96), type="Sliced", anchor="TopLeft")], [
         node("Avatar", [sprite("Avatar", (76, 76), anchor="Left")], pos=(10, 0)),
         node("Flag", [sprite("000", (48, 32), atlas="Atlases/Flags", anchor="TopLeft")], pos=(96, -14), id="regionSprite"),
-        node("NoName", [label(24, DIM, True, 300, 32, key="TIP_MENU_NO_NAME", anchor="TopLeft", alignment="Left")], pos=(96, -12)),
         node("Name", [label(26, CREAM, True, 290, 34, text="", anchor="TopLeft", alignment="Left", effect="Shadow",
                              supportEncoding=False, depth=2)], pos=(152, -12), id="nickNameLabel"),
         node("PowerIcon", [sprite("IconPower", (30, 30), anchor="BottomLeft")], pos=(96, 10)),
         node("PowerTitle", [label(20, KHAKI, False, 160, 26, key="TIP_MENU_TEAM_POWER", anchor="BottomLeft", alignment="Left")], pos=(130, 12)),
         node("Power", [label(26, AMBER, True, 140, 30, text="0", anchor="BottomLeft", alignment="Left", effect="Shadow")], pos=(296, 10), id="teamPowerLabel"),
     ], pos=(16, -12))
-    offers = node("Offers", [comp("UIWidget", anchor="TopLeft", size=[460, 84]), comp("UIGrid", "offerGrid", cellWidth=94, cellHeight=86)], [
+    offers = node("Offers", [comp("UIWidget", anchor="TopLeft", size=[2, 2]), comp("UIGrid", "offerGrid", cellWidth=94, cellHeight=88, maxPerLine=2)], [
         offer("Newbie", "goNewbiePosterBtn", "IconGift", "TIP_MENU_NEWBIE", active=False),
         offer("PT", "goPayPTBtn", "63003", "TIP_MENU_PT", active=False),
         offer("Deluxe", "goPayDeluxeBtn", "IconVip", "TIP_MENU_DELUXE", active=False),
@@ -229,15 +228,15 @@ def panel_main():
         node("FreeDiamond", [sprite("PanelOlive", (88, 82), type="Sliced"), comp("UIButton")], [
             node("Icon", [sprite("63003", (46, 46))], pos=(0, 10)),
             node("Label", [label(15, CREAM, True, 84, 20, key="TIP_MENU_FREE_DIAMOND")], pos=(0, -28))], id="freeDiamondBtn", active=False),
-    ], pos=(60, -160))
+    ], pos=(62, -162))
     campaign = node("Campaign", [sprite("Frame", (380, 210), type="Sliced"), comp("UIButton"), marker(1, "BtnClick", "battleBtn", "battleBtn")], [
         node("Glow", [sprite("Glow", (340, 160), color=AMBER, alpha=0.18)]),
         node("Icon", [sprite("IconMap", (112, 112))], pos=(0, 28)),
         node("Label", [label(42, AMBER, True, 350, 56, key="TIP_MENU_CAMPAIGN", effect="Shadow", spacingX=2)], pos=(0, -62)),
         hint("gateHint", (140, 60)),
-    ], pos=(250, 60), id="battleBtn")
-    dungeon = hub_tile("Dungeon", "dungeonBtn", "IconDungeon", "TIP_MENU_DUNGEON", (155, -120), w=184, h=110, lock_id="dungeonLock")
-    uncharted = hub_tile("Uncharted", "goUnchartedBtn", "IconCompass", "TIP_MENU_UNCHARTED", (345, -120), w=184, h=110, lock_id="unchartedLock")
+    ], pos=(190, 60), id="battleBtn")
+    dungeon = hub_tile("Dungeon", "dungeonBtn", "IconDungeon", "TIP_MENU_DUNGEON", (95, -120), w=184, h=110, lock_id="dungeonLock")
+    uncharted = hub_tile("Uncharted", "goUnchartedBtn", "IconCompass", "TIP_MENU_UNCHARTED", (285, -120), w=184, h=110, lock_id="unchartedLock")
     row = [("CharInfo", "charInfoBtn", "IconTeam", "TIP_MENU_TEAM", "charBadge"),
            ("Warehouse", "wareHouseBtn", "IconBag", "TIP_MENU_WAREHOUSE", "wareBadge"),
            ("Shop", "shopBtn", "IconShop", "TIP_MENU_SHOP", None),
@@ -245,14 +244,14 @@ def panel_main():
            ("Task", "taskBtn", "IconTask", "TIP_MENU_TASK", "taskBadge"),
            ("Daily", "goDailyBtn", "IconCalendar", "TIP_MENU_DAILY", "dailyBadge")]
     bottom = node("BottomBar", [comp("UIWidget", anchor="Bottom", size=[860, 110])],
-                  [hub_tile(n, i, ic, k, (-355 + 142 * j, 0), b) for j, (n, i, ic, k, b) in enumerate(row)], pos=(150, 66))
+                  [hub_tile(n, i, ic, k, (-355 + 142 * j, 0), b) for j, (n, i, ic, k, b) in enumerate(row)], pos=(25, 66))
     side = node("SideBar", [comp("UIWidget", anchor="TopRight", size=[100, 500])], [
-        round_btn("Vip", "goVipBtn", "IconVip", "TIP_MENU_VIP", (-50, -50)),
-        round_btn("Rank", "goRankBtn", "IconTrophy", "TIP_MENU_RANK", (-50, -146), lock_id="rankLock"),
-        round_btn("Option", "optionBtn", "IconGear", "TIP_MENU_OPTION", (-50, -242)),
-        round_btn("Contact", "contactBtn", "IconMail", "TIP_MENU_CONTACT", (-50, -338)),
-        round_btn("Rate", "goRateBtn", "IconStar", "TIP_MENU_RATE", (-50, -434), active=False),
-        round_btn("Social", "goFacebookBtn", "IconTeam", "TIP_MENU_SOCIAL", (-50, -434)),
+        round_btn("Vip", "goVipBtn", "IconVip", "TIP_MENU_VIP", (0, 200)),
+        round_btn("Rank", "goRankBtn", "IconTrophy", "TIP_MENU_RANK", (0, 108), lock_id="rankLock"),
+        round_btn("Option", "optionBtn", "IconGear", "TIP_MENU_OPTION", (0, 16)),
+        round_btn("Contact", "contactBtn", "IconMail", "TIP_MENU_CONTACT", (0, -76)),
+        round_btn("Rate", "goRateBtn", "IconStar", "TIP_MENU_RATE", (0, -168), active=False),
+        round_btn("Social", "goFacebookBtn", "IconTeam", "TIP_MENU_SOCIAL", (0, -168)),
     ], pos=(-12, -76))
     version = node("VersionNotify", [sprite("PanelOlive", (220, 40), type="Sliced", anchor="Top")], [
         text("Title", "TIP_MENU_NEW_VERSION", 18, CREAM, True, 130, 26, pos=(-36, 0)),
@@ -262,11 +261,11 @@ def panel_main():
 
 
 def char_dock():
-    return node("PanelCharDock", [sprite("PanelDark", (240, 330), type="Sliced", anchor="Left")], [
-        node("Floor", [sprite("Shadow", (200, 40), alpha=0.6)], pos=(0, -120)),
-        node("Figure", [sprite("Avatar", (190, 190))], pos=(0, 10)),
-        text("Title", "TIP_MENU_TEAM", 24, KHAKI, True, 200, 32, pos=(0, 138)),
-    ], pos=(24, -40), id="goPanelCharDock", active=False)
+    return node("PanelCharDock", [sprite("PanelDark", (250, 300), type="Sliced", anchor="Left")], [
+        node("Floor", [sprite("Shadow", (200, 40), alpha=0.6)], pos=(0, -110)),
+        node("Figure", [sprite("Avatar", (180, 180))], pos=(0, 0)),
+        text("Title", "TIP_MENU_TEAM", 24, KHAKI, True, 210, 32, pos=(0, 124)),
+    ], pos=(222, -20), id="goPanelCharDock", active=False)
 
 
 # ---------------------------------------------------------------- level map
@@ -367,17 +366,17 @@ def panel_level_select():
     detail = node("Detail", [sprite("Frame", (452, 628), type="Sliced", anchor="TopRight")], [
         node("Shot", [sprite("Level_81101", (420, 150), anchor="Top")], pos=(0, -14), id="levelShot"),
         node("ShotFrame", [sprite("PanelInset", (424, 154), type="Sliced", anchor="Top", alpha=0.0)], pos=(0, -12)),
-        node("Name", [label(28, AMBER, True, 410, 36, text="", anchor="Top", effect="Shadow")], pos=(0, -170), id="levelName"),
-        node("Dsc", [label(17, CREAM, False, anchor="Top", size=[410, 48], overflow="ShrinkContent", maxLineCount=2, text="")], pos=(0, -208), id="levelDec"),
-        detail_row("Energy", "TIP_MENU_ENERGY_COST", "activePower", -262, "63001"),
+        node("Name", [label(28, AMBER, True, 410, 36, text="", anchor="Top", effect="Shadow")], pos=(0, -168), id="levelName"),
+        node("Dsc", [label(17, CREAM, False, anchor="Top", size=[410, 48], overflow="ShrinkContent", maxLineCount=2, text="")], pos=(0, -206), id="levelDec"),
+        detail_row("Energy", "TIP_MENU_ENERGY_COST", "activePower", -256, "63001"),
         node("DropTitle", [label(19, KHAKI, False, 400, 26, key="TIP_MENU_DROPS", anchor="Top", alignment="Left")], pos=(0, -288)),
         node("Drops", [comp("UIWidget", anchor="Top", size=[420, 76])], [
             drop_slot(1, -168), drop_slot(2, -88), drop_slot(3, -8), random_slot(4, 88, "64101"), random_slot(5, 168, "65101")],
-             pos=(0, -356)),
-        detail_row("MyPower", "TIP_MENU_MY_POWER", "rolePower", -414, "IconPower"),
-        detail_row("Recommend", "TIP_MENU_RECOMMEND_POWER", "recommandPower", -444),
-        node("CondTitle", [label(19, KHAKI, False, 400, 26, key="TIP_MENU_CONDITIONS", anchor="Top", alignment="Left")], pos=(0, -474)),
-        cond_row(1, -500), cond_row(2, -526), cond_row(3, -552),
+             pos=(0, -314)),
+        detail_row("MyPower", "TIP_MENU_MY_POWER", "rolePower", -396, "IconPower"),
+        detail_row("Recommend", "TIP_MENU_RECOMMEND_POWER", "recommandPower", -426),
+        node("CondTitle", [label(19, KHAKI, False, 400, 26, key="TIP_MENU_CONDITIONS", anchor="Top", alignment="Left")], pos=(0, -458)),
+        cond_row(1, -484), cond_row(2, -508), cond_row(3, -532),
         node("StarTotal", [comp("UIWidget", anchor="BottomLeft", size=[120, 40])], [
             node("Star", [sprite("Star04", (30, 30), anchor="Left")]),
             node("Value", [label(22, CREAM, True, 90, 30, text="0/0", alignment="Left", anchor="Left")], pos=(36, 0), id="starTotal")], pos=(20, 18)),
@@ -406,7 +405,7 @@ def weapon_cell(name, id, title_key, pos, change_id, enhance_id):
         node("Gun", [sprite("11003", (240, 96))], pos=(0, 24), id=p + "gun"),
         node("Rank", [sprite("RankD", (38, 38))], pos=(-128, 48), id=p + "rank"),
         node("Type", [sprite("Weapontype01", (44, 28))], pos=(112, -26), id=p + "type"),
-        node("TypeLabel", [label(15, CREAM, False, 100, 20, text="", alignment="Right")], pos=(62, -26), id=p + "typeLabel"),
+        node("TypeLabel", [label(15, CREAM, False, 110, 20, text="", alignment="Right")], pos=(32, -26), id=p + "typeLabel"),
         node("Stars", [comp("UIWidget", size=[100, 20])], stars, pos=(-80, -26)),
         node("Power", [label(20, AMBER, True, 300, 26, text="")], pos=(0, -58), id=p + "power"),
         button("Change", change_id, "ButtonSteel", (140, 46), (-76, -100), "TIP_MENU_CHANGE", 20),
@@ -463,12 +462,11 @@ def panel_pre_battle():
         ], pos=(320, 110)),
         node("SuppliesTitle", [label(22, KHAKI, True, 400, 30, key="TIP_MENU_SUPPLIES", anchor="BottomLeft", alignment="Left")], pos=(40, 196)),
         node("Supplies", [comp("UIWidget", anchor="BottomLeft", size=[640, 150])], [
-            prop_item(1, "61001", "63002", 500, 110), prop_item(2, "61002", "63003", 20, 318), prop_item(3, "62001", "63002", 300, 526)],
+            prop_item(1, "61001", "63002", 500, -210), prop_item(2, "61002", "63003", 20, 0), prop_item(3, "62001", "63002", 300, 210)],
              pos=(30, 30)),
         button("Mystical", "goADBtn", "ButtonRed", (160, 60), (-240, 36), "TIP_MENU_MYSTICAL", 20, anchor="BottomRight", active=False),
         button("StartBtn", "pbStartBtn", "ButtonAmber", (220, 84), (-20, 26), "TIP_MENU_FIGHT", 36, DARK, anchor="BottomRight",
                extra=[marker(3, "BtnClick", "pbStartBtn", "pbStartBtn")], children=[hint("prepareHint", (90, 50))]),
-        power_lack_dialog(),
     ], id="goPanelPreBattle", active=False)
 
 
@@ -562,7 +560,7 @@ def scene():
     for e in extra:
         panels += e.get("panels", [])
     panels += [panel_dailogue(), position_status(panel_status()), loading]
-    dialogs = [confirm_dialog("EnergyDialog", "energyDialog", "TIP_MENU_BUY_ENERGY", "TIP_BTN_BUY", icon="63001"), coin_dialog()]
+    dialogs = [power_lack_dialog(), confirm_dialog("EnergyDialog", "energyDialog", "TIP_MENU_BUY_ENERGY", "TIP_BTN_BUY", icon="63001"), coin_dialog()]
     for e in extra:
         dialogs += e.get("dialogs", [])
     dialogs += [confirm_dialog("ConfirmDialog", "confirmDialog", "TIP_MENU_NOTICE", "TIP_BTN_OK", clear=True), mini_loading(),

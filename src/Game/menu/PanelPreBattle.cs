@@ -36,12 +36,20 @@ public class PanelPreBattle : MonoBehaviour, IEntryPanel
         entryController = GetComponent<EntryUIController>();
         DataCenter.instance.OnWareHouseChanged += OnWareHouseChanged;
         DataCenter.instance.OnWeaponPropChanged += OnWeaponPropChanged;
+        Localization.LanguageChanged += OnLanguageChanged;
+    }
+
+    // The weapon cells are drawn when the warehouse changes, often before the player picks a language.
+    void OnLanguageChanged()
+    {
+        if (DataCenter.instance.IsDataLoaded) OnWareHouseChanged(WareHouseChanges.All);
     }
 
     protected override void OnDestroy()
     {
         DataCenter.instance.OnWareHouseChanged -= OnWareHouseChanged;
         DataCenter.instance.OnWeaponPropChanged -= OnWeaponPropChanged;
+        Localization.LanguageChanged -= OnLanguageChanged;
     }
 
     protected override void Start() => Wire();

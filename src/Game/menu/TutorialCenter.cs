@@ -148,6 +148,7 @@ public class PlayTutorial : MonoBehaviour
     public UILabel portaitNameLabel, contentLabel;
     /// <summary>The finger widget moved onto the marked control.</summary>
     public UIWidget finger;
+    UIWidget fingerTarget;
 
     protected override void Start()
     {
@@ -161,6 +162,17 @@ public class PlayTutorial : MonoBehaviour
         var row = DataCenter.instance.GetDefaultTutorialData();
         if (row != null && row.PauseGame) Time.timeScale = 1f;
         TutorialCenter.instance.CostTutorial();
+    }
+
+    /// <summary>The finger follows its control, whose place is known only once the screen it is on has been laid out.</summary>
+    protected override void LateUpdate()
+    {
+        if (goClick != null && goClick.activeInHierarchy) PlaceFinger();
+    }
+
+    void PlaceFinger()
+    {
+        if (finger != null && fingerTarget != null && Engine.Object.IsAlive(fingerTarget)) finger.SetScreenPosition(fingerTarget.screenRect.center);
     }
 
     public void HideAll()
@@ -186,8 +198,8 @@ public class PlayTutorial : MonoBehaviour
                 break;
             case TutorialTypes.BtnClick:
                 if (goClick != null) goClick.SetActive(true);
-                var target = (marker.clickPoint != null ? marker.clickPoint : marker.gameObject).GetComponent<UIWidget>();
-                if (finger != null && target != null) finger.SetScreenPosition(target.screenRect.center);
+                fingerTarget = (marker.clickPoint != null ? marker.clickPoint : marker.gameObject).GetComponent<UIWidget>();
+                PlaceFinger();
                 break;
             default:
                 if (goPortait != null) goPortait.SetActive(true);
