@@ -213,6 +213,16 @@ class Level:
             ex, ez = stage["entry"]
             sx, sz = stage["spot"]
             pts = [(ex, ez, 1.0, None), (sx, sz, 20.0, self.nav_pose(), cam)]
+            if kind == "V":
+                # a VIP who reaches the end of his path has got away (the battle is lost): after his entrance he
+                # crosses the field by one more stop to a far exit, which gives the player well over half a minute
+                far = [e for e in self.L["entries"] if e[1] > self.post["z"] + 24.0 and math.hypot(e[0] - ex, e[1] - ez) > 8.0]
+                out = max(far, key=lambda e: (abs(e[0] - sx), e[1], e[0]))
+                stop = min((i for i in order if self.L["spots"][i][2] > self.post["z"] + 16.0),
+                           key=lambda i: (math.hypot(self.L["spots"][i][1] - out[0], self.L["spots"][i][2] - out[1]), i))
+                c2, mx, mz = self.take_spot([stop], 0)
+                pts = [(ex, ez, 1.0, None), (sx, sz, 15.0, self.nav_pose(), cam),
+                       (mx, mz, 15.0, self.nav_pose(idle="Crouch" if c2 in LOW_COVER else "Stand")), (out[0], out[1], 30.0, None)]
         elif kind in "TH":
             lane = self.L["lanes"][n % len(self.L["lanes"])]
             pts = [(x, z, 10.0 if i else 0.5, None) for i, (x, z) in enumerate(lane)]
