@@ -72,14 +72,18 @@ public sealed class DesktopHost : IDisposable
         Mark("before window");
         // The content check and the first scene's file are read while the window and OpenGL start.
         var prepared = Task.Run(() => Game.GameApp.Prepare(_options.Scene));
-        if (!OpenWindow(msaa)) { prepared.Wait(); return 3; }
+        if (!OpenWindow(false)) { prepared.Wait(); return 3; }
         Mark("window");
-        // Multisampling costs a software renderer about a third of its time: never there.
-        if (msaa && IsSoftwareRenderer())
+        // Multisampling costs a software renderer about a third of its time and tens of MB: never there. Only
+        // a window on a real GPU is opened again with it, when the player asked for it.
+        if (msaa)
         {
-            Log.Info("Software renderer: multisampling stays off");
-            Raylib.CloseWindow();
-            if (!OpenWindow(false)) return 3;
+            if (IsSoftwareRenderer()) Log.Info("Software renderer: multisampling stays off");
+            else
+            {
+                Raylib.CloseWindow();
+                if (!OpenWindow(true)) { prepared.Wait(); return 3; }
+            }
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         _rawButtons = X11RawButtons.TryOpen();

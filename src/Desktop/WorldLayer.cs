@@ -53,7 +53,11 @@ public sealed unsafe class WorldLayer : IRenderLayer
     public static int LastDrawCalls { get; private set; }
     public static int LastObjects { get; private set; }
 
-    public WorldLayer() { _instance = this; }
+    public WorldLayer()
+    {
+        _instance = this;
+        _byNear = (a, b) => _groupNear[a].CompareTo(_groupNear[b]);
+    }
 
     /// <summary>Shown by the host's --frame-report.</summary>
     public string FrameStats => string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -274,8 +278,13 @@ public sealed unsafe class WorldLayer : IRenderLayer
         float horizon = 0.5f + MathF.Tan(pitch) / MathF.Tan(half) * 0.5f;
         int hy = y + (int)(Math.Clamp(horizon, -0.5f, 1.5f) * h);
         var top = CG(RenderSettings.skyTop); var hor = CG(RenderSettings.skyHorizon); var gr = CG(RenderSettings.groundColor);
+        // The sky is the back of the picture: written, not blended.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (hy > y) Raylib.DrawRectangleGradientV(x, y, w, Math.Min(hy, y + h) - y, top, hor);
         if (hy < y + h) Raylib.DrawRectangleGradientV(x, Math.Max(hy, y), w, y + h - Math.Max(hy, y), hor, gr);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     void SetFrameUniforms(Vector3 viewPos)
@@ -347,6 +356,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
     readonly struct ViewCone
     {
         readonly Vector3 _pos, _fwd; readonly float _cos, _sin, _far;
+        public Vector3 Eye => _pos;
         public ViewCone(Vector3 pos, Vector3 fwd, float fovY, float aspect, float far)
         {
             _pos = pos; _fwd = Mathf.Normalized(fwd); _far = far;
@@ -370,6 +380,10 @@ public sealed unsafe class WorldLayer : IRenderLayer
 
     readonly record struct GroupKey(EMesh Mesh, EMaterial Material, bool Mirrored);
     readonly Dictionary<GroupKey, List<Matrix4x4>> _groups = new();
+    // Opaque groups are drawn nearest first, so that the depth test spares the shading of what is hidden.
+    readonly Dictionary<GroupKey, float> _groupNear = new();
+    readonly List<GroupKey> _drawOrder = new();
+    readonly Comparison<GroupKey> _byNear;
 
     void DrawMeshes(Engine.Camera cam, ViewCone view, bool opaque)
     {
@@ -393,13 +407,18 @@ public sealed unsafe class WorldLayer : IRenderLayer
             bool mirrored = m.GetDeterminant() < 0;
             var key = new GroupKey(mesh, mat, mirrored);
             if (!_groups.TryGetValue(key, out var l)) _groups[key] = l = new List<Matrix4x4>();
+            float near = Vector3.DistanceSquared(c, view.Eye);
+            if (l.Count == 0 || near < _groupNear[key]) _groupNear[key] = near;
             l.Add(ToRay(m));
             LastObjects++;
         }
         if (!opaque) { Rlgl.DisableDepthMask(); }
-        foreach (var (key, list) in _groups)
+        _drawOrder.Clear();
+        foreach (var (key, list) in _groups) if (list.Count > 0) _drawOrder.Add(key);
+        if (opaque) _drawOrder.Sort(_byNear);
+        foreach (var key in _drawOrder)
         {
-            if (list.Count == 0) continue;
+            var list = _groups[key];
             var rm = Upload(key.Mesh);
             var mat = key.Material;
             var tint = mat?.color ?? EColor.white;
@@ -428,7 +447,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         if (!opaque) Rlgl.EnableDepthMask();
         // Drop groups of meshes that are gone so the table does not grow for ever.
-        if (_groups.Count > 512) _groups.Clear();
+        if (_groups.Count > 512) { _groups.Clear(); _groupNear.Clear(); }
     }
 
     Texture2D TextureFor(EMaterial m)

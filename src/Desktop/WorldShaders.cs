@@ -59,7 +59,10 @@ out vec4 fragColor;
 out vec2 fragUv;
 void main() {
     fragPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
-    fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+    // The normal matrix of rotation x scale, without a per-vertex inverse: scale the normal by 1 / scale^2 per axis.
+    mat3 m = mat3(instanceTransform);
+    vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+    fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
     fragColor = vertexColor;
     fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
     gl_Position = mvp * vec4(fragPos, 1.0);
