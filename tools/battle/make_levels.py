@@ -268,8 +268,10 @@ class Level:
         x, z = self.L["hostages"][n % len(self.L["hostages"])]
         fields = {"roleID": ROLE["C"], "level": self.level, "comeStageTime": 0, "navPose": self.nav_pose(), "killBackTime": 2.0,
                   "maxBirthCount": 1, "enableNavAttack": True, "navAttackInfo": {"attackInterval": 6.0, "attackTimes": 1}}
+        # A hostage that reaches the end of a battle path is born again at its start, so the captive is led in a
+        # step, held at the middle point for good, and never reaches the last one.
         return {"name": "HostagePath_%02d" % (n + 1), "id": pid, "components": [{"type": "BattlePathEnemy", "fields": fields}],
-                "children": self.chain(pid, [(x, z, 999.0, self.nav_pose())])}
+                "children": self.chain(pid, [(x, z - 1.0, 0.5, None), (x, z, 99999.0, self.nav_pose()), (x, z + 1.0, 1.0, None)])}
 
     def patrol_path(self, kind, n, order):
         pid = self.uid("pp")
