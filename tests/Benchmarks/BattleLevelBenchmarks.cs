@@ -10,7 +10,7 @@ namespace Benchmarks;
 /// The battle's world logic with the shipped tables and roles, in a bare battle scene (the hub, the loader, the
 /// cameras and the pools; no chapter geometry, no HUD): a level template with 40 enemy paths created and its actors
 /// spawned (goal: under 5 ms), and one frame of the battle with 60 walking enemies, the level clock, the birth checks
-/// and the pass rules (goal: under 0.5 ms).
+/// and the pass rules (goal: under 0.5 ms), with and without the figures' animation.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
@@ -87,6 +87,13 @@ public class BattleLevelBenchmarks
         if (walking < 60) throw new InvalidOperationException("only " + walking + " of " + enemies.Count + " enemies walk");
     }
 
+    [IterationSetup(Target = nameof(WalkingFrameLogicOnly))]
+    public void SetupWalkingLogicOnly()
+    {
+        SetupWalking();
+        foreach (var a in Object.FindObjectsOfType<Animator>()) a.enabled = false;
+    }
+
     [IterationSetup(Target = nameof(LoadAndSpawn40))]
     public void SetupLoad()
     {
@@ -106,6 +113,13 @@ public class BattleLevelBenchmarks
     /// <summary>One frame with 60 enemies walking their paths.</summary>
     [Benchmark(OperationsPerInvoke = 20)]
     public void WalkingFrame()
+    {
+        for (int i = 0; i < 20; i++) _host.RunFrame();
+    }
+
+    /// <summary>The same frame with the figures' animation switched off: the world logic alone.</summary>
+    [Benchmark(OperationsPerInvoke = 20)]
+    public void WalkingFrameLogicOnly()
     {
         for (int i = 0; i < 20; i++) _host.RunFrame();
     }
