@@ -11,14 +11,18 @@ public sealed class MenuWorld : IDisposable
     public readonly LogCapture Log = new();
     public DateTime UtcNow = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public MenuWorld(Action<MenuWorld> beforeLoad = null, bool skipStory = false)
+    /// <param name="skipStory">Passes the opening story; the first tutorial is then put aside unless
+    /// <paramref name="keepTutorial"/>, so that its overlays do not cover the screens under test.</param>
+    public MenuWorld(Action<MenuWorld> beforeLoad = null, bool skipStory = false, bool keepTutorial = false)
     {
         Host = new HeadlessHost(dataDir: null);
         DataCenter.UtcNowSource = () => UtcNow;
         beforeLoad?.Invoke(this);
         Assert.True(Host.LoadScene("Scene_Entry"));
         Host.RunFrame();
-        if (skipStory) SkipStory();
+        if (!skipStory) return;
+        SkipStory();
+        if (!keepTutorial) Archive.CurrentTutorialKey = new TutorialKey();
     }
 
     public EntryUIController Ui => Engine.Object.FindObjectOfType<EntryUIController>(true);
@@ -49,6 +53,14 @@ public sealed class MenuWorld : IDisposable
         Assert.True(hit != null && (hit == go || hit.transform.IsChildOf(go.transform)),
             "a click on " + go.Path + " lands on " + (hit?.Path ?? "nothing"));
         Host.Click(at);
+    }
+
+    /// <summary>Closes, by their close buttons, the posters on show (the hub shows the game-start offer).</summary>
+    public void DismissPosters()
+    {
+        Host.RunFrame();
+        foreach (var poster in Engine.Object.FindObjectsOfType<SmartPosterItem>())
+            if (poster.gameObject.activeInHierarchy) Click(poster.CurrentGoClose);
     }
 
     public T Find<T>() where T : class => Engine.Object.FindObjectOfType<T>(true);
