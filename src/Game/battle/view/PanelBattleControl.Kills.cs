@@ -99,6 +99,7 @@ public partial class PanelBattleControl
         var type = role?.SkinData?.RoleType ?? RoundRoleType.Identity;
         if (!RoleData.IsEnemy(type)) return;
         var dt = roleKillInfo.RoleDamage?.DamageType ?? DamageTypes.Identity;
+        Log.Info("击杀 " + role.name + " " + dt + (roleKillInfo.RoleDamage?.IsComboKill == true ? " 连杀" + roleKillInfo.RoleDamage.ComboKillCount : ""));
         var popup = dt switch
         {
             DamageTypes.DamageHead => goHeadShot,
