@@ -16,11 +16,20 @@ BOLD = "Fonts/GameSansBold"
 
 # One camera point per step, in the bullet's own space (the root sits at the muzzle looking down the shot):
 # (name, camera position, Euler rotation). The step list in the chapter scenes must have as many entries.
+# Points under "Warhead" travel with the bullet (a chase camera); the others stay at the muzzle.
 BULLET_TIME_CAMERAS = [
-    ("Camera_1", (0.45, 0.12, -0.9), (0, -12, 0)),    # behind the muzzle, the shot leaves
-    ("Camera_2", (0.7, 0.25, 2.0), (8, -70, 0)),      # beside the bullet in flight
-    ("Camera_3", (-0.6, 0.3, 6.0), (10, 120, 0)),     # ahead of it, the bullet comes toward the camera
-    ("Camera_4", (0.9, 0.6, -1.5), (12, -20, 0)),     # pulled back for the hit
+    ("Cameras/Camera_1", (0.45, 0.12, -0.9), (0, -12, 0)),   # behind the muzzle, the shot leaves
+    ("Warhead/Camera_2", (0.35, 0.1, -0.6), (6, -25, 0)),    # beside the bullet in flight
+    ("Warhead/Camera_3", (-0.3, 0.12, 1.2), (6, 160, 0)),    # ahead of it, the bullet comes toward the camera
+    ("Warhead/Camera_4", (0.8, 0.5, -2.2), (10, -15, 0)),    # pulled back behind it for the hit
+]
+# The chapter scenes' step list (one step per camera point), read by tools/battle/make_chapters.py.
+BULLET_TIME_STEPS = [
+    {"isCameraFixedPos": True, "flyTimeScale": 0.3, "fovDefault": 40, "flyDistance": 1.5},
+    {"isCameraFixedPos": False, "isCameraInstPos": True, "isCameraLookAt": True, "flyTimeScale": 0.12, "fovDefault": 34, "flyDistance": 8},
+    {"isCameraFixedPos": False, "isCameraInstPos": True, "isCameraLookAt": True, "flyTimeScale": 0.12, "fovDefault": 30, "flyDistance": 18},
+    {"isCameraFixedPos": False, "isCameraInstPos": False, "isCameraLookAt": True, "flyTimeScale": 0.5, "fovDefault": 40,
+     "smoothCameraForward": 6, "flyDistance": 1000},
 ]
 
 
@@ -101,11 +110,12 @@ def hp_text():
 
 def bullet_time_root():
     r = "Prefab_BulletTimeRoot"
-    cams = [node(n, pos=pos, children=None) | {"rotation": list(rot)} for n, pos, rot in BULLET_TIME_CAMERAS]
+    def cams(parent):
+        return [node(n.split("/")[1], pos=pos) | {"rotation": list(rot)} for n, pos, rot in BULLET_TIME_CAMERAS if n.startswith(parent + "/")]
     return node(r, [comp("WeaponBulletBulletTime", BulletWarhead=p(r, "Warhead"), bulletFlySpeed=40.0,
-                         goCameras=[p(r, "Cameras", n) for n, _, _ in BULLET_TIME_CAMERAS])], [
-        node("Warhead", None, [{"template": "Models/Weapons/Tracer", "name": "Model"}], active=False),
-        node("Cameras", children=cams),
+                         goCameras=[p(r, *n.split("/")) for n, _, _ in BULLET_TIME_CAMERAS])], [
+        node("Warhead", None, [{"template": "Models/Weapons/Tracer", "name": "Model"}] + cams("Warhead"), active=False),
+        node("Cameras", children=cams("Cameras")),
     ])
 
 

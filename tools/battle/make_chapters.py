@@ -20,6 +20,13 @@ CONTENT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 CLEARANCE = 0.9   # metres between a layout point and the nearest collider
 
 
+def bullet_time_fields():
+    """The bullet-time show's template and steps (one step per camera point of the template)."""
+    sys.path.insert(0, os.path.dirname(__file__))
+    from gen_battle_widgets import BULLET_TIME_STEPS
+    return {"goBulletPrefab": "Widgets/Prefab_BulletTimeRoot", "bulletTimeSteps": BULLET_TIME_STEPS, "waitKilledTime": 1.5}
+
+
 def write(rel, obj):
     full = os.path.join(CONTENT, rel + ".json")
     os.makedirs(os.path.dirname(full), exist_ok=True)
@@ -335,7 +342,7 @@ def scene(name):
              {"type": "AudioListener"},
              {"type": "ColorGrading", "fields": {"saturation": 1.1, "contrast": 1.05}},
              # the follow rig and the three shows; the manager picks which one drives the camera
-             {"type": "BattleCamera"}, {"type": "BulletTimeCamera"}, {"type": "KillCamera"}, {"type": "EnemyPoseCamera"},
+             {"type": "BattleCamera"}, {"type": "BulletTimeCamera", "fields": bullet_time_fields()}, {"type": "KillCamera"}, {"type": "EnemyPoseCamera"},
              {"type": "CameraManager"}]},
         {"name": "Sun", "position": [0, 20, 0], "rotation": rot, "components": [
             {"type": "Light", "fields": {"type": "Directional", "color": color, "intensity": intensity}}]},

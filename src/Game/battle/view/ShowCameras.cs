@@ -112,37 +112,3 @@ public class EnemyPoseCamera : MonoBehaviour
 
     public void TimeOut() => OnTimeOut?.Invoke();
 }
-
-/// <summary>The bullet-time show. The least form ends on the frame after it starts (the kill is then shown by the
-/// time-out handler's next step); the bullet-time feature replaces it.</summary>
-public class BulletTimeCamera : MonoBehaviour
-{
-    public delegate void CameraTimeOutDelegate();
-
-    [NonSerialized] public CameraTimeOutDelegate OnTimeOut;
-    [NonSerialized] RoleKillInfo killInfo;
-    [NonSerialized] bool running;
-
-    protected override void Start() { if (!running) enabled = false; }
-
-    public void SetData(RoleKillInfo kill) => killInfo = kill;
-
-    public void StartEffect()
-    {
-        running = true;
-        enabled = true;
-    }
-
-    public void StopEffect()
-    {
-        running = false;
-        enabled = false;
-    }
-
-    protected override void LateUpdate()
-    {
-        if (!running) return;
-        running = false;
-        OnTimeOut?.Invoke();
-    }
-}
