@@ -170,6 +170,7 @@ sealed class UiLayer : IRenderLayer
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
         _atlases[atlas] = tex;
+        NativeMemory.GiveBack();
         return tex.Id != 0;
     }
 
@@ -292,6 +293,7 @@ sealed class UiLayer : IRenderLayer
             {
                 var cps = font.Codepoints.ToArray();
                 f = Raylib.LoadFontEx(file, bucket, cps, cps.Length);
+                NativeMemory.GiveBack();
                 if (f.GlyphCount != cps.Length) Report("Font " + file + " loaded " + f.GlyphCount + " of " + cps.Length + " glyphs");
                 // Labels use the size nearest above theirs, so glyphs are never shrunk much: no mipmaps needed.
                 if (f.Texture.Id != 0) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
@@ -406,5 +408,22 @@ sealed class UiLayer : IRenderLayer
         foreach (var f in _fonts.Values) if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         foreach (var t in _textures.Values) if (t.Tex.Id != 0) Raylib.UnloadTexture(t.Tex);
         _atlases.Clear(); _fonts.Clear(); _textures.Clear(); _glyphIndex.Clear();
+    }
+}
+
+/// <summary>Hands memory that loading freed (decoded images, glyph bitmaps) back to the system, so that one load
+/// after another does not add up in the process's footprint. glibc only; elsewhere it does nothing.</summary>
+static class NativeMemory
+{
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+
+    static bool _unavailable = !OperatingSystem.IsLinux();
+
+    public static void GiveBack()
+    {
+        if (_unavailable) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
     }
 }
