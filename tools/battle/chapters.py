@@ -13,7 +13,8 @@ Every chapter looks down +Z from the player's firing posts at its south end. A l
 All points stand on open ground, at least a metre from any collider, so they are on the walkable area.
 """
 
-# Cover kinds in front of an enemy spot: prop template and its rotation (the prop's long side across Z).
+# Cover kinds in front of an enemy spot: prop template and its rotation (the prop's long side across Z). Every kind
+# used for a spot is lower than a standing enemy, so an enemy behind it can always be hit.
 COVER = {
     "sandbags": ("Sandbags", 0), "concrete": ("ConcreteCover", 0), "crate": ("CrateWood", 10), "crates": ("CrateMetal", 0),
     "car": ("Car", 90), "car2": ("Car2", 90), "car3": ("Car3", 90), "wreck": ("CarWreck", 80), "van": ("Van", 90), "walllow": ("WallLow", 0),
@@ -39,7 +40,7 @@ TOWN = {
               "merc_cover": [("CrateMetal", -6.6, 4.6, 0), ("CrateWood", 6.8, 4.4, 0)]},
     },
     "spots": [("sandbags", -3.5, -1.5), ("crate", 4.0, 0.5), ("sandbags", 3.2, 8.0), ("crates", -5.0, 11.5), ("wreck", 1.0, 14.5), ("concrete", 5.0, 18.0),
-              ("sandbags", -2.5, 21.5), ("van", 3.0, 25.0), ("concrete", -4.5, 28.5), ("car3", 0.5, 32.0), ("sandbags", 4.6, 35.5),
+              ("sandbags", -2.5, 21.5), ("car2", 3.0, 25.0), ("concrete", -4.5, 28.5), ("car3", 0.5, 32.0), ("sandbags", 4.6, 35.5),
               ("crate", -1.5, 38.5), ("bench", -5.2, 41.5), ("car2", 3.5, 43.0)],
     "snipers": [(-6.4, 46.5), (6.0, 47.0), (0.0, 49.0)],
     "lanes": [[(0.0, 50.0), (-0.5, 40.5), (1.0, 27.0)], [(2.0, 50.0), (0.0, 40.5), (-3.0, 30.5)]],
@@ -66,7 +67,7 @@ HARBOUR = {
               "mercs": [(-9.0, 1.2), (7.0, 1.2), (-3.5, -1.0), (1.2, -1.0)],
               "merc_cover": [("CrateWood", -9.0, 2.6, 0), ("Pallet", 7.0, 2.6, 0)]},
     },
-    "spots": [("pallet", -6.5, -4.0), ("crates", 5.5, -2.0), ("crates", 6.5, 7.5), ("forklift", -1.0, 10.0), ("sandbags", 9.5, 13.5), ("pallet", -10.5, 15.5),
+    "spots": [("pallet", -6.5, -4.0), ("crates", 5.5, -2.0), ("crates", 6.5, 7.5), ("concrete", -1.0, 10.0), ("sandbags", 9.5, 13.5), ("pallet", -10.5, 15.5),
               ("concrete", 2.0, 17.5), ("crate", -4.5, 21.0), ("crates", 7.5, 23.5), ("pallet", -9.5, 27.0), ("sandbags", 0.5, 29.0),
               ("concrete", 10.5, 31.5), ("crate", -5.0, 33.5), ("pallet", 4.5, 36.0)],
     "snipers": [(-12.5, 39.0), (13.0, 38.5), (0.0, 39.5)],
@@ -94,8 +95,8 @@ DESERT = {
               "mercs": [(-9.0, 4.2), (8.8, 4.2), (-2.5, 2.0), (2.5, 2.0)],
               "merc_cover": [("Sandbags", -9.0, 5.6, 0), ("CrateMetal", 8.8, 5.6, 0)]},
     },
-    "spots": [("rock", -6.5, -2.0), ("sandbags", 5.5, -1.0), ("jeep", -1.5, 10.0), ("hesco", 8.0, 12.0), ("crates", -8.5, 14.5),
-              ("sandbags", 1.5, 17.0), ("fuel", -4.0, 21.0), ("concrete", 7.0, 23.5), ("hesco", -9.0, 27.0), ("jeep", 2.0, 29.5),
+    "spots": [("rock", -6.5, -2.0), ("sandbags", 5.5, -1.0), ("rock", -1.5, 10.0), ("hesco", 8.0, 12.0), ("crates", -8.5, 14.5),
+              ("sandbags", 1.5, 17.0), ("crates", -4.0, 21.0), ("concrete", 7.0, 23.5), ("hesco", -9.0, 27.0), ("concrete", 2.0, 29.5),
               ("sandbags", 9.5, 32.5), ("crate", -3.5, 34.5), ("concrete", 4.0, 38.0)],
     "snipers": [(-11.5, 41.5), (11.5, 42.0), (0.5, 44.5)],
     "lanes": [[(0.0, 48.0), (0.0, 36.0), (-3.0, 25.0)], [(-14.0, 44.0), (-8.0, 32.0), (-5.0, 24.0)]],

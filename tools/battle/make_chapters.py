@@ -211,6 +211,7 @@ def town(place, L):
     for x, z in ((-6.5, -20.0), (6.5, -21.5), (-6.6, 47.0 + 3.0)):
         place.prop("Tree", x, z)
     place.prop("Car", -5.0, -23.0, 0)
+    place.prop("Van", 6.8, -21.0, 0)
     place.prop("Car2", 5.2, 50.5, 180)
     place.prop("CarWreck", -2.0, 52.0, 70)
     for i, (x, z) in enumerate(((-1.5, 0.0), (4.0, 16.0), (-3.0, 24.0), (2.0, 40.0))):
@@ -258,6 +259,7 @@ def harbour(place, L):
     place.prop("Buoy", -20, 66)
     place.prop("Buoy", 26, 62)
     place.prop("Forklift", 16.0, -12.0, 20)
+    place.prop("Forklift", -16.0, 34.5, 70)
     place.prop("Pallet", -15.5, -12.0)
     place.prop("LampPost", -10.0, 41.5, 0)
     place.prop("LampPost", 11.0, 41.5, 180)
@@ -297,6 +299,8 @@ def desert(place, L):
     place.prop("Antenna", 28, 48)
     place.prop("Flag", 3.5, 52.0)
     place.prop("Jeep", -26, 46, 30)
+    place.prop("Jeep", -13.5, -3.0, 20)
+    place.prop("FuelTank", 14.5, 44.0, 90)
     place.prop("Jeep", 6.5, 56.0, 180)
     for x, z in ((-12, -9), (12.5, -10), (-24, -4), (26, -12), (-30, 28), (31, 36)):
         place.prop("Palm", x, z, (x * 7) % 360)
