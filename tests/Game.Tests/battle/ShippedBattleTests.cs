@@ -95,4 +95,29 @@ public class ShippedBattleTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(40)));
     }
+
+    [Fact]
+    public void The_menu_starts_the_chosen_level_in_its_chapter_and_the_exit_comes_back_to_the_menu()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(host.LoadScene("Scene_Entry"));
+        var data = DataCenter.instance;
+        host.RunUntil(() => data.IsDataLoaded, 120, "menu loads the data");
+        var row = data.LevelDatas.Values.Where(r => r.IsGateMode && r.ChapterPrefab == "Scene_Chapter2").ElementAt(1);
+        data.ForceUnlock(row.ID);
+        data.SaveDefaultLevelNormal(row);
+        var preBattle = Object.FindObjectOfType<PanelPreBattle>(true);
+        Assert.NotNull(preBattle);
+        preBattle.StartLevel(row);
+        host.RunUntil(() => SceneManager.ActiveSceneName == "Scene_Chapter2" && BattleUIController.instance?.GetRolePlayer() != null, 300, "battle scene up");
+        var hub = BattleUIController.instance;
+        Assert.False(hub.GetLevelLoader().DirectEnter);
+        Assert.Equal(row.ID, hub.GetRoundController().levelData.ID);
+        Assert.Equal(60, Time.targetFrameRate);
+
+        hub.ShowPausePanel();
+        hub.BattleExit(BattleLevelOver.Exit);
+        host.RunUntil(() => SceneManager.ActiveSceneName == "Scene_Entry", 60, "back in the menu");
+        Assert.Equal(row.ID, data.GetDefaultLevelData().ID);
+    }
 }
