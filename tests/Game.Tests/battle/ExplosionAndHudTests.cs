@@ -218,6 +218,29 @@ public class ExplosionAndHudTests
         Assert.Equal(Color.white, f.Hud.crossHairCrouch.color);
     }
 
+    [Fact]
+    public void An_exploding_body_bursts_once_per_life()
+    {
+        using var f = new BattleFixture();
+        var enemy = f.MakeEnemy(new Vector3(0, 0, 12), hp: 50);
+        var body = enemy.gameObject.AddComponent<ExplodeBody>();
+        body.explosion = Resources.Load<Template>("Widgets/Prefab_Efx_Explosion");
+        f.Host.RunFrames(2);
+        var pool = BattlePoolManager.instance.GetExplodePool(body.explosion);
+        int before = pool.AllGos.Count;
+        var w = f.Loadout.CurrentWeapon;
+        w.MakeDamage(enemy.gameObject, enemy.transform.position, Vector3.UnitY);
+        Assert.True(enemy.RoleHp.IsDeath);
+        Assert.Single(pool.AliveGos);
+        Assert.Same(w, pool.AliveGos[0].GetComponent<ExplosionDamage>().Weapon);
+        w.MakeDamage(enemy.gameObject, enemy.transform.position, Vector3.UnitY);
+        Assert.Single(pool.AliveGos);
+        Assert.Equal(before + 1, pool.AllGos.Count);
+        // Born again, the body can burst again.
+        enemy.OnBirthDone?.Invoke();
+        Assert.False(body.bodyExploded);
+    }
+
     [Theory]
     [InlineData(59.9f, "00:59")]
     [InlineData(125f, "02:05")]

@@ -224,3 +224,45 @@ public class FixedRoadBlock : FixedBlock
         RoleHp.hp = RoleHp.hpTotal = level.HpRoadBlock;
     }
 }
+
+/// <summary>An enemy whose body bursts when it dies (once per life): the blast credits the killing weapon.</summary>
+public class ExplodeBody : MonoBehaviour
+{
+    public Template explosion;
+    public int sendDamage = 100;
+    [NonSerializedField] public HpDamage hpDamage;
+    [NonSerializedField] public RoleEnemy enemy;
+    [NonSerializedField] public bool bodyExploded;
+
+    protected override void Start()
+    {
+        hpDamage = GetComponent<HpDamage>();
+        if (hpDamage != null) hpDamage.OnTakeDamage += OnTakeDamage;
+        enemy = GetComponent<RoleEnemy>();
+        if (enemy != null) enemy.OnBirthDone += OnBirthDone;
+        sendDamage = DataCenter.instance.GetDefaultLevelData()?.ExplodeOilDrum ?? sendDamage;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hpDamage != null) hpDamage.OnTakeDamage -= OnTakeDamage;
+        if (enemy != null) enemy.OnBirthDone -= OnBirthDone;
+    }
+
+    public void OnTakeDamage(DamageInfo info)
+    {
+        if (hpDamage == null || !hpDamage.IsDeath || bodyExploded) return;
+        bodyExploded = true;
+        Death(info);
+    }
+
+    public void Death(DamageInfo info)
+    {
+        if (explosion == null) return;
+        var go = BattlePoolManager.instance.GetExplodePool(explosion).GetGo(explosion, transform.position, transform.rotation);
+        // A body's blast shakes the camera as the explosive kinds do; no mask: it reaches every layer.
+        go.GetComponent<ExplosionDamage>()?.Take(explosion, info?.Weapon, sendDamage, RoleData.IsShakeExplosion(RoundRoleType.ExplodeBody), null, 0);
+    }
+
+    void OnBirthDone() => bodyExploded = false;
+}
