@@ -203,6 +203,14 @@ class Level:
             return BOXES[self.hard - 1][n % 3]
         return ROLE[kind]
 
+    def front_of_post(self, n):
+        """A place just in front of the firing post's cover, for those who fight hand to hand."""
+        xs = [x for x, _ in self.post["points"]]
+        cz = min(c[2] for c in self.post["cover"])
+        cands = [(x + dx, cz + 1.8) for x in xs for dx in (-1.2, 0.0, 1.2)]
+        cands = [c for c in cands if self.place.clearance(*c) >= 0.9 and all(math.hypot(fx - c[0], fz - c[1]) >= 1.5 for fx, fz in self.fixed)]
+        return cands[n % len(cands)]
+
     def battle_path(self, tok, n, order, when):
         pid = self.uid("bp")
         kind = tok.kind
@@ -213,6 +221,9 @@ class Level:
             ex, ez = stage["entry"]
             sx, sz = stage["spot"]
             pts = [(ex, ez, 1.0, None), (sx, sz, 20.0, self.nav_pose(), cam)]
+            if kind == "W":
+                pts[1] = (sx, sz, 6.0, self.nav_pose(), cam)
+                pts.append(self.front_of_post(n) + (15.0, self.nav_pose()))
             if kind == "V":
                 # a VIP who reaches the end of his path has got away (the battle is lost): after his entrance he
                 # crosses the field by one more stop to a far exit, which gives the player well over half a minute
@@ -250,7 +261,11 @@ class Level:
             ex, ez = self.entry_for(sx, sz)
             idle = "Crouch" if cover in LOW_COVER else "Stand"
             pts = [(ex, ez, 0.5, None), (sx, sz, 12.0 if kind in "REZ" else 15.0, self.nav_pose(idle=idle))]
-            if kind in "REZ" and tok.births != 1:
+            if kind == "Z":
+                # zombies fight hand to hand: after a short halt they come right up to the player's cover
+                pts[1] = (sx, sz, 2.0, pts[1][3])
+                pts.append(self.front_of_post(n) + (15.0, self.nav_pose()))
+            elif kind in "RE" and tok.births != 1:
                 # riflemen and zombies push on to a nearer spot after a while
                 near = [i for i in order if self.L["spots"][i][2] < sz - 3.0]
                 if near:
