@@ -126,3 +126,42 @@ public class MendTests
         Assert.Empty(w.Roles<RoleEnemy>());
     }
 }
+
+public class HubStateTests
+{
+    [Fact]
+    public void Pause_and_the_shop_pause_stop_time_and_the_battle_resume_restarts_it()
+    {
+        using var w = new BattleWorld().StartFromMenu("81103");
+        var hub = w.Battle;
+        var seen = new List<BattleGameStates>();
+        hub.OnGameChanged += seen.Add;
+        hub.ShowPausePanel();
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(hub.IsGameRunning());
+        hub.ShowPausePanel();
+        hub.ShowNormalPanel();
+        Assert.Equal(1f, Time.timeScale);
+        hub.PauseGame();
+        Assert.Equal(0f, Time.timeScale);
+        hub.ResumeGame();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(hub.IsGameRunning());
+        Assert.Equal(new[] { BattleGameStates.Pause, BattleGameStates.Normal, BattleGameStates.PauseGame, BattleGameStates.ResumeGame }, seen);
+    }
+
+    [Theory]
+    [InlineData("81102", BattleGameModes.Normal, PanelStack.Main)]
+    [InlineData("81104", BattleGameModes.Normal, PanelStack.LevelSelect)]
+    [InlineData("82101", BattleGameModes.Normal, PanelStack.LevelSelect)]
+    [InlineData("84201", BattleGameModes.Uncharted, PanelStack.Main)]
+    public void Leaving_returns_to_the_menu_panel_of_the_mode_and_level(string level, BattleGameModes mode, PanelStack expected)
+    {
+        using var w = new BattleWorld().StartFromMenu("81103");
+        var row = w.Hub.GetLevelData(level);
+        if (mode == BattleGameModes.Uncharted) w.Hub.SaveDefaultLevelUncharted(row);
+        else w.Hub.SaveDefaultLevelNormal(row);
+        w.Battle.UpdateDefaultEntry();
+        Assert.Equal(expected, DataCenter.defaultEntry);
+    }
+}
