@@ -165,7 +165,11 @@ class Level:
         self.rand.shuffle(idx)
         # the first paths take the spots at mid range (12 to 32 m off), later ones fill the far ones
         near = self.post["z"] + 12.0
-        idx.sort(key=lambda i: 0 if near <= self.L["spots"][i][2] <= near + 20.0 else 1)
+        if self.row["StageType"] == "3":
+            # a sniper's stage: the enemies keep their distance, the far spots first
+            idx.sort(key=lambda i: 0 if self.L["spots"][i][2] >= near + 18.0 else 1)
+        else:
+            idx.sort(key=lambda i: 0 if near <= self.L["spots"][i][2] <= near + 20.0 else 1)
         return idx
 
     def take_spot(self, order, k):
