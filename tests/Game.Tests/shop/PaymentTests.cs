@@ -1,0 +1,120 @@
+using Engine;
+using Game;
+
+namespace Game.Tests.Shop;
+
+/// <summary>Every real-money purchase point grants only on a success for the id it asked for.</summary>
+public class PaymentTests
+{
+    public enum Outcome { Success, Cancel, Fail, OtherId }
+
+    static ScriptedPay Pay(Outcome o) => new()
+    {
+        State = o switch { Outcome.Cancel => PayStates.Cancel, Outcome.Fail => PayStates.Fail, _ => PayStates.Succ },
+        AnswerID = o == Outcome.OtherId ? "2003" : null,
+    };
+
+    /// <summary>Opens a purchase point by clicking and returns its buy button and the pay id behind it.</summary>
+    static (GameObject buy, string payId) OpenPoint(ShopWorld s, string point)
+    {
+        switch (point)
+        {
+            case "item":
+                s.Click(s.Main.shopBtn);
+                s.Click(s.Shop.goShopCategoryBtns[(int)PanelShop.EnterToggleType.Magic]);
+                var row = s.W.Find<ShopMagic>().goGontainerBuyItems.GetComponentsInChildren<BuyDiamondItem>(false).First(r => r.payID == "2012");
+                return (row.goBuyBtn, row.payID);
+            case "pack":
+                s.Click(s.Main.shopBtn);
+                s.Click(s.Shop.goShopCategoryBtns[(int)PanelShop.EnterToggleType.Pack]);
+                var cell = s.W.Find<ShopPack>().goPack.GetComponentsInChildren<PackGridItem>(false).First(c => c.packData.IsCashPay && c.packData.PayID == "2011");
+                s.ScrollTo(cell.goBuyBtn);
+                return (cell.goBuyBtn, cell.packData.PayID);
+            default:
+                s.Click(s.W.Find<PanelStatus>().goDiamond);
+                s.ClosePosters();
+                Assert.Equal(PanelStack.BuyDiamond, s.W.Current);
+                var d = s.W.Find<PanelBuyDiamond>().QueryDiamondItems().First(r => r.payID == "2001");
+                return (d.goBuyBtn, d.payID);
+        }
+    }
+
+    [Theory]
+    [InlineData("item", Outcome.Success)]
+    [InlineData("item", Outcome.Cancel)]
+    [InlineData("item", Outcome.OtherId)]
+    [InlineData("pack", Outcome.Success)]
+    [InlineData("pack", Outcome.Fail)]
+    [InlineData("pack", Outcome.OtherId)]
+    [InlineData("diamond", Outcome.Success)]
+    [InlineData("diamond", Outcome.Cancel)]
+    [InlineData("diamond", Outcome.OtherId)]
+    public void A_purchase_grants_the_pay_rows_goods_only_on_success_of_its_own_id(string point, Outcome outcome)
+    {
+        using var s = new ShopWorld();
+        var (buy, payId) = OpenPoint(s, point);
+        var pay = s.Hub.GetPayData(payId);
+        var goods = pay.Rewards().Where(r => !string.IsNullOrEmpty(r.goodsID) && r.amount > 0 && s.Hub.GetPropData(r.goodsID, false) != null).ToList();
+        var before = goods.ToDictionary(r => r.goodsID, r => s.Archive.GetPropAmount(r.goodsID));
+        var other = s.Hub.GetPayData("2003");
+        int diamonds = s.Archive.Diamond;
+        VeskAppUtil.CrossPlatformUtil = Pay(outcome);
+        s.Click(buy);
+        s.Frames(2);
+        bool granted = outcome == Outcome.Success;
+        foreach (var r in goods)
+            Assert.Equal(before[r.goodsID] + (granted ? r.amount : 0), s.Archive.GetPropAmount(r.goodsID));
+        Assert.Equal(granted, SmartPosterItem.HasBuyHistory(payId) || payId == "2001" && granted);
+        Assert.Equal(granted, s.Confirm.IsShown && s.Confirm.contentLabel.text == DataMsg.GetLang("TIP_BUY_PROP_GOT"));
+        if (outcome == Outcome.OtherId && !goods.Any(g => g.goodsID == PropData.PropIDDiamond))
+            Assert.Equal(diamonds, s.Archive.Diamond);              // a foreign result grants nothing here either
+        Assert.False(VeskAppUtil.IsPaying);
+    }
+
+    [Fact]
+    public void Buying_the_month_card_turns_its_offer_into_the_days_left_and_it_comes_back_when_they_run_out()
+    {
+        using var s = new ShopWorld();
+        s.Click(s.W.Find<PanelStatus>().goDiamond);
+        s.ClosePosters();
+        var panel = s.W.Find<PanelBuyDiamond>();
+        Assert.True(panel.goMonthCardBuyItem.activeInHierarchy);
+        var card = panel.QueryMonthCardItems().Single();
+        var pay = s.Hub.GetPayData(PayData.PayID7_MonthCard_Y3000);
+        Assert.Equal(pay.PriceDisplay, card.priceLabel.text);
+        int diamonds = s.Archive.Diamond;
+        s.Click(card.goBuyBtn);
+        Assert.Equal(DataMsg.GetLang("TIP_BUY_MONTH_CARD"), s.Confirm.contentLabel.text);
+        Assert.Equal(diamonds + pay.Amount1, s.Archive.Diamond);
+        var rec = s.Archive.RoleMonthCardData;
+        int days = rec.MonthDayLeft();
+        Assert.True(days > 0);
+        Assert.False(panel.goMonthCardBuyItem.activeInHierarchy);
+        Assert.True(panel.goMonthCardLeft.activeInHierarchy);
+        Assert.Equal(string.Format(DataMsg.GetLang("TIP_DAY"), days), panel.monthCardLeftLabel.text);
+        rec.DrawCount += days;                                       // every day drawn
+        s.Hub.ChangePayPack();
+        Assert.True(panel.goMonthCardBuyItem.activeInHierarchy);
+        Assert.False(panel.goMonthCardLeft.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_buy_tap_while_a_payment_runs_is_ignored()
+    {
+        using var s = new ShopWorld();
+        var (buy, _) = OpenPoint(s, "item");
+        var silent = new SilentPay();
+        VeskAppUtil.CrossPlatformUtil = silent;
+        DataCenter.IsChannelSP = true;          // channels that mark a purchase as running
+        s.Click(buy);
+        Assert.True(VeskAppUtil.IsPaying);
+        s.Click(buy);
+        Assert.Single(silent.Asked);
+    }
+
+    sealed class SilentPay : UtilsBase
+    {
+        public readonly List<string> Asked = new();
+        public override void CallPay(string payID, bool isPrefer3rdPay) => Asked.Add(payID);
+    }
+}
