@@ -527,6 +527,28 @@ def coin_dialog():
         ])])
 
 
+def level_up_card():
+    rows = [("Level", "TIP_MENU_LV_LEVEL"), ("Hp", "TIP_MENU_LV_HP"), ("Energy", "TIP_MENU_LV_ENERGY"), ("Def", "TIP_MENU_LV_DEF"),
+            ("Attack", "TIP_MENU_LV_ATTACK")]
+    kids = [text("Title", "TIP_MENU_LEVEL_UP", 40, AMBER, True, 560, 52, pos=(0, 180), effect="Shadow"),
+            node("Glow", [sprite("Glow", (420, 90), color=AMBER, alpha=0.2)], pos=(0, 180))]
+    f = {"goOkBtn": ref("lvOk"), "targetTweens": []}
+    for i, (n, key) in enumerate(rows):
+        y = 110 - 52 * i
+        kids += [node(n + "Title", [label(22, KHAKI, False, 170, 30, key=key, alignment="Left")], pos=(-170, y)),
+                 node(n + "From", [label(24, CREAM, True, 100, 30, text="0")], pos=(10, y), id="lv%sFrom" % n),
+                 node(n + "Arrow", [sprite("Arrow", (26, 26), color=GREEN)], pos=(90, y)),
+                 node(n + "To", [label(26, GREEN, True, 110, 32, text="0"),
+                                 dict(comp("TweenScale", "lv%sTween" % n, **{"from": [1.5, 1.5, 1], "to": [1, 1, 1], "duration": 0.4,
+                                                                             "method": "BackOut"}), enabled=False)], pos=(180, y), id="lv%sTo" % n)]
+        f[n[0].lower() + n[1:] + "From"] = ref("lv%sFrom" % n)
+        f[n[0].lower() + n[1:] + "To"] = ref("lv%sTo" % n)
+        f["targetTweens"].append(ref("lv%sTween" % n))
+    kids.append(button("Ok", "lvOk", "ButtonAmber", (240, 64), (0, -180), "TIP_BTN_OK", 28, DARK))
+    return dim("LevelUpCard", "levelUpCard", False, comps=[comp("PanelLevelUp", **f)],
+               children=[node("Panel", [sprite("Panel", (620, 460), type="Sliced")], kids)])
+
+
 def mini_loading():
     return dim("MiniLoading", "miniLoading", False, alpha="00000060", children=[
         node("Box", [sprite("PanelDark", (260, 120), type="Sliced")], [
@@ -563,7 +585,7 @@ def scene():
     dialogs = [power_lack_dialog(), confirm_dialog("EnergyDialog", "energyDialog", "TIP_MENU_BUY_ENERGY", "TIP_BTN_BUY", icon="63001"), coin_dialog()]
     for e in extra:
         dialogs += e.get("dialogs", [])
-    dialogs += [confirm_dialog("ConfirmDialog", "confirmDialog", "TIP_MENU_NOTICE", "TIP_BTN_OK", clear=True), mini_loading(),
+    dialogs += [level_up_card(), confirm_dialog("ConfirmDialog", "confirmDialog", "TIP_MENU_NOTICE", "TIP_BTN_OK", clear=True), mini_loading(),
                 base["ExitDialog"], base["MessageDialog"]]
 
     controller = {
@@ -608,6 +630,7 @@ def scene():
              goADBtn=ref("goADBtn"), recommandPowerLabel=ref("recommandPowerLabel"), currentPowerLabel=ref("currentPowerLabel"),
              powerLackDialog=ref("powerLackDialog")),
         comp("PanelDailogue", goDailogues=[ref("bubble0_root"), ref("bubble1_root")]),
+        comp("PanelEntryLevelUp", goPanelLevelUp=ref("levelUpCard")),
         comp("SoftTutorailUtil", levelID="81104", goGateModeBtn=ref("gateHint"), goPrepareBattleBtn=ref("prepareHint")),
     ] + base.get("entryComponents", [])
     for e in extra:

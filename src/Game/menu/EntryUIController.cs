@@ -61,6 +61,7 @@ public class EntryUIController : MonoBehaviour
     [NonSerialized] public PanelLevelSelect panelLevelSelect;
     [NonSerialized] public PanelPreBattle panelPreBattle;
     [NonSerialized] public PanelDailogue panelDailogue;
+    [NonSerialized] public PanelEntryLevelUp panelEntryLevelUp;
 
     readonly List<IEntryPanel> screens = new();
     readonly List<PanelStack> panelStacks = new();
@@ -91,6 +92,7 @@ public class EntryUIController : MonoBehaviour
         panelLevelSelect = GetComponent<PanelLevelSelect>();
         panelPreBattle = GetComponent<PanelPreBattle>();
         panelDailogue = GetComponent<PanelDailogue>();
+        panelEntryLevelUp = GetComponent<PanelEntryLevelUp>();
         screens.Clear();
         foreach (var c in GetComponents<IEntryPanel>()) screens.Add(c);
     }

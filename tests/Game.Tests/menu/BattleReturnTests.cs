@@ -31,3 +31,21 @@ public class BattleReturnTests
         Assert.DoesNotContain(Engine.Object.FindObjectsOfType<SmartPosterItem>(), p => p.gameObject.activeInHierarchy);
     }
 }
+
+public class LevelUpCardTests
+{
+    [Fact]
+    public void A_rise_of_the_role_level_in_the_menu_shows_one_card_from_the_old_to_the_new_level()
+    {
+        using var w = new MenuWorld(skipStory: true);
+        var card = w.Ui.panelEntryLevelUp.goPanelLevelUp.GetComponent<PanelLevelUp>();
+        Assert.False(card.gameObject.activeSelf);
+        w.Hub.ChangeRoleLevel(4, 6);
+        Assert.True(card.gameObject.activeSelf);
+        Assert.Equal(("4", "6"), (card.levelFrom.text, card.levelTo.text));
+        Assert.Equal(w.Hub.GetRoleData(6).Hp.ToString(), card.hpTo.text);
+        Assert.Equal(w.Hub.GetRoleData(4).Energy.ToString(), card.energyFrom.text);
+        w.Click(card.goOkBtn);
+        Assert.False(card.gameObject.activeSelf);
+    }
+}
