@@ -48,6 +48,7 @@ public class EntryUIController : MonoBehaviour
         goPanelRanking, goPanelCharDock;
 
     public ConfirmDialog confirmDialog;
+    public SellWeaponDialog sellWeaponDialog;
     public GameObject miniLoadingDialog;
     public string nickNameDialogPath = "UI/UI_Prefab_Panel_InputName";
 
@@ -257,6 +258,14 @@ public class EntryUIController : MonoBehaviour
         };
         if (set != SmartPosterSetIDs.None && GlobalPosterUtils.RunPosterSet(set, true) != null) return;
         ShowConfirmDialog(title, content);
+    }
+
+    /// <summary>Opens the sell-weapon pop-up for one owned weapon.</summary>
+    public void ShowSellWeaponDialog(string weaponSeqID)
+    {
+        if (sellWeaponDialog == null) return;
+        sellWeaponDialog.WeaponSeqID = weaponSeqID;
+        sellWeaponDialog.EnterShow();
     }
 
     public void ShowMiniLoading() { if (miniLoadingDialog != null) miniLoadingDialog.SetActive(true); }

@@ -1,0 +1,130 @@
+using Engine;
+using Game;
+
+namespace Game.Tests.Growth;
+
+public class WareHouseTests
+{
+    [Theory]
+    [InlineData("1500101", 60, 18000)]   // rank 5: 3.0 x 6000
+    [InlineData("1500101", 1, 300)]
+    [InlineData("1300101", 20, 4000)]    // rank 3: 2.0 x 2000
+    [InlineData("1400101", 7, 1750)]     // rank 4: 2.5 x 700
+    [InlineData("1100301", 1, 100)]      // rank 1: 1.0
+    public void Selling_from_the_weapon_page_removes_the_weapon_and_pays_rank_rate_times_level_hundreds(string id, int level, int price)
+    {
+        using var g = new GrowthWorld();
+        var w = g.AddWeapon(id, level);
+        g.OpenWarehouse();
+        int coin = g.Archive.Coin;
+        var page = g.WareHouse.WeaponGroup;
+        var cell = GrowthWorld.Cells<WeaponGridItem>(page.gunGroup).Single(c => c.dataArchive == w);
+        g.W.Click(cell.goSellBtn);
+        var dialog = g.Ui.sellWeaponDialog;
+        Assert.True(dialog.gameObject.activeInHierarchy);
+        Assert.Equal(price.ToString(), dialog.sellPriceLabel.text);
+        g.W.Click(dialog.goOkBtn);
+        Assert.Null(g.Archive.GetWeaponArchive(w.SeqID));
+        Assert.Equal(coin + price, g.Archive.Coin);
+        Assert.DoesNotContain(GrowthWorld.Cells<WeaponGridItem>(page.gunGroup), c => c.dataArchive == w);
+        Assert.False(dialog.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Categories_filter_hand_weapons_sorted_by_power_and_pressing_the_shown_one_reloads_nothing()
+    {
+        using var g = new GrowthWorld();
+        var weak = g.AddWeapon("2300101", 1);
+        var strongLevel = g.AddWeapon("2300102", 30);
+        var sameLevelHigherStar = g.AddWeapon("2300103", 30);
+        var hidden = g.AddWeapon("2500101", 1);
+        hidden.IsHdieWeapon = true;
+        var grenade = g.AddWeapon("4100101", 5);
+        g.OpenWarehouse();
+        var page = g.WareHouse.WeaponGroup;
+        g.W.Click(page.goCategoryBtns[2]);                    // sniper rifles
+        var cells = GrowthWorld.Cells<WeaponGridItem>(page.gunGroup).Select(c => c.dataArchive).ToList();
+        Assert.All(cells, c => Assert.Equal(WeaponTypes.Snipe, g.Hub.GetWeaponStarData(c.WeaponID).WeaponBaseData.WeaponType));
+        Assert.DoesNotContain(hidden, cells);
+        int i = cells.IndexOf(sameLevelHigherStar), j = cells.IndexOf(strongLevel), k = cells.IndexOf(weak);
+        Assert.True(i >= 0 && i < j && j < k, "equal base power: higher power at level first, then the higher star");
+
+        g.W.Click(page.goCategoryBtns[0]);
+        var all = GrowthWorld.Cells<WeaponGridItem>(page.gunGroup).Select(c => c.dataArchive).ToList();
+        Assert.DoesNotContain(grenade, all);
+        Assert.DoesNotContain(hidden, all);
+        Assert.Contains(weak, all);
+        var rows = page.Grid.GridItems.Count;
+        g.W.Click(page.goCategoryBtns[0]);
+        Assert.Equal(all, GrowthWorld.Cells<WeaponGridItem>(page.gunGroup).Select(c => c.dataArchive).ToList());
+        Assert.Equal(rows, page.Grid.GridItems.Count);
+    }
+
+    [Fact]
+    public void Equipping_to_the_main_hand_moves_the_mark_and_gives_the_old_weapon_its_buttons_back()
+    {
+        using var g = new GrowthWorld();
+        var w = g.AddWeapon("1300101", 3);
+        var old = g.Hub.GetMainWeaponArchive();
+        g.OpenWarehouse();
+        var page = g.WareHouse.WeaponGroup;
+        var cell = GrowthWorld.Cells<WeaponGridItem>(page.gunGroup).Single(c => c.dataArchive == w);
+        g.W.Click(cell.goEquipBtn);
+        g.Events.Clear();
+        g.W.Click(page.handDialog.goMainBtn);
+        Assert.Same(w, g.Hub.GetMainWeaponArchive());
+        Assert.Equal(new[] { "WareHouse:WeaponEquip", "CharInfo" }, g.Events.ToArray());
+        Assert.True(cell.goHasEquip.activeSelf);
+        Assert.False(cell.goSellBtn.activeSelf);
+        var oldCell = GrowthWorld.Cells<WeaponGridItem>(page.gunGroup).Single(c => c.dataArchive == old);
+        Assert.True(oldCell.goEquipBtn.activeSelf && oldCell.goSellBtn.activeSelf);
+    }
+
+    [Fact]
+    public void Fragments_exchange_for_a_level_1_weapon_and_badges_light_only_for_fragments_the_page_lists()
+    {
+        using var g = new GrowthWorld();
+        var hub = g.Hub;
+        WeaponFragmentData Row(bool hand) =>
+            FragmentRows(hub).First(r => WareHouseWeapon.IsHandWeapon(hub.GetWeaponStarData(r.WeaponID).WeaponBaseData.WeaponType) == hand);
+        var hand = Row(true);
+        var other = Row(false);
+        // a complete fragment of a weapon the page never lists lights nothing
+        g.SetGoods(other.ID, other.Amount);
+        Assert.False(WareHouseFragment.IsExchangeEnable());
+        Assert.False(PanelMain.WarehouseHasNew());
+        g.SetGoods(hand.ID, hand.Amount - 1);
+        g.OpenWarehouse(3);
+        var page = g.WareHouse.FragmentGroup;
+        var cell = GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup).Single(c => c.fragmentData.ID == hand.ID);
+        Assert.DoesNotContain(GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup), c => c.fragmentData.ID == other.ID);
+        Assert.True(cell.goLackTip.activeSelf);
+        Assert.False(cell.goExchangeBtn.activeSelf);
+        Assert.False(g.WareHouse.fragmentTabBtn.goNew.activeSelf);
+
+        g.SetGoods(hand.ID, hand.Amount);
+        Assert.True(WareHouseFragment.IsExchangeEnable());
+        Assert.True(g.WareHouse.fragmentTabBtn.goNew.activeSelf);
+        cell = GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup).Single(c => c.fragmentData.ID == hand.ID);
+        Assert.Equal(hand.Amount + "/" + hand.Amount, cell.fragmentLabel.text);
+        int before = g.Archive.WeaponDatas.Count;
+        g.W.Click(cell.goExchangeBtn);
+        Assert.Equal(0, g.Archive.GetPropAmount(hand.ID));
+        Assert.Equal(before + 1, g.Archive.WeaponDatas.Count);
+        var got = g.Archive.WeaponDatas.Values.Last();
+        Assert.Equal((hand.WeaponID, 1), (got.WeaponID, got.Level));
+        Assert.True(page.fragmentDailog.gameObject.activeInHierarchy);
+        // the spent kind stays listed at 0 with the lack tip; the badge goes out
+        cell = GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup).Single(c => c.fragmentData.ID == hand.ID);
+        Assert.Equal("0/" + hand.Amount, cell.fragmentLabel.text);
+        Assert.True(cell.goLackTip.activeSelf);
+        Assert.False(g.WareHouse.fragmentTabBtn.goNew.activeSelf);
+        Assert.Contains(GrowthWorld.Cells<WeaponGridItem>(g.WareHouse.WeaponGroup.gunGroup), c => c.dataArchive == got);
+    }
+
+    static IEnumerable<WeaponFragmentData> FragmentRows(DataCenter hub)
+    {
+        foreach (var id in Enumerable.Range(67001, 40).Select(i => i.ToString()))
+            if (hub.GetWeaponFragmentData(id, false) is { } row) yield return row;
+    }
+}
