@@ -14,6 +14,7 @@ public sealed class GrowthWorld : IDisposable
     {
         W = new MenuWorld(skipStory: true);
         W.Click(W.Ui.panelLogin.loginBtn);
+        ClosePosters();
         TutorialCenter.instance?.TutorialPlayer?.gameObject.SetActive(false);
         Archive.IsTutorialHandling = false;
         var hub = Hub;
@@ -49,10 +50,24 @@ public sealed class GrowthWorld : IDisposable
         return UpDialog;
     }
 
+    /// <summary>Closes the purchase posters on show as a player would, by their close buttons.</summary>
+    public void ClosePosters()
+    {
+        W.Host.RunFrames(1);
+        for (int i = 0; i < 10; i++)
+        {
+            var shown = Engine.Object.FindObjectsOfType<SmartPosterItem>(true).FirstOrDefault(p => p.gameObject.activeInHierarchy);
+            if (shown == null) return;
+            shown.OnClose();
+            W.Host.RunFrames(1);
+        }
+    }
+
     public void OpenWarehouse(int tab = 0)
     {
         Ui.ShowNextPanel(PanelStack.Warehouse);
         W.Host.RunFrames(2);
+        ClosePosters();
         if (tab != 0) W.Click(Ui.goPanelWarehouse.transform.Find("Tab" + tab).gameObject);
         W.Host.RunFrames(1);
     }
