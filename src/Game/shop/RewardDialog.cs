@@ -22,6 +22,7 @@ public class RewardDialog : MonoBehaviour
     readonly List<RewardData> gunDrops = new();
     readonly List<RewardData> otherDrops = new();
     int currentGunIndex;
+    System.Numerics.Vector3? gridHome;
     bool otherDropShown;
 
     public IReadOnlyList<RewardData> GunDrops => gunDrops;
@@ -146,6 +147,18 @@ public class RewardDialog : MonoBehaviour
         reuseGrid.StartGrid();
         for (int i = 0; i < otherDrops.Count; i++) reuseGrid.UpdateItem(i.ToString(Num.Inv));
         reuseGrid.EndGrid();
+        CenterShortRow();
+    }
+
+    /// <summary>A page of fewer goods than one grid line holds sits in the middle of the page.</summary>
+    void CenterShortRow()
+    {
+        var grid = goOtherGrid.GetComponent<UIGrid>();
+        if (grid == null || grid.maxPerLine <= 0) return;
+        gridHome ??= goOtherGrid.transform.localPosition;
+        int shown = Math.Min(otherDrops.Count, grid.maxPerLine);
+        var p = gridHome.Value;
+        goOtherGrid.transform.localPosition = new System.Numerics.Vector3(p.X + (grid.maxPerLine - shown) * grid.cellWidth / 2, p.Y, p.Z);
     }
 
     void BindRow(GameObject row, string key)

@@ -56,24 +56,24 @@ def weapon_cell(p, hot=False):
         M.node("TypeLabel", [L(15, M.CREAM, False, 120, 20, alignment="Right")], pos=(30, -24), id=p + "typeLabel"),
         M.node("Stars", [M.comp("UIWidget", size=[100, 20])], stars(p), pos=(-92, -24)),
         M.node("Power", [L(20, M.AMBER, True, 300, 26)], pos=(0, -58), id=p + "power"),
-        M.button("Detail", p + "detail", "ButtonSteel", (110, 48), (-100, -100), "TIP_SHOP_DETAIL", 19),
-        price_button("Buy", p + "buy", "63003", p + "price", (184, 48), (60, -100)),
-        M.node("Owned", [M.sprite("PanelDark", (184, 48), type="Sliced")], [
-            M.node("Label", [T("TIP_SHOP_OWNED", 20, M.KHAKI, True, 170, 28)])], pos=(60, -100), id=p + "owned", active=False),
+        M.button("Detail", p + "detail", "ButtonSteel", (110 if not hot else 240, 48), (-100 if not hot else 0, -100), "TIP_SHOP_DETAIL", 19),
     ]
     if hot:
         f.update(priceOrigSprite=M.ref(p + "origIcon"), priceOrigLabel=M.ref(p + "orig"))
-        kids.append(M.node("Orig", [M.comp("UIWidget", size=[160, 30])], [
-            M.node("Icon", [M.sprite("63003", (24, 24))], pos=(-50, 0), id=p + "origIcon"),
-            M.node("Price", [L(19, M.DIM if hasattr(M, "DIM") else M.KHAKI, False, 110, 26, alignment="Left")], pos=(20, 0), id=p + "orig"),
-            M.node("Strike", [M.sprite("White", (120, 2), color=M.RED)], pos=(6, 0)),
-        ], pos=(60, -138)))
-    return M.node("WeaponCell", [M.sprite("Frame", (330, 256 if not hot else 300), type="Sliced", collider=True), M.comp("WeaponGridItem", p + "item", **f)],
+    else:
+        kids += [
+            price_button("Buy", p + "buy", "63003", p + "price", (184, 48), (60, -100)),
+            M.node("Owned", [M.sprite("PanelDark", (184, 48), type="Sliced")], [
+                M.node("Label", [T("TIP_SHOP_OWNED", 20, M.KHAKI, True, 170, 28)])], pos=(60, -100), id=p + "owned", active=False),
+        ]
+    if hot:
+        f.pop("goHasBuy")
+    return M.node("WeaponCell", [M.sprite("Frame", (330, 256), type="Sliced", collider=True), M.comp("WeaponGridItem", p + "item", **f)],
                   kids, id=p + "root")
 
 
 def skin_cell(p):
-    buffs = [M.node("Buff%d" % n, [L(16, M.CREAM, False, 190, 22, alignment="Left")], pos=(56, 64 - 24 * n), id=p + "buff%d" % n)
+    buffs = [M.node("Buff%d" % n, [L(15, M.CREAM, False, 190, 20, alignment="Left")], pos=(56, 94 - 20 * n), id=p + "buff%d" % n)
              for n in range(1, 7)]
     f = dict(avatarSprite=M.ref(p + "avatar"), nameLabel=M.ref(p + "name"), priceSprite=M.ref(p + "priceIcon"), priceLabel=M.ref(p + "price"),
              goBuyBtn=M.ref(p + "buy"), goHasBuy=M.ref(p + "owned"))
@@ -108,7 +108,7 @@ def merc_cell(p):
 
 
 def pack_cell(p):
-    lines = [M.node("Dsp%d" % n, [L(17, M.CREAM, False, 260, 24, alignment="Left")], pos=(0, 40 - 28 * n), id=p + "dsp%d" % n)
+    lines = [M.node("Dsp%d" % n, [L(17, M.CREAM, False, 260, 24, alignment="Left")], pos=(0, 98 - 28 * n), id=p + "dsp%d" % n)
              for n in range(1, 7)]
     f = dict(spirteCover=M.ref(p + "cover"), nameLabel=M.ref(p + "name"), goDiamondPrice=M.ref(p + "diaPrice"),
              diamondPriceLabel=M.ref(p + "diaPriceLabel"), cashPriceLabel=M.ref(p + "cash"), goBuyBtn=M.ref(p + "buy"))
@@ -192,10 +192,19 @@ def hot_page():
         M.node("Dsc", [T("TIP_SHOP_LIMITED_DSC", 19, M.CREAM, False, anchor=None, size=[420, 56], overflow="ShrinkContent", maxLineCount=2)],
                pos=(250, 112)),
         M.node("Timer", [M.sprite("PanelDark", (380, 64), type="Sliced")], [
-            M.node("Icon", [M.sprite("Cooldown", (36, 36))], pos=(-156, 0)),
+            M.node("Icon", [M.sprite("IconCalendar", (36, 36))], pos=(-156, 0)),
             M.node("Label", [L(24, M.CREAM, True, 300, 32)], pos=(20, 0), id="shopHotCd"),
         ], pos=(250, 30)),
-        M.node("BuyCaption", [L(26, M.CREAM, True, 380, 34, effect="Shadow")], pos=(250, -60), id="shopHotLabelBuy"),
+        M.node("Orig", [M.comp("UIWidget", size=[220, 34])], [
+            M.node("Icon", [M.sprite("63003", (28, 28))], pos=(-60, 0), id=p + "origIcon"),
+            M.node("Price", [L(22, M.KHAKI, True, 130, 30, alignment="Left")], pos=(20, 0), id=p + "orig"),
+            M.node("Strike", [M.sprite("White", (150, 3), color=M.RED)], pos=(-4, 0)),
+        ], pos=(250, -46)),
+        M.button("Buy", p + "buy", "ButtonAmber", (380, 84), (250, -120), children=[
+            M.node("Caption", [L(28, M.DARK, True, 150, 36, alignment="Left")], pos=(-92, 0), id="shopHotLabelBuy"),
+            M.node("PriceIcon", [M.sprite("63003", (34, 34))], pos=(26, 0), id=p + "priceIcon"),
+            M.node("Price", [L(28, M.DARK, True, 120, 36, alignment="Left")], pos=(108, 0), id=p + "price"),
+        ]),
     ])
 
 
