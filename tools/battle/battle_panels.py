@@ -50,6 +50,9 @@ def comp(t, **f):
 
 
 def node(name, comps=None, children=None, pos=None, active=None, id_=None):
+    # A group is a plain widget, so its offset places its children.
+    if not comps:
+        comps = [comp("UIWidget", size=[10, 10])]
     n = {"name": name}
     if id_ is not None:
         n["id"] = id_

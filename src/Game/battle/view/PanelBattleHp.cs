@@ -63,7 +63,7 @@ public class PanelBattleHp : MonoBehaviour
         text.GameCamera = GameCam;
         text.UICamera = uiCamera;
         text.damageInfo = damage;
-        text.Show(NumberPoint(damage));
+        text.Show(DamageTextPoint(damage));
         ExtensionHelper.AddDeadTimer(go, text.DurTime).OnTriggerDone = (_, g) =>
         {
             var body = g.GetComponent<UIBody2D>();
@@ -72,7 +72,8 @@ public class PanelBattleHp : MonoBehaviour
         };
     }
 
-    static Vector3 NumberPoint(DamageInfo damage)
+    /// <summary>Where a number starts: the hit point, or a body point of the victim for an explosion.</summary>
+    public static Vector3 DamageTextPoint(DamageInfo damage)
     {
         if (damage.DamageType != DamageTypes.DamageExplode || damage.GoVictim == null) return damage.HitPoint;
         var role = damage.GoVictim.GetComponent<RoleBase>();
