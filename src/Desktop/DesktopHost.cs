@@ -175,11 +175,31 @@ public sealed class DesktopHost : IDisposable
         if (_options.FrameReport && measuredFrames > 0)
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"drawing allocated {_layerBytes} bytes over {measuredFrames} frames"));
+        if (_options.FrameReport) Console.WriteLine(MemoryReport());
         if (_options.FrameReport)
             for (int li = 0; li < _layers.Count; li++)
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"{_layers[li].GetType().Name}: {(measuredFrames > 0 ? _layerTime[li] / measuredFrames : 0):F3} ms a frame; {_layers[li].FrameStats ?? "-"}"));
         return result != 0 ? result : Application.ExitCode;
+    }
+
+    /// <summary>The process's peak and current resident memory (Linux) beside the managed heap's share.</summary>
+    static string MemoryReport()
+    {
+        string peak = "?", now = "?";
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmHWM:")) peak = (long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024).ToString();
+                else if (line.StartsWith("VmRSS:")) now = (long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024).ToString();
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        var gc = GC.GetGCMemoryInfo();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"memory: peak {peak} MB resident, {now} MB now; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, {GC.CollectionCount(0)} collections");
     }
 
     bool OpenWindow(bool msaa)
