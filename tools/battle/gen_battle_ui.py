@@ -2,7 +2,8 @@
 """Writes the battle UI root content/UI/BattleUI.json that every chapter scene includes: the object "BattleUI" with
 the battle hub (BattleUIController), the level loader and every battle panel component. The HUD and the panels'
 widgets are added here (as children of the root), so the chapter scenes never need editing for them. The small panels,
-the world-widget layer and their texts (content/Localization/battle_panels.json) come from tools/battle/battle_panels.py.
+the world-widget layer and their texts (content/Localization/battle_panels.json) come from tools/battle/battle_panels.py;
+the end-of-battle panels (win, card flip, revive, level-up) from tools/battle/battle_result_ui.py.
 Run from the repository root:
     python3 tools/battle/gen_battle_ui.py
 """
@@ -12,6 +13,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 import battle_panels  # noqa: E402
+import battle_result_ui  # noqa: E402
 
 CONTENT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 
@@ -23,9 +25,11 @@ PANELS = ["PanelBattleHp", "PanelBattleFail", "PanelBattleWin", "PanelBattleDung
 def main():
     root = {"name": "BattleUI", "layer": "UI",
             "components": [{"type": "UIRoot"}, {"type": "BattleUIController"}, {"type": "LevelLoader"}] + [{"type": p} for p in PANELS],
-            "children": battle_panels.children()[0] + [battle_panels.hud_include()] + battle_panels.children()[1]}
+            "children": battle_panels.children()[0] + [battle_panels.hud_include()] + battle_panels.children()[1]
+                        + battle_result_ui.children()}
     for c in root["components"]:
         c.setdefault("fields", {}).update(battle_panels.fields().get(c["type"], {}))
+        c["fields"].update(battle_result_ui.fields().get(c["type"], {}))
         if not c["fields"]:
             del c["fields"]
     full = os.path.join(CONTENT, "UI", "BattleUI.json")

@@ -477,7 +477,8 @@ public class RolePlayer : RoleBase
 
     public void AddHp(int hpPlus)
     {
-        if (RoleHp == null) return;
+        // A dead player is not healed: only a re-birth gives hit points back.
+        if (RoleHp == null || RoleHp.IsDeath) return;
         ShowExfFirstAid(transform.position);
         RoleHp.hp = (int)Math.Min((long)RoleHp.hp + hpPlus, RoleHp.hpTotal);
         OnHpChanged?.Invoke(false);

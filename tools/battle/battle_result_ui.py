@@ -1,0 +1,216 @@
+"""The battle's end panels, included by tools/battle/gen_battle_ui.py (a helper, not a generator): the win panel
+with its reward cells and damage rows, the card flip, the revive offer with its buy dialog, and the level-up card.
+Laid out for 1280x720 from the game atlas; every text is a localisation key (tools/battle/gen_battle_texts.py)."""
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "ui"))
+import make_menu_ui as m  # noqa: E402
+
+node, comp, ref, sprite, label, text, button, dim = m.node, m.comp, m.ref, m.sprite, m.label, m.text, m.button, m.dim
+CREAM, AMBER, DIM, DARK, GREEN, RED, KHAKI = m.CREAM, m.AMBER, m.DIM, m.DARK, m.GREEN, m.RED, m.KHAKI
+
+
+def value(name, id, size=26, color=CREAM, pos=None, w=160, align="Center"):
+    return node(name, [label(size, color, True, w, int(size * 1.4), text="0", alignment=align, effect="Shadow")], pos=pos, id=id)
+
+
+def title_bar(key, pos, w=520):
+    return node("Title", [sprite("Header", (w, 64), type="Sliced")], [text("Label", key, 34, AMBER, True, w - 40, 44, effect="Shadow")], pos=pos)
+
+
+# ---------------------------------------------------------------- win panel
+
+def reward_cell():
+    return node("RewardItemTemp", [comp("RewardItem", rewardSprite=ref("winRewSprite"), rewardQualitySprite=ref("winRewQuality"),
+                                        rewardNameLabel=ref("winRewName"), rewardAmountLabel=ref("winRewAmount"))], [
+        node("Frame", [sprite("Frame", (110, 110), type="Sliced")], id="winRewQuality"),
+        node("Icon", [sprite("63002", (84, 84))], id="winRewSprite"),
+        node("Name", [label(16, CREAM, False, 130, 22, text="")], pos=(0, -70), id="winRewName"),
+        node("Amount", [label(20, AMBER, True, 110, 26, text="", alignment="Right", effect="Outline")], pos=(0, -38), id="winRewAmount"),
+    ], id="winRewTemp")
+
+
+def atk_row(i):
+    p = "winAtk%d" % i
+    return node("AtkRow%d" % (i + 1), [comp("WidgetAtkStatistic", p, headIcon=ref(p + "Icon"), atkCount=ref(p + "Count"))], [
+        node("Bg", [sprite("PanelInset", (300, 46), type="Sliced")]),
+        node("Head", [sprite("Avatar", (40, 40))], pos=(-124, 0), id=p + "Icon"),
+        text("Dmg", "TIP_RESULT_DAMAGE", 18, DIM, False, 100, 24, pos=(-46, 0), alignment="Left"),
+        value("Count", p + "Count", 22, CREAM, (70, 0), 140, "Right"),
+    ], pos=(0, 92 - i * 52), active=False, id=p + "Go")
+
+
+def star(i):
+    x = (i - 2) * 96
+    return node("Star%d" % i, [sprite("StarEmpty", (76, 76))], [node("On", [sprite("IconStar", (76, 76), color=AMBER)], id="winStar%d" % i)],
+                pos=(x, 212 - (0 if i == 2 else 10)))
+
+
+def win_panel():
+    kills = node("Kills", [sprite("PanelInset", (420, 150), type="Sliced")], [
+        text("TotalKey", "TIP_RESULT_KILLS", 22, DIM, False, 240, 30, pos=(-70, 46), alignment="Left"),
+        value("Total", "winTotalKill", 26, CREAM, (120, 46), 120, "Right"),
+        text("ComboKey", "TIP_RESULT_COMBO", 22, DIM, False, 240, 30, pos=(-70, 0), alignment="Left"),
+        value("Combo", "winComboKill", 26, CREAM, (120, 0), 120, "Right"),
+        text("HeadKey", "TIP_RESULT_HEADSHOTS", 22, DIM, False, 240, 30, pos=(-70, -46), alignment="Left"),
+        value("Head", "winHeadKill", 26, CREAM, (120, -46), 120, "Right"),
+    ], pos=(-270, 40))
+    rewards = node("Rewards", [sprite("PanelInset", (560, 170), type="Sliced")], [
+        text("Key", "TIP_RESULT_REWARDS", 20, DIM, False, 300, 28, pos=(0, 64)),
+        node("Grid", [comp("UIGrid", "winGrid", cellWidth=128, cellHeight=128, arrangement="Horizontal", maxPerLine=4)], [reward_cell()],
+             pos=(-192, -4)),
+    ], pos=(-200, -150))
+    rows = node("AtkRows", [sprite("PanelInset", (330, 290), type="Sliced")],
+                [text("Key", "TIP_RESULT_DAMAGE_TITLE", 20, DIM, False, 300, 28, pos=(0, 124))] + [atk_row(i) for i in range(5)],
+                pos=(300, -20))
+    box = node("Box", [sprite("Panel", (1100, 620), type="Sliced")], [
+        title_bar("TIP_RESULT_WIN", (0, 300)),
+        star(1), star(2), star(3),
+        kills, rewards, rows,
+        button("OkBtn", "winOk", "ButtonAmber", (260, 68), (330, -250), "TIP_BTN_OK", 28, DARK),
+    ])
+    return dim("WinPanel", "winRoot", False, children=[box])
+
+
+# ---------------------------------------------------------------- card flip
+
+def card(i, vip):
+    p = "card%d" % i
+    x, y = (i % 4) * 210 - 315, 70 if i < 4 else -170
+    return node("Card%d" % (i + 1), [sprite("CardBg", (180, 220), type="Sliced", collider=True),
+                                     comp("ChooseCardItem", p, goMask=ref(p + "Mask"), awardSprite=ref(p + "Icon"),
+                                          awardNameLabel=ref(p + "Name"), awardAmountLabel=ref(p + "Amount"),
+                                          goAwardDraw=ref(p + "Draw"), IsVip=vip)], [
+        node("Icon", [sprite("63002", (96, 96))], pos=(0, 20), id=p + "Icon"),
+        node("Name", [label(18, CREAM, False, 160, 24, text="")], pos=(0, -50), id=p + "Name"),
+        node("Amount", [label(22, AMBER, True, 160, 28, text="", effect="Outline")], pos=(0, -80), id=p + "Amount"),
+        node("Drawn", [sprite("Glow", (200, 240), color=AMBER, alpha=0.8)], [text("Label", "TIP_CARD_DRAWN", 18, AMBER, True, 150, 24, pos=(0, 92))],
+             id=p + "Draw", active=False),
+        node("Mask", [sprite("PanelOlive", (180, 220), type="Sliced")],
+             [node("Mark", [sprite("IconVip" if vip else "IconStar", (88, 88), color=AMBER if vip else KHAKI)])]
+             + ([text("Vip", "TIP_CARD_VIP", 20, AMBER, True, 160, 26, pos=(0, -78))] if vip else []), id=p + "Mask"),
+    ], pos=(x, y))
+
+
+def skin(name, s, ok_skin, key):
+    return node("Skin" + name, [sprite("PanelDark", (1000, 110), type="Sliced")], [
+        node("Title", [label(24, AMBER, True, 420, 32, text="", alignment="Left")], pos=(-250, 22), id="cc" + s + "Title"),
+        node("Dsc", [label(18, CREAM, False, 420, 26, text="", alignment="Left")], pos=(-250, -18), id="cc" + s + "Dsc"),
+        node("Price", [label(24, GREEN, True, 180, 32, text="")], pos=(110, 0), id="cc" + s + "Price"),
+        button("Ok", "cc" + s + "Ok", ok_skin, (220, 64), (330, 0), key, 26, DARK),
+        button("Close", "cc" + s + "Close", "ButtonSteel", (52, 52), (470, 40), icon="IconClose", icon_size=(36, 36)),
+        node("Finger", [sprite("Finger", (72, 72))], pos=(400, -40), id="cc" + s + "Finger", active=False),
+    ], pos=(0, -300), id="cc" + s + "Root", active=False)
+
+
+def choose_card_panel():
+    f = dict(goBgClose=ref("ccBg"), goChooseCardTip=ref("ccTip"), goChooseErrorTip=ref("ccError"),
+             cardItems=[ref("card%d" % i) for i in range(8)])
+    for s in ("Normal", "Commercial", "Mislead"):
+        for part in ("Ok", "Close", "Finger"):
+            f["go%s%s" % (part, s)] = ref("cc" + s + part)
+        f["goItemSkin" + s] = ref("cc" + s + "Root")
+        for part in ("Title", "Dsc", "Price"):
+            f[part.lower() + s] = ref("cc" + s + part)
+    return node("ChooseCardPanel", [sprite("White", anchor="Stretch", color="05070AD8", collider=False, modal=True), comp("PanelChooseCard", "chooseCard", **f)], [
+        title_bar("TIP_CARD_TITLE", (0, 300)),
+        text("Tip", "TIP_CARD_PICK", 24, CREAM, True, 700, 32, pos=(0, 238), id="ccTip"),
+        node("Error", [label(22, RED, True, 760, 30, key="TIP_CARD_VIP_NEED", effect="Outline")], pos=(0, 238), id="ccError", active=False),
+    ] + [card(i, i == 7) for i in range(8)] + [skin("Normal", "Normal", "ButtonAmber", "TIP_BTN_BUY"),
+                                               skin("Commercial", "Commercial", "ButtonOlive", "TIP_BTN_OK"),
+                                               skin("Mislead", "Mislead", "ButtonRed", "TIP_BTN_RUSH_BUY")],
+                id="ccBg", active=False)
+
+
+# ---------------------------------------------------------------- revive
+
+def revive_panel():
+    vip = node("Vip", [], [
+        node("Icon", [sprite("IconVip", (56, 56))], pos=(-150, 0)),
+        text("Key", "TIP_REVIVE_FREE_LEFT", 24, CREAM, False, 260, 32, pos=(10, 0), alignment="Left"),
+        value("Count", "revFreeLabel", 30, AMBER, (170, 0), 80),
+    ], pos=(0, 30), id="revVip", active=False)
+    common = node("Common", [], [
+        node("Icon", [sprite("62002", (56, 56))], pos=(-200, 18)),
+        text("CostKey", "TIP_REVIVE_COST", 24, CREAM, False, 220, 32, pos=(-40, 18), alignment="Left"),
+        value("Cost", "revCostLabel", 30, AMBER, (120, 18), 80),
+        text("HasKey", "TIP_REVIVE_OWNED", 20, DIM, False, 220, 28, pos=(-40, -24), alignment="Left"),
+        value("Has", "revHasLabel", 24, CREAM, (120, -24), 80),
+    ], pos=(0, 30), id="revCommon")
+    free_btns = node("FreeBtns", [], [
+        button("Ok", "revOkFree", "ButtonAmber", (240, 68), (120, -130), "TIP_REVIVE_BTN", 28, DARK),
+    ], id="revFreeBtns")
+    charge_btns = node("ChargeBtns", [], [
+        button("Ok", "revOkCharge", "ButtonOlive", (240, 68), (120, -130), "TIP_REVIVE_BUY_BTN", 28),
+    ], id="revChargeBtns", active=False)
+    box = node("Box", [sprite("Panel", (640, 400), type="Sliced")], [
+        title_bar("TIP_REVIVE_TITLE", (0, 170), 420),
+        node("Ring", [sprite("Circle06", (120, 120), color=RED)], [value("Timer", "revTimer", 56, CREAM, (0, 0), 110)], pos=(0, 90)),
+        vip, common, free_btns, charge_btns,
+        button("Give", "revClose2", "ButtonSteel", (200, 60), (-130, -130), "TIP_REVIVE_GIVE_UP", 24),
+        button("CloseBtn", "revClose", "ButtonSteel", (52, 52), (290, 170), icon="IconClose", icon_size=(36, 36)),
+    ], pos=(0, -10))
+    return dim("RevivePanel", "revRoot", False, children=[box])
+
+
+def with_content(dialog, key):
+    """Gives a dialog's content label its own text, kept when the dialog opens with an empty content."""
+    def walk(n):
+        for c in n.get("children", []):
+            if c.get("name") == "Content":
+                c["components"][0]["fields"]["key"] = key
+            walk(c)
+    walk(dialog)
+    return dialog
+
+
+def dialogs():
+    return [m.confirm_dialog("ReviveDialog", "revDlg", "TIP_REVIVE_TITLE", "TIP_BTN_BUY", icon="62002"),
+            with_content(m.confirm_dialog("RateDialog", "rateDlg", "TIP_RATE_TITLE", "TIP_BTN_OK", icon="IconStar"), "TIP_RATE_CONTENT"),
+            m.confirm_dialog("MessageDialog", "msgDlg", "TIP_RESULT_NOTICE", "TIP_BTN_OK")]
+
+
+# ---------------------------------------------------------------- level up
+
+def level_up_panel():
+    rows = []
+    for i, (key, stat) in enumerate([("TIP_LEVELUP_HP", "hp"), ("TIP_LEVELUP_ENERGY", "energy"), ("TIP_LEVELUP_DEF", "def"), ("TIP_LEVELUP_ATTACK", "attack")]):
+        y = 40 - i * 50
+        rows += [text(stat.title() + "Key", key, 24, DIM, False, 180, 32, pos=(-190, y), alignment="Left"),
+                 value(stat.title() + "From", "lu" + stat + "From", 26, CREAM, (0, y), 120),
+                 node(stat.title() + "Arrow", [sprite("Arrow", (28, 28), color=GREEN)], pos=(90, y)),
+                 value(stat.title() + "To", "lu" + stat + "To", 26, GREEN, (180, y), 120)]
+    f = {"goOkBtn": ref("luOk"), "targetTweens": [ref("luTween")]}
+    for stat in ("level", "hp", "energy", "def", "attack"):
+        f[stat + "From"] = ref("lu" + stat + "From")
+        f[stat + "To"] = ref("lu" + stat + "To")
+    card_node = node("Card", [sprite("Panel", (620, 460), type="Sliced"), comp("PanelLevelUp", "levelUpCard", **f)], [
+        title_bar("TIP_LEVELUP_TITLE", (0, 200), 420),
+        value("LevelFrom", "lulevelFrom", 36, CREAM, (-120, 120), 180),
+        node("LevelArrow", [sprite("Arrow", (40, 40), color=AMBER)], pos=(0, 120)),
+        node("LevelTo", [label(40, AMBER, True, 200, 54, text="", effect="Shadow"),
+                         comp("TweenScale", "luTween", **{"from": [0.4, 0.4, 1], "to": [1, 1, 1], "duration": 0.4})], pos=(130, 120), id="lulevelTo"),
+    ] + rows + [button("OkBtn", "luOk", "ButtonAmber", (240, 64), (0, -180), "TIP_BTN_OK", 28, DARK)], id="luCard")
+    return dim("LevelUpPanel", "luRoot", False, children=[card_node])
+
+
+def children():
+    return [win_panel(), choose_card_panel(), revive_panel(), level_up_panel()] + dialogs()
+
+
+def fields():
+    return {
+        "PanelBattleWin": dict(goPanelBattleWin=ref("winRoot"), goStar1=ref("winStar1"), goStar2=ref("winStar2"), goStar3=ref("winStar3"),
+                               rewardGrid=ref("winGrid"), goRewardItemTemp=ref("winRewTemp"), totalKill=ref("winTotalKill"),
+                               comboKill=ref("winComboKill"), headKill=ref("winHeadKill"),
+                               atkStatistics=[ref("winAtk%d" % i) for i in range(5)], goWinOkBtn=ref("winOk"),
+                               chooseCard=ref("chooseCard"), rateDialog=ref("rateDlg")),
+        "PanelBattleRevive": dict(goPanelBattleRevive=ref("revRoot"), goReviveVip=ref("revVip"), reviveFreeLabel=ref("revFreeLabel"),
+                                  goReviveCommon=ref("revCommon"), reviveCostLabel=ref("revCostLabel"), reviveHasLabel=ref("revHasLabel"),
+                                  timerLabel=ref("revTimer"), goCloseBtn=ref("revClose"), goCloseBtn2=ref("revClose2"),
+                                  goOkBtnCharge=ref("revOkCharge"), goOkBtnFree=ref("revOkFree"),
+                                  goChargeReviveBtnPanel=ref("revChargeBtns"), goFreeReviveBtnPanel=ref("revFreeBtns")),
+        "PanelBattleLevelUp": dict(panelLevelUp=ref("levelUpCard"), goPanelBattleLevelUp=ref("luRoot")),
+        "BattleUIController": dict(reviveDialog=ref("revDlg"), confirmDialog=ref("msgDlg")),
+    }
