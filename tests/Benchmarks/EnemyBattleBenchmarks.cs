@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Game;
+
+namespace Benchmarks;
+
+/// <summary>
+/// One battle frame with 60 shipped rifle enemies that have walked to their points and fight the player through their
+/// attack cycles (rays, pooled tracers, muzzle flashes), each with its HP bar and kind mark following it on the screen
+/// (goal: under 0.5 ms of game logic per frame). The player is invincible so the battle keeps running.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 10)]
+public class EnemyBattleBenchmarks
+{
+    HeadlessHost _host;
+
+    /// <summary>With the figures' animation (true) or the game logic alone (false: the cycles hold in the loop they
+    /// are in; every decision, widget, ray and agent still runs).</summary>
+    [Params(true, false)]
+    public bool Figures;
+
+    static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    static string Level(int paths)
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < paths; i++)
+        {
+            float x = -9 + (i % 12) * 1.5f, z = 14 + (i / 12) * 3;
+            if (i > 0) sb.Append(", ");
+            sb.Append($$"""{ "name": "B{{i}}", "position": [{{F(x)}}, 0, {{F(z)}}], "components": [ { "type": "BattlePathEnemy", "fields": { "roleID": "75004", "comeStageTime": 0, "maxBirthCount": 0, "enableNavAttack": true, "navAttackInfo": { "attackInterval": 0.5, "attackTimes": 2 } } } ], "children": [""");
+            sb.Append($$"""{ "name": "P0", "position": [0, 0, 0], "components": [ { "type": "BattlePoint", "id": "b{{i}}_0", "fields": { "stayTime": 1000, "navPointNext": { "ref": "b{{i}}_1" } } } ] }, """);
+            sb.Append($$"""{ "name": "P1", "position": [0, 0, 1.5], "components": [ { "type": "BattlePoint", "id": "b{{i}}_1", "fields": { "stayTime": 1000, "navPointNext": { "ref": "b{{i}}_2" } } } ] }, """);
+            sb.Append($$"""{ "name": "P2", "position": [0, 0, 3], "components": [ { "type": "BattlePoint", "id": "b{{i}}_2", "fields": { "stayTime": 1000 } } ] }""");
+            sb.Append("] }");
+        }
+        var mercs = string.Join(", ", Enumerable.Range(0, 4).Select(i =>
+            $$"""{ "name": "Merc{{i}}", "components": [ { "type": "BattlePathMerc" } ], "children": [ { "name": "P0", "position": [{{i - 2}}, 0, 1], "components": [ { "type": "BattlePoint" } ] } ] }"""));
+        return $$"""
+            { "name": "Bench_Fight", "components": [ { "type": "RoundController" }, { "type": "PathController" }, { "type": "PassController" } ],
+              "children": [ { "name": "EnemyBattlePaths", "children": [ {{sb}} ] },
+                { "name": "PlayerBattlePaths", "children": [ { "name": "PlayerPath", "components": [ { "type": "BattlePathPlayer" } ],
+                  "children": [ { "name": "NavPoint1", "position": [0, 0, 2], "components": [ { "type": "BattlePoint" } ] } ] } ] },
+                { "name": "MercBattlePaths", "children": [ {{mercs}} ] } ] }
+            """;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        Resources.SetTextOverride("Levels/Bench_Fight", Level(60));
+        Resources.SetTextOverride("Scenes/Bench_Fight", """
+            { "scene": "Bench_Fight", "settings": { "navigation": { "min": [-20, -10], "max": [20, 40] } }, "objects": [
+              { "name": "Main Camera", "tag": "MainCamera", "position": [0, 1.6, 0], "components": [ { "type": "Camera" }, { "type": "BattleCamera" },
+                { "type": "BulletTimeCamera" }, { "type": "KillCamera" }, { "type": "EnemyPoseCamera" }, { "type": "CameraManager" } ] },
+              { "name": "BattlePools", "components": [ { "type": "BattlePoolManager" } ] },
+              { "name": "BattleUI", "components": [ { "type": "UIRoot" }, { "type": "BattleUIController" }, { "type": "LevelLoader" }, { "type": "PanelBattleControl" },
+                { "type": "PanelBattleHp", "fields": { "goPanelBattleHp": { "path": "BattleUI/HpLayer" } } }, { "type": "PanelBattleFail" }, { "type": "PanelBattleWin" },
+                { "type": "PanelBattleDungeonOver" }, { "type": "PanelBattleUnchartedOver" }, { "type": "PanelBattlePause" }, { "type": "PanelBattleRevive" },
+                { "type": "PanelBattleLoading" }, { "type": "PanelBattleLevelUp" } ],
+                "children": [ { "name": "HpLayer", "components": [ { "type": "UIWidget", "fields": { "anchor": "Stretch" } } ] } ] } ] }
+            """);
+        var hub = DataCenter.instance;
+        hub.LoadData();
+        var first = hub.LevelDatas.Values.First(r => r.ChapterPrefab == "Scene_Chapter1" && r.IsGateMode);
+        hub.SaveDefaultLevelNormal(first);
+        var row = new LevelData { ID = first.ID, ChapterPrefab = first.ChapterPrefab, LevelPrefab = "Bench_Fight", AnimControl = 1, StarCondition1 = 1, Time = 100_000 };
+        _host.LoadScene("Bench_Fight");
+        _host.RunFrames(3);
+        BattleUIController.instance.GetLevelLoader().LoadLevel(row);
+        _host.RunFrames(2);
+        var player = BattleUIController.instance.GetRolePlayer();
+        player.RoleHp.EnterInvincible(1e9f);
+        player.WeaponShot();
+        _host.RunFrames(240);
+        var enemies = Object.FindObjectsOfType<RoleEnemy>();
+        foreach (var e in enemies)
+        {
+            e.hpBarFadeTime = 1e9f;
+            e.HpBarFadeIn = true;
+        }
+        _host.RunFrames(60);
+        int fighting = enemies.Count(e => e.IsRoleAlive && !e.RoleNav.IsNaving && e.currentState is RoleEnemy.EnemyStates.Idle or RoleEnemy.EnemyStates.Attack);
+        int bars = enemies.Count(e => e.goHpBar != null && e.goHpBar.activeInHierarchy);
+        if (fighting < 60 || bars < 60) throw new InvalidOperationException("fighting " + fighting + ", bars " + bars + " of " + enemies.Count);
+        foreach (var a in Object.FindObjectsOfType<Animator>(true)) a.enabled = Figures;
+    }
+
+    /// <summary>One frame of 60 enemies in their attack cycles with their widgets following them.</summary>
+    [Benchmark(OperationsPerInvoke = 20)]
+    public void FightingFrame()
+    {
+        for (int i = 0; i < 20; i++) _host.RunFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+}
