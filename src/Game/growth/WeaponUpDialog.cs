@@ -43,6 +43,8 @@ public class WeaponUpDialog : MonoBehaviour
     public WeaponStarMaterialDialog starMaterialDailog;
     public WeaponStarUpSucDialog starUpSucDailog;
     public GameObject goCloseBtn, goHellpDialog, goHelpBtn;
+    /// <summary>Optional note shown when neither a level-up nor a star-up is left.</summary>
+    public GameObject goMaxedTip;
 
     ReuseGrid reuseGrid;
     WeaponDataArchive weaponArchive;
@@ -92,6 +94,7 @@ public class WeaponUpDialog : MonoBehaviour
         RefreshWeaponDspPanel();
         RefreshLevelUpPanel();
         RefreshStarUpPanel();
+        GrowthUtil.SetActive(goMaxedTip, !enableLevelUp && !enableStarUp);
     }
 
     // ---------- queries for the host ----------

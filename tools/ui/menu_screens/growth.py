@@ -173,9 +173,9 @@ def warehouse_panel(m):
                                            scroll(m, "Scroll", "whMercScroll", GRID_W, GRID_H, "whMercGrid", CELL_W, CELL_H, 4, [merc_cell(m)], (grid_x, 0))]),
         page(m, "FragmentPage", "whPageFragment", [scroll(m, "Scroll", "whFragScroll", PAGE_W - 20, GRID_H, "whFragGrid", CELL_W + 40, CELL_H, 4,
                                                           [fragment_cell(m)], (0, 0))]),
-        page(m, "PropPage", "whPageProp", [scroll(m, "Scroll", "whPropScroll", PAGE_W - 20, GRID_H, "whPropGrid", 206, 184, 6,
+        page(m, "PropPage", "whPageProp", [scroll(m, "Scroll", "whPropScroll", PAGE_W - 20, GRID_H, "whPropGrid", 204, 184, 6,
                                                   [prop_cell(m, "PropCell", "whProp", "PropGridItem", False)], (0, 0))]),
-        page(m, "PartPage", "whPagePart", [scroll(m, "Scroll", "whPartScroll", PAGE_W - 20, GRID_H, "whPartGrid", 206, 184, 6,
+        page(m, "PartPage", "whPagePart", [scroll(m, "Scroll", "whPartScroll", PAGE_W - 20, GRID_H, "whPartGrid", 204, 184, 6,
                                                   [prop_cell(m, "PartCell", "whPart", "PartGridItem", True)], (0, 0))]),
     ], pos=(0, -136))
     hand = hand_dialog(m)
@@ -240,7 +240,7 @@ def stat_row(m, n, key, y, fill="BarGreen"):
         m.node("Name", [m.label(17, m.KHAKI, False, 110, 24, key=key, alignment="Left")], pos=(-140, 0)),
         m.node("Value1", [m.label(17, m.CREAM, True, 110, 22, text="", alignment="Left")], pos=(-14, 8), id=p + "Label1"),
         bar(1, -14),
-        m.node("Arrow", [m.sprite("Arrow", (18, 18), color=m.AMBER)], pos=(56, 0)),
+        m.node("Arrow", [m.label(20, m.AMBER, True, 24, 24, text="→")], pos=(56, 0)),
         m.node("Value2", [m.label(17, m.GREEN, True, 110, 22, text="", alignment="Left")], pos=(128, 8), id=p + "Label2"),
         bar(2, 128),
     ], pos=(0, y))
@@ -248,15 +248,15 @@ def stat_row(m, n, key, y, fill="BarGreen"):
 
 def part_item(m, i):
     p = "wuPart%d_" % i
-    return m.node("Part%d" % i, [m.sprite("PanelInset", (86, 118), type="Sliced"), m.comp("UIButton"),
+    return m.node("Part%d" % i, [m.sprite("PanelInset", (78, 118), type="Sliced"), m.comp("UIButton"),
                                  m.comp("WeaponPartUpItem", "wuPart%d" % i, partSprite=m.ref(p + "icon"), nameLabel=m.ref(p + "name"),
                                         qualitySprite=m.ref(p + "quality"), amountLabel=m.ref(p + "amount"))], [
-        m.node("Quality", [m.sprite("CardBg", (70, 70), type="Sliced")], pos=(0, 18), id=p + "quality"),
-        m.node("Icon", [m.sprite("64101", (60, 60))], pos=(0, 18), id=p + "icon"),
-        m.node("Plus", [m.sprite("IconPlus", (20, 20), color=m.AMBER)], pos=(30, 46)),
-        m.node("Amount", [m.label(15, m.CREAM, True, 82, 20, text="0/0", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, -30), id=p + "amount"),
-        m.node("Name", [m.label(13, m.KHAKI, False, 82, 18, text="")], pos=(0, -49), id=p + "name"),
-    ], pos=(-184 + 92 * (i - 1), 0))
+        m.node("Quality", [m.sprite("CardBg", (66, 66), type="Sliced")], pos=(0, 18), id=p + "quality"),
+        m.node("Icon", [m.sprite("64101", (56, 56))], pos=(0, 18), id=p + "icon"),
+        m.node("Plus", [m.sprite("IconPlus", (18, 18), color=m.AMBER)], pos=(26, 44)),
+        m.node("Amount", [m.label(15, m.CREAM, True, 74, 20, text="0/0", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, -30), id=p + "amount"),
+        m.node("Name", [m.label(13, m.KHAKI, False, 74, 18, text="")], pos=(0, -49), id=p + "name"),
+    ], pos=(-164 + 82 * (i - 1), 0))
 
 
 def star_slot(m):
@@ -298,14 +298,14 @@ def up_dialog(m):
              goStarUpItemTemp=m.ref("wuSlotTemp"), starUpPriceCoin=m.ref("wuStarCoin"), starUpPriceDiamond=m.ref("wuStarDiamond"),
              goStarUpBtnsPanel=m.ref("wuStarGroup"), goStarUpPanel=m.ref("wuStarPanel"), goStarUpCoinBtn=m.ref("wuStarCoinBtn"),
              goStarUpDiamondBtn=m.ref("wuStarDiamondBtn"), starMaterialDailog=m.ref("wmDialog"), starUpSucDailog=m.ref("wsDialog"),
-             goCloseBtn=m.ref("wuClose"), goHellpDialog=m.ref("wuHelp"), goHelpBtn=m.ref("wuHelpBtn"))
+             goCloseBtn=m.ref("wuClose"), goHellpDialog=m.ref("wuHelp"), goHelpBtn=m.ref("wuHelpBtn"), goMaxedTip=m.ref("wuMaxed"))
     for i in range(1, 6):
         f["partItem%d" % i] = m.ref("wuPart%d" % i)
     for n, _ in stat_rows:
         for i in (1, 2):
             f["%sLabel%d" % (n, i)] = m.ref("wu_%sLabel%d" % (n, i))
             f["%sSlider%d" % (n, i)] = m.ref("wu_%sSlider%d" % (n, i))
-    left = m.node("Weapon", [m.sprite("PanelInset", (360, 560), type="Sliced")], [
+    left = m.node("Weapon", [m.sprite("PanelInset", (350, 560), type="Sliced")], [
         m.node("Bg", [m.sprite("CardBg", (330, 170), type="Sliced")], pos=(0, 170), id="wuBg"),
         m.node("Banner", [m.sprite("White", (330, 34), alpha=0.85)], pos=(0, 238), id="wuBanner"),
         m.node("Name", [m.label(20, m.CREAM, True, 320, 28, text="", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, 238), id="wuName"),
@@ -317,15 +317,15 @@ def up_dialog(m):
         m.node("PowerIcon", [m.sprite("IconPower", (30, 30))], pos=(-140, 22)),
         m.node("Power", [m.label(24, m.AMBER, True, 280, 32, text="", alignment="Left", effect="Shadow")], pos=(20, 22), id="wuPower"),
         m.node("Dsp", [m.label(17, m.CREAM, False, text="", size=[320, 230], overflow="ShrinkContent", alignment="Left", verticalAlignment="Top")], pos=(0, -116), id="wuDsp"),
-    ], pos=(-384, -10))
-    middle = m.node("Stats", [m.sprite("PanelInset", (420, 560), type="Sliced")], [
+    ], pos=(-420, -10))
+    middle = m.node("Stats", [m.sprite("PanelInset", (410, 560), type="Sliced")], [
         m.node("Level1", [m.label(22, m.CREAM, True, 110, 30, text="Lv.1", alignment="Left")], pos=(-14, 246), id="wuLevel1"),
-        m.node("Arrow", [m.sprite("Arrow", (22, 22), color=m.AMBER)], pos=(56, 246)),
+        m.node("Arrow", [m.label(24, m.AMBER, True, 28, 30, text="→")], pos=(56, 246)),
         m.node("Level2", [m.label(22, m.GREEN, True, 110, 30, text="Lv.2", alignment="Left")], pos=(128, 246), id="wuLevel2"),
-    ] + [stat_row(m, n, k, 190 - 66 * i) for i, (n, k) in enumerate(stat_rows)], pos=(18, -10))
-    level_group = m.node("LevelGroup", [m.comp("UIWidget", size=[440, 560])], [
+    ] + [stat_row(m, n, k, 190 - 66 * i) for i, (n, k) in enumerate(stat_rows)], pos=(-30, -10))
+    level_group = m.node("LevelGroup", [m.comp("UIWidget", size=[430, 560])], [
         m.node("GroupTitle", [m.label(22, m.KHAKI, True, 420, 30, key="TIP_GROWTH_LEVEL_GROUP")], pos=(0, 244)),
-        m.node("Parts", [m.comp("UIWidget", size=[460, 120])], [part_item(m, i) for i in range(1, 6)], pos=(0, 150)),
+        m.node("Parts", [m.comp("UIWidget", size=[410, 120])], [part_item(m, i) for i in range(1, 6)], pos=(0, 150)),
         price(m, "63002", "wuCoin", 0, 60),
         m.button("LevelUp", "wuLevelUpBtn", "ButtonAmber", (300, 66), (0, -6), "TIP_GROWTH_LEVEL_UP", 28, m.DARK),
         m.node("Sep", [m.sprite("White", (380, 2), alpha=0.15)], pos=(0, -70)),
@@ -334,23 +334,23 @@ def up_dialog(m):
             m.node("PriceIcon", [m.sprite("Shadow", (220, 24), alpha=0.5)], pos=(0, -16), id="wuMaxIcon"),
             m.node("Price", [m.label(18, m.CREAM, False, 260, 22, text="")], pos=(0, -16), id="wuMaxPrice")]),
     ], id="wuLevelGroup")
-    star_group = m.node("StarGroup", [m.comp("UIWidget", size=[440, 560])], [
+    star_group = m.node("StarGroup", [m.comp("UIWidget", size=[430, 560])], [
         m.node("GroupTitle", [m.label(22, m.KHAKI, True, 420, 30, key="TIP_GROWTH_STAR_GROUP")], pos=(0, 244)),
         m.node("MatTitle", [m.label(17, m.CREAM, False, 420, 24, key="TIP_GROWTH_MATERIALS")], pos=(0, 214)),
         m.node("Slots", [m.comp("UIWidget", size=[170, 150]), m.comp("UIGrid", "wuSlotGridLayout", arrangement="Horizontal", cellWidth=180, cellHeight=150, maxPerLine=2)],
                [star_slot(m)], pos=(-90, 126), id="wuSlotGrid"),
-        price(m, "63002", "wuStarCoin", -110, 24),
-        m.button("StarCoin", "wuStarCoinBtn", "ButtonAmber", (200, 64), (-110, -36), "TIP_GROWTH_STAR_UP", 26, m.DARK),
-        price(m, "63003", "wuStarDiamond", 110, 24),
-        m.button("StarDiamond", "wuStarDiamondBtn", "ButtonRed", (200, 64), (110, -36), "TIP_GROWTH_STAR_UP", 26),
+        price(m, "63002", "wuStarCoin", -100, 24),
+        m.button("StarCoin", "wuStarCoinBtn", "ButtonAmber", (190, 64), (-100, -36), "TIP_GROWTH_STAR_UP", 26, m.DARK),
+        price(m, "63003", "wuStarDiamond", 100, 24),
+        m.button("StarDiamond", "wuStarDiamondBtn", "ButtonRed", (190, 64), (100, -36), "TIP_GROWTH_STAR_UP", 26),
     ], id="wuStarGroup", active=False)
-    right = m.node("Growth", [m.sprite("PanelInset", (460, 560), type="Sliced")], [
-        m.node("Maxed", [m.label(22, m.DIM, True, 400, 60, key="TIP_GROWTH_MAXED", overflow="ShrinkContent")], pos=(0, 0)),
-        m.node("LevelPanel", [m.comp("UIWidget", size=[460, 560])], [level_group], id="wuLevelPanel"),
-        m.node("StarPanel", [m.comp("UIWidget", size=[460, 560])], [star_group], id="wuStarPanel"),
+    right = m.node("Growth", [m.sprite("PanelInset", (430, 560), type="Sliced")], [
+        m.node("Maxed", [m.label(22, m.DIM, True, 380, 60, key="TIP_GROWTH_MAXED", overflow="ShrinkContent")], pos=(0, 0), id="wuMaxed", active=False),
+        m.node("LevelPanel", [m.comp("UIWidget", size=[430, 560])], [level_group], id="wuLevelPanel"),
+        m.node("StarPanel", [m.comp("UIWidget", size=[430, 560])], [star_group], id="wuStarPanel"),
         m.node("Effect", [m.sprite("Glow", (400, 400), color=m.AMBER, alpha=0.6),
                           m.comp("TweenAlpha", **{"from": 0.9, "to": 0.0, "duration": 0.8})], pos=(0, 60), id="wuEffect", active=False),
-    ], pos=(440, -10))
+    ], pos=(400, -10))
     help_page = m.dim("Help", "wuHelp", False, children=[
         m.node("Panel", [m.sprite("Panel", (640, 380), type="Sliced")], [
             title(m, "TIP_GROWTH_HELP_TITLE", (0, 146), 560, 30),
@@ -438,11 +438,11 @@ def success_dialog(m):
             m.node("Rank", [m.sprite("RankD", (40, 40))], pos=(-150, 110), id=p + "rank"),
             m.node("Stars", [m.comp("UIWidget", size=[120, 20])], stars(m, p, size=20, step=22), pos=(0, 22), active=False),
             m.node("From", [m.comp("UIWidget", size=[150, 26])], stars(m, p + "from", 5, 26, 28), pos=(-140, -30)),
-            m.node("Arrow", [m.sprite("Arrow", (26, 26), color=m.AMBER)], pos=(0, -30)),
+            m.node("Arrow", [m.label(28, m.AMBER, True, 32, 34, text="→")], pos=(0, -30)),
             m.node("To", [m.comp("UIWidget", size=[150, 26])], stars(m, p + "to", 5, 26, 28), pos=(140, -30)),
             m.node("CapTitle", [m.label(20, m.KHAKI, False, 400, 28, key="TIP_GROWTH_LEVEL_CAP")], pos=(0, -76)),
             m.node("CapFrom", [m.label(30, m.CREAM, True, 120, 40, text="", effect="Shadow")], pos=(-110, -116), id=p + "capFrom"),
-            m.node("CapArrow", [m.sprite("Arrow", (26, 26), color=m.AMBER)], pos=(0, -116)),
+            m.node("CapArrow", [m.label(28, m.AMBER, True, 32, 34, text="→")], pos=(0, -116)),
             m.node("CapTo", [m.label(30, m.GREEN, True, 120, 40, text="", effect="Shadow")], pos=(110, -116), id=p + "capTo"),
             m.button("OkBtn", p + "dismiss", "ButtonAmber", (220, 58), (0, -200), "TIP_BTN_OK", 26, m.DARK),
         ])])

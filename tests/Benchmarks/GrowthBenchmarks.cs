@@ -1,0 +1,57 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Game;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The shipped menu scene without a window, with 200 owned hand weapons: opening the warehouse's weapon page (the
+/// page rebuilt as on a warehouse change: one grid pass reusing its cells, every cell drawn, the power sort, then a
+/// frame of layout).
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 15)]
+public class GrowthBenchmarks
+{
+    HeadlessHost _host;
+    EntryUIController _ui;
+    WareHouseWeapon _page;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        if (!_host.LoadScene("Scene_Entry")) throw new InvalidOperationException("no menu scene");
+        _host.RunFrames(3);
+        var story = Engine.Object.FindObjectOfType<OpenStoryDialog>(true);
+        story.StartWatch();
+        while (story.gameObject.activeSelf) story.PageDown();
+        var archive = DataCenter.instance.PlayerArchive;
+        archive.CurrentTutorialKey = new TutorialKey();
+        _ui = Engine.Object.FindObjectOfType<EntryUIController>(true);
+        _ui.panelLogin.OnLoginBtnClick();
+        var hub = DataCenter.instance;
+        var ids = new[] { "1100301", "1200104", "1300102", "2100805", "2200103", "2300101", "3100106", "3300102", "7110103", "7310104" }
+            .Where(id => WareHouseWeapon.IsHandWeapon(hub.GetWeaponStarData(id).WeaponBaseData.WeaponType)).ToArray();
+        for (int i = 0; archive.WeaponDatas.Count < 200; i++) archive.AddWeapon(ids[i % ids.Length], 1, 1 + i % 40);
+        _ui.ShowNextPanel(PanelStack.Warehouse);
+        _host.RunFrames(2);
+        foreach (var poster in Engine.Object.FindObjectsOfType<SmartPosterItem>())
+            if (poster.gameObject.activeInHierarchy) poster.OnClose();
+        _page = _ui.GetComponent<PanelWareHouse>().WeaponGroup;
+        _page.LoadWeapons();
+        _host.RunFrames(2);
+        if (_page.Grid.GridItems.Count < 196) throw new InvalidOperationException("the page lists " + _page.Grid.GridItems.Count);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public void OpenWeaponPage()
+    {
+        _ui.ShowPanel(PanelStack.Warehouse);
+        _page.LoadWeapons();
+        _host.RunFrame();
+    }
+}
