@@ -112,3 +112,80 @@ public class HostageAndVipTests
         Assert.Equal(BattleGameStates.Fail, w.Battle.GameState);
     }
 }
+
+/// <summary>Enemy path rules in the in-memory battle world and the after-update acceptance.</summary>
+public class EnemyPathTests
+{
+    [Fact]
+    public void The_patrol_alarm_redirects_a_patroller_to_its_alarm_point_where_it_stays()
+    {
+        var level = BattleWorld.LevelJson("T_Patrol", [new PathSpec("E1", "75401", MaxBirth: 0), new PathSpec("R1", "75401", Patrol: true, Points: 2, StayTime: 0.5f)])
+            .Replace("\"type\": \"PatrolPathEnemy\", \"id\": \"R1\", \"fields\": { ", "\"type\": \"PatrolPathEnemy\", \"id\": \"R1\", \"fields\": { \"alarmToPoint\": { \"ref\": \"alarm\" }, ")
+            .Replace("{ \"name\": \"EnemyPatrolPaths\"", "{ \"name\": \"AlarmPoint\", \"position\": [8, 0, 4], \"components\": [ { \"type\": \"BattlePoint\", \"id\": \"alarm\" } ] },\n { \"name\": \"EnemyPatrolPaths\"");
+        using var w = new BattleWorld(t => t["Datas/bin_levels"] = BattleWorld.Levels.Replace("[ {", """[ {"ID":"81108","Mode":"1","HardLevel":"1","Level":"8","Chapter":"1","ChapterPrefab":"Test_Battle","LevelPrefab":"T_Patrol","Time":"120","StarCondition1":"1"}, {"""));
+        Resources.SetTextOverride("Levels/T_Patrol", level);
+        w.StartFromMenu("81108");
+        w.RunUntilBorn("R1");
+        var patroller = (RoleEnemy)w.RoleOn("R1");
+        // Before the alarm it walks its two points back and forth.
+        w.Host.RunFrames(180);
+        Assert.False(w.Round.IsPatrolAlarm);
+        Assert.False(patroller.RoleNav.IsMovingToAlarm);
+
+        w.Loader.RolePlayer.WeaponShot();
+        w.Host.RunUntil(() => patroller.RoleNav.IsArrivedAlarm, 60 * 20, "the patroller at its alarm point");
+        Assert.True(patroller.RoleNav.IsMovingToAlarm);
+        var p = patroller.transform.position;
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(8, 4)) < 0.6f);
+        w.Host.RunFrames(120);
+        p = patroller.transform.position;
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(8, 4)) < 0.6f);
+        Assert.False(patroller.RoleNav.IsNaving);
+    }
+
+    [Fact]
+    public void A_request_left_pending_during_a_transition_can_be_overwritten_before_it_is_accepted()
+    {
+        using var f = new BattleFixture();
+        var enemy = f.MakeEnemy(new Vector3(0, 0, 10));
+        var model = new GameObject("Model");
+        model.transform.SetParent(enemy.transform, false);
+        var anim = model.AddComponent<Animator>();
+        anim.runtimeAnimatorController = Resources.Load<AnimatorController>("AnimController/Enemy/AnimController_Enemy");
+        enemy.RoleAnimator = anim;
+        anim.Play("Idle", 0, 0f);
+        anim.CrossFade("Attacked", 0.5f);
+        Assert.True(anim.IsInTransition(0));
+
+        enemy.nextState = RoleEnemy.EnemyStates.Attack;
+        f.Host.RunFrame();
+        Assert.Equal(RoleEnemy.EnemyStates.Idle, enemy.currentState);
+        Assert.Equal(RoleEnemy.EnemyStates.Attack, enemy.nextState);
+
+        // A later step overwrites it; once the transition is over the later request is the one accepted.
+        enemy.nextState = RoleEnemy.EnemyStates.Run;
+        f.Host.RunUntil(() => !anim.IsInTransition(0), 120, "the transition over");
+        f.Host.RunFrame();
+        Assert.Equal(RoleEnemy.EnemyStates.Run, enemy.currentState);
+        Assert.Equal(RoleEnemy.EnemyStates.Identity, enemy.nextState);
+    }
+
+    [Theory]
+    // current, request -> accepted
+    [InlineData(RoleEnemy.EnemyStates.Run, RoleEnemy.EnemyStates.Attack, false)]   // no attack before stopping at a point
+    [InlineData(RoleEnemy.EnemyStates.Run, RoleEnemy.EnemyStates.Idle, true)]
+    [InlineData(RoleEnemy.EnemyStates.Run, RoleEnemy.EnemyStates.EnterPose, true)]
+    [InlineData(RoleEnemy.EnemyStates.Death, RoleEnemy.EnemyStates.Idle, false)]   // only a birth leaves Death
+    [InlineData(RoleEnemy.EnemyStates.Idle, RoleEnemy.EnemyStates.Idle, false)]    // the current state is dropped
+    [InlineData(RoleEnemy.EnemyStates.Attack, RoleEnemy.EnemyStates.AttackIdle, false)]
+    [InlineData(RoleEnemy.EnemyStates.EnterPose, RoleEnemy.EnemyStates.Attack, false)]
+    [InlineData(RoleEnemy.EnemyStates.EnterPose, RoleEnemy.EnemyStates.Idle, true)]
+    [InlineData(RoleEnemy.EnemyStates.Identity, RoleEnemy.EnemyStates.Attack, true)]
+    public void The_enemy_state_table_accepts_only_its_listed_requests(RoleEnemy.EnemyStates current, RoleEnemy.EnemyStates request, bool accepted)
+    {
+        using var f = new BattleFixture();
+        var enemy = f.MakeEnemy(new Vector3(0, 0, 10));
+        enemy.currentState = current;
+        Assert.Equal(accepted, enemy.CheckNextState(request));
+    }
+}
