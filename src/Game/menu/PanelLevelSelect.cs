@@ -267,7 +267,15 @@ public class PanelLevelSelect : MonoBehaviour, IEntryPanel
     public void OnBackBtnClick(GameObject go) => entryController.BackPrevPanel();
     /// <summary>Sweep screen of a three-star level; provided elsewhere (unset: nothing opens).</summary>
     public static Action<EntryUIController> OpenRake;
-    public void OnRakeBtnClick(GameObject go) => OpenRake?.Invoke(entryController);
+    public void OnRakeBtnClick(GameObject go)
+    {
+        var rake = GetComponent<LevelRakeDialog>();
+        if (rake == null) { OpenRake?.Invoke(entryController); return; }
+        rake.OnMsgChange = OnRakeMsg;
+        rake.EnterShow();
+    }
+
+    void OnRakeMsg(GameObject dialog, string msg) => entryController.ShowConfirmDialog(msg);
     public void OnStartBtnClick(GameObject go) => entryController.ShowNextPanel(PanelStack.PreBattleNormal);
     public void OnGiftBtnClick(GameObject go) => GlobalPosterUtils.RunPosterSet(SmartPosterSetIDs.S20_LevelSelect_Mystical, true);
     public void OnLastBtnClick(GameObject go) => entryController.panelMain?.OnDungeonBtnClick();
