@@ -179,7 +179,7 @@ def level_up_panel():
         y = 40 - i * 50
         rows += [text(stat.title() + "Key", key, 24, DIM, False, 180, 32, pos=(-190, y), alignment="Left"),
                  value(stat.title() + "From", "lu" + stat + "From", 26, CREAM, (0, y), 120),
-                 node(stat.title() + "Arrow", [sprite("Arrow", (28, 28), color=GREEN)], pos=(90, y)),
+                 node(stat.title() + "Arrow", [label(26, GREEN, True, 40, 34, text=">>")], pos=(90, y)),
                  value(stat.title() + "To", "lu" + stat + "To", 26, GREEN, (180, y), 120)]
     f = {"goOkBtn": ref("luOk"), "targetTweens": [ref("luTween")]}
     for stat in ("level", "hp", "energy", "def", "attack"):
@@ -188,15 +188,26 @@ def level_up_panel():
     card_node = node("Card", [sprite("Panel", (620, 460), type="Sliced"), comp("PanelLevelUp", "levelUpCard", **f)], [
         title_bar("TIP_LEVELUP_TITLE", (0, 200), 420),
         value("LevelFrom", "lulevelFrom", 36, CREAM, (-120, 120), 180),
-        node("LevelArrow", [sprite("Arrow", (40, 40), color=AMBER)], pos=(0, 120)),
+        node("LevelArrow", [label(36, AMBER, True, 60, 48, text=">>")], pos=(0, 120)),
         node("LevelTo", [label(40, AMBER, True, 200, 54, text="", effect="Shadow"),
                          comp("TweenScale", "luTween", **{"from": [0.4, 0.4, 1], "to": [1, 1, 1], "duration": 0.4})], pos=(130, 120), id="lulevelTo"),
     ] + rows + [button("OkBtn", "luOk", "ButtonAmber", (240, 64), (0, -180), "TIP_BTN_OK", 28, DARK)], id="luCard")
     return dim("LevelUpPanel", "luRoot", False, children=[card_node])
 
 
+def layered(n, depth=100):
+    """Draws a panel above the HUD: each level of the tree one step higher, labels above their sprites."""
+    for c in n.get("components", []):
+        if c["type"] in ("UISprite", "UILabel"):
+            c.setdefault("fields", {})["depth"] = depth + (1 if c["type"] == "UILabel" else 0)
+    for child in n.get("children", []):
+        layered(child, depth + 2)
+    return n
+
+
 def children():
-    return [win_panel(), choose_card_panel(), revive_panel(), level_up_panel()] + dialogs()
+    return [layered(p) for p in [win_panel(), choose_card_panel(), revive_panel(), level_up_panel()]] + \
+        [layered(d, 140) for d in dialogs()]
 
 
 def fields():
