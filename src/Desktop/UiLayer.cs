@@ -158,17 +158,25 @@ sealed class UiLayer : IRenderLayer
 
     // ---------- sprites ----------
 
-    bool AtlasTexture(UIAtlas atlas, out Texture2D tex)
+    unsafe bool AtlasTexture(UIAtlas atlas, out Texture2D tex)
     {
         if (_atlases.TryGetValue(atlas, out tex)) return tex.Id != 0;
         var file = Path.Combine(AppPaths.ContentPath, atlas.ImagePath);
-        tex = File.Exists(file) ? Raylib.LoadTexture(file) : default;
-        if (tex.Id == 0) Report("Atlas image could not be loaded: " + file);
-        else
+        tex = default;
+        if (File.Exists(file))
         {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // The smaller levels are made here rather than by OpenGL: a software renderer takes over 100 ms for an
+            // atlas, where halving the image on the CPU takes a fraction of that.
+            var img = Raylib.LoadImage(file);
+            if (img.Data != null)
+            {
+                Raylib.ImageMipmaps(ref img);
+                tex = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+            }
         }
+        if (tex.Id == 0) Report("Atlas image could not be loaded: " + file);
+        else Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         _atlases[atlas] = tex;
         NativeMemory.GiveBack();
         return tex.Id != 0;

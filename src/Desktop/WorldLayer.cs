@@ -151,11 +151,16 @@ public sealed unsafe class WorldLayer : IRenderLayer
 
     public void Draw(int w, int h)
     {
-        if (!_ready) Init();
-        if (_failed) return;
         RenderSettings.ApplySceneSettings();
         LastDrawCalls = 0; LastObjects = 0;
         Engine.Camera.GetAllCameras(_cameras);
+        // The shaders are made when the first camera shows up: a screen with no 3D view never pays for them.
+        if (!_ready)
+        {
+            if (!AnyCameraOn()) return;
+            Init();
+        }
+        if (_failed) return;
         Engine.Camera main = Engine.Camera.main;
         _frame++;
         _grade = null;
@@ -197,6 +202,12 @@ public sealed unsafe class WorldLayer : IRenderLayer
         }
         else DrawView(main, w, h, clearAll: false);
         _grade = null;
+    }
+
+    bool AnyCameraOn()
+    {
+        foreach (var cam in _cameras) if (cam.isActiveAndEnabled) return true;
+        return false;
     }
 
     void EnsurePostTarget(int w, int h)
