@@ -103,6 +103,7 @@ public class BulletTimeAndPanelTests
         int raised = 0;
         DataCenter.instance.OnOptionChanged += () => raised++;
         Assert.True(pause.goPanelBattlePause.activeInHierarchy);
+        Assert.False(hub.panelBattleHp.goPanelBattleHp.activeInHierarchy);
         Assert.True(role.SoundOn);
 
         host.Click(ScreenOf(pause.soundBtn.gameObject));
@@ -128,6 +129,7 @@ public class BulletTimeAndPanelTests
 
         host.Click(ScreenOf(pause.goOkBtn));
         Assert.Equal(BattleGameStates.Normal, hub.GameState);
+        Assert.True(hub.panelBattleHp.goPanelBattleHp.activeInHierarchy);
         Assert.Equal(1f, Time.timeScale);
     }
 

@@ -24,10 +24,27 @@ public class PanelBattleHp : MonoBehaviour
         hpTextPrefab = Resources.TryLoad<Template>(prebNameFollowHpText);
     }
 
+    [NonSerialized] BattleUIController hub;
+
     protected override void Start()
     {
         if (goPanelBattleHp == null) Log.Info("Missing goContainer error!");
         gameCamera ??= Camera.main;
+        hub = GetComponent<BattleUIController>() ?? BattleUIController.instance;
+        if (hub != null) hub.OnGameChanged += OnGameChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hub != null) hub.OnGameChanged -= OnGameChanged;
+    }
+
+    /// <summary>The world widgets show over the battle only while it is played, not under the pause and result panels.</summary>
+    void OnGameChanged(BattleGameStates state)
+    {
+        if (goPanelBattleHp == null) return;
+        bool show = state is BattleGameStates.Normal or BattleGameStates.ResumeGame or BattleGameStates.PauseGame or BattleGameStates.EnemyPose;
+        if (goPanelBattleHp.activeSelf != show) goPanelBattleHp.SetActive(show);
     }
 
     Camera GameCam => gameCamera != null && !gameCamera.IsDestroyed ? gameCamera : gameCamera = Camera.main;

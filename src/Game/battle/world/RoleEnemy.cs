@@ -704,7 +704,7 @@ public class RoleEnemy : RoleBase
         else if (damage.DamageType == DamageTypes.DamageHead) v = DamageRule.FloorToInt(head * v);
         damage.RealDamage = v;
         BattleUIController.instance?.GetPassController()?.AtkStatistic(damage);
-        if (byMerc && ownerRole.SkinData is MercSkinData) MercShotHook?.Invoke(this, damage);
+        if (byMerc && ownerRole.SkinData is MercSkinData mercSkin) ListMercShot(mercSkin, wd, v);
         BattleUIController.instance?.panelBattleHp?.ShowDamageText(damage);
         RoleHp.hp = (int)Math.Max((long)RoleHp.hp - v, int.MinValue);
         followTitle?.RefreshHp();
@@ -723,13 +723,17 @@ public class RoleEnemy : RoleBase
         }
     }
 
-    /// <summary>Where a mercenary's hit on an enemy is listed on the HUD; set by the mercenary feature.</summary>
-    public static Action<RoleEnemy, DamageInfo> MercShotHook
+    /// <summary>A mercenary's hit on this enemy goes to the HUD's list of mercenary shots.</summary>
+    void ListMercShot(MercSkinData mercSkin, WeaponData weapon, int damage)
     {
-        get => _mercShotHook.Value;
-        set => _mercShotHook.Value = value;
+        var list = BattleUIController.instance?.panelBattleControl?.mercShotList;
+        var archive = mercSkin.MercArchive;
+        if (list == null || archive == null) return;
+        var merc = DataCenter.instance.GetMercData(archive, false);
+        if (merc == null) return;
+        list.AddPopupItem(MercShotItemData.CreateData(merc.Icon, merc.Name, archive.Level, weapon?.Sprite ?? "",
+            EnemySkin?.Name ?? "", roleNav?.RolePath?.level ?? 1, damage));
     }
-    static readonly WorldStatic<Action<RoleEnemy, DamageInfo>> _mercShotHook = WorldStatic.Of<Action<RoleEnemy, DamageInfo>>(null);
 
     public void Kill(DamageInfo damage)
     {
