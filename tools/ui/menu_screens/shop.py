@@ -431,6 +431,41 @@ def reward_dialog():
         ])])
 
 
+# ---------------------------------------------------------------- daily sign-in
+
+def daily_cell():
+    p = "dayCell_"
+    return M.node("DayCell", [M.sprite("Frame", (132, 200), type="Sliced"),
+                              M.comp("DailyGiftItem", p + "item", reward=M.ref(p + "icon"), amount=M.ref(p + "amount"), goDrawMask=M.ref(p + "mask"),
+                                     goVip=M.ref(p + "vip"), vipTip=M.ref(p + "vipTip"), dayLabel=M.ref(p + "day"))], [
+        M.node("Day", [L(19, M.AMBER, True, 120, 26)], pos=(0, 78), id=p + "day"),
+        M.node("IconBg", [M.sprite("Glow", (120, 110), color=M.AMBER, alpha=0.3)], pos=(0, 14)),
+        M.node("Icon", [M.sprite("63002", (84, 84))], pos=(0, 14), id=p + "icon"),
+        M.node("Amount", [L(17, M.CREAM, True, 124, 24, effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, -44), id=p + "amount"),
+        M.node("Vip", [M.sprite("PanelOlive", (122, 26), type="Sliced")], [
+            M.node("Tip", [L(14, M.CREAM, True, 116, 20)], id=p + "vipTip")], pos=(0, -78), id=p + "vip", active=False),
+        M.node("Mask", [M.sprite("White", (132, 200), color="000000A0")], [
+            M.node("Check", [M.sprite("CheckMark", (70, 70), color=M.GREEN if hasattr(M, "GREEN") else M.AMBER)])], id=p + "mask", active=False),
+    ], id=p + "root")
+
+
+def daily_dialog():
+    return M.dim("DailyDialog", "dailyRoot", False, comps=[
+        M.comp("DailyGiftDialog", "dailyDialog", goSyncTimeBtn=M.ref("dailySync"), goOkBtn=M.ref("dailyOk"), goCloseBtn=M.ref("dailyClose"),
+               goItemTemp=M.ref("dayCell_root"), dailyGrid=M.ref("dailyGrid"), goDoneTip=M.ref("dailyDone"), specialWeek1=[M.ref("dailyWeek1")])], children=[
+        M.node("Panel", [M.sprite("Panel", (1040, 520), type="Sliced")], [
+            M.node("Title", [T("TIP_SHOP_DAILY_TITLE", 34, M.AMBER, True, 600, 44, effect="Shadow")], pos=(0, 214)),
+            M.node("Week1", [M.sprite("PanelOlive", (560, 40), type="Sliced")], [
+                M.node("Label", [T("TIP_SHOP_WEEK1", 20, M.CREAM, True, 540, 30)])], pos=(0, 164), id="dailyWeek1"),
+            M.node("Grid", [M.comp("UIWidget", size=[980, 10]), M.comp("UIGrid", "dailyGrid", cellWidth=140, cellHeight=210)], pos=(-420, 20)),
+            M.node("Templates", None, [daily_cell()]),
+            M.node("Done", [T("TIP_SHOP_DAILY_DONE", 22, M.KHAKI, True, 600, 30)], pos=(0, -190), id="dailyDone", active=False),
+            M.button("Ok", "dailyOk", "ButtonAmber", (260, 66), (0, -190), "TIP_SHOP_SIGN_IN", 28, M.DARK),
+            M.button("Sync", "dailySync", "ButtonSteel", (180, 52), (-400, -190), "TIP_SHOP_SYNC_TIME", 19),
+            M.button("CloseBtn", "dailyClose", "ButtonSteel", (52, 52), (500, 240), icon="IconClose", icon_size=(36, 36)),
+        ])])
+
+
 def build(m):
     global M
     M = m
@@ -438,8 +473,9 @@ def build(m):
     shop = panel_shop()
     return {
         "panels": [shop, M.node("ShopPages", pages, id="shopPagesRoot"), panel_buy_diamond(), panel_lottery()],
-        "dialogs": [weapon_detail(), reward_dialog()],
+        "dialogs": [weapon_detail(), daily_dialog(), reward_dialog()],
         "components": main_comps + [
+            M.comp("PanelDaily", goDialogPanel=M.ref("dailyRoot"), dailyGiftDialog=M.ref("dailyDialog")),
             M.comp("PanelBuyDiamond", backBtn=M.ref("diaBackBtn"), goMonthCardBuyItem=M.ref("diaMonthBuy"), goMonthCardLeft=M.ref("diaMonthLeft"),
                    monthCardLeftLabel=M.ref("diaMonthLeftLabel"), goGridBuyItems=M.ref("diaGrid"), goNewbiePosterBtn=M.ref("diaNewbie"),
                    goSuperPosterBtn=M.ref("diaSuper"), goPack1Btn=M.ref("diaPack1"), goPack2Btn=M.ref("diaPack2"), goPack3Btn=M.ref("diaPack3")),
