@@ -76,6 +76,9 @@ public sealed class TestPlayer
         var live = LiveEnemies().OrderBy(e => Vector3.Distance(e.transform.position, rig.transform.position)).ToList();
         foreach (var e in live.Where(e => e.ConvergeFireTarget != null && e.ConvergeFireTarget.activeInHierarchy))
             if (SeenPoint(e) is { } p) return (e, p);
+        // An enemy the HUD marks with its type tag (the VIP who must not escape, a boss) comes before the rest.
+        foreach (var e in live.Where(e => e.followEnemyType != null && e.followEnemyType.gameObject.activeInHierarchy))
+            if (SeenPoint(e) is { } p) return (e, p);
         foreach (var e in live)
             if (SeenPoint(e) is { } p) return (e, p);
         return null;
@@ -101,7 +104,7 @@ public sealed class TestPlayer
     /// <summary>One decision of the player and the frames it plays.</summary>
     public void Step()
     {
-        if (Player == null || !Player.IsRoleAlive) { LastAction = "wait (down)"; Run(30); return; }
+        if (Player == null || !Player.IsRoleAlive || BattleUIController.instance.GameState != BattleGameStates.Normal) { LastAction = "wait"; Run(30); return; }
         UISystem.Current.Layout();
         fire = hud.goFireBtn.GetComponent<UIWidget>().screenRect.center;
         float hp = Hp;
@@ -117,7 +120,9 @@ public sealed class TestPlayer
             blindSteps++;
             var hidden = LiveEnemies().OrderBy(e => Vector3.Distance(e.transform.position, rig.transform.position)).FirstOrDefault();
             // Nobody in sight: lob a grenade over the cover at the nearest one, now and then, or change firing point.
-            if (hidden != null && Grenades > 0 && blindSteps % 3 == 1 && Vector3.Distance(hidden.transform.position, rig.transform.position) < 45f)
+            bool captiveNear = hidden != null && Object.FindObjectsOfType<RoleHostage>()
+                .Any(h => h.gameObject.activeInHierarchy && Vector3.Distance(h.transform.position, hidden.transform.position) < 8f);
+            if (hidden != null && !captiveNear && Grenades > 0 && blindSteps % 3 == 1 && Vector3.Distance(hidden.transform.position, rig.transform.position) < 45f)
             {
                 LastAction = "grenade";
                 LookAt(hidden.transform.position + new Vector3(0, 0.3f, 0));
@@ -134,7 +139,8 @@ public sealed class TestPlayer
         blindSteps = 0;
         var (enemy, point) = target.Value;
         LookAt(point);
-        if (Rockets > 0 && enemy.RoleHp.hpTotal >= 2000 && !Crouched)
+        bool heavy = enemy.name.StartsWith("Vehicle_") || enemy.name.StartsWith("Boss_") || enemy.RoleHp.hpTotal >= 2000;
+        if (Rockets > 0 && heavy && !Crouched)
         {
             LastAction = "rocket";
             Press(Key.F, 90);
@@ -144,9 +150,12 @@ public sealed class TestPlayer
         if (Crouched) { host.Click(fire); Frames++; Run(15); }
         LastAction = "fire";
         Input.QueuePointer(new PointerEvent(PointerPhase.Down, fire, Vector2.Zero));
+        float before = Hp;
         Run(40);
         Input.QueuePointer(new PointerEvent(PointerPhase.Up, fire, Vector2.Zero));
         Run(3);
+        // Shot at while firing and already hurt: duck back into cover for a moment before the next burst.
+        if (Hp < before && Hp < 0.6f && !Crouched) { LastAction = "fire, then duck"; Press(Key.Space, 60); lastHp = Hp; }
     }
 
     /// <summary>What a failure report says about the player and the enemies left.</summary>
@@ -154,7 +163,7 @@ public sealed class TestPlayer
     {
         var p = Player;
         var left = LiveEnemies().Select(e => e.name + "@" + Fmt(e.transform.position)).ToList();
-        return "frame " + Frames + ", last action " + LastAction + ", player " + (p == null ? "gone" : p.currentState + " at " + Fmt(p.transform.position))
+        return "frame " + Frames + ", clock " + hud.timeLabel?.text + ", last action " + LastAction + ", player " + (p == null ? "gone" : p.currentState + " at " + Fmt(p.transform.position))
                + ", hp " + Hp.ToString("0.00", CultureInfo.InvariantCulture) + ", magazine " + Magazine + ", grenades " + Grenades
                + ", rockets " + Rockets + ", aids " + Aids + ", enemies left " + left.Count + ": " + string.Join(" ", left.Take(12));
     }
