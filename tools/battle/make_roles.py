@@ -103,6 +103,9 @@ def human_enemy(name, row, figure, hostage=False):
                                                         "center": [0, round(height / 2, 2), 0]}})
     if not hostage:
         comps.append(weapon_control(root, row))
+        if int(row["RoleType"]) == 5:
+            # Snipers show their laser line from the weapon hand while they aim.
+            comps.append({"type": "WeaponSnipeLine", "fields": {"snipeLinePointStart": ref(root + "/Hand_Default")}})
     return {
         "name": name, "layer": "Hostage" if hostage else "Enemy",
         "components": comps,

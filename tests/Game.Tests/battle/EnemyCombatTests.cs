@@ -175,4 +175,17 @@ public class EnemyCombatTests
         Assert.True(first.RealDamage >= 1);
         Assert.Equal(before - first.RealDamage, player.RoleHp.hp);
     }
+
+    [Fact]
+    public void A_sniper_shows_its_laser_line_while_it_aims_and_not_while_it_runs()
+    {
+        using var host = ChapterInAlarm("Scene_Chapter2", out _);
+        RoleEnemy sniper = null;
+        host.RunUntil(() => (sniper = Object.FindObjectsOfType<RoleEnemy>().FirstOrDefault(e => e.IsRoleAlive && e.SnipeLine != null)) != null,
+                      60 * 30, "a sniper born");
+        host.RunUntil(() => sniper.currentState == RoleEnemy.EnemyStates.Run, 120, "the sniper running");
+        Assert.False(sniper.SnipeLine.IsLineEnable);
+        host.RunUntil(() => sniper.currentState == RoleEnemy.EnemyStates.Idle, 60 * 20, "the sniper at its point");
+        Assert.True(sniper.SnipeLine.IsLineEnable);
+    }
 }
