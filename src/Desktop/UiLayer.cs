@@ -16,6 +16,8 @@ sealed class UiLayer : IRenderLayer
     const int RlTriangles = 0x0004;
     /// <summary>Line heights the fonts are rasterised at; a label uses the smallest that is not much smaller than it.</summary>
     static readonly int[] FontBuckets = { 22, 36, 56 };
+    /// <summary>The line height most of the menu's labels use: rasterised ahead, while the window opens.</summary>
+    public const int CommonFontSize = 36;
 
     public int Order => 1000;
 
@@ -300,7 +302,8 @@ sealed class UiLayer : IRenderLayer
             if (File.Exists(file))
             {
                 var cps = font.Codepoints.ToArray();
-                f = Raylib.LoadFontEx(file, bucket, cps, cps.Length);
+                f = FontBaker.Load(file, bucket, cps);
+                if (f.Texture.Id == 0) f = default;
                 NativeMemory.GiveBack();
                 if (f.GlyphCount != cps.Length) Report("Font " + file + " loaded " + f.GlyphCount + " of " + cps.Length + " glyphs");
                 // Labels use the size nearest above theirs, so glyphs are never shrunk much: no mipmaps needed.
