@@ -128,3 +128,38 @@ public class WareHouseTests
             if (hub.GetWeaponFragmentData(id, false) is { } row) yield return row;
     }
 }
+
+public class WareHousePagesTests
+{
+    [Fact]
+    public void Prop_and_part_pages_list_what_was_ever_held_by_their_own_kind_in_id_order()
+    {
+        using var g = new GrowthWorld();
+        g.SetGoods("64102", 3);
+        g.SetGoods("64101", 2);
+        g.SetGoods("61001", 4);
+        g.SetGoods("64101", 0);                       // spent parts stay listed at 0
+        g.OpenWarehouse(5);
+        var parts = GrowthWorld.Cells<PartGridItem>(g.WareHouse.PartGroup.propGroup);
+        var ids = parts.Select(p => p.propData.ID).ToList();
+        Assert.Equal(ids.OrderBy(i => i, StringComparer.Ordinal), ids);
+        Assert.All(parts, p => Assert.True(p.propData.IsWarehousePart));
+        Assert.Equal("0", parts.Single(p => p.propData.ID == "64101").amountLabel.text);
+        Assert.Equal("3", parts.Single(p => p.propData.ID == "64102").amountLabel.text);
+        var props = GrowthWorld.Cells<PropGridItem>(g.WareHouse.PropGroup.propGroup);
+        Assert.Contains(props, p => p.propData.ID == "61001");
+        Assert.All(props, p => Assert.True(p.propData.IsWarehouseProp));
+    }
+
+    [Fact]
+    public void Equipping_the_skin_already_worn_changes_nothing_but_still_tells_the_views()
+    {
+        using var g = new GrowthWorld();
+        var worn = g.Archive.SkinID;
+        g.OpenWarehouse(1);
+        g.Events.Clear();
+        g.WareHouse.SkinGroup.EquipSkin(worn);
+        Assert.Equal(worn, g.Archive.SkinID);
+        Assert.Equal(new[] { "WareHouse:SkinEquip", "CharInfo" }, g.Events.ToArray());
+    }
+}
