@@ -73,6 +73,58 @@ def win_panel():
     return dim("WinPanel", "winRoot", False, children=[box])
 
 
+# ---------------------------------------------------------------- dungeon and uncharted results
+
+def dungeon_row():
+    slots = []
+    for k in range(3):
+        q = "dgSlot%d" % k
+        slots.append(node("Slot%d" % (k + 1), [comp("RewardItem", q, rewardSprite=ref(q + "Icon"), rewardQualitySprite=ref(q + "Frame"),
+                                                    rewardAmountLabel=ref(q + "Amount"))], [
+            node("Frame", [sprite("Frame", (64, 64), type="Sliced")], id=q + "Frame"),
+            node("Icon", [sprite("63002", (52, 52))], id=q + "Icon"),
+            node("Amount", [label(18, AMBER, True, 110, 24, text="", alignment="Left", effect="Outline")], pos=(92, 0), id=q + "Amount"),
+        ], pos=(-40 + k * 190, 0)))
+    return node("RowTemp", [comp("DungeonRewardItem", "dgRowItem", nameLabel=ref("dgRowName"), slots=[ref("dgSlot%d" % k) for k in range(3)])], [
+        node("Bg", [sprite("PanelInset", (820, 76), type="Sliced")]),
+        node("Name", [label(22, CREAM, True, 220, 30, text="", alignment="Left")], pos=(-280, 0), id="dgRowName"),
+    ] + slots, id="dgRowTemp")
+
+
+def dungeon_panel():
+    box = node("Box", [sprite("Panel", (960, 620), type="Sliced")], [
+        title_bar("TIP_RESULT_DUNGEON", (0, 300)),
+        text("CurKey", "TIP_RESULT_CURRENT_ROUND", 22, DIM, False, 220, 30, pos=(-300, 230), alignment="Left"),
+        value("Cur", "dgCurrent", 26, AMBER, (-110, 230), 200, "Left"),
+        text("BestKey", "TIP_RESULT_BEST_ROUND", 22, DIM, False, 220, 30, pos=(120, 230), alignment="Left"),
+        value("Best", "dgBest", 26, CREAM, (310, 230), 200, "Left"),
+        node("Grid", [comp("UIGrid", "dgGrid", cellWidth=820, cellHeight=82, arrangement="Vertical")], [dungeon_row()], pos=(0, 160)),
+        button("OkBtn", "dgOk", "ButtonAmber", (260, 68), (0, -250), "TIP_BTN_OK", 28, DARK),
+    ])
+    return dim("DungeonOverPanel", "dgRoot", False, children=[box])
+
+
+def uncharted_cell():
+    return node("CellTemp", [comp("RewardItem", "ucCell", rewardSprite=ref("ucIcon"), rewardQualitySprite=ref("ucFrame"),
+                                  rewardNameLabel=ref("ucName"), rewardAmountLabel=ref("ucAmount"))], [
+        node("Frame", [sprite("Frame", (110, 110), type="Sliced")], id="ucFrame"),
+        node("Icon", [sprite("63002", (84, 84))], id="ucIcon"),
+        node("Name", [label(16, CREAM, False, 130, 22, text="")], pos=(0, -70), id="ucName"),
+        node("Amount", [label(20, AMBER, True, 110, 26, text="", alignment="Right", effect="Outline")], pos=(0, -38), id="ucAmount"),
+    ], id="ucTemp")
+
+
+def uncharted_panel():
+    box = node("Box", [sprite("Panel", (900, 460), type="Sliced")], [
+        title_bar("TIP_RESULT_UNCHARTED", (0, 220)),
+        text("Key", "TIP_RESULT_REWARDS", 22, DIM, False, 300, 30, pos=(0, 140)),
+        node("Grid", [comp("UIGrid", "ucGrid", cellWidth=140, cellHeight=150, arrangement="Horizontal", maxPerLine=5)], [uncharted_cell()],
+             pos=(-280, 40)),
+        button("OkBtn", "ucOk", "ButtonAmber", (260, 68), (0, -170), "TIP_BTN_OK", 28, DARK),
+    ])
+    return dim("UnchartedOverPanel", "ucRoot", False, children=[box])
+
+
 # ---------------------------------------------------------------- card flip
 
 def card(i, vip):
@@ -206,7 +258,8 @@ def layered(n, depth=100):
 
 
 def children():
-    return [layered(p) for p in [win_panel(), choose_card_panel(), revive_panel(), level_up_panel()]] + \
+    return [layered(p) for p in [win_panel(), choose_card_panel(), dungeon_panel(), uncharted_panel(),
+                                    revive_panel(), level_up_panel()]] + \
         [layered(d, 140) for d in dialogs()]
 
 
@@ -222,6 +275,10 @@ def fields():
                                   timerLabel=ref("revTimer"), goCloseBtn=ref("revClose"), goCloseBtn2=ref("revClose2"),
                                   goOkBtnCharge=ref("revOkCharge"), goOkBtnFree=ref("revOkFree"),
                                   goChargeReviveBtnPanel=ref("revChargeBtns"), goFreeReviveBtnPanel=ref("revFreeBtns")),
+        "PanelBattleDungeonOver": dict(goPanelBattleDungeonOver=ref("dgRoot"), currentRound=ref("dgCurrent"), bestRound=ref("dgBest"),
+                                       goOkBtn=ref("dgOk"), goItemTemp=ref("dgRowTemp"), contentGrid=ref("dgGrid")),
+        "PanelBattleUnchartedOver": dict(goPanelBattleUnchartedOver=ref("ucRoot"), goOkBtn=ref("ucOk"), goItemTemp=ref("ucTemp"),
+                                         contentGrid=ref("ucGrid")),
         "PanelBattleLevelUp": dict(panelLevelUp=ref("levelUpCard"), goPanelBattleLevelUp=ref("luRoot")),
         "BattleUIController": dict(reviveDialog=ref("revDlg"), confirmDialog=ref("msgDlg")),
     }

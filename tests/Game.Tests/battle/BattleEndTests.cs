@@ -300,3 +300,89 @@ public class BattleEndTests
         Assert.True(SmartPosterItem.HasBuyHistory("2008"));
     }
 }
+
+/// <summary>The dungeon and uncharted result panels through the shipped scene.</summary>
+public class RunOverTests
+{
+    [Theory]
+    [InlineData("failed in the starting round", 2, 2, false)]
+    [InlineData("a partial run", 2, 4, false)]
+    [InlineData("a full clear", 1, 0, true)]
+    public void A_dungeon_run_grants_the_rounds_it_cleared(string run, int start, int last, bool passed)
+    {
+        using var host = new HeadlessHost();
+        var data = DataCenter.instance;
+        Assert.True(host.LoadScene("Scene_Chapter1")); // opened directly: a dungeon round of this scene
+        host.RunFrames(3);
+        Assert.Equal(BattleGameModes.Dungeon, data.GameMode);
+        var hub = BattleUIController.instance;
+        var record = data.PlayerArchive.GetDungeonArchive();
+        var rows = data.GetDungeonRewardList(record.ID).ItemDatas;
+        Assert.True(rows.Count >= 4, run);
+        record.PassedTimes = 0;
+        record.DrawMaxRound = 2; // rounds 1 and 2 already drew their first-clear sets
+        record.LastRound = passed ? rows[^1].dataKey.Round : last;
+        DataCenter.dungeronStartRound = start;
+        DataCenter.dungeronPassed = passed;
+        int coins = data.PlayerArchive.Coin;
+
+        if (passed) hub.ShowWinPanel(); else hub.ShowFailPanel(BattleFailTypes.PlayerDeath);
+        host.RunFrames(1);
+        var panel = hub.panelBattleDungeonOver;
+        Assert.True(panel.goPanelBattleDungeonOver.activeSelf);
+        var expected = rows.Select(r => r.dataKey.Round).Where(r => passed ? r >= start : r >= start && r < last).ToList();
+        Assert.Equal(expected, panel.Granted.Select(g => g.dataKey.Round).ToList());
+        Assert.All(panel.Granted, g => Assert.Equal(g.dataKey.Round > 2, g.IsFirstReward));
+        Assert.Equal(expected.Count, panel.gridItems.Count(i => i.gameObject.activeSelf));
+        int coinGrant = panel.Granted.Sum(g => new[] { (g.Item1, g.Item1Amount), (g.Item2, g.Item2Amount), (g.Item3, g.Item3Amount) }
+                                                  .Where(s => s.Item1 == "63002").Sum(s => s.Item2));
+        Assert.Equal(coins + coinGrant, data.PlayerArchive.Coin);
+        if (expected.Count == 0) Assert.Equal(2, record.DrawMaxRound);
+        if (passed)
+        {
+            Assert.Equal(1, record.PassedTimes);
+            Assert.Equal(1, record.LastRound);
+            Assert.False(DataCenter.dungeronPassed);
+        }
+        host.Click(Center(panel.goOkBtn));
+        host.RunFrames(3);
+        Assert.Equal("Scene_Entry", SceneManager.ActiveSceneName);
+    }
+
+    static System.Numerics.Vector2 Center(GameObject go)
+    {
+        UISystem.Current.Layout();
+        return go.GetComponent<UIWidget>().screenRect.center;
+    }
+
+    static EnemySkinData Box(int subType) => new() { RoleType = RoundRoleType.EnemyBox, SubType = subType };
+
+    [Theory]
+    // boxes (sub-type, kills) | coins, diamonds, rare fragments, normal fragments
+    [InlineData(new[] { 10, 3, 12, 1 }, 160, 0, 0, 0)]
+    [InlineData(new[] { 21, 2, 11, 1 }, 40, 10, 0, 0)]
+    [InlineData(new[] { 31, 4, 30, 15 }, 0, 0, 1, 2)]
+    [InlineData(new[] { 30, 9 }, 0, 0, 0, 1)]
+    [InlineData(new[] { 40, 9 }, 0, 0, 0, 0)]
+    public void Uncharted_boxes_score_and_exchange_for_goods(int[] kills, int coins, int diamonds, int rare, int normal)
+    {
+        using var host = new HeadlessHost();
+        Assert.True(host.LoadScene("Scene_Chapter1"));
+        host.RunFrames(3);
+        var panel = BattleUIController.instance.panelBattleUnchartedOver;
+        var level = DataCenter.instance.GetDefaultLevelData();
+        level.RandomDrop1 = "R1";
+        level.RandomDrop2 = "N1-N2-N3";
+        panel.ResetScore();
+        for (int i = 0; i < kills.Length; i += 2) panel.AddScore(Box(kills[i]), kills[i + 1]);
+        panel.AddScore(new EnemySkinData { RoleType = RoundRoleType.EnemyRifle, SubType = 10 }, 5); // not a box
+        var list = new List<RewardData>();
+        panel.CalGoods(list);
+        Assert.Equal(("63002", coins), (list[0].goodsID, list[0].amount));
+        Assert.Equal(("63003", diamonds), (list[1].goodsID, list[1].amount));
+        Assert.Equal(rare, list.Where(r => r.goodsID == "R1").Sum(r => r.amount));
+        var normals = list.Where(r => r.goodsID.StartsWith('N')).ToList();
+        Assert.Equal(normal, normals.Sum(r => r.amount));
+        Assert.True(normals.Count <= 3);
+    }
+}
