@@ -10,7 +10,7 @@ public class PlaythroughTests
 
     /// <summary>
     /// Grows the archive as a player would before this level: role, weapon and equipment levels raised in turn until
-    /// the team's power reaches the level's recommended power.
+    /// the team's power reaches the level's recommended power (or those levels are at their highest).
     /// </summary>
     internal static void FitArchive(LevelData row)
     {
@@ -68,9 +68,11 @@ public class PlaythroughTests
     }
 
     /// <summary>
-    /// The normal levels the test player wins at their recommended power. The other normal levels are lost by it today
-    /// (killed by bosses, tanks and rocketeers, a VIP escaping on a sniper's stage, the clock running out), which makes
-    /// them content faults of the level generator; a level joins this list once its content is fixed and it is won.
+    /// The normal levels the test player wins. The others are lost by it today: killed by bosses, tanks and rocketeers,
+    /// a VIP escaping on a sniper's stage, or the clock running out. Up to level 81303 the archive reaches the
+    /// recommended power and such a loss is a content fault of the level generator; beyond it <see cref="FitArchive"/>
+    /// tops out at the default weapons, equipment and role at their highest levels (team power 3635, no mercenaries),
+    /// below what those levels recommend. A level joins this list once it is won.
     /// </summary>
     static readonly string[] WonLevels =
     {
