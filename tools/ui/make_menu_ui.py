@@ -563,9 +563,9 @@ def mini_loading():
 def load_modules():
     out = []
     for path in sorted(glob.glob(os.path.join(HERE, "menu_screens", "*.py"))):
-        spec = importlib.util.spec_from_file_location("menu_screen_" + os.path.basename(path)[:-3], path)
-        mod = importlib.util.module_from_spec(spec)
-        spec.loader.exec_module(mod)
+        found = importlib.util.spec_from_file_location("menu_screen_" + os.path.basename(path)[:-3], path)
+        mod = importlib.util.module_from_spec(found)
+        found.loader.exec_module(mod)
         out.append(mod.build(__import__(__name__)))
     return out
 
