@@ -9,25 +9,14 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from lang import LANGS  # noqa: E402
+from lang import read_texts  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.abspath(os.path.join(HERE, "..", ".."))
 
 
 def main():
-    out = {}
-    for n, line in enumerate(open(os.path.join(HERE, "code_texts.txt"), encoding="utf-8"), 1):
-        line = line.rstrip("\n")
-        if not line.strip() or line.startswith("#"):
-            continue
-        parts = line.split("|")
-        if len(parts) != 10:
-            sys.exit("code_texts.txt line %d: expected a key and 9 texts, got %d fields" % (n, len(parts)))
-        key = parts[0].strip()
-        if key in out:
-            sys.exit("code_texts.txt line %d: key %s twice" % (n, key))
-        out[key] = {l: t.replace("\\n", "\n") for l, t in zip(LANGS, parts[1:])}
+    out = read_texts(os.path.join(HERE, "code_texts.txt"))
     path = os.path.join(ROOT, "content", "Localization", "game.json")
     with open(path, "w", encoding="utf-8") as f:
         json.dump(out, f, ensure_ascii=False, indent=1)

@@ -1,4 +1,6 @@
 """Language helpers shared by the content generators (python3, standard library only)."""
+import os
+import sys
 
 # The nine game languages, in the game's order (the names the localisation files use).
 LANGS = ["繁體中文", "English", "Français", "한국의", "русский", "Deutsch", "日本語", "português", "español"]
@@ -30,4 +32,24 @@ def join(*parts, sep=" "):
     out = {}
     for l in LANGS:
         out[l] = sep.join(p[l] if isinstance(p, dict) else p for p in parts)
+    return out
+
+
+def read_texts(path):
+    """Reads a text table: one "key | the nine languages in the game's order" per line, blank and "#" lines
+    skipped, "\\n" in a text standing for a line break. Stops naming the file and line on a malformed row."""
+    out = {}
+    name = os.path.basename(path)
+    with open(path, encoding="utf-8") as f:
+        for n, line in enumerate(f, 1):
+            line = line.rstrip("\n")
+            if not line.strip() or line.startswith("#"):
+                continue
+            parts = line.split("|")
+            if len(parts) != 10:
+                sys.exit("%s line %d: expected a key and 9 texts, got %d fields" % (name, n, len(parts)))
+            key = parts[0].strip()
+            if key in out:
+                sys.exit("%s line %d: key %s twice" % (name, n, key))
+            out[key] = {l: t.replace("\\n", "\n") for l, t in zip(LANGS, parts[1:])}
     return out

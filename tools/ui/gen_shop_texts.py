@@ -9,21 +9,11 @@ import json, os, sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.abspath(os.path.join(HERE, "..", ".."))
 sys.path.insert(0, os.path.join(ROOT, "tools", "content"))
-from lang import LANGS  # noqa: E402
+from lang import read_texts  # noqa: E402
 
 
 def main():
-    out = {}
-    for n, line in enumerate(open(os.path.join(HERE, "shop_texts.txt"), encoding="utf-8"), 1):
-        line = line.rstrip("\n")
-        if not line.strip() or line.startswith("#"):
-            continue
-        parts = line.split("|")
-        if len(parts) != 10:
-            sys.exit("shop_texts.txt line %d: expected a key and 9 texts, got %d fields" % (n, len(parts)))
-        if parts[0] in out:
-            sys.exit("shop_texts.txt line %d: key %s twice" % (n, parts[0]))
-        out[parts[0]] = dict(zip(LANGS, parts[1:]))
+    out = read_texts(os.path.join(HERE, "shop_texts.txt"))
     with open(os.path.join(ROOT, "content", "Localization", "shop.json"), "w", encoding="utf-8") as f:
         json.dump(out, f, ensure_ascii=False, indent=1)
         f.write("\n")

@@ -17,11 +17,12 @@ tools/ui/menu_screens/NAME.py with build(ctx) returning {"panels": [...], "dialo
 EntryUIController). Layout is at the 1280x720 design size; all texts are language keys.
 Run from the repository root:  python3 tools/ui/make_menu_ui.py
 """
-import glob, importlib.util, json, os
+import glob, importlib.util, json, os, sys
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 HERE = os.path.dirname(os.path.abspath(__file__))
-LANGS = ["繁體中文", "English", "Français", "한국의", "русский", "Deutsch", "日本語", "português", "español"]
+sys.path.insert(0, os.path.join(ROOT, "tools", "content"))
+from lang import read_texts  # noqa: E402
 KHAKI, CREAM, AMBER, DIM, DARK, GREEN, RED = "B8A77A", "EEE6D0", "F0A22A", "8B96A3", "2A1A05", "7BE065", "FF6A4D"
 BOLD = "Fonts/GameSansBold"
 
@@ -795,16 +796,7 @@ def posters():
 # ---------------------------------------------------------------- texts and names
 
 def texts():
-    out = {}
-    with open(os.path.join(HERE, "menu_texts.txt"), encoding="utf-8") as f:
-        for line in f:
-            line = line.rstrip("\n")
-            if not line or line.startswith("#"):
-                continue
-            parts = line.split("|")
-            assert len(parts) == 10, line
-            out[parts[0]] = dict(zip(LANGS, parts[1:]))
-    return out
+    return read_texts(os.path.join(HERE, "menu_texts.txt"))
 
 
 FIRST = ["Ghost", "Viper", "Falcon", "Iron", "Shadow", "Steel", "Frost", "Storm", "Raven", "Wolf", "Cobra", "Hawk", "Silent",
