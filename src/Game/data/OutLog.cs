@@ -136,13 +136,12 @@ public class OutLog : SingletonBehaviour<OutLog>
     protected override void Update()
     {
         if (mWriteTxt.Count == 0 || string.IsNullOrEmpty(outpath)) return;
-        var copy = mWriteTxt.ToArray();
-        foreach (var line in copy)
-        {
-            try { File.AppendAllText(outpath, line + Environment.NewLine, new UTF8Encoding(false)); }
-            catch (IOException) { break; }
-            catch (UnauthorizedAccessException) { break; }
-            mWriteTxt.RemoveAt(0);
-        }
+        // The frame's lines go out in one write; on failure they stay queued for the next frame.
+        var sb = new StringBuilder();
+        foreach (var line in mWriteTxt) sb.Append(line).Append(Environment.NewLine);
+        try { File.AppendAllText(outpath, sb.ToString(), new UTF8Encoding(false)); }
+        catch (IOException) { return; }
+        catch (UnauthorizedAccessException) { return; }
+        mWriteTxt.Clear();
     }
 }

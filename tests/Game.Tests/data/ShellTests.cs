@@ -283,4 +283,18 @@ public class ShellTests
         Assert.Empty(OutLog.Lines);
         Assert.Empty(OutLog.Instance.GetComponentsInChildren<UILabel>());
     }
+
+    [Fact]
+    public void With_its_switch_on_the_log_copies_every_line_to_its_file_in_order()
+    {
+        using var m = new Menu();
+        OutLog.Instance.IsWirteLogFile = true;
+        Engine.Log.Info("first line");
+        Engine.Log.Error("second line");
+        m.Host.RunFrame();
+        Engine.Log.Warning("third line");
+        m.Host.RunFrame();
+        var lines = File.ReadAllLines(OutLog.Instance.OutPath);
+        Assert.Equal(["first line", "second line", "third line"], lines.Where(l => l.EndsWith(" line")));
+    }
 }
