@@ -83,15 +83,22 @@ public sealed class RunningGame : IDisposable
     /// <summary>Reads the game's log until a line holds <paramref name="fragment"/>.</summary>
     public void WaitForLine(string fragment)
     {
-        if (Seen.Any(l => l.Contains(fragment))) return;
-        var deadline = DateTime.UtcNow + Patience;
+        if (!TryWaitForLine(fragment, Patience))
+            Assert.Fail("the game never logged '" + fragment + "'. Log:\n" + string.Join("\n", Seen.TakeLast(30)));
+    }
+
+    /// <summary>Reads the game's log for at most <paramref name="wait"/>; true once a line holds <paramref name="fragment"/>.</summary>
+    public bool TryWaitForLine(string fragment, TimeSpan wait)
+    {
+        if (Seen.Any(l => l.Contains(fragment))) return true;
+        var deadline = DateTime.UtcNow + wait;
         while (DateTime.UtcNow < deadline)
         {
             if (!_lines.TryTake(out var line, TimeSpan.FromMilliseconds(200))) { if (_process.HasExited) break; continue; }
             Seen.Add(line);
-            if (line.Contains(fragment)) return;
+            if (line.Contains(fragment)) return true;
         }
-        Assert.Fail("the game never logged '" + fragment + "'. Log:\n" + string.Join("\n", Seen.TakeLast(30)));
+        return false;
     }
 
     public int Id => _process.Id;

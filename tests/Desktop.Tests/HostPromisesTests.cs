@@ -35,8 +35,15 @@ public class HostPromisesTests
         game.WaitForLine("数据加载完成");
         var save = Path.Combine(dataDir, "bin_local");
         Assert.False(File.Exists(save));
-        screen.Xdotool("search", "--sync", "--name", "Marksman", "windowminimize");
-        game.WaitForLine("进入后台-");
+        // On a busy machine the window manager may not manage the new window yet when the first request
+        // arrives (the request is then dropped): ask again until the game reports the pause.
+        bool paused = false;
+        for (int attempt = 0; attempt < 5 && !paused; attempt++)
+        {
+            screen.Xdotool("search", "--sync", "--name", "Marksman", "windowminimize");
+            paused = game.TryWaitForLine("进入后台-", TimeSpan.FromSeconds(10));
+        }
+        Assert.True(paused, "the game never paused while minimised. Log:\n" + string.Join("\n", game.Seen.TakeLast(30)));
         Assert.True(File.Exists(save), "the pause saved nothing");
         Assert.False(game.HasExited);
         game.Signal("TERM");
