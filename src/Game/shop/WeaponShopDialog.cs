@@ -40,8 +40,6 @@ public class WeaponShopDialog : MonoBehaviour
         RefreshDialog();
     }
 
-    public static string RankSprite(int rank) => rank switch { 1 => "RankD", 2 => "RankC", 3 => "RankB", 4 => "RankA", _ => "RankS" };
-
     public void RefreshDialog()
     {
         var w = weaponStarData?.WeaponBaseData;
@@ -67,7 +65,7 @@ public class WeaponShopDialog : MonoBehaviour
         Pair(accLabel1, accLabel2, accSlider1, accSlider2, w.P6Acc, w.P6AccOnLevel(cap), v => (v - accBase) / accMax);
         Pair(pierceLabel1, pierceLabel2, pierceSlider1, pierceSlider2, w.P11Pierce, w.P11PierceOnLevel(cap), v => v / pierceMax);
         WeaponQuality.UpdateStars(s, goStars);
-        if (rank != null) rank.spriteName = RankSprite(w.Rank);
+        if (rank != null) rank.spriteName = WeaponQuality.QueryRankName(w.Rank);
     }
 
     static void Pair(UILabel l1, UILabel l2, UIProgressBar b1, UIProgressBar b2, float v1, float v2, Func<float, float> bar)

@@ -193,7 +193,7 @@ public class ShopTests
     [InlineData(1, "RankD")]
     [InlineData(4, "RankA")]
     [InlineData(5, "RankS")]
-    public void Rank_sprites(int rank, string sprite) => Assert.Equal(sprite, WeaponShopDialog.RankSprite(rank));
+    public void Rank_sprites(int rank, string sprite) => Assert.Equal(sprite, WeaponQuality.QueryRankName(rank));
 
     [Fact]
     public void A_diamond_pack_with_too_few_diamonds_spends_nothing_and_with_enough_grants_its_items()
