@@ -25,6 +25,7 @@ import sys
 sys.path.insert(0, os.path.dirname(__file__))
 import chapters as C  # noqa: E402
 import make_chapters as M  # noqa: E402
+from make_chapters import r3, write  # noqa: E402
 
 CONTENT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 DESCRIPTION = os.path.join(os.path.dirname(__file__), "levels.txt")
@@ -52,18 +53,6 @@ TOP_POWER = 7203196.0   # the recommended power of the last hell level: enemies 
 def rows(table):
     with open(os.path.join(CONTENT, "Datas", table + ".json"), encoding="utf-8") as f:
         return json.load(f)
-
-
-def write(rel, obj):
-    full = os.path.join(CONTENT, rel + ".json")
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w", encoding="utf-8") as f:
-        json.dump(obj, f, indent=1)
-        f.write("\n")
-
-
-def r3(v):
-    return [round(x, 3) for x in v]
 
 
 class Token:
