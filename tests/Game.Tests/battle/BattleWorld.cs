@@ -156,7 +156,7 @@ public sealed class BattleWorld : IDisposable
         yield return new("Roles/T_Merc", """
             { "name": "T_Merc", "components": [ { "type": "RoleMerc" }, { "type": "HpDamage" }, { "type": "RoleNavMerc" }, { "type": "NavMeshAgent" },
                                                 { "type": "WeaponControlMerc" } ],
-              "children": [ { "name": "Fbx_Char" } ] }
+              "children": [ { "name": "Fbx_Char", "components": [ { "type": "Animator", "fields": { "runtimeAnimatorController": "AnimController/Merc/AnimController_Merc" } } ] } ] }
             """);
     }
 
