@@ -49,6 +49,7 @@ public class EntryUIController : MonoBehaviour
 
     public ConfirmDialog confirmDialog;
     public SellWeaponDialog sellWeaponDialog;
+    public EquipConfirmDialog equipDialog;
     public GameObject miniLoadingDialog;
     public string nickNameDialogPath = "UI/UI_Prefab_Panel_InputName";
 
@@ -96,6 +97,31 @@ public class EntryUIController : MonoBehaviour
         panelEntryLevelUp = GetComponent<PanelEntryLevelUp>();
         screens.Clear();
         foreach (var c in GetComponents<IEntryPanel>()) screens.Add(c);
+        if (equipDialog != null)
+        {
+            equipDialog.OnEquipNowBtnClick += OnEquipNow;
+            equipDialog.OnEquipLaterBtnClick += go => go.SetActive(false);
+            equipDialog.OnCloseBtnClick += go => go.SetActive(false);
+        }
+    }
+
+    void OnEquipNow(GameObject go)
+    {
+        var d = go.GetComponent<EquipConfirmDialog>();
+        var wh = GetComponent<PanelWareHouse>();
+        if (d != null && wh != null)
+        {
+            if (d.EquipType == EquipConfirmDialog.EquipTypes.EquipSkin) wh.SkinGroup?.EquipSkin(d.EquipGoodsID);
+            else if (d.EquipType == EquipConfirmDialog.EquipTypes.EquipWeapon) wh.WeaponGroup?.EquipWeapon(d.EquipGoodsSeqID);
+        }
+        go.SetActive(false);
+    }
+
+    /// <summary>Offers to put a just-bought weapon or skin to use at once.</summary>
+    public void ShowEquipDialog(string title, string content, EquipConfirmDialog.EquipTypes equipType, string equipGoodsID, string equipGoodsSeqID)
+    {
+        if (equipDialog == null) return;
+        equipDialog.Fill(title, content, equipType, equipGoodsID, equipGoodsSeqID);
     }
 
     protected override void Start()

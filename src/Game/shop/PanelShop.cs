@@ -144,7 +144,11 @@ public class PanelShop : MonoBehaviour, IEntryPanel
     void ShowEquipDialog(EquipTypes equipType, string goodsId, string goodsSeqId)
     {
         if (entryController == null) return;
-        entryController.ShowConfirmDialog("", DataMsg.GetLang("TIP_BUY_CHECK_SUCC1"), _ => EquipNow(equipType, goodsId, goodsSeqId));
+        var type = equipType == EquipTypes.EquipWeapon ? EquipConfirmDialog.EquipTypes.EquipWeapon : EquipConfirmDialog.EquipTypes.EquipSkin;
+        if (entryController.equipDialog != null)
+            entryController.ShowEquipDialog("", DataMsg.GetLang("TIP_BUY_CHECK_SUCC1"), type, goodsId, goodsSeqId);
+        else
+            entryController.ShowConfirmDialog("", DataMsg.GetLang("TIP_BUY_CHECK_SUCC1"), _ => EquipNow(equipType, goodsId, goodsSeqId));
     }
 
     public static void EquipNow(EquipTypes equipType, string goodsId, string goodsSeqId)

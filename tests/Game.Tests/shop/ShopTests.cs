@@ -97,8 +97,10 @@ public class ShopTests
         s.Click(cell.goBuyBtn);
         Assert.Equal(10, s.Archive.Coin);
         Assert.Equal(owned + 1, s.Archive.WeaponDatas.Count);
-        Assert.Equal(DataMsg.GetLang("TIP_BUY_CHECK_SUCC1"), s.Confirm.contentLabel.text);
-        s.Click(s.Confirm.goOkBtn);
+        var equip = s.W.Ui.equipDialog;
+        Assert.Equal(DataMsg.GetLang("TIP_BUY_CHECK_SUCC1"), equip.contentLabel.text);
+        s.Click(equip.goEquipNowBtn);
+        s.Click(s.W.Ui.GetComponent<PanelWareHouse>().WeaponGroup.handDialog.goMainBtn);
         Assert.Equal(row.WeaponID, s.Hub.GetMainWeaponArchive().WeaponID);
     }
 
@@ -113,7 +115,7 @@ public class ShopTests
         s.Click(cell.goBuyBtn);
         Assert.Equal(0, s.Archive.Diamond);
         Assert.NotNull(s.Archive.GetSkinArchive(cell.skinData.ID, true));
-        s.Click(s.Confirm.goOkBtn);
+        s.Click(s.W.Ui.equipDialog.goEquipNowBtn);
         Assert.Equal(cell.skinData.ID, s.Archive.SkinID);
         Assert.False(cell.goBuyBtn.activeSelf);
         Assert.True(cell.goHasBuy.activeSelf);

@@ -178,7 +178,6 @@ def warehouse_panel(m):
         page(m, "PartPage", "whPagePart", [scroll(m, "Scroll", "whPartScroll", PAGE_W - 20, GRID_H, "whPartGrid", 204, 184, 6,
                                                   [prop_cell(m, "PartCell", "whPart", "PartGridItem", True)], (0, 0))]),
     ], pos=(0, -136))
-    hand = hand_dialog(m)
     comps = [m.comp("UIWidget", anchor="Stretch"),
              m.comp("WareHouseWeapon", "whWeapon", handDialog=m.ref("whHandDialog"),
                     goCategoryBtns=[m.ref("whGunCat%d" % i) for i in range(5)], gunGroup=m.ref("whGunGrid"), gunTemp=m.ref("whGunTemp"),
@@ -196,7 +195,7 @@ def warehouse_panel(m):
     ] + tabs + [body,
         m.button("ShopBtn", "whShopBtn", "ButtonAmber", (230, 58), (-24, 22), "TIP_GROWTH_GO_SHOP", 24, m.DARK, icon="IconShop", icon_size=(36, 36),
                  icon_pos=(-84, 0), label_pos=(18, 0), label_w=160, anchor="BottomRight"),
-        hand, fragment_dialog(m)], id="goPanelWarehouse", active=False)
+        fragment_dialog(m)], id="goPanelWarehouse", active=False)
 
 
 def hand_dialog(m):
@@ -477,7 +476,7 @@ def sell_dialog(m):
 def build(m):
     return {
         "panels": [warehouse_panel(m)],
-        "dialogs": [enhance_popup(m), sell_dialog(m)],
+        "dialogs": [enhance_popup(m), sell_dialog(m), hand_dialog(m)],
         "components": [
             m.comp("PanelGunStatus", goDialogPanel=m.ref("gunStatusRoot"), goDialogWeaponUp=m.ref("wuDialogObj"),
                    goDialogPartGoLevel=m.ref("wplDialogObj")),
