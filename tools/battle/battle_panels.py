@@ -4,11 +4,13 @@ cards (added under the HUD's warnings), the pause panel with the options, the fa
 and their texts (content/Localization/battle_panels.json, written by write_texts)."""
 import json
 import os
+import sys
 
 ROOT = "BattleUI"
 CREAM, AMBER, RED, DIM = "EEE6D0", "F0A22A", "FF4A3A", "A8B0B8"
 BOLD = "Fonts/GameSansBold"
-LANGS = ["繁體中文", "English", "Français", "한국의", "русский", "Deutsch", "日本語", "português", "español"]
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content"))
+from lang import LANGS  # noqa: E402
 
 # key | 繁體中文 | English | Français | 한국의 | русский | Deutsch | 日本語 | português | español
 TEXTS = [

@@ -5,9 +5,11 @@ level-up, rating question) in the nine languages. Run from the repository root:
 """
 import json
 import os
+import sys
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-LANGS = ["繁體中文", "English", "Français", "한국의", "русский", "Deutsch", "日本語", "português", "español"]
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content"))
+from lang import LANGS  # noqa: E402
 
 # key | 繁體中文 | English | Français | 한국의 | русский | Deutsch | 日本語 | português | español
 TEXTS = [

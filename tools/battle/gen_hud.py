@@ -5,7 +5,7 @@ PanelBattleControl wired by path) and its texts content/Localization/battle_hud.
 The battle UI root includes it as a child ({"template": "UI/HUD"}); the hub finds the HUD component under itself.
 Run from the repository root:  python3 tools/battle/gen_hud.py
 """
-import json, os
+import json, os, sys
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 CREAM, AMBER, RED, DIM, WHITE = "EEE6D0", "F0A22A", "FF4A3A", "A8B0B8", "FFFFFF"
@@ -40,7 +40,8 @@ TEXTS = [
      "A/D ou ←/→ mover   Espaço ou C abrigo   R recarregar   Q ou roda trocar   G granada   F foguete   H primeiros socorros   Esc pausa   Botão direito olhar   Clique esquerdo atirar",
      "A/D o ←/→ moverse   Espacio o C cubrirse   R recargar   Q o rueda cambiar   G granada   F cohete   H botiquín   Esc pausa   Arrastrar derecho mirar   Clic izquierdo disparar"),
 ]
-LANGS = ["繁體中文", "English", "Français", "한국의", "русский", "Deutsch", "日本語", "português", "español"]
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content"))
+from lang import LANGS  # noqa: E402
 
 
 def node(name, comps=None, children=None, pos=None, active=None, rot=None):

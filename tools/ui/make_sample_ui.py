@@ -4,10 +4,11 @@
 The scene is plain template JSON and can be edited by hand; this script only saves typing for the repeated
 weapon cards and language lines. Run from the repository root:  python3 tools/ui/make_sample_ui.py
 """
-import json, os
+import json, os, sys
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-LANGS = ["繁體中文", "English", "Français", "한국의", "русский", "Deutsch", "日本語", "português", "español"]
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content"))
+from lang import LANGS  # noqa: E402
 KHAKI, CREAM, AMBER, DIM = "B8A77A", "EEE6D0", "F0A22A", "8B96A3"
 
 
