@@ -9,36 +9,9 @@ import json, os, sys
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content"))
 from lang import LANGS  # noqa: E402
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from make_menu_ui import comp, node, sprite  # noqa: E402
 KHAKI, CREAM, AMBER, DIM = "B8A77A", "EEE6D0", "F0A22A", "8B96A3"
-
-
-def node(name, components=None, children=None, pos=None, active=None, **extra):
-    n = {"name": name}
-    if active is not None:
-        n["active"] = active
-    if pos is not None:
-        n["position"] = [pos[0], pos[1], 0]
-    n.update(extra)
-    if components:
-        n["components"] = components
-    if children:
-        n["children"] = children
-    return n
-
-
-def comp(type_, id_=None, **fields):
-    c = {"type": type_}
-    if id_:
-        c["id"] = id_
-    if fields:
-        c["fields"] = fields
-    return c
-
-
-def sprite(name, size=None, **f):
-    if size:
-        f["size"] = list(size)
-    return comp("UISprite", spriteName=name, **f)
 
 
 def label(font_size=22, color=CREAM, bold=False, **f):
