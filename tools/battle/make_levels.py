@@ -182,10 +182,17 @@ class Level:
         return {"rolePoseSide": side, "rolePoseMove": move, "rolePoseIdle": idle, "rolePoseAttack": attack}
 
     def attack_info(self, kind):
-        interval = {1: 3.6, 2: 3.0, 3: 2.5}[self.hard]
-        if kind in "BW":
+        interval = {1: 4.2, 2: 3.0, 3: 2.5}[self.hard]
+        if self.hard == 1 and self.row["StageType"] == "3":
+            interval = 4.0     # a sniper's stage keeps its enemies far off and few: they may fire a little more often
+        times = ATTACKS[kind]
+        if kind in "BW" and self.hard > 1:
             interval -= 0.8
-        return {"attackInterval": round(interval, 2), "attackTimes": ATTACKS[kind]}
+        if self.hard == 1 and kind in "BKTH":
+            # on the first difficulty the heavy hitters fire one shot less a round and wait longer between rounds
+            interval += 1.5
+            times = max(1, times - 1) if kind in "BH" else times
+        return {"attackInterval": round(interval, 2), "attackTimes": times}
 
     def role_of(self, kind, n):
         if kind == "B":
