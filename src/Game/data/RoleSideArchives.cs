@@ -13,6 +13,8 @@ public sealed partial class VipDataArchive
     public int TodayRakeCard;
     public int TodayRevive1;
     public int TodayRevive2;
+    /// <summary>"yyyy-MM-dd" of the last reset of the day counters.</summary>
+    public string ResetTime = "";
     public readonly List<int> drawLevels = new();
 
     public bool IsRewardDrawDone(int level) => drawLevels.Contains(level);
@@ -37,7 +39,7 @@ public sealed partial class VipDataArchive
         {
             ["Level"] = Str(Level), ["Recharge"] = Str(Recharge), ["DrawLevel"] = DrawLevel,
             ["TodayBuyEnergy"] = Str(TodayBuyEnergy), ["TodayRakeCard"] = Str(TodayRakeCard),
-            ["TodayRevive1"] = Str(TodayRevive1), ["TodayRevive2"] = Str(TodayRevive2),
+            ["TodayRevive1"] = Str(TodayRevive1), ["TodayRevive2"] = Str(TodayRevive2), ["ResetTime"] = ResetTime,
         };
     }
 
@@ -50,6 +52,7 @@ public sealed partial class VipDataArchive
         TodayRakeCard = Int(obj, "TodayRakeCard");
         TodayRevive1 = Int(obj, "TodayRevive1");
         TodayRevive2 = Int(obj, "TodayRevive2");
+        ResetTime = Has(obj, "ResetTime") ? Text(obj, "ResetTime") : "";
         drawLevels.Clear();
         if (DrawLevel is "" or "null" or "0") return;
         foreach (var piece in DrawLevel.Split(','))

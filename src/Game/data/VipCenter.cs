@@ -14,6 +14,7 @@ public sealed class VipCenter
     static bool Counter(VipCheckTypes type, out int limit, out int used)
     {
         limit = 0; used = 0;
+        DataCenter.instance.CheckDailyReset();
         var row = Row; var rec = Rec;
         switch (type)
         {
