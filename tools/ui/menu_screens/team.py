@@ -27,8 +27,8 @@ def lbl(m, name, id_, pos, w, size=20, color=None, bold=False, key=None, align="
 
 
 def stat(m, key, id_, y, x=0, w=250, icon=None):
-    kids = [lbl(m, "Key", None, (x - w / 4 - 10, y), w / 2 + 20, 19, m.KHAKI, key=key, align="Left"),
-            lbl(m, "Value", id_, (x + w / 4 + 10, y), w / 2 - 20, 21, m.CREAM, True, align="Right")]
+    kids = [lbl(m, "Key", None, (x - w / 4 + 4, y), w / 2 - 8, 19, m.KHAKI, key=key, align="Left"),
+            lbl(m, "Value", id_, (x + w / 4, y), w / 2 - 8, 21, m.CREAM, True, align="Right")]
     return m.node("Stat_" + id_, [m.comp("UIWidget", size=[w, 30])], kids)
 
 
@@ -148,7 +148,7 @@ def player_pane(m):
     for i, (k, id_) in enumerate(rows):
         x = -140 if i % 2 == 0 else 150
         y = 14 - 48 * (i // 2)
-        kids.append(m.node("Row%d" % i, [m.sprite("PanelOlive", (270, 40), type="Sliced", alpha=0.35)], [stat(m, k, id_, 0, 0, 250)], pos=(x, y)))
+        kids.append(m.node("Row%d" % i, [m.sprite("PanelOlive", (270, 40), type="Sliced", alpha=0.6)], [stat(m, k, id_, 0, 0, 250)], pos=(x, y)))
     return m.node("PlayerPane", [m.comp("UIWidget", size=[600, 350])], kids, pos=(306, 110), id="ciPlayerPane")
 
 
