@@ -273,7 +273,7 @@ class Level:
                     pts.append((x2, z2, 15.0, self.nav_pose(idle="Crouch" if c2 in LOW_COVER else "Stand")))
         fields = {"roleID": self.role_of(kind, n), "level": self.level, "comeStageTime": when,
                   "navPose": self.nav_pose(), "enableNavAttack": True, "navAttackInfo": self.attack_info(kind),
-                  "killBackTime": {1: 4.0, 2: 3.2, 3: 2.5}[self.hard] + (2.0 if tok.unlimited else 0.0),
+                  "killBackTime": {1: 4.0, 2: 3.2, 3: 2.5}[self.hard] + ((6.0 if self.hard == 1 else 2.0) if tok.unlimited else 0.0),
                   "maxBirthCount": tok.births}
         return {"name": "BattlePath_%02d_%s" % (n + 1, kind), "id": pid,
                 "components": [{"type": "BattlePathEnemy", "fields": fields}], "children": self.chain(pid, pts)}
