@@ -238,7 +238,13 @@ public class PanelMain : MonoBehaviour, IEntryPanel
     void OnUnchartedBtnClick()
     {
         var role = Role;
-        if (role != null && role.IsUnchartedUnlock()) OpenUncharted?.Invoke(entryController);
+        if (role == null) return;
+        if (role.IsUnchartedUnlock())
+        {
+            var uncharted = GetComponent<PanelUncharted>();
+            if (uncharted != null) uncharted.EnterShow();
+            else OpenUncharted?.Invoke(entryController);
+        }
         else entryController.ShowConfirmDialog("", DataMsg.Fill(DataMsg.GetLang("TIP_UNLOCK_UNCHARTED"), DataCenter.unchartedUnlockLevel));
     }
 
