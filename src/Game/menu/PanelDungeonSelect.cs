@@ -74,7 +74,9 @@ public class PanelDungeonSelect : MonoBehaviour, IEntryPanel
 
     public void Refresh()
     {
-        var rec = DataCenter.instance.PlayerArchive?.GetDungeonArchive();
+        // nothing to show before a dungeon was chosen (the first show chooses one)
+        if (string.IsNullOrEmpty(DataCenter.instance.PlayerArchive?.RoleData?.dungeonKey?.ID)) return;
+        var rec = DataCenter.instance.PlayerArchive.GetDungeonArchive();
         if (rec == null) return;
         if (GlobalSetting.Instance != null && GlobalSetting.Instance.LatestDungeonRound > 0) rec.LastRound = GlobalSetting.Instance.LatestDungeonRound;
         string round = DataMsg.GetLang("TIP_THE_ROUND");
