@@ -21,8 +21,8 @@ def reward_row(m):
     return m.node("Row", [m.sprite("PanelInset", (760, 96), type="Sliced"),
                           m.comp("DungeonRewardItem", nameLabel=m.ref(p + "name"), reward1=m.ref(p + "g1"), reward1Label=m.ref(p + "a1"),
                                  reward2=m.ref(p + "g2"), reward2Label=m.ref(p + "a2"), reward3=m.ref(p + "g3"), reward3Label=m.ref(p + "a3"))],
-                  [m.node("Name", [m.label(22, m.AMBER, True, 300, 30, text="", alignment="Left", anchor="Left", supportEncoding=False)],
-                          pos=(-360, 0), id=p + "name")] + slot(1, 70) + slot(2, 200) + slot(3, 330),
+                  [m.node("Name", [m.label(22, m.AMBER, True, 300, 30, text="", alignment="Left", supportEncoding=False)],
+                          pos=(-210, 0), id=p + "name")] + slot(1, 70) + slot(2, 200) + slot(3, 330),
                   id="dgRowTemp", active=False)
 
 
@@ -52,8 +52,8 @@ def build(m):
         m.button("ContinueBtn", "dgContinue", "ButtonAmber", (300, 70), (0, -30), "TIP_DG_CONTINUE", 26, m.DARK, label_pos=(0, 10),
                  children=[m.node("Cost", [m.comp("UIWidget", size=[200, 26])], [
                      m.node("Icon", [m.sprite("63003", (24, 24))], pos=(-40, 0)),
-                     m.node("Value", [m.label(18, m.DARK, True, 120, 24, text="x10", alignment="Left", anchor="Left", supportEncoding=False)],
-                            pos=(-24, 0), id="dgCost")], pos=(0, -20))]),
+                     m.node("Value", [m.label(18, m.DARK, True, 120, 24, text="x10", alignment="Left", supportEncoding=False)],
+                            pos=(36, 0), id="dgCost")], pos=(0, -20))]),
         m.button("NewBtn", "dgNew", "ButtonSteel", (300, 62), (0, -116), "TIP_DG_NEW", 26),
         m.button("RewardBtn", "dgReward", "ButtonSteel", (300, 56), (0, -196), "TIP_DG_REWARD", 22, icon="IconGift", icon_size=(32, 32),
                  icon_pos=(-118, 0), label_pos=(16, 0), label_w=230),

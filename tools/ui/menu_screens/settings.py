@@ -10,7 +10,7 @@ def top_bar(m, prefix, title_key):
 
 def row(m, name, key, y, control):
     return m.node(name, [m.comp("UIWidget", size=[700, 64])], [
-        m.node("Key", [m.label(24, m.CREAM, True, 230, 34, key=key, alignment="Left", anchor="Left")], pos=(-330, 0)),
+        m.node("Key", [m.label(24, m.CREAM, True, 230, 34, key=key, alignment="Left")], pos=(-215, 0)),
         control], pos=(0, y))
 
 
@@ -24,9 +24,9 @@ def quality(m, n, key):
 
 def fact(m, name, key, value_id, y, fs=20):
     return m.node(name, [m.comp("UIWidget", size=[380, 30])], [
-        m.node("Key", [m.label(18, m.KHAKI, False, 110, 26, key=key, alignment="Left", anchor="Left")], pos=(-190, 0)),
-        m.node("Value", [m.label(fs, m.CREAM, False, 260, 26, text="", alignment="Left", anchor="Left", supportEncoding=False)],
-               pos=(-76, 0), id=value_id)], pos=(0, y))
+        m.node("Key", [m.label(18, m.KHAKI, False, 110, 26, key=key, alignment="Left")], pos=(-135, 0)),
+        m.node("Value", [m.label(fs, m.CREAM, False, 260, 26, text="", alignment="Left", supportEncoding=False)],
+               pos=(54, 0), id=value_id)], pos=(0, y))
 
 
 def settings(m):
@@ -34,7 +34,7 @@ def settings(m):
                    [m.node("On", [m.sprite("CheckMark", (44, 44))], id="optSoundOn")], pos=(-70, 0), id="optSound")
     slider = m.node("Slider", [m.sprite("BarBg", (360, 20), type="Sliced", collider=True),
                                m.comp("UISlider", value=0.5, foreground=m.ref("optSensFill"), thumb=m.ref("optSensThumb"))], [
-        m.node("Fill", [m.sprite("BarAmber", (360, 20), type="Sliced", anchor="Left")], pos=(-180, 0), id="optSensFill"),
+        m.node("Fill", [m.sprite("BarAmber", (360, 20), type="Sliced", anchor="Left")], id="optSensFill"),
         m.node("Thumb", [m.sprite("SliderThumb", (40, 40))], id="optSensThumb")], pos=(90, 0), id="optSensitive")
     left = m.node("Options", [m.sprite("Frame", (760, 470), type="Sliced")], [
         m.node("Header", [m.sprite("Header", (740, 56), type="Sliced")], pos=(0, 200)),

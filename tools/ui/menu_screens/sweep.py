@@ -25,7 +25,7 @@ def grid(m, p, w, pos):
 def amount(m, name, icon, id, pos):
     return m.node(name, [m.comp("UIWidget", size=[180, 44])], [
         m.node("Icon", [m.sprite(icon, (40, 40))], pos=(-60, 0)),
-        m.node("Value", [m.label(24, m.CREAM, True, 120, 32, text="x0", alignment="Left", anchor="Left", supportEncoding=False)], pos=(-34, 0), id=id),
+        m.node("Value", [m.label(24, m.CREAM, True, 120, 32, text="x0", alignment="Left", supportEncoding=False)], pos=(26, 0), id=id),
     ], pos=pos)
 
 
@@ -33,7 +33,7 @@ def kind(m, n, x, y, skin, color):
     return m.node("Kind%d" % n, [m.sprite("PanelInset", (220, 120), type="Sliced")], [
         m.node("Title", [m.label(20, m.CREAM, True, 200, 28, text="", supportEncoding=False)], pos=(0, 36), id="rkTitle%d" % n),
         m.node("Card", [m.sprite("62003", (34, 34))], pos=(-40, 4)),
-        m.node("Cost", [m.label(20, m.AMBER, True, 80, 28, text="", alignment="Left", anchor="Left", supportEncoding=False)], pos=(-20, 4),
+        m.node("Cost", [m.label(20, m.AMBER, True, 80, 28, text="", alignment="Left", supportEncoding=False)], pos=(20, 4),
                id="rkCost%d" % n),
         m.button("Btn", "rkBtn%d" % n, skin, (180, 46), (0, -34), "TIP_MENU_SWEEP", 20, color),
     ], pos=(x, y))
@@ -43,17 +43,17 @@ def build(m):
     prepare = m.node("Prepare", [m.comp("UIWidget", size=[980, 330])], [
         m.node("Level", [m.label(26, m.AMBER, True, 600, 34, text="", effect="Shadow", supportEncoding=False)], pos=(0, 130), id="rkLevel"),
         m.node("Left", [m.comp("UIWidget", size=[300, 34])], [
-            m.node("Key", [m.label(18, m.KHAKI, False, 190, 26, key="TIP_RAKE_LEFT_TODAY", alignment="Right", anchor="Right")], pos=(40, 0)),
-            m.node("Value", [m.label(22, m.CREAM, True, 90, 30, text="", alignment="Left", anchor="Left", supportEncoding=False)], pos=(50, 0), id="rkLeft"),
+            m.node("Key", [m.label(18, m.KHAKI, False, 190, 26, key="TIP_RAKE_LEFT_TODAY", alignment="Right")], pos=(-55, 0)),
+            m.node("Value", [m.label(22, m.CREAM, True, 90, 30, text="", alignment="Left", supportEncoding=False)], pos=(95, 0), id="rkLeft"),
         ], pos=(-300, 86)),
         m.node("Cards", [m.comp("UIWidget", size=[300, 34])], [
             m.node("Icon", [m.sprite("62003", (32, 32))], pos=(-70, 0)),
-            m.node("Key", [m.label(18, m.KHAKI, False, 150, 26, key="TIP_RAKE_CARDS", alignment="Left", anchor="Left")], pos=(-50, 0)),
-            m.node("Value", [m.label(22, m.CREAM, True, 80, 30, text="", alignment="Left", anchor="Left", supportEncoding=False)], pos=(104, 0), id="rkCards"),
+            m.node("Key", [m.label(18, m.KHAKI, False, 150, 26, key="TIP_RAKE_CARDS", alignment="Left")], pos=(25, 0)),
+            m.node("Value", [m.label(22, m.CREAM, True, 80, 30, text="", alignment="Left", supportEncoding=False)], pos=(144, 0), id="rkCards"),
         ], pos=(0, 86)),
         m.node("Energy", [m.comp("UIWidget", size=[300, 34])], [
             m.node("Icon", [m.sprite("63001", (32, 32))], pos=(-120, 0)),
-            m.node("Value", [m.label(20, m.CREAM, True, 220, 30, text="", alignment="Left", anchor="Left", supportEncoding=False)], pos=(-100, 0), id="rkEnergy"),
+            m.node("Value", [m.label(20, m.CREAM, True, 220, 30, text="", alignment="Left", supportEncoding=False)], pos=(10, 0), id="rkEnergy"),
         ], pos=(300, 86)),
         m.text("Normal", "TIP_RAKE_NORMAL", 20, m.KHAKI, True, 440, 28, pos=(-240, 44)),
         m.text("Advanced", "TIP_RAKE_ADVANCED", 20, m.AMBER, True, 440, 28, pos=(240, 44)),

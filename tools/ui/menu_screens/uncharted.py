@@ -10,8 +10,8 @@ def build(m):
         m.node("Dsc", [m.label(21, m.CREAM, False, key="TIP_UNCH_DSC", size=[400, 110], overflow="ShrinkContent", alignment="Left",
                                verticalAlignment="Top")], pos=(60, 56)),
         m.node("Left", [m.sprite("PanelInset", (360, 52), type="Sliced")], [
-            m.node("Key", [m.label(20, m.KHAKI, False, 250, 28, key="TIP_UNCH_LEFT", alignment="Right", anchor="Right")], pos=(90, 0)),
-            m.node("Value", [m.label(28, m.AMBER, True, 60, 36, text="0", alignment="Left", anchor="Left", supportEncoding=False)], pos=(104, 0),
+            m.node("Key", [m.label(20, m.KHAKI, False, 250, 28, key="TIP_UNCH_LEFT", alignment="Right")], pos=(-35, 0)),
+            m.node("Value", [m.label(28, m.AMBER, True, 60, 36, text="0", alignment="Left", supportEncoding=False)], pos=(134, 0),
                    id="unchLeft"),
         ], pos=(0, -50)),
         m.button("StartBtn", "unchStart", "ButtonAmber", (240, 66), (0, -140), "TIP_MENU_START", 28, m.DARK),
