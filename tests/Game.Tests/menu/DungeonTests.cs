@@ -99,8 +99,8 @@ public class DungeonTests
         {
             var data = shown[i].ItemData;
             Assert.Equal(rows[i].Name, shown[i].nameLabel.text);
-            Assert.Equal(data.Item1Amount != 0, shown[i].reward1.gameObject.activeSelf);
-            Assert.Equal(data.Item3Amount != 0, shown[i].reward3.gameObject.activeSelf);
+            Assert.Equal(new[] { data.Item1Amount > 0, data.Item2Amount > 0, data.Item3Amount > 0 },
+                         shown[i].slots.Select(s => s.gameObject.activeSelf).ToArray());
             Assert.False(shown[i].OpenBox);
         }
         var first = shown[0];
@@ -109,9 +109,5 @@ public class DungeonTests
         first.nameLabel.text = "kept";
         w.Click(d.goRewardBtn);
         Assert.Equal("kept", first.nameLabel.text);
-
-        // an empty slot is hidden
-        first.RefreshReward(first.reward2, "63003", first.reward2Label, 0);
-        Assert.False(first.reward2.gameObject.activeSelf || first.reward2Label.gameObject.activeSelf);
     }
 }

@@ -15,14 +15,18 @@ def dungeon_card(m, n, dungeon_id, key, dsc_key, icon, x):
 def reward_row(m):
     p = "dgRow_"
     def slot(n, x):
-        return [m.node("Goods%d" % n, [m.sprite("63003", (64, 64))], pos=(x, 6), id=p + "g%d" % n),
-                m.node("Amount%d" % n, [m.label(17, m.CREAM, True, 120, 22, text="", effect="Outline", effectColor="000000C0",
-                                                effectDistance=1, supportEncoding=False)], pos=(x, -36), id=p + "a%d" % n)]
+        return m.node("Slot%d" % n, [m.comp("UIWidget", size=[120, 90]),
+                                     m.comp("RewardItem", rewardSprite=m.ref(p + "g%d" % n), rewardAmountLabel=m.ref(p + "a%d" % n))], [
+            m.node("Goods", [m.sprite("63003", (64, 64))], pos=(0, 6), id=p + "g%d" % n),
+            m.node("Amount", [m.label(17, m.CREAM, True, 120, 22, text="", effect="Outline", effectColor="000000C0",
+                                      effectDistance=1, supportEncoding=False)], pos=(0, -36), id=p + "a%d" % n)],
+                      pos=(x, 0), id=p + "s%d" % n)
     return m.node("Row", [m.sprite("PanelInset", (760, 96), type="Sliced"),
-                          m.comp("DungeonRewardItem", nameLabel=m.ref(p + "name"), reward1=m.ref(p + "g1"), reward1Label=m.ref(p + "a1"),
-                                 reward2=m.ref(p + "g2"), reward2Label=m.ref(p + "a2"), reward3=m.ref(p + "g3"), reward3Label=m.ref(p + "a3"))],
+                          m.comp("DungeonRewardItem", nameLabel=m.ref(p + "name"),
+                                 slots=[m.ref(p + "s1"), m.ref(p + "s2"), m.ref(p + "s3")])],
                   [m.node("Name", [m.label(22, m.AMBER, True, 300, 30, text="", alignment="Left", supportEncoding=False)],
-                          pos=(-210, 0), id=p + "name")] + slot(1, 70) + slot(2, 200) + slot(3, 330),
+                          pos=(-210, 0), id=p + "name"),
+                   slot(1, 70), slot(2, 200), slot(3, 330)],
                   id="dgRowTemp", active=False)
 
 
