@@ -77,9 +77,13 @@ public static class ComponentTypes
     {
         _byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         LoadReferencedGameAssemblies();
+        var engine = typeof(Component).Assembly;
+        var engineName = engine.GetName().Name;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
+            // Components live in the engine or in assemblies built on it; the framework's own are not walked.
             if (asm.IsDynamic) continue;
+            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) continue;
             Type[] types;
             try { types = asm.GetTypes(); } catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
             foreach (var t in types)
