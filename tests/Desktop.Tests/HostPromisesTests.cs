@@ -139,7 +139,8 @@ public class HostPromisesTests
 
         public PrivateScreen()
         {
-            int n = Enumerable.Range(140, 60).First(i => !File.Exists("/tmp/.X11-unix/X" + i) && !File.Exists("/tmp/.X" + i + "-lock"));
+            int n = Enumerable.Range(140, 60).First(IsFree);
+            _number = n;
             Display = ":" + n.ToString(CultureInfo.InvariantCulture);
             _xvfb = Start("Xvfb", Display, "-screen", "0", "1280x720x24", "-nolisten", "tcp");
             var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -149,6 +150,21 @@ public class HostPromisesTests
             // openbox owns the screen once it selects the root window's events; give it a moment.
             Thread.Sleep(500);
             Assert.False(_wm.HasExited, "openbox did not start (./test installs it)");
+        }
+
+        readonly int _number;
+
+        /// <summary>A display number is free when no server holds it; a lock left by a server that died is removed.</summary>
+        static bool IsFree(int n)
+        {
+            string lockFile = "/tmp/.X" + n + "-lock", socket = "/tmp/.X11-unix/X" + n;
+            if (File.Exists(lockFile))
+            {
+                if (int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid)
+                    && Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture))) return false;
+                try { File.Delete(lockFile); File.Delete(socket); } catch (IOException) { return false; } catch (UnauthorizedAccessException) { return false; }
+            }
+            return !File.Exists(socket);
         }
 
         Process Start(string program, params string[] args)
@@ -178,9 +194,16 @@ public class HostPromisesTests
             foreach (var p in new[] { _wm, _xvfb })
             {
                 if (p == null) continue;
-                if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); }
+                // A terminated server removes its lock and socket; a killed one leaves them behind.
+                if (!p.HasExited)
+                {
+                    using (var term = Process.Start("kill", new[] { "-TERM", p.Id.ToString(CultureInfo.InvariantCulture) })) term?.WaitForExit(5000);
+                    if (!p.WaitForExit(5000)) { p.Kill(); p.WaitForExit(5000); }
+                }
                 p.Dispose();
             }
+            try { File.Delete("/tmp/.X" + _number + "-lock"); File.Delete("/tmp/.X11-unix/X" + _number); }
+            catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 }
