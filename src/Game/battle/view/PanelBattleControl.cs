@@ -269,9 +269,26 @@ public partial class PanelBattleControl : MonoBehaviour
     {
         var w = weaponController?.CurrentWeapon;
         if (w == null) return;
-        // The power strike itself belongs to the weapon skill panel; without one the press only counts.
-        if (!w.IsPowerHitCap()) return;
+        var panel = panelSkillWeapon as PanelSkillWeapon;
+        if (!w.IsPowerHitCap())
+        {
+            panel?.ShowEquipToUseTip();
+            return;
+        }
+        if (panel == null)
+        {
+            w.PowerHit();
+            return;
+        }
+        if (panel.IsPlaying) return;
         w.PowerHit();
+        var dest = panel.GoHitPointDefault;
+        if (QueryPowerHitPos(out var at) && panel.GoHitPointAim != null)
+        {
+            panel.GoHitPointAim.transform.position = at;
+            dest = panel.GoHitPointAim;
+        }
+        panel.PowerHit(w, dest);
     }
 
     // ---------------- the frame ----------------
