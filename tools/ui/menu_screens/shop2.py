@@ -1,6 +1,6 @@
 """The task list and the VIP screen of the menu scene (read by make_menu_ui.py).
 
-Every id here starts with "task" or "vip". Texts are language keys (tools/ui/shop_texts.txt and the game's shared keys).
+Every id here starts with "task", "vip", "redeem" or "freeDia". Texts are language keys (tools/ui/shop_texts.txt and the game's shared keys).
 """
 
 M = None
@@ -121,12 +121,47 @@ def panel_vip():
     return M.node("PanelVip", [M.comp("UIWidget", anchor="Stretch")], header("vip", "TIP_MENU_VIP") + [left, right], id="goPanelVip", active=False)
 
 
+# ---------------------------------------------------------------- redeem and free diamonds
+
+def code_input(id):
+    return M.node("Input", [M.sprite("InputField", (460, 62), type="Sliced", collider=True),
+                            M.comp("UIInput", id, label=M.ref(id + "Text"), caret=M.ref(id + "Caret"), characterLimit=32,
+                                   defaultKey="TIP_REDEEM_HINT", activeTextColor=M.CREAM)], [
+        M.node("Text", [M.label(26, M.CREAM, False, 430, 40, anchor="Left", alignment="Left", supportEncoding=False)], pos=(-215, 0), id=id + "Text"),
+        M.node("Caret", [M.sprite("Caret", (3, 30), anchor="Left", alpha=0)], pos=(-215, 0), id=id + "Caret"),
+    ], pos=(0, 10))
+
+
+def code_dialog(name, root, title_key, dsc_key, icon, input_id, tip_id, ok_id, close_id, comps):
+    return M.dim(name, root, False, comps=comps, children=[
+        M.node("Panel", [M.sprite("Panel", (640, 400), type="Sliced")], [
+            M.node("Icon", [M.sprite(icon, (56, 56))], pos=(-250, 150)),
+            M.node("Title", [T(title_key, 32, M.AMBER, True, 420, 42, effect="Shadow")], pos=(0, 150)),
+            M.node("Dsc", [T(dsc_key, 19, M.CREAM, False, 560, 52, overflow="ShrinkContent", maxLineCount=2)], pos=(0, 90)),
+            code_input(input_id),
+            M.node("Tip", [L(19, M.KHAKI, True, 560, 28, overflow="ShrinkContent")], pos=(0, -50), id=tip_id, active=False),
+            M.button("Ok", ok_id, "ButtonAmber", (240, 64), (0, -130), "TIP_REDEEM_BTN", 26, M.DARK),
+            M.button("CloseBtn", close_id, "ButtonSteel", (52, 52), (300, 180), icon="IconClose", icon_size=(36, 36)),
+        ])])
+
+
+def redeem_dialog():
+    return code_dialog("RedeemDialog", "redeemRoot", "TIP_REDEEM_TITLE", "TIP_REDEEM_HINT", "IconGift", "redeemInput", "redeemTip",
+                       "redeemOk", "redeemClose", [M.comp("RedeemDialog", "redeemDialog", goOkBtn=M.ref("redeemOk"), goCloseBtn=M.ref("redeemClose"),
+                                                          inputLabel=M.ref("redeemInput"), tipLabel=M.ref("redeemTip"))])
+
+
+def free_diamond_dialog():
+    return code_dialog("FreeDiamondDialog", "freeDiaRoot", "TIP_MENU_FREE_DIAMOND", "TIP_FREE_DIAMOND_DSC", "63003", "freeDiaInput", "freeDiaTip",
+                       "freeDiaOk", "freeDiaClose", [])
+
+
 def build(m):
     global M
     M = m
     return {
         "panels": [panel_task(), panel_vip()],
-        "dialogs": [],
+        "dialogs": [redeem_dialog(), free_diamond_dialog()],
         "components": [
             M.comp("PanelTask", backBtn=M.ref("taskBackBtn"), goContent=M.ref("taskContent"), goGrid=M.ref("taskGrid"), goItemTemp=M.ref("taskRow_root")),
             M.comp("PanelVip", backBtn=M.ref("vipBackBtn"), currentLevelLabel=M.ref("vipCurLevel"), nextLevelLabel=M.ref("vipNextLevel"),
@@ -135,6 +170,9 @@ def build(m):
                    goPrivilegeTemplate=M.ref("vipPrivTemp"), goPrivilegeGrid=M.ref("vipPrivGrid"), goDrawBtnEnable=M.ref("vipDraw"),
                    goDrawBtnDisable=M.ref("vipDrawOff"), goRewardTemplate=M.ref("vipRwd_root"), goRewardGrid=M.ref("vipRwdGrid"),
                    rewardDialog=M.ref("rewardDialog")),
+            M.comp("PanelRedeem", goDialogPanel=M.ref("redeemRoot"), redeemDialog=M.ref("redeemDialog"), rewardDialog=M.ref("rewardDialog")),
+            M.comp("PanelFreeDiamond", goDialogPanel=M.ref("freeDiaRoot"), goCloseBtn=M.ref("freeDiaClose"), goRedeemBtn=M.ref("freeDiaOk"),
+                   inputLabel=M.ref("freeDiaInput"), tipLabel=M.ref("freeDiaTip"), rewardDialog=M.ref("rewardDialog")),
         ],
         "controller": {"goPanelTask": M.ref("goPanelTask"), "goPanelVip": M.ref("goPanelVip")},
     }
