@@ -151,13 +151,15 @@ public class SettingsTests
     [Fact]
     public void The_redeem_entry_opens_the_redeem_dialog_from_both_screens()
     {
-        int opened = 0;
-        var (w, opt) = OpenSettings(m => PanelOption.OpenRedeem = _ => opened++);
+        var (w, opt) = OpenSettings();
         using var _ = w;
+        var dlg = w.Find<PanelRedeem>().redeemDialog;
         w.Click(opt.goRedeemBtn);
+        Assert.True(dlg.gameObject.activeInHierarchy);
+        w.Click(dlg.goCloseBtn);
         w.Click(opt.backBtn);
         w.Click(w.Find<PanelMain>().contactBtn);
         w.Click(w.Find<PanelContact>().goRedeemBtn);
-        Assert.Equal(2, opened);
+        Assert.True(dlg.gameObject.activeInHierarchy);
     }
 }
