@@ -67,7 +67,11 @@ public sealed class RunningGame : IDisposable
 
     public RunningGame(string dataDir, IDictionary<string, string> environment = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // A test run started in the background of a shell inherits Ctrl-C as ignored, and an ignored signal stays
+        // ignored across exec: give the game the default disposition, as a terminal's foreground program has.
+        var psi = new ProcessStartInfo("env") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add("--default-signal=INT");
+        psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(DesktopRun.ProgramPath);
         psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(dataDir);
         psi.Environment["GAME_CONTENT_DIR"] = Path.Combine(DesktopRun.RepoRoot, "content");
