@@ -128,12 +128,15 @@ WEAPONS = [
     ("62101", 6, 2, 1, "Buzzsaw"), ("64101", 6, 4, 1, "Hurricane"),
     ("71101", 7, 1, 1, "Riot 12"), ("73101", 7, 3, 1, "Breacher"), ("74101", 7, 4, 1, "Dragon Maw"),
     ("80001", 8, 1, 0, "Fists"),
+    # the gold rifle lent for the uncharted zone's battle: never sold, upgraded or drawn
+    ("14002", 1, 4, 1, "Tempest 9 Gold"),
     # weapons of enemies
     ("19001", 1, 1, 2, "AK Raider"), ("29001", 2, 1, 2, "Dragoon"), ("39001", 3, 1, 2, "Pineapple"),
     ("49001", 4, 1, 2, "Bazooka"), ("59001", 5, 1, 2, "Machete"), ("69001", 6, 2, 2, "Turret MG"),
     ("69002", 6, 3, 2, "Gunship Cannon"), ("79001", 7, 1, 2, "Sawed-off"),
 ]
 RANK_MUL = {1: 1.0, 2: 1.35, 3: 1.8, 4: 2.4, 5: 3.2}
+LENT_ONLY = {"14002"}
 
 # per type: (power, attack, crit, rate, mag, reload, acc, accdrop, accrec, bullet speed, speed acc, pierce, warhead,
 #            range, crick, powerhit atk, powerhit amount) at level 1; the Max values follow by the factors below.
@@ -177,7 +180,7 @@ for bid, wtype, rank, owner, model in WEAPONS:
         star["WeaponID%d" % n] = "%s%02d" % (bid, n)
         star["Star%d" % n] = S(n)
     weapons_star.append(star)
-    if owner == 1:
+    if owner == 1 and bid not in LENT_ONLY:
         base = [50, 100, 150, 200, 300, 400, 500]
         r = {"WeaponBaseID": bid}
         for n in range(1, 8):
@@ -190,7 +193,7 @@ for bid, wtype, rank, owner, model in WEAPONS:
         shop.append({"WeaponID": bid + "01", "PriceType": price_type, "Price": S(price), "SaleCond": S(cond), "SaleCondAr": S(cond_ar)})
 
 STAR_IDS = {w["WeaponID%d" % n] for w in weapons_star for n in range(1, 11)}
-PLAYER_WEAPONS = [w[0] for w in WEAPONS if w[3] == 1]
+PLAYER_WEAPONS = [w[0] for w in WEAPONS if w[3] == 1 and w[0] not in LENT_ONLY]
 
 # fragments: one per weapon of rank 3 and above
 frag_index = 0
@@ -279,6 +282,8 @@ enemy("75020", 4, 1, T("防暴盾兵", "Riot Trooper", "Soldat anti-émeute", "�
 enemy("75021", 5, 1, T("精英狙擊手", "Elite Sniper", "Tireur d'élite vétéran", "정예 저격수", "Элитный снайпер", "Elite-Scharfschütze", "精鋭狙撃兵", "Atirador de elite", "Francotirador de élite"), "Enemy_Sniper_Elite", "2900101", "0", 300, 7000, 8, 260, "r2:50", 150, 1)
 enemy("75022", 3, 1, T("沙漠軍閥", "Desert Warlord", "Seigneur de guerre du désert", "사막 군벌", "Пустынный полевой командир", "Wüstenkriegsherr", "砂漠の軍閥", "Senhor da guerra do deserto", "Señor de la guerra del desierto"), "Boss_Desert", "6900101", "4900101", 4500, 75000, 40, 1000, "r2:30-r4:30", 1000, 15)
 enemy("75023", 3, 2, T("山地指揮官", "Mountain Commander", "Commandant des montagnes", "산악 지휘관", "Горный командир", "Bergkommandant", "山岳司令官", "Comandante da montanha", "Comandante de montaña"), "Boss_Mountain", "2900101", "3900101", 6000, 90000, 50, 1300, "r1:30-r2:30-r3:30", 1500, 20)
+# the actor an enemy path spawns when its role is left unset: a plain guard with a rifle
+enemy("75401", 4, 2, T("守衛", "Guard", "Garde", "경비병", "Охранник", "Wache", "警備兵", "Guarda", "Guardia"), "Enemy_Rifle", "1900101", "0", 200, 5000, 5, 200, "r0", 50, 0)
 ZOMBIE_NAME = T("喪屍", "Zombie", "Zombie", "좀비", "Зомби", "Zombie", "ゾンビ", "Zumbi", "Zombi")
 for i, z in enumerate(["75450", "75451", "75452", "75453", "75454", "75455"]):
     enemy(z, 4, i, join(ZOMBIE_NAME, "#%d" % (i + 1)), "Zombie_%02d" % (i + 1), "5900101", "0", 150 + 40 * i, 3000 + 600 * i, 0, 100, "r3:20", 30, 0)

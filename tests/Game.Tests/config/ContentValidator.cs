@@ -162,6 +162,7 @@ public sealed class ContentValidator
                 Fail("enemys", r, e.ID + " resistances '" + e.Rss + "' are malformed");
             r++;
         }
+        if (!Hub.EnemySkinDatas.ContainsKey(NavPathBase.DefaultRoleID)) Fail("enemys", -1, "the paths' default role " + NavPathBase.DefaultRoleID + " is missing");
         var equipIds = Hub.EquipDatas.Keys.ToList();
         if (!equipIds.SequenceEqual(EquipData.Categories)) Fail("equip", -1, "ids must be exactly 50001..50005, got " + string.Join(",", equipIds));
         float reload = Hub.EquipDatas.Values.Sum(e => e.P5ReloadOnLevel(WeaponQuality.QueryMaxLevelMerc()));
@@ -196,6 +197,8 @@ public sealed class ContentValidator
                 if (TableCell.Int(rows[r], "Star" + n) != n) Fail("weapons_star", r, "Star" + n + " must be " + n);
             }
         }
+        foreach (var id in new[] { WeaponControlPlayer.TutorialWeaponID, WeaponControlPlayer.UnchartedWeaponID })
+            if (!Hub.WeaponStarDatas.ContainsKey(id) || !Hub.WeaponDatas.ContainsKey(id[..5])) Fail("weapons_star", -1, "weapon " + id + " lent by the battle has no weapon row");
         i = 0;
         foreach (var p in Hub.WeaponStarUpPriceDatas.Values)
         {

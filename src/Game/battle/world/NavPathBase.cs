@@ -8,7 +8,10 @@ public class NavPathBase : MonoBehaviour
     public const int MaxNamedPoints = 100;
     public const int MaxLinkedSteps = 101;
 
-    public string roleID = "75401";
+    /// <summary>The enemy row a path spawns when its template names none.</summary>
+    public const string DefaultRoleID = "75401";
+
+    public string roleID = DefaultRoleID;
     public int level = 1;
     public float comeStageTime = 5f;
     public NavPose navPose = new();
