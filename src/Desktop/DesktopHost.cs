@@ -72,9 +72,6 @@ public sealed class DesktopHost : IDisposable
         Mark("before window");
         // The content check and the first scene's file are read while the window and OpenGL start.
         var prepared = Task.Run(() => Game.GameApp.Prepare(_options.Scene));
-        // The menu's text is in the game's fonts from its first frame: their glyphs are made meanwhile too.
-        bool menuFirst = _options.Scene == null || _options.Scene == Game.GameApp.EntryScene;
-        if (menuFirst) FontBaker.StartEarly(UiLayer.CommonFontSize);
         if (!OpenWindow(false)) { prepared.Wait(); return 3; }
         Mark("window");
         // Multisampling costs a software renderer about a third of its time and tens of MB: never there. Only
@@ -168,12 +165,7 @@ public sealed class DesktopHost : IDisposable
             }
             wall.Restart();
             frame++;
-            if (frame == 1)
-            {
-                Mark("first frame");
-                // Fonts made ahead that the first screen did not use are made again if a later one needs them.
-                FontBaker.DiscardEarly();
-            }
+            if (frame == 1) Mark("first frame");
             if (last) break;
         }
         if (_options.FrameReport) Console.WriteLine("start-up (ms since the process started): " + string.Join(", ", _marks));

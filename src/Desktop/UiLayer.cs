@@ -16,15 +16,11 @@ sealed class UiLayer : IRenderLayer
     const int RlTriangles = 0x0004;
     /// <summary>Line heights the fonts are rasterised at; a label uses the smallest that is not much smaller than it.</summary>
     static readonly int[] FontBuckets = { 22, 36, 56 };
-    /// <summary>The line height most of the menu's labels use: rasterised ahead, while the window opens.</summary>
-    public const int CommonFontSize = 36;
 
     public int Order => 1000;
 
     readonly Dictionary<UIAtlas, Texture2D> _atlases = new();
-    readonly Dictionary<(UIFont, int), Font> _fonts = new();
-    /// <summary>Codepoint to glyph index per loaded font (raylib looks glyphs up one by one otherwise).</summary>
-    readonly Dictionary<uint, Dictionary<int, int>> _glyphIndex = new();
+    readonly Dictionary<(UIFont, int), GlyphAtlas> _fonts = new();
     readonly Dictionary<UITextureSource, (Texture2D Tex, int Version, int LastDrawn)> _textures = new();
     /// <summary>Textures of images no longer drawn for this many frames are released (advert images and GIFs are made
     /// anew each time a screen shows them); an image drawn again is simply uploaded again.</summary>
@@ -101,7 +97,7 @@ sealed class UiLayer : IRenderLayer
         switch (c.Kind)
         {
             case UIDrawKind.Sprite: return AtlasTexture(c.Atlas, out var t) ? t.Id : 0;
-            case UIDrawKind.Glyph: return GetFont(c.Font, c.FontSize, out var f) ? f.Texture.Id : 0;
+            case UIDrawKind.Glyph: return GetGlyph(c, out var g, out _) ? g.Texture : 0;
             case UIDrawKind.SolidRect: return shapes;
             default: return uint.MaxValue - (uint)index;
         }
@@ -290,50 +286,44 @@ sealed class UiLayer : IRenderLayer
 
     // ---------- text ----------
 
-    bool GetFont(UIFont font, float pixelSize, out Font f)
+    /// <summary>The glyph atlas a label of <paramref name="pixelSize"/> draws from; null when the font cannot be used.</summary>
+    GlyphAtlas GetFont(UIFont font, float pixelSize)
     {
         int bucket = FontBuckets[^1];
         foreach (var b in FontBuckets) if (b >= pixelSize * 0.92f) { bucket = b; break; }
-        if (_fonts.TryGetValue((font, bucket), out f)) return f.Texture.Id != 0;
-        f = default;
+        if (_fonts.TryGetValue((font, bucket), out var atlas)) return atlas;
         if (font.FontFile != null && font.Codepoints.Count > 0)
         {
             var file = Path.Combine(AppPaths.ContentPath, font.FontFile);
             if (File.Exists(file))
             {
-                var cps = font.Codepoints.ToArray();
-                f = FontBaker.Load(file, bucket, cps);
-                if (f.Texture.Id == 0) f = default;
-                NativeMemory.GiveBack();
-                if (f.GlyphCount != cps.Length) Report("Font " + file + " loaded " + f.GlyphCount + " of " + cps.Length + " glyphs");
-                // Labels use the size nearest above theirs, so glyphs are never shrunk much: no mipmaps needed.
-                if (f.Texture.Id != 0) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                atlas = GlyphAtlas.Open(file, bucket, font.Codepoints);
+                if (atlas == null) Report("Font could not be loaded: " + file);
             }
             else Report("Font file missing: " + file);
         }
-        if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
-        _fonts[(font, bucket)] = f;
-        return f.Texture.Id != 0;
+        _fonts[(font, bucket)] = atlas;
+        return atlas;
     }
 
-    unsafe void DrawGlyph(in UIDrawCommand c)
+    bool GetGlyph(in UIDrawCommand c, out GlyphAtlas.Glyph glyph, out GlyphAtlas atlas)
     {
-        if (!GetFont(c.Font, c.FontSize, out var f)) return;
-        if (!_glyphIndex.TryGetValue(f.Texture.Id, out var map))
-        {
-            map = new Dictionary<int, int>(f.GlyphCount);
-            for (int i = 0; i < f.GlyphCount; i++) map.TryAdd(f.Glyphs[i].Value, i);
-            _glyphIndex[f.Texture.Id] = map;
-        }
-        if (!map.TryGetValue(c.Codepoint, out var gi) && !map.TryGetValue('?', out gi)) return;
-        // As raylib's DrawTextCodepoint, with the glyph found by table.
-        var g = f.Glyphs[gi];
-        var rec = f.Recs[gi];
-        float k = c.FontSize / f.BaseSize, pad = f.GlyphPadding;
+        glyph = default;
+        atlas = GetFont(c.Font, c.FontSize);
+        return atlas != null && atlas.TryGet(c.Codepoint, out glyph);
+    }
+
+    void DrawGlyph(in UIDrawCommand c)
+    {
+        if (!GetGlyph(c, out var g, out var atlas)) return;
+        // As raylib's DrawTextCodepoint.
+        var rec = g.Rec;
+        float k = c.FontSize / atlas.Size, pad = GlyphAtlas.Padding;
         float x = MathF.Round(c.Rect.x * 2) * 0.5f, y = MathF.Round(c.Rect.y);
         var dst = new Rectangle(x + (g.OffsetX - pad) * k, y + (g.OffsetY - pad) * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        Raylib.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, 0, ToRl(c.Color));
+        var tex = new Texture2D { Id = g.Texture, Width = atlas.PageSize, Height = atlas.PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(c.Color));
     }
 
     // ---------- textures ----------
@@ -416,9 +406,9 @@ sealed class UiLayer : IRenderLayer
     public void Dispose()
     {
         foreach (var t in _atlases.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
-        foreach (var f in _fonts.Values) if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        foreach (var f in _fonts.Values) f?.Dispose();
         foreach (var t in _textures.Values) if (t.Tex.Id != 0) Raylib.UnloadTexture(t.Tex);
-        _atlases.Clear(); _fonts.Clear(); _textures.Clear(); _glyphIndex.Clear();
+        _atlases.Clear(); _fonts.Clear(); _textures.Clear();
     }
 }
 
