@@ -7,9 +7,11 @@ namespace Game.Tests.Battle;
 public class MercTests
 {
     // The mercenary's table weapon gets a template, a hitting range and a known attack so its shots can be followed.
+    // Its accuracy is full and recovers at once (a new weapon starts at 0 and, without recovery, would scatter every
+    // shot by the world's unseeded random source).
     static void ArmedWeapons(Dictionary<string, string> t) =>
         t["Datas/bin_weapons"] = t["Datas/bin_weapons"].Replace("\"Name\":\"W_11003\",",
-            "\"Name\":\"W_11003\",\"Prefab\":\"W_11003\",\"P1Attack\":\"40\",\"RateP1Attack\":\"10\",\"MaxP1Attack\":\"1000\",\"P12Warhead\":\"1\",\"P13AttkDist\":\"300\",\"P6Acc\":\"100\",");
+            "\"Name\":\"W_11003\",\"Prefab\":\"W_11003\",\"P1Attack\":\"40\",\"RateP1Attack\":\"10\",\"MaxP1Attack\":\"1000\",\"P12Warhead\":\"1\",\"P13AttkDist\":\"300\",\"P6Acc\":\"100\",\"P8AccRecover\":\"1000\",\"MaxP8AccRecover\":\"1000\",");
 
     static readonly Dictionary<string, PathSpec[]> Levels = new(BattleWorld.LevelPaths)
     {
@@ -29,12 +31,19 @@ public class MercTests
         return (w, Assert.Single(w.Loader.RoleMercs));
     }
 
+    /// <summary>A body to hit: a 1 x 2 x 1 box on the feet and one aim point at its middle (without aim points a
+    /// shooter aims at the feet, the very edge of the box).</summary>
     static void Solid(RoleBase role)
     {
         if (role.GetComponent<BoxCollider>() != null) return;
         var box = role.gameObject.AddComponent<BoxCollider>();
         box.size = new Vector3(1, 2, 1);
         box.center = new Vector3(0, 1, 0);
+        var chest = new GameObject("Chest");
+        chest.transform.SetParent(role.transform, false);
+        chest.transform.localPosition = new Vector3(0, 1, 0);
+        role.damagePoints.Clear();
+        role.damagePoints.Add(chest.transform);
     }
 
     [Fact]
@@ -62,7 +71,7 @@ public class MercTests
         Assert.True(merc.ShotReceiverPath.RoleInPath.IsRoleAlive);
     }
 
-    [Fact(Skip = "passes alone, fails in the full run: order dependence not yet found")]
+    [Fact]
     public void Patrols_are_preferred_and_nobody_shoots_before_the_alarm()
     {
         var (w2, merc2) = Start("81106");
