@@ -25,6 +25,8 @@ import sys
 sys.path.insert(0, os.path.dirname(__file__))
 import chapters as C  # noqa: E402
 import make_chapters as M  # noqa: E402
+sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "content"))
+import power  # noqa: E402
 from make_chapters import r3, write  # noqa: E402
 
 CONTENT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
@@ -47,7 +49,6 @@ EXPLOSION = "Widgets/Prefab_Efx_Explosion"
 FIXED = {"drum": {"type": "FixedOilDrum", "fields": {"explosion": EXPLOSION}},
          "road": {"type": "FixedRoadBlock", "fields": {"explosion": EXPLOSION}},
          "block": {"type": "FixedBlock", "fields": {"explosion": EXPLOSION, "sendDamage": 50}}}
-TOP_POWER = 7203196.0   # the recommended power of the last hell level: enemies there are at level 100
 
 
 def rows(table):
@@ -92,8 +93,7 @@ def extra(desc, name):
 
 
 def enemy_level(row):
-    p = max(300.0, float(row["RecommandPower"]))
-    return max(1, min(100, 1 + round(99 * math.log(p / 300.0) / math.log(TOP_POWER / 300.0))))
+    return power.enemy_level(row["RecommandPower"])
 
 
 class Level:

@@ -12,6 +12,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from lang import LANGS, T, same, fmt, join  # noqa: E402
+from power import recommended  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 DATAS = os.path.join(ROOT, "content", "Datas")
@@ -526,7 +527,7 @@ for hard in (1, 2, 3):
             band = min(5, ch + hard - 1)
             cat = (number % 5) + 1
             mat_q = min(5, ch + hard - 1)
-            power = int(300 * (1.12 ** (idx - 1)))
+            power = recommended(idx)
             energy = {1: 6, 2: 8, 3: 10}[hard]
             exp = 60 + 12 * idx
             coin = 300 + 60 * idx
@@ -558,7 +559,7 @@ for di, (did, rounds, ch) in enumerate(DUNGEONS):
         lid = "85%d%02d" % (di + 1, rnd)
         idx = 30 + (di * 8) + rnd
         level_row(lid, 2, 1, ch, 100 * (di + 1) + rnd, fmt(DUNGEON_LV_NAME, DUNGEON_NAMES[di], rnd), DUNGEON_LV_DSC,
-                  "Scene_Chapter%d" % ch, "Level_%s" % lid, int(300 * (1.12 ** idx)), 1 if rnd == rounds else 0, [],
+                  "Scene_Chapter%d" % ch, "Level_%s" % lid, recommended(idx + 1), 1 if rnd == rounds else 0, [],
                   (2, 0, 0) if rnd == rounds else (1, 0, 0), STAR_CYCLE[rnd % 15], STAR_CYCLE[(rnd + 4) % 15], 200, 0,
                   60 + 15 * rnd, 400 + 100 * rnd,
                   [("", 0), ("", 0, 0), ("", 0), ("", 0, 0), ("", 0)],

@@ -1,0 +1,40 @@
+"""The recommended power of a level by its place in the campaign, shared by tools/content/gen_tables.py (the level
+table's RecommandPower) and tools/battle/make_levels.py (the level of the enemies). Not run on its own.
+
+A place is 1 for the first normal level, 30 for the last one, 31..60 on the second difficulty, 61..90 on the third
+(a dungeon round sits at a place of its own among them). The power grows by 12 % a level while the default weapons
+and equipment can still be raised to meet it (up to place KNEE), then by a smaller step, to TOP at place 90: about
+what role level 60, equipment 60, a top-rank weapon and four mercenaries at level 60 give (~25,800), with some slack.
+The enemies keep the rise they had on the 12 % scale all the way: level 1 at place 1, level 100 at place 90.
+"""
+import math
+
+BASE, STEP, KNEE, LAST, TOP = 300.0, 1.12, 23, 90, 20000.0
+KNEE_POWER = BASE * STEP ** (KNEE - 1)
+LATE_STEP = (TOP / KNEE_POWER) ** (1.0 / (LAST - KNEE))
+
+
+def recommended(place):
+    """The recommended power (an integer) at a place, which may be fractional."""
+    if place <= KNEE:
+        return int(BASE * STEP ** (place - 1))
+    return int(KNEE_POWER * LATE_STEP ** (place - KNEE))
+
+
+def place_of(power):
+    """The place whose recommended power this is (the inverse of recommended, to a fraction of a place)."""
+    p = max(BASE, float(power))
+    if p <= int(KNEE_POWER):
+        return 1 + math.log(p / BASE) / math.log(STEP)
+    return KNEE + math.log(p / KNEE_POWER) / math.log(LATE_STEP)
+
+
+def enemy_level(power):
+    """Enemies' level 1..100 for a level of this recommended power."""
+    place = place_of(power)
+    if abs(place - round(place)) < 0.01:
+        place = round(place)
+    # on the old exponential scale, with its integer powers, so every level keeps its enemies' level
+    old = max(BASE, float(int(BASE * STEP ** (place - 1))))
+    top = int(BASE * STEP ** (LAST - 1))
+    return max(1, min(100, 1 + round(99 * math.log(old / BASE) / math.log(top / BASE))))
