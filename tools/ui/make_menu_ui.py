@@ -13,7 +13,8 @@
 The hand-authored parts of the scene (camera, persistent root, loading panel, exit and message dialogs, loader, and
 further components of the EntryUI object under "entryComponents") are kept in tools/ui/menu_scene_base.json. Other screens add themselves without editing this file: a module
 tools/ui/menu_screens/NAME.py with build(ctx) returning {"panels": [...], "dialogs": [...], "components": [...],
-"controller": {...}} (nodes under the panel root and dialog root, components on the EntryUI object, and fields of
+"controller": {...}, "world": [...]} (nodes under the panel root and dialog root, components on the EntryUI object,
+3D objects at the scene's top level, and fields of
 EntryUIController). Layout is at the 1280x720 design size; all texts are language keys.
 Run from the repository root:  python3 tools/ui/make_menu_ui.py
 """
@@ -644,7 +645,8 @@ def scene():
         node("DialogRoot", None, dialogs, id="dialogRoot"),
         node("PosterRoot", [comp("SmartPosterRoot")]),
     ])
-    return {"scene": "Scene_Entry", "objects": [base["camera"], globals_node, entry, base["dataLoader"]]}
+    world = [n for e in extra for n in e.get("world", [])]
+    return {"scene": "Scene_Entry", "objects": [base["camera"], globals_node, entry, base["dataLoader"]] + world}
 
 
 def base_loading_component(base):

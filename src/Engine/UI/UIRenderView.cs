@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>
 /// Shows what a camera sees on the <see cref="UITexture"/> of this object (a 3D preview of a character or a weapon):
 /// makes a render texture of <see cref="width"/> x <see cref="height"/> pixels and has the camera draw into it.
+/// The camera draws only while the view is shown (it is switched on and off with the view), so a hidden preview
+/// costs nothing.
 /// </summary>
 public class UIRenderView : MonoBehaviour, IContentCheck
 {
@@ -31,6 +33,17 @@ public class UIRenderView : MonoBehaviour, IContentCheck
         if (camera != null && camera != cam && camera.targetTexture == _target) camera.targetTexture = null;
         camera = cam;
         if (cam != null && _target != null) cam.targetTexture = _target;
+        if (cam != null) cam.enabled = isActiveAndEnabled;
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (camera != null && !camera.IsDestroyed) camera.enabled = true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (camera != null && !camera.IsDestroyed && camera.targetTexture == _target) camera.enabled = false;
     }
 
     protected internal override void OnDestroy()

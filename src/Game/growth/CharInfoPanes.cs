@@ -8,8 +8,7 @@ public class CharInfoBase : MonoBehaviour
     [NonSerialized] public EntryUIController EntryRoot;
     [NonSerialized] public PanelCharInfo PanelRoot;
     public CharSelectItemBase RoleCategoryBtn { get; set; }
-    /// <summary>The large portrait of the role on show.</summary>
-    public UISprite portraitSprite;
+    /// <summary>The name under the role model.</summary>
     public UILabel portraitName;
 
     public virtual void SelectItem() { }
@@ -54,6 +53,64 @@ public class CharInfoBase : MonoBehaviour
         m.Refresh();
     }
 
+    /// <summary>Forgets the weapon model (a child of the role model) and destroys the role model.</summary>
+    public void ClearPlayerShow()
+    {
+        if (PanelRoot == null) return;
+        PanelRoot.GoWeaponShow = null;
+        if (PanelRoot.GoPlayerShow != null) Object.Destroy(PanelRoot.GoPlayerShow);
+        PanelRoot.GoPlayerShow = null;
+        PanelRoot.WeaponHand = null;
+        PanelRoot.PlayerAnimation = null;
+    }
+
+    public void ClearWeaponShow()
+    {
+        if (PanelRoot == null) return;
+        if (PanelRoot.GoWeaponShow != null) Object.Destroy(PanelRoot.GoWeaponShow);
+        PanelRoot.GoWeaponShow = null;
+    }
+
+    /// <summary>Puts the role template at the screen's model anchor, names it and gives its figure the
+    /// animation controller of <paramref name="animPath"/> (none when that is not a controller).</summary>
+    protected GameObject PlaceRole(string templatePath, string name, string animPath)
+    {
+        var anchor = PanelRoot?.goCharBirthPoint;
+        if (anchor == null) return null;
+        var template = Resources.Load<Template>(templatePath);
+        if (template == null) return null;
+        var at = anchor.transform;
+        var go = Object.Instantiate(template, at.position, at.rotation);
+        go.transform.SetParent(at.parent, true);
+        go.transform.localScale = at.localScale;
+        go.name = name;
+        PanelRoot.GoPlayerShow = go;
+        var figure = go.transform.Find("Fbx_Char");
+        PanelRoot.PlayerAnimation = figure != null ? figure.GetComponent<Animator>() : null;
+        if (PanelRoot.PlayerAnimation != null)
+            PanelRoot.PlayerAnimation.runtimeAnimatorController = Resources.TryLoad<AnimatorController>(animPath);
+        return go;
+    }
+
+    /// <summary>Puts the weapon template of <paramref name="star"/> in the hand anchor of the role model.</summary>
+    protected void PlaceWeapon(WeaponStarData star, string name)
+    {
+        var hand = PanelRoot?.WeaponHand;
+        var prefab = star?.WeaponBaseData?.Prefab;
+        if (hand == null || string.IsNullOrEmpty(prefab)) return;
+        var template = Resources.Load<Template>("Weapons/" + prefab);
+        if (template == null) return;
+        var go = Object.Instantiate(template, hand.position, hand.rotation);
+        go.transform.SetParent(hand, true);
+        go.transform.localScale = PanelRoot.goCharBirthPoint != null ? PanelRoot.goCharBirthPoint.transform.localScale : System.Numerics.Vector3.One;
+        go.name = name;
+        PanelRoot.GoWeaponShow = go;
+    }
+
+    /// <summary>The preview controller "Roles/&lt;weapon&gt;_Male|Female" for a figure of that gender holding that weapon.</summary>
+    public static string QueryAnimation(SkinGender gender, WeaponData weapon)
+        => weapon == null ? null : "Roles/" + (gender == SkinGender.Female ? weapon.AnimFemale : weapon.AnimMale);
+
     protected void SetPanels(bool player, bool merc, bool equips)
     {
         if (PanelRoot == null) return;
@@ -87,11 +144,42 @@ public class CharInfoPlayer : CharInfoBase
     {
         base.Refresh();
         UpdateCharDetail();
+        UpdateSkin();
+        UpdateWeapon();
+        EnterShowMode();
         UpdateEquips();
-        var skin = DataCenter.instance.GetDefaultPlayerSkinData();
-        if (skin != null) GrowthUtil.Sprite(portraitSprite, skin.Sprite);
         GrowthUtil.Text(portraitName, DataCenter.instance.PlayerArchive?.RoleData?.NickName ?? "");
         SetPanels(true, false, true);
+    }
+
+    public static string QuerySkinAnimation(PlayerSkinData skin, WeaponDataArchive weapon)
+    {
+        var row = weapon != null ? DataCenter.instance.GetWeaponStarData(weapon.WeaponID, false)?.WeaponBaseData : null;
+        return skin == null ? null : QueryAnimation(skin.Gender, row);
+    }
+
+    public void UpdateSkin()
+    {
+        ClearPlayerShow();
+        var hub = DataCenter.instance;
+        var skin = hub.GetDefaultPlayerSkinData();
+        if (skin == null || PanelRoot == null) return;
+        var go = PlaceRole("Roles/" + skin.Prefab, skin.ID, QuerySkinAnimation(skin, hub.GetMainWeaponArchive()));
+        PanelRoot.WeaponHand = go?.GetComponent<WeaponControlPlayer>()?.weaponHand;
+    }
+
+    public void UpdateWeapon()
+    {
+        ClearWeaponShow();
+        var rec = DataCenter.instance.GetMainWeaponArchive();
+        if (rec == null) return;
+        PlaceWeapon(DataCenter.instance.GetWeaponStarData(rec.WeaponID, false), rec.SeqID);
+    }
+
+    public void EnterShowMode()
+    {
+        PanelRoot?.GoPlayerShow?.GetComponent<RolePlayer>()?.ShowMode();
+        PanelRoot?.GoWeaponShow?.GetComponent<WeaponArmPlayer>()?.ShowMode();
     }
 
     /// <summary>The main-hand weapon's numbers with the skin, role level and equipment applied.</summary>
@@ -192,14 +280,49 @@ public class CharInfoMerc : CharInfoBase
     {
         base.Refresh();
         UpdateCharDetail();
+        UpdateSkin();
+        UpdateWeaponSkin();
+        EnterShowMode();
         UpdateEquips();
         UpdateWeaponDetail();
         bool shown = RoleCategoryBtn != null && RoleCategoryBtn.IsEquiped;
         var row = DataCenter.instance.GetMercData(GetSelectedItemData(), false);
-        GrowthUtil.SetActive(portraitSprite?.gameObject, row != null);
-        if (row != null) GrowthUtil.Sprite(portraitSprite, row.Icon);
         GrowthUtil.Text(portraitName, row?.Name ?? "");
         SetPanels(false, shown, shown);
+    }
+
+    public static string QueryPlayerShowName(MercDataArchive rec) => rec.MercID + "_" + rec.SeqID;
+
+    public static string QuerySkinAnimation(MercDataArchive rec)
+    {
+        var row = DataCenter.instance.GetMercData(rec, false);
+        return row == null ? null : QueryAnimation(row.Gender, rec.GetEquipedWeapon()?.WeaponBaseData);
+    }
+
+    public void UpdateSkin()
+    {
+        ClearPlayerShow();
+        var rec = GetSelectedItemData();
+        var row = DataCenter.instance.GetMercData(rec, false);
+        if (rec == null || row == null || PanelRoot == null) return;
+        var go = PlaceRole("Roles/" + row.Prefab, QueryPlayerShowName(rec), QuerySkinAnimation(rec));
+        PanelRoot.WeaponHand = go?.GetComponent<WeaponControlMerc>()?.weaponHand;
+    }
+
+    public void UpdateWeaponSkin()
+    {
+        ClearWeaponShow();
+        var rec = GetSelectedItemData();
+        if (rec == null) return;
+        var star = rec.GetEquipedWeapon();
+        if (star != null) PlaceWeapon(star, star.WeaponID);
+    }
+
+    public void EnterShowMode()
+    {
+        if (GetSelectedItemData() == null) return;
+        PanelRoot?.GoPlayerShow?.GetComponent<RoleMerc>()?.ShowMode();
+        PanelRoot?.GoWeaponShow?.GetComponent<WeaponArmPlayer>()?.ShowMode();
     }
 
     void UpdateCharDetail()

@@ -20,6 +20,12 @@ public class PanelCharInfo : MonoBehaviour, IEntryPanel
     public CharInfoBase CurrentChar { get; set; }
     public CharEquipsPanel EquipsPanel { get; set; }
     public MercDataArchive.MercNoInTeam EnterSelectMerc { get; set; } = MercDataArchive.MercNoInTeam.None;
+    /// <summary>The role model on show at <see cref="goCharBirthPoint"/>, and the weapon model in its hand.</summary>
+    public GameObject GoPlayerShow { get; set; }
+    public GameObject GoWeaponShow { get; set; }
+    /// <summary>The hand anchor of the role model, read before its weapon controller is stripped.</summary>
+    public Transform WeaponHand { get; set; }
+    public Animator PlayerAnimation { get; set; }
     public int TotalRole => totalRole;
 
     protected override void Awake()

@@ -5,6 +5,21 @@ design size; every text is a language key.
 """
 
 CATS = ["50001", "50002", "50003", "50004", "50005"]
+PREVIEW_STAGE = "CharPreviewStage"
+
+
+def preview_stage():
+    """The character screen's 3D stage, away from everything else: the role model is placed at BirthPoint and a camera
+    that is on only while the screen shows its picture draws it into the screen's preview texture."""
+    return {"name": PREVIEW_STAGE, "position": [0, -500, 0], "children": [
+        {"name": "BirthPoint", "id": "ciBirth", "rotation": [0, 20, 0]},
+        {"name": "Camera", "position": [0, 1.0, 3.4], "rotation": [4, 180, 0],
+         "components": [{"type": "Camera", "enabled": False,
+                         "fields": {"fieldOfView": 36, "nearClipPlane": 0.1, "farClipPlane": 20, "clearFlags": "SolidColor",
+                                    "backgroundColor": "00000000"}}]},
+        {"name": "Key Light", "rotation": [35, 160, 0],
+         "components": [{"type": "Light", "fields": {"type": "Directional", "color": "#FFF1DC", "intensity": 1.15}}]},
+    ]}
 
 
 def stars(m, prefix, n=5, size=20, step=20):
@@ -213,20 +228,21 @@ def char_panel(m):
              m.comp("CharInfoPlayer", playerPower=m.ref("ciPower"), playerLevel=m.ref("ciLevel"), playerExp=m.ref("ciExp"),
                     playerExpProgress=m.ref("ciExpBar"), playerHp=m.ref("ciHp"), playerDef=m.ref("ciDef"), playerCritical=m.ref("ciCrit"),
                     playerChangeMag=m.ref("ciMag"), playerAttack=m.ref("ciAttack"), playerPierce=m.ref("ciPierce"),
-                    portraitSprite=m.ref("ciPortrait"), portraitName=m.ref("ciPortraitName")),
+                    portraitName=m.ref("ciPortraitName")),
              m.comp("CharInfoMerc", weaponSelecter=m.ref("mwsPanel"), mercPower=m.ref("ciMercPower"), mercLevel=m.ref("ciMercLevel"),
                     mercExp=m.ref("ciMercExp"), mercExpProgress=m.ref("ciMercExpBar"), mercSkillIcon=m.ref("ciMercSkillIcon"),
                     mercSkillDec=m.ref("ciMercSkillDes"), goMercLevelUpBtn=m.ref("ciMercLevelUpBtn"), infoPanelNoWeapon=m.ref("ciMercNoWeapon"),
                     needGunTypeSprite=m.ref("ciMercNeedType"), needGunTypeLabel=m.ref("ciMercNeedTypeName"), goNoGunEquipBtn=m.ref("ciMercNoGunEquip"),
                     infoPanelHasWeapon=m.ref("ciMercHasWeapon"), hasGunWeaponItem=m.ref("ciMercCell"), goMercExchangeBtn=m.ref("ciMercExchangeBtn"),
-                    goMercClearBtn=m.ref("ciMercClearBtn"), portraitSprite=m.ref("ciPortrait"), portraitName=m.ref("ciPortraitName")),
+                    goMercClearBtn=m.ref("ciMercClearBtn"), portraitName=m.ref("ciPortraitName")),
              m.comp("CharEquipsPanel", equipsBtns=[m.ref("ciEq%d_btn" % i) for i in range(5)], equipUpDialog=m.ref("euDialog"))]
     portrait = m.node("Portrait", [m.sprite("PanelInset", (330, 540), type="Sliced")], [
-        m.node("Glow", [m.sprite("Glow", (300, 300), alpha=0.35)], pos=(0, 40)),
-        m.node("Image", [m.sprite("Avatar", (260, 260))], pos=(0, 40), id="ciPortrait"),
-        m.node("Shadow", [m.sprite("Shadow", (220, 40), alpha=0.6)], pos=(0, -110)),
-        lbl(m, "Name", "ciPortraitName", (0, -170), 300, 24, m.AMBER, True),
-        m.node("BirthPoint", [m.comp("UIWidget", size=[10, 10])], pos=(0, -100), id="ciBirth"),
+        m.node("Glow", [m.sprite("Glow", (300, 300), alpha=0.35)], pos=(0, 60)),
+        m.node("Shadow", [m.sprite("Shadow", (220, 40), alpha=0.6)], pos=(0, -178)),
+        # the role model, seen by the preview stage's camera
+        m.node("Preview", [m.comp("UITexture", size=[320, 460]),
+                           m.comp("UIRenderView", camera={"path": PREVIEW_STAGE + "/Camera"}, width=320, height=460)], pos=(0, 22)),
+        lbl(m, "Name", "ciPortraitName", (0, -236), 300, 24, m.AMBER, True),
     ], pos=(-250, -20))
     # the hasGunWeaponItem is a WeaponGridItem on the has-weapon group
     return m.node("PanelCharInfo", comps, head(m, "ciBackBtn", "TIP_TEAM_TITLE") + [tile(m, i) for i in range(4)] +
@@ -444,6 +460,7 @@ def merc_up_panel(m):
 def build(m):
     return {
         "panels": [fix_merc_cell(char_panel(m), m), merc_select_panel(m), merc_up_panel(m)],
+        "world": [preview_stage()],
         "dialogs": [equip_up_dialog(m), equip_confirm(m), weapon_picker(m)],
         "components": [
             m.comp("PanelCharInfo", backBtn=m.ref("ciBackBtn"), goCharInfoRoot=m.ref("goPanelCharInfo"), infoPanelPlayer=m.ref("ciPlayerPane"),
