@@ -107,6 +107,15 @@ public class CharInfoBase : MonoBehaviour
         PanelRoot.GoWeaponShow = go;
     }
 
+    /// <summary>Stops the battle parts on the root of the role model at once: their removal takes effect at the end
+    /// of the frame, and until then none of them may run a step in the menu.</summary>
+    protected void HoldBattleParts()
+    {
+        var role = PanelRoot?.GoPlayerShow;
+        if (role == null) return;
+        foreach (var b in role.GetComponents<Behaviour>()) b.enabled = false;
+    }
+
     /// <summary>The preview controller "Roles/&lt;weapon&gt;_Male|Female" for a figure of that gender holding that weapon.</summary>
     public static string QueryAnimation(SkinGender gender, WeaponData weapon)
         => weapon == null ? null : "Roles/" + (gender == SkinGender.Female ? weapon.AnimFemale : weapon.AnimMale);
@@ -178,6 +187,7 @@ public class CharInfoPlayer : CharInfoBase
 
     public void EnterShowMode()
     {
+        HoldBattleParts();
         PanelRoot?.GoPlayerShow?.GetComponent<RolePlayer>()?.ShowMode();
         PanelRoot?.GoWeaponShow?.GetComponent<WeaponArmPlayer>()?.ShowMode();
     }
@@ -321,6 +331,7 @@ public class CharInfoMerc : CharInfoBase
     public void EnterShowMode()
     {
         if (GetSelectedItemData() == null) return;
+        HoldBattleParts();
         PanelRoot?.GoPlayerShow?.GetComponent<RoleMerc>()?.ShowMode();
         PanelRoot?.GoWeaponShow?.GetComponent<WeaponArmPlayer>()?.ShowMode();
     }

@@ -25,6 +25,7 @@ public class CharPreviewTests
     [Fact]
     public void The_player_stands_at_the_anchor_with_the_main_hand_weapon_and_no_battle_parts()
     {
+        using var log = new LogCapture();
         using var g = Open();
         var c = Char(g);
         var skin = g.Hub.GetDefaultPlayerSkinData();
@@ -50,11 +51,14 @@ public class CharPreviewTests
         Assert.Null(role.transform.Find("Shadow"));
         Assert.Null(gun.GetComponent<WeaponArmPlayer>());
         Assert.NotNull(role.transform.Find("Fbx_Char").GetComponent<Animator>());
+        g.W.Host.RunFrames(30);
+        Assert.DoesNotContain(log.Errors, e => e.Contains("threw") || e.Contains(c.goCharBirthPoint.transform.parent.name));
     }
 
     [Fact]
     public void Showing_the_second_hand_and_then_a_mercenary_rebuilds_the_model_from_its_templates()
     {
+        using var log = new LogCapture();
         using var g = Open();
         var c = Char(g);
         var a = g.Archive;
@@ -83,6 +87,8 @@ public class CharPreviewTests
         Assert.Equal("Roles/" + carried.WeaponBaseData.AnimFemale, ControllerOf(c));
         Assert.Null(c.GoPlayerShow.GetComponent<RoleMerc>());
         Assert.Single(Engine.Object.FindObjectsOfType<Animator>(), x => x.transform.IsChildOf(c.goCharBirthPoint.transform.parent));
+        g.W.Host.RunFrames(30);
+        Assert.DoesNotContain(log.Errors, e => e.Contains("threw") || e.Contains(c.goCharBirthPoint.transform.parent.name));
     }
 
     [Fact]
