@@ -6,7 +6,8 @@ Each role is a figure (or vehicle, or supply box) from content/Models with the b
 the actor (RoleEnemy, RoleHostage, RoleMerc, RolePlayer), its hit points (HpDamage), its navigation driver with a
 nav-mesh agent, the body collider on the root (hits find the HpDamage on the collider's own object), and the points
 other parts look up by name ("Fbx_Char_Tr01" or "Fbx_Char", "HpBarPointStand", "HpBarPointCrouch", "Shadow", damage
-points). Enemies and mercenaries hold the model of their weapon's kind in the right hand.
+points). Enemies and mercenaries hold the model of their weapon's kind in the right hand. Every human figure's
+animated model carries EventRoleActions, the receiver of its magazine-change clip events.
 Run from the repository root (after tools/content/gen_tables.py and tools/world/gen_models.py):
     python3 tools/battle/make_roles.py
 """
@@ -60,9 +61,13 @@ def shadow(radius):
 WEAPON_POINT = "Bip001/Bip001 Pelvis/Bip001 Spine/Bip001 Spine1/Bip001 R UpperArm/Bip001 R Forearm/Bip001 R Hand/WeaponPoint"
 
 
+# On the included model root: receives the reload clips' "OnRoleEventChangeMag" events.
+MODEL_EVENTS = [{"type": "EventRoleActions"}]
+
+
 def figure(path, weapon_id, name=None):
     """The figure as a child, with the model of its weapon in the right hand."""
-    n = {"template": path}
+    n = {"template": path, "components": MODEL_EVENTS}
     if name:
         n["name"] = name
     model = HAND_MODEL.get((weapon_id or "8")[0])
@@ -234,7 +239,7 @@ def player(row):
              {"type": "WeaponControlPlayer", "fields": {"weaponHand": ref(root + "/" + HAND_PATH.replace("Fbx_Char_Tr01", "Fbx_Char"))}},
              {"type": "SoundEventEmitter"}]
     return {"name": name, "layer": "Player", "components": comps,
-            "children": [{"template": "Models/Figures/" + PLAYER_FIGURE[row["ID"]]}, shadow(0.5)] + damage}
+            "children": [{"template": "Models/Figures/" + PLAYER_FIGURE[row["ID"]], "components": MODEL_EVENTS}, shadow(0.5)] + damage}
 
 
 def main():

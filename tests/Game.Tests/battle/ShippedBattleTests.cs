@@ -120,4 +120,22 @@ public class ShippedBattleTests
         host.RunUntil(() => SceneManager.ActiveSceneName == "Scene_Entry", 60, "back in the menu");
         Assert.Equal(row.ID, data.GetDefaultLevelData().ID);
     }
+
+    [Fact]
+    public void The_players_reload_clip_reaches_the_magazine_receiver_on_its_model()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        Assert.True(host.LoadScene("Scene_Chapter1"));
+        host.RunFrames(3);
+        var player = BattleUIController.instance.GetRolePlayer();
+        var model = player.transform.Find("Fbx_Char").GetComponent<EventRoleActions>();
+        Assert.NotNull(model);
+        var weapon = player.GetComponent<WeaponControlPlayer>().CurrentWeapon;
+        weapon.BulletsLeft = 0;
+        player.OnChangeMagBtnClick(null);
+        host.RunUntil(() => model.IsChangingMag, 120, "the clip's start event sets the flag");
+        host.RunUntil(() => !model.IsChangingMag, 300, "the clip's end event clears it");
+        Assert.DoesNotContain(log.Texts, t => t.Contains("has no receiver", StringComparison.Ordinal));
+    }
 }
