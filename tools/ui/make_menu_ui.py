@@ -194,7 +194,7 @@ def round_btn(name, id, icon, key, pos, lock_id=None, active=None):
     return node(name, [sprite("PanelDark", (96, 86), type="Sliced"), comp("UIButton")], kids, pos=pos, id=id, active=active)
 
 
-def offer(name, id, icon, key, badge_id=None, active=None):
+def offer(name, id, icon, key, badge_id=None, active=None, kind="WidgetMainBtn"):
     btn_id = id + "Btn"
     kids = [node("Icon", [sprite(icon, (46, 46))], pos=(0, 10)),
             node("Label", [label(15, CREAM, True, 84, 20, key=key, effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, -28))]
@@ -202,8 +202,18 @@ def offer(name, id, icon, key, badge_id=None, active=None):
     if badge_id:
         kids.append(badge(badge_id))
         extra.append(new_flag(badge_id))
-    return node(name, [comp("UIWidget", size=[90, 84]), comp("WidgetMainBtn", id, goBtn=ref(btn_id))], [
+    return node(name, [comp("UIWidget", size=[90, 84]), comp(kind, id, goBtn=ref(btn_id))], [
         node("Btn", [sprite("PanelOlive", (88, 82), type="Sliced"), comp("UIButton")] + extra, kids, id=btn_id)], active=active)
+
+
+def gif_ad_button(pos):
+    """The cross-promotion advert: empty and unclickable until an advert image for its place is there."""
+    return node("GifAD", [comp("UIWidget", size=[96, 96]), comp("WidgetGifADBtn", "gifADBtn", place=1, goBtn=ref("gifADRoot"),
+                                                               goADGifBtn=ref("gifADClick"), gifTexture=ref("gifADTex"))], [
+        node("Click", [sprite("PanelDark", (96, 96), type="Sliced"), comp("UIButton")], [
+            node("Gif", [comp("UITexture", size=[88, 88]), comp("UIGifPlayer")], id="gifADTex"),
+        ], id="gifADClick", active=False),
+    ], pos=pos, id="gifADRoot")
 
 
 def panel_main():
@@ -222,7 +232,7 @@ def panel_main():
         offer("Deluxe", "goPayDeluxeBtn", "IconVip", "TIP_MENU_DELUXE", active=False),
         offer("Senior", "goPaySeniorBtn", "IconStar", "TIP_MENU_SENIOR", active=False),
         offer("Rebate", "goRebateBtn", "63003", "TIP_MENU_REBATE", badge_id="rebateBadge"),
-        offer("Video", "goVideoADBtn", "IconCompass", "TIP_MENU_VIDEO", active=False),
+        offer("Video", "goVideoADBtn", "IconCompass", "TIP_MENU_VIDEO", active=False, kind="WidgetMainVideoADBtn"),
         node("HeroWeapon", [sprite("PanelOlive", (88, 82), type="Sliced"), comp("UIButton")], [
             node("Icon", [sprite("Weapontype02", (70, 44))], pos=(0, 10)),
             node("Label", [label(15, CREAM, True, 84, 20, key="TIP_MENU_HERO_WEAPON", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, -28))],
@@ -254,6 +264,7 @@ def panel_main():
         round_btn("Contact", "contactBtn", "IconMail", "TIP_MENU_CONTACT", (0, -76)),
         round_btn("Rate", "goRateBtn", "IconStar", "TIP_MENU_RATE", (0, -168), active=False),
         round_btn("Social", "goFacebookBtn", "IconTeam", "TIP_MENU_SOCIAL", (0, -168)),
+        gif_ad_button((0, -268)),
     ], pos=(-12, -76))
     version = node("VersionNotify", [sprite("PanelOlive", (220, 40), type="Sliced", anchor="Top")], [
         text("Title", "TIP_MENU_NEW_VERSION", 18, CREAM, True, 130, 26, pos=(-36, 0)),
@@ -608,7 +619,7 @@ def scene():
              goLotteryBtn=ref("goLotteryBtn"), goVipBtn=ref("goVipBtn"), goHeroWeaponBtn=ref("goHeroWeaponBtn"), goRateBtn=ref("goRateBtn"),
              goFacebookBtn=ref("goFacebookBtn"), goRankLock=ref("rankLock"), goUnchartedLock=ref("unchartedLock"), goDungeonLock=ref("dungeonLock"),
              goNewbiePosterBtn=ref("goNewbiePosterBtn"), goPaySeniorBtn=ref("goPaySeniorBtn"), goPayPTBtn=ref("goPayPTBtn"),
-             goPayDeluxeBtn=ref("goPayDeluxeBtn"), goRebateBtn=ref("goRebateBtn"), goVideoADBtn=ref("goVideoADBtn"), btnListGrid=ref("offerGrid"),
+             goPayDeluxeBtn=ref("goPayDeluxeBtn"), goRebateBtn=ref("goRebateBtn"), goVideoADBtn=ref("goVideoADBtn"), gifADBtn=ref("gifADBtn"), btnListGrid=ref("offerGrid"),
              goVersionNotify=ref("versionNotify"), versionLabel=ref("versionLabel"), teamPowerLabel=ref("teamPowerLabel"),
              regionSprite=ref("regionSprite"), nickNameLabel=ref("nickNameLabel")),
         comp("PanelStatus", goEnergy=ref("goEnergy"), energyLabel=ref("energyLabel"), energyDialog=ref("energyDialog"),

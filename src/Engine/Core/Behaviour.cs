@@ -89,6 +89,11 @@ public abstract class Behaviour : Component
     public void InvokeRepeating(Action action, float delay, float period)
         => Runtime.Current.Timers.Add(this, action, delay, period, action.Method.Name);
 
+    /// <summary>As <see cref="InvokeRepeating"/>, counting unscaled seconds: it keeps running while the game is paused
+    /// (countdowns on screen).</summary>
+    public void InvokeRepeatingRealtime(Action action, float delay, float period)
+        => Runtime.Current.Timers.Add(this, action, delay, period, action.Method.Name, unscaled: true);
+
     public void CancelInvoke() => Runtime.Current.Timers.Cancel(this, null);
     public void CancelInvoke(Action action) => Runtime.Current.Timers.Cancel(this, action.Method.Name);
     public bool IsInvoking(Action action) => Runtime.Current.Timers.IsInvoking(this, action.Method.Name);

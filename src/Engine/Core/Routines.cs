@@ -147,18 +147,18 @@ public sealed class RoutineRunner
     internal void Clear() { _active.Clear(); _endOfFrame.Clear(); }
 }
 
-/// <summary>One-shot and repeating timers on behaviours (scaled time).</summary>
+/// <summary>One-shot and repeating timers on behaviours (scaled time unless a timer asks for unscaled).</summary>
 public sealed class TimerRunner
 {
     sealed class Entry
     {
-        public Behaviour Owner; public Action Action; public float Left; public float Period; public string Name; public bool Dead;
+        public Behaviour Owner; public Action Action; public float Left; public float Period; public string Name; public bool Dead; public bool Unscaled;
     }
     readonly List<Entry> _entries = new();
     readonly List<Entry> _scratch = new();
 
-    internal void Add(Behaviour owner, Action action, float delay, float period, string name)
-        => _entries.Add(new Entry { Owner = owner, Action = action, Left = Math.Max(0, delay), Period = period, Name = name });
+    internal void Add(Behaviour owner, Action action, float delay, float period, string name, bool unscaled = false)
+        => _entries.Add(new Entry { Owner = owner, Action = action, Left = Math.Max(0, delay), Period = period, Name = name, Unscaled = unscaled });
 
     internal void Cancel(Behaviour owner, string name)
     {
@@ -174,13 +174,13 @@ public sealed class TimerRunner
         if (_entries.Count == 0) return;
         _scratch.Clear();
         _scratch.AddRange(_entries);
-        float dt = Time.deltaTime;
+        float dt = Time.deltaTime, unscaledDt = Time.unscaledDeltaTime;
         foreach (var e in _scratch)
         {
             if (e.Dead) continue;
             if (e.Owner._destroyed) { e.Dead = true; continue; }
             if (!e.Owner.isActiveAndEnabled) continue;
-            e.Left -= dt;
+            e.Left -= e.Unscaled ? unscaledDt : dt;
             if (e.Left > 0) continue;
             if (e.Period > 0) e.Left += e.Period; else e.Dead = true;
             try { e.Action(); }

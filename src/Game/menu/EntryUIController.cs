@@ -50,6 +50,8 @@ public class EntryUIController : MonoBehaviour
     public ConfirmDialog confirmDialog;
     public SellWeaponDialog sellWeaponDialog;
     public EquipConfirmDialog equipDialog;
+    public RebateDialog rebateDialog;
+    public HeroWeaponDialog heroWeaponDialog;
     public GameObject miniLoadingDialog;
     public string nickNameDialogPath = "UI/UI_Prefab_Panel_InputName";
 

@@ -15,6 +15,7 @@ public class PanelMain : MonoBehaviour, IEntryPanel
         dungeonBtn, shopBtn, wareHouseBtn, goDailyBtn, goLotteryBtn, goVipBtn, goHeroWeaponBtn, goRateBtn, goFacebookBtn;
     public GameObject goRankLock, goUnchartedLock, goDungeonLock;
     public WidgetMainBtn goNewbiePosterBtn, goPaySeniorBtn, goPayPTBtn, goPayDeluxeBtn, goRebateBtn, goVideoADBtn;
+    public WidgetGifADBtn gifADBtn;
     public UIGrid btnListGrid;
     public GameObject goVersionNotify;
     public UILabel versionLabel;
@@ -25,7 +26,7 @@ public class PanelMain : MonoBehaviour, IEntryPanel
     /// <summary>Where the badges of screens built elsewhere read whether they have something new (unset: none).</summary>
     public static Func<bool> WarehouseHasNew, TaskHasNew, DailyHasNew, LotteryHasNew;
     /// <summary>Pop-ups opened by the hub that other parts of the menu provide (unset: the button opens nothing).</summary>
-    public static Action<EntryUIController> OpenUncharted, OpenDaily, OpenHeroWeapon, OpenRebate, OpenFreeDiamond;
+    public static Action<EntryUIController> OpenUncharted, OpenDaily, OpenFreeDiamond;
 
     EntryUIController entryController;
 
@@ -81,8 +82,8 @@ public class PanelMain : MonoBehaviour, IEntryPanel
         Bind(dungeonBtn, OnDungeonBtnClick);
         Bind(goUnchartedBtn, OnUnchartedBtnClick);
         Bind(goDailyBtn, () => OpenDaily?.Invoke(entryController));
-        Bind(goHeroWeaponBtn, () => OpenHeroWeapon?.Invoke(entryController));
-        Bind(goRebateBtn != null ? goRebateBtn.goBtn : null, () => OpenRebate?.Invoke(entryController));
+        Bind(goHeroWeaponBtn, () => entryController.heroWeaponDialog?.EnterShow());
+        Bind(goRebateBtn != null ? goRebateBtn.goBtn : null, () => entryController.rebateDialog?.EnterShow());
         Bind(freeDiamondBtn, () => OpenFreeDiamond?.Invoke(entryController));
         Bind(goNewbiePosterBtn != null ? goNewbiePosterBtn.goBtn : null, () => GlobalPosterUtils.RunPosterSet(SmartPosterSetIDs.S54_PayID10_Newbie, true));
         Bind(goPayPTBtn != null ? goPayPTBtn.goBtn : null, () => GlobalPosterUtils.RunPosterSet(SmartPosterSetIDs.S59_PayID16_PT, false));
@@ -129,6 +130,7 @@ public class PanelMain : MonoBehaviour, IEntryPanel
         RefreshRebateBadge();
         if (btnListGrid != null) btnListGrid.Reposition();
         Log.Info("发送请求获取gif广告");
+        if (gifADBtn != null) NetActionUtil.GetServerAD(gifADBtn.gameObject);
         RefreshRatePair();
         RefreshRegionNick();
         CheckOpBS();

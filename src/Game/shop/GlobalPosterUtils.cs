@@ -212,6 +212,13 @@ public sealed class SmartPosterSet
             Log.Info("无合适海报弹窗！" + id);
             return false;
         }
+        // A set that could show nothing would never end, and whoever waits for its end (a battle paused for it)
+        // would wait for good: such a request is refused.
+        if (!PosterSetDataRunning.ValidPosterItems.Exists(item => manager.QueryPosterItemsByID(item).Count > 0))
+        {
+            Log.Warning("海报组没有可显示的海报节点！" + id);
+            return false;
+        }
         return true;
     }
 
@@ -222,15 +229,25 @@ public sealed class SmartPosterSet
         ShowPoster();
     }
 
+    /// <summary>Shows the item at the current index; an item without a poster (its scene's posters gone meanwhile)
+    /// is passed over, and a set with nothing left to show ends at once.</summary>
     public void ShowPoster()
     {
         var items = PosterSetDataRunning.ValidPosterItems;
-        if (PosterInSetIndex >= items.Count) return;
-        PosterItemRunning = manager.QueryRandomPosterItemByID(items[PosterInSetIndex]);
-        if (PosterItemRunning == null) return;
-        PosterItemRunning.OnOkClicked = OnPosterOk;
-        PosterItemRunning.OnCloseClicked = OnPosterClose;
-        PosterItemRunning.EnterShow();
+        for (; PosterInSetIndex < items.Count; PosterInSetIndex++)
+        {
+            PosterItemRunning = manager.QueryRandomPosterItemByID(items[PosterInSetIndex]);
+            if (PosterItemRunning == null)
+            {
+                Log.Warning("海报节点不存在，跳过！" + items[PosterInSetIndex]);
+                continue;
+            }
+            PosterItemRunning.OnOkClicked = OnPosterOk;
+            PosterItemRunning.OnCloseClicked = OnPosterClose;
+            PosterItemRunning.EnterShow();
+            return;
+        }
+        ChangePosterSetDone(PosterSetDataRunning.PosterSetID);
     }
 
     public void OnPosterOk() => TryShowNext();

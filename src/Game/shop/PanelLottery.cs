@@ -47,8 +47,8 @@ public class PanelLottery : MonoBehaviour, IEntryPanel
         Bind(backBtn, OnBack);
         Bind(singleBtn, DrawSingle);
         Bind(advBtn, DrawAdv);
-        InvokeRepeating(RefreshCountDown, 0.001f, singleBtnInterval);
-        InvokeRepeating(RefreshBadge, 0.001f, mainInterval);
+        InvokeRepeatingRealtime(RefreshCountDown, 0.001f, singleBtnInterval);
+        InvokeRepeatingRealtime(RefreshBadge, 0.001f, mainInterval);
     }
 
     static void Bind(GameObject go, Action a) { if (go != null) UIEventListener.Get(go).onClick = _ => a(); }

@@ -204,7 +204,7 @@ public class ShopHotSell : ShopCategoryBase
     protected override void Awake()
     {
         base.Awake();
-        InvokeRepeating(() => RefreshCountDown(), 0.001f, timeJumpInterval);
+        InvokeRepeatingRealtime(() => RefreshCountDown(), 0.001f, timeJumpInterval);
     }
 
     protected override void Start() => LoadDatas();

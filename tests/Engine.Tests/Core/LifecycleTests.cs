@@ -264,6 +264,28 @@ public class LifecycleTests
         Assert.Equal(1, t.Once);
     }
 
+    [Fact]
+    public void RealtimeRepeatsKeepRunningWhileTheGameIsPausedAndScaledOnesStop()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var t = new GameObject("T").AddComponent<PausedRepeater>();
+        Time.timeScale = 0f;
+        host.RunFrames(22);  // 2.2 s of real time, none of game time
+        Assert.Equal(0, t.Scaled);
+        Assert.Equal(4, t.Real);   // at 0.5, 1.0, 1.5, 2.0
+        Time.timeScale = 1f;
+        host.RunFrames(6);
+        Assert.Equal(1, t.Scaled);
+    }
+
+    class PausedRepeater : MonoBehaviour
+    {
+        public int Scaled, Real;
+        protected override void Start() { InvokeRepeating(TickScaled, 0.5f, 0.5f); InvokeRepeatingRealtime(TickReal, 0.5f, 0.5f); }
+        void TickScaled() => Scaled++;
+        void TickReal() => Real++;
+    }
+
     class Repeater : MonoBehaviour
     {
         public int Calls, Once;
