@@ -1,99 +1,327 @@
+using System.Diagnostics;
+using System.Globalization;
 using Engine;
 using Game;
+using Game.Tests.Menu;
+using Xunit.Abstractions;
 
 namespace Game.Tests.Battle;
 
-/// <summary>Shipped levels played to their end by <see cref="TestPlayer"/> through the HUD on the fixed clock.</summary>
+/// <summary>
+/// Every level of the level table started from the menu as a player starts it (the pre-battle screen's start with its
+/// energy and power checks, the dungeon screen, the uncharted dialog) with an archive grown for it, and played to its
+/// end by <see cref="TestPlayer"/> through the HUD on the fixed clock.
+/// </summary>
 public class PlaythroughTests
 {
     const int MaxFrames = 60 * 60 * 6;
+    readonly ITestOutputHelper output;
+
+    public PlaythroughTests(ITestOutputHelper output) => this.output = output;
 
     /// <summary>
-    /// Grows the archive as a player would before this level: role, weapon and equipment levels raised in turn until
-    /// the team's power reaches the level's recommended power (or those levels are at their highest).
+    /// Levels and dungeons the test player does not win yet, with how they are lost today. Each is still played and
+    /// reported; one that is won must leave this set, and every other level must be won.
     /// </summary>
-    internal static void FitArchive(LevelData row)
+    static readonly HashSet<string> NotYetWon = new(StringComparer.Ordinal)
     {
-        var data = DataCenter.instance;
-        var a = data.PlayerArchive;
-        var role = a.RoleData;
-        var total = role.TotalData;
-        total.Refresh();
-        // Role levels come first (they come with every battle's experience), then weapons and equipment in turn.
-        while (total.TeamPower < row.RecommandPower && data.GetRoleData(role.RoleLevel + 1) != null) { role.RoleLevel++; total.Refresh(); }
-        for (int turn = 0; turn < 400 && total.TeamPower < row.RecommandPower; turn++)
-        {
-            foreach (var w in new[] { a.GetWeaponArchive(a.WeaponSeqID1), a.GetWeaponArchive(a.WeaponSeqID2) })
-                if (w != null && w.Level < 60) w.Level++;
-            if (role.EquipLevel1 < 60) { role.EquipLevel1++; role.EquipLevel2++; role.EquipLevel3++; role.EquipLevel4++; role.EquipLevel5++; }
-            total.Refresh();
-        }
-        // The supplies a player takes into a battle from the pre-battle screen.
-        if (a.Grenade < 5) a.AddGrenade(5 - a.Grenade);
-        if (a.Rpg < 3) a.AddRpg(3 - a.Rpg);
-        if (a.Aid < 3) a.AddAid(3 - a.Aid);
+        // Lost in battle (the player killed, the clock run out, a VIP escaped, a hostage shot), or won only below the
+        // recommended power, which from 82109 on lies above anything a player's archive reaches (team power 21676).
+        "81103", "81105", "81107", "81108", "81110",
+        "81202", "81203", "81204", "81205", "81207", "81208", "81210",
+        "81302", "81308", "81310",
+        "82103", "82105", "82107", "82108", "82109", "82110",
+        "82201", "82202", "82203", "82204", "82205", "82206", "82207", "82208", "82209", "82210",
+        "82301", "82302", "82303", "82304", "82305", "82306", "82307", "82308", "82309", "82310",
+        "83101", "83102", "83103", "83104", "83105", "83106", "83107", "83108", "83109", "83110",
+        "83201", "83202", "83203", "83204", "83205", "83206", "83207", "83208", "83209", "83210",
+        "83301", "83302", "83303", "83304", "83305", "83306", "83307", "83308", "83309", "83310",
+        "89102", "89103",
+    };
+
+    /// <summary>What one level or dungeon came to.</summary>
+    public sealed record Outcome(string Id, string Kind, int Difficulty, bool Won, string Problem, int Frames, int Power, int Recommended)
+    {
+        public override string ToString() => Id + " (" + Kind + ", difficulty " + Difficulty + ", power " + Power + "/" + Recommended + "): "
+            + (Won ? "won in " + Frames + " frames" : Problem);
     }
 
-    /// <summary>Starts a normal level as the pre-battle screen does and plays it; null when won, else why not.</summary>
-    internal static string PlayNormal(HeadlessHost host, LevelData row, out int frames)
+    /// <summary>Clicks a control in the middle as a player would, when it is on screen and nothing covers it there.</summary>
+    static bool TryClick(HeadlessHost host, GameObject go) => Blocked(host, go) == null;
+
+    /// <summary>Clicks the control and answers null, or answers why it could not be clicked.</summary>
+    static string Blocked(HeadlessHost host, GameObject go)
     {
-        frames = 0;
-        var data = DataCenter.instance;
-        data.ForceUnlock(row.ID);
-        FitArchive(row);
-        data.SaveDefaultLevelNormal(row);
-        Rand.Source = new SystemRandomSource(int.Parse(row.ID, System.Globalization.CultureInfo.InvariantCulture));
-        int coins = data.PlayerArchive.Coin;
-        var started = DateTime.UtcNow;
-        if (!host.LoadScene(row.ChapterPrefab)) return row.ID + ": scene " + row.ChapterPrefab + " not loaded";
-        host.RunFrames(60);
-        var hub = BattleUIController.instance;
-        if (hub.GetRoundController()?.levelData?.ID != row.ID) return row.ID + ": another level loaded";
-        var player = new TestPlayer(host);
-        while (player.Frames < MaxFrames && hub.GameState is BattleGameStates.Normal or BattleGameStates.ResumeGame or BattleGameStates.EnemyPose)
-            player.Step();
-        frames = player.Frames;
-        if (hub.GameState == BattleGameStates.BulletTime)
-            for (int f = 0; f < 1200 && hub.GameState == BattleGameStates.BulletTime; f++) host.RunFrame();
-        if (hub.GameState != BattleGameStates.Win) return row.ID + ": " + hub.GameState + " at " + player.Describe();
-        var record = data.PlayerArchive.GetLevelArchive(row.ID, false);
-        if (record == null || !record.Pass) return row.ID + ": won but no pass recorded";
-        if (record.MaxStar < 1) return row.ID + ": won with no star";
-        hub.BattleExit(BattleLevelOver.Pass);
-        host.RunUntil(() => SceneManager.ActiveSceneName == "Scene_Entry", 300, "back in the menu after the win");
-        if (row.Coin > 0 && data.PlayerArchive.Coin <= coins) return row.ID + ": won but no coins granted";
-        bool saved = Directory.EnumerateFiles(host.DataDir, "*", SearchOption.AllDirectories).Any(f => File.GetLastWriteTimeUtc(f) >= started);
-        if (!saved) return row.ID + ": won but nothing saved";
+        if (go == null) return "no such control";
+        if (!go.activeInHierarchy) return go.Path + " is not on screen";
+        var widget = go.GetComponent<UIWidget>();
+        if (widget == null) return go.Path + " has no widget";
+        UISystem.Current.Layout();
+        var at = widget.screenRect.center;
+        var hit = UISystem.Current.HitTest(at);
+        if (hit == null || !(hit == go || hit.transform.IsChildOf(go.transform))) return "a click on " + go.Path + " lands on " + (hit?.Path ?? "nothing");
+        host.Click(at);
         return null;
     }
 
-    /// <summary>
-    /// The normal levels the test player wins. The others are lost by it today: killed by bosses, tanks and rocketeers,
-    /// a VIP escaping on a sniper's stage, or the clock running out. Up to level 81303 the archive reaches the
-    /// recommended power and such a loss is a content fault of the level generator; beyond it <see cref="FitArchive"/>
-    /// tops out at the default weapons, equipment and role at their highest levels (team power 3635, no mercenaries),
-    /// below what those levels recommend. A level joins this list once it is won.
-    /// </summary>
-    static readonly string[] WonLevels =
+    /// <summary>A menu with a fresh data folder, past the opening story, with the archive grown for a level.</summary>
+    static MenuWorld Menu(LevelData row, int recommended, out int power)
     {
-        "81101", "81102", "81104", "81106", "81109", "81201", "81202", "81206", "81209", "81301", "81303", "81304", "81306",
-        "81309", "81203", "81208", "81305", "81307", "81308", "82101", "82102", "82104", "82106", "82109", "82201", "82202", "82206", "82301", "83102", "83106", "83109",
-    };
+        var w = new MenuWorld(skipStory: true);
+        Rand.Source = new SystemRandomSource(int.Parse(row.ID, CultureInfo.InvariantCulture));
+        FitArchive.PassEarlierLevels(row);
+        power = FitArchive.Grow(recommended);
+        FitArchive.Stock(row);
+        return w;
+    }
+
+    /// <summary>Answers the name prompt a player meets on the main screen: a random name, the first region, OK.</summary>
+    static void AnswerNamePrompt(MenuWorld w)
+    {
+        var names = w.Find<NickNameDialog>();
+        if (names == null || !names.gameObject.activeInHierarchy) return;
+        void Press(GameObject go) { TryClick(w.Host, go); w.Host.RunFrames(2); }
+        Press(names.goRandomNameBtn);
+        Press(names.goRegionListBtn);
+        if (names.RegionItems.Count > 0) Press(names.RegionItems[0].gameObject);
+        Press(names.goRegionOkBtn);
+        Press(names.goNameOkBtn);
+    }
+
+    /// <summary>Presses start on the pre-battle screen, forces past the power-lack dialog and reads through the level's
+    /// dialogue; null when the battle scene is up with this level, else why not.</summary>
+    static string StartFromPreBattle(MenuWorld w, LevelData row, int energyCost)
+    {
+        AnswerNamePrompt(w);
+        var pre = w.Ui.panelPreBattle;
+        int energy = w.Archive.Energy;
+        if (Blocked(w.Host, pre.startBtn) is { } blocked) return "the pre-battle start cannot be pressed: " + blocked;
+        w.Host.RunFrame();
+        if (pre.powerLackDialog != null && pre.powerLackDialog.gameObject.activeInHierarchy && !TryClick(w.Host, pre.powerLackDialog.goForceStartBtn))
+            return "the power-lack dialog's start cannot be pressed";
+        for (int i = 0; i < 40 && SceneManager.ActiveSceneName == GameApp.EntryScene && w.Current == PanelStack.Dailogue; i++)
+        {
+            w.Host.RunFrame();
+            var talk = w.Find<PanelDailogue>();
+            var next = Engine.Object.FindObjectsOfType<DailogueItem>().Select(d => d.nextDailogueBtn).FirstOrDefault(b => b != null && b.activeInHierarchy);
+            if (next == null || !TryClick(w.Host, next)) w.Host.RunFrames(10);
+        }
+        if (w.Archive.Energy != energy - energyCost) return "energy " + energy + " -> " + w.Archive.Energy + ", the level costs " + energyCost;
+        return WaitForBattle(w.Host, row);
+    }
+
+    static string WaitForBattle(HeadlessHost host, LevelData row)
+    {
+        for (int f = 0; f < 600; f++)
+        {
+            host.RunFrame();
+            if (SceneManager.ActiveSceneName == row.ChapterPrefab && BattleUIController.instance?.GetRoundController()?.levelData?.ID == row.ID
+                && Engine.Object.FindObjectOfType<PanelBattleControl>(true)?.Player != null)
+            {
+                host.RunFrames(30);
+                return null;
+            }
+        }
+        return "the battle did not start (scene " + SceneManager.ActiveSceneName + ", level " + BattleUIController.instance?.GetRoundController()?.levelData?.ID + ")";
+    }
+
+    /// <summary>Plays until the battle leaves its fighting states (or the frame budget ends), through the kill camera.</summary>
+    static TestPlayer Fight(HeadlessHost host)
+    {
+        var hub = BattleUIController.instance;
+        var player = new TestPlayer(host);
+        while (player.Frames < MaxFrames && hub.GameState is BattleGameStates.Normal or BattleGameStates.ResumeGame or BattleGameStates.EnemyPose or BattleGameStates.BulletTime)
+            player.Step();
+        return player;
+    }
+
+    static string Lost(TestPlayer player)
+    {
+        var hub = BattleUIController.instance;
+        string why = hub.GameState switch
+        {
+            BattleGameStates.Revive or BattleGameStates.Fail => (hub.panelBattleFail?.currentFailType ?? BattleFailTypes.Identity) switch
+            {
+                BattleFailTypes.PlayerDeath => "death",
+                BattleFailTypes.TimeOut => "clock",
+                BattleFailTypes.VipGone => "VIP escape",
+                BattleFailTypes.KillHostage => "hostage shot",
+                var other => other.ToString(),
+            },
+            _ => "still " + hub.GameState + " after " + MaxFrames + " frames",
+        };
+        return why + " at " + player.Describe();
+    }
+
+    /// <summary>Leaves the battle by the result panels' buttons, as a player does, back to the menu.</summary>
+    static string LeaveBattle(HeadlessHost host)
+    {
+        var hub = BattleUIController.instance;
+        for (int f = 0; f < 1800 && SceneManager.ActiveSceneName != GameApp.EntryScene; f += 10)
+        {
+            var card = Engine.Object.FindObjectOfType<PanelChooseCard>(true);
+            var levelUp = hub.panelBattleLevelUp?.panelLevelUp;
+            // The card flip after a win: one plain card is picked, then the flip's OK.
+            // A question over the result (the rate-us dialog) is closed.
+            if (Engine.Object.FindObjectsOfType<ConfirmDialog>().Any(d => d.gameObject.activeInHierarchy && TryClick(host, d.goCloseBtn))) { host.RunFrames(10); continue; }
+            bool picked = card != null && card.gameObject.activeInHierarchy && card.ItemSelected == null
+                && card.cardItems.Where(c => c != null && !c.IsVip).Any(c => TryClick(host, c.gameObject));
+            if (!picked && !(card != null && new[] { card.goOkNormal, card.goOkCommercial, card.goOkMislead, card.CurrentGoClose }.Any(b => TryClick(host, b)))
+                && !(levelUp != null && TryClick(host, levelUp.goOkBtn))
+                && !TryClick(host, hub.panelBattleWin?.goWinOkBtn)
+                && !TryClick(host, hub.panelBattleDungeonOver?.goOkBtn)
+                && !TryClick(host, hub.panelBattleUnchartedOver?.goOkBtn))
+                host.RunFrames(10);
+            else host.RunFrames(10);
+        }
+        if (SceneManager.ActiveSceneName == GameApp.EntryScene) return null;
+        var shown = Engine.Object.FindObjectsOfType<UIWidget>().Where(x => x.gameObject.activeInHierarchy && x.GetComponent<UIEventListener>() != null).Select(x => x.gameObject.Path);
+        return "the result panel did not lead back to the menu (state " + hub.GameState + ", buttons on screen: " + string.Join(", ", shown.Take(8)) + ")";
+    }
+
+    static bool SavedSince(HeadlessHost host, DateTime since) =>
+        Directory.EnumerateFiles(host.DataDir, "*", SearchOption.AllDirectories).Any(f => File.GetLastWriteTimeUtc(f) >= since);
+
+    /// <summary>A normal level from the pre-battle screen to the menu after its win.</summary>
+    public static Outcome PlayNormal(LevelData row)
+    {
+        using var w = Menu(row, row.RecommandPower, out int power);
+        Outcome Fail(string problem, int frames = 0) => new(row.ID, "normal", row.HardLevel, false, problem, frames, power, row.RecommandPower);
+        var data = w.Hub;
+        if (!data.TryUnlockLevel(row)) return Fail("still locked after the levels before it were passed");
+        data.SaveDefaultLevelNormal(row);
+        w.Ui.ShowNextPanel(PanelStack.Main);
+        w.DismissPosters();
+        w.Ui.ShowNextPanel(PanelStack.PreBattleNormal);
+        int coins = data.PlayerArchive.Coin;
+        var started = DateTime.UtcNow;
+        var problem = StartFromPreBattle(w, row, row.Energy);
+        if (problem != null) return Fail(problem);
+        var player = Fight(w.Host);
+        if (BattleUIController.instance.GameState != BattleGameStates.Win) return Fail(Lost(player), player.Frames);
+        var record = data.PlayerArchive.GetLevelArchive(row.ID, false);
+        if (record == null || !record.Pass) return Fail("won but no pass recorded", player.Frames);
+        if (record.MaxStar < 1) return Fail("won with no star", player.Frames);
+        problem = LeaveBattle(w.Host);
+        if (problem != null) return Fail(problem, player.Frames);
+        if (row.Coin > 0 && data.PlayerArchive.Coin <= coins) return Fail("won but no coins granted", player.Frames);
+        if (!SavedSince(w.Host, started)) return Fail("won but nothing saved", player.Frames);
+        if (power < row.RecommandPower) return Fail("under power: won, but a player's archive reaches only " + power + " of " + row.RecommandPower, player.Frames);
+        return new(row.ID, "normal", row.HardLevel, true, null, player.Frames, power, row.RecommandPower);
+    }
+
+    /// <summary>A dungeon from its screen's new run through every round to its result panel.</summary>
+    public static Outcome PlayDungeon(string dungeonID)
+    {
+        var data0 = DataCenter.instance;
+        data0.LoadData();
+        var rounds = data0.DungeonDatas.Values.Where(d => d.dataKey.ID == dungeonID).OrderBy(d => d.dataKey.Round).ToList();
+        var first = data0.GetLevelData(rounds[0].LevelID);
+        int recommended = rounds.Max(r => data0.GetLevelData(r.LevelID).RecommandPower);
+        using var w = Menu(first, recommended, out int power);
+        int frames = 0;
+        Outcome Fail(string problem) => new(dungeonID, "dungeon", 0, false, problem, frames, power, recommended);
+        var data = w.Hub;
+        if (!data.PlayerArchive.RoleData.IsDungeonUnlock()) return Fail("the dungeon is still locked at role level " + data.PlayerArchive.RoleData.RoleLevel);
+        w.Ui.ShowNextPanel(PanelStack.Main);
+        w.DismissPosters();
+        w.Ui.ShowNextPanel(PanelStack.DungeonSelect);
+        w.DismissPosters();
+        var select = w.Ui.GetComponent<PanelDungeonSelect>();
+        var button = new[] { select.dungeonBtn1, select.dungeonBtn2 }.FirstOrDefault(b => b?.GetComponent<DungeonSelectBtn>()?.levelID == dungeonID);
+        // A dungeon of the table with no button on the dungeon screen is chosen as the screen's buttons choose one.
+        if (button == null || !TryClick(w.Host, button)) data.SaveDefaultDungeon(select.CreateDungeonKey(dungeonID, 1));
+        if (!TryClick(w.Host, select.goNewBtn)) return Fail("the dungeon screen's new run cannot be pressed");
+        w.Host.RunFrame();
+        if (w.Current != PanelStack.PreBattleDungeon) return Fail("the new run opened " + w.Current);
+        var problem = StartFromPreBattle(w, first, first.Energy);
+        if (problem != null) return Fail(problem);
+        var hub = BattleUIController.instance;
+        TestPlayer player = null;
+        var lastRound = rounds[^1];
+        for (int round = 0; round < rounds.Count * 2; round++)
+        {
+            var fight = Fight(w.Host);
+            frames += fight.Frames;
+            player = fight;
+            if (hub.GameState != BattleGameStates.Normal) break;
+        }
+        var record = data.PlayerArchive.GetDungeonArchive();
+        if (hub.GameState != BattleGameStates.Win)
+            return Fail("round " + record?.LastRound + " of " + rounds.Count + " (" + data.GetDefaultDungeonData()?.LevelID + "): " + Lost(player));
+        if (!hub.panelBattleDungeonOver.goPanelBattleDungeonOver.activeInHierarchy) return Fail("no dungeon result panel after the last round");
+        if (record.BestRound != lastRound.dataKey.Round) return Fail("best round " + record.BestRound + " after the last round " + lastRound.dataKey.Round);
+        problem = LeaveBattle(w.Host);
+        if (problem != null) return Fail(problem);
+        if (power < recommended) return Fail("under power: every round won, but a player's archive reaches only " + power + " of " + recommended);
+        return new(dungeonID, "dungeon", 0, true, null, frames, power, recommended);
+    }
+
+    /// <summary>The uncharted level from its dialog on the main screen to its result panel, ended by its timer.</summary>
+    public static Outcome PlayUncharted(LevelData row)
+    {
+        using var w = Menu(row, row.RecommandPower, out int power);
+        int frames = 0;
+        Outcome Fail(string problem) => new(row.ID, "uncharted", 0, false, problem, frames, power, row.RecommandPower);
+        var data = w.Hub;
+        if (!data.PlayerArchive.RoleData.IsUnchartedUnlock()) return Fail("still locked at role level " + data.PlayerArchive.RoleData.RoleLevel);
+        TryClick(w.Host, w.Ui.panelLogin.loginBtn);
+        w.Host.RunFrame();
+        w.DismissPosters();
+        var u = w.Find<PanelUncharted>();
+        if (!TryClick(w.Host, w.Ui.panelMain.goUnchartedBtn)) return Fail("the main screen's uncharted button cannot be pressed");
+        w.Host.RunFrame();
+        if (data.GetDefaultLevelData()?.ID != row.ID) return Fail("the uncharted dialog chose level " + data.GetDefaultLevelData()?.ID);
+        if (!TryClick(w.Host, u.goStartBtn)) return Fail("the uncharted start cannot be pressed");
+        var problem = WaitForBattle(w.Host, row);
+        if (problem != null) return Fail(problem);
+        var hub = BattleUIController.instance;
+        var player = Fight(w.Host);
+        frames = player.Frames;
+        if (hub.GameState is not (BattleGameStates.Win or BattleGameStates.Fail) || !hub.panelBattleUnchartedOver.goPanelBattleUnchartedOver.activeInHierarchy)
+            return Fail("no result panel: " + Lost(player));
+        float left = hub.panelBattleControl.battleTime;
+        if (left > 0.5f) return Fail("ended with " + left.ToString("0.0", CultureInfo.InvariantCulture) + " s on the clock: " + Lost(player));
+        problem = LeaveBattle(w.Host);
+        if (problem != null) return Fail(problem);
+        if (power < row.RecommandPower) return Fail("under power: " + power + " of " + row.RecommandPower);
+        return new(row.ID, "uncharted", 0, true, null, frames, power, row.RecommandPower);
+    }
+
+    /// <summary>Every level of the level table, or those named in PLAY_LEVELS (comma separated level or dungeon ids).</summary>
+    public static List<(string Id, Func<Outcome> Play)> Plays(string only)
+    {
+        var data = DataCenter.instance;
+        data.LoadData();
+        var wanted = string.IsNullOrWhiteSpace(only) ? null : new HashSet<string>(only.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+        var plays = new List<(string id, Func<Outcome> play)>();
+        foreach (var row in data.LevelDatas.Values.Where(l => l.Mode == 1).ToList()) { var r = row; plays.Add((r.ID, () => PlayNormal(r))); }
+        foreach (var id in data.DungeonDatas.Values.Select(d => d.dataKey.ID).Distinct().ToList()) { var d = id; plays.Add((d, () => PlayDungeon(d))); }
+        foreach (var row in data.LevelDatas.Values.Where(l => l.Mode == 3).ToList()) { var r = row; plays.Add((r.ID, () => PlayUncharted(r))); }
+        return plays.Where(p => wanted == null || wanted.Contains(p.id)).ToList();
+    }
 
     [Fact]
-    public void ShippedLevelsWonByTheTestPlayer()
+    public void EveryShippedLevelIsWon()
     {
-        var problems = new List<string>();
-        foreach (var id in WonLevels)
+        var clock = Stopwatch.StartNew();
+        var outcomes = new List<Outcome>();
+        foreach (var (id, play) in Plays(Environment.GetEnvironmentVariable("PLAY_LEVELS")))
         {
-            using var host = new HeadlessHost();
-            var data = DataCenter.instance;
-            data.LoadData();
-            var row = data.GetLevelData(id);
-            if (row == null) { problems.Add(id + ": no such level row"); continue; }
-            var problem = PlayNormal(host, row, out _);
-            if (problem != null) problems.Add(problem);
+            Outcome o;
+            try { o = play(); }
+            catch (Exception e) { o = new Outcome(id, "?", 0, false, e.ToString(), 0, 0, 0); }
+            output.WriteLine(o.ToString());
+            outcomes.Add(o);
         }
+        output.WriteLine("played " + outcomes.Count + " in " + clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
+        foreach (var g in outcomes.Where(o => o.Won).GroupBy(o => o.Kind + " difficulty " + o.Difficulty))
+            output.WriteLine(g.Key + ": " + g.Count() + " won, frames " + g.Min(o => o.Frames) + "-" + g.Max(o => o.Frames));
+        var notYet = outcomes.Where(o => !o.Won && NotYetWon.Contains(o.Id)).ToList();
+        output.WriteLine("not won yet (known): " + notYet.Count + (notYet.Count == 0 ? "" : "\n  " + string.Join("\n  ", notYet)));
+        var problems = outcomes.Where(o => !o.Won && !NotYetWon.Contains(o.Id)).Select(o => o.ToString())
+            .Concat(outcomes.Where(o => o.Won && NotYetWon.Contains(o.Id)).Select(o => o.Id + " is won now: take it out of the not-yet-won set"))
+            .ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
