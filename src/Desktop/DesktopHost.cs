@@ -28,7 +28,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (!_options.FrameReport) return;
         var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        _marks.Add(what + " " + since.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+        _marks.Add(what + " " + since.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)
+                   + " (" + ResidentMB("VmRSS:") + " MB)");
     }
     int _fps = -2;
     bool _focused = true;
@@ -133,6 +134,7 @@ public sealed class DesktopHost : IDisposable
             clock.Restart();
             Runtime.Current.Tick(Raylib.GetFrameTime());
             double afterUpdate = clock.Elapsed.TotalMilliseconds;
+            if (frame == 0) Mark("first update");
 
             bool last = _options.Frames > 0 && frame + 1 >= _options.Frames;
             Raylib.BeginDrawing();
@@ -156,6 +158,7 @@ public sealed class DesktopHost : IDisposable
             }
             Rlgl.DrawRenderBatchActive();
             double afterDraw = clock.Elapsed.TotalMilliseconds;
+            if (frame == 0) Mark("first draw");
             Raylib.EndDrawing();
             // The first frames load content and compile shaders; leave them out of the mean.
             if (frame >= 10)
@@ -183,20 +186,24 @@ public sealed class DesktopHost : IDisposable
         return result != 0 ? result : Application.ExitCode;
     }
 
-    /// <summary>The process's peak and current resident memory (Linux) beside the managed heap's share.</summary>
-    static string MemoryReport()
+    /// <summary>One of the resident-memory lines of /proc/self/status (Linux) in MB; "?" elsewhere.</summary>
+    static string ResidentMB(string key)
     {
-        string peak = "?", now = "?";
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
-            {
-                if (line.StartsWith("VmHWM:")) peak = (long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024).ToString();
-                else if (line.StartsWith("VmRSS:")) now = (long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024).ToString();
-            }
+                if (line.StartsWith(key, StringComparison.Ordinal))
+                    return (long.Parse(line[key.Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+        return "?";
+    }
+
+    /// <summary>The process's peak and current resident memory (Linux) beside the managed heap's share.</summary>
+    static string MemoryReport()
+    {
+        string peak = ResidentMB("VmHWM:"), now = ResidentMB("VmRSS:");
         var gc = GC.GetGCMemoryInfo();
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"memory: peak {peak} MB resident, {now} MB now; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, {GC.CollectionCount(0)} collections");

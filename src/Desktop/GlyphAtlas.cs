@@ -126,10 +126,14 @@ sealed unsafe class GlyphAtlas : IDisposable
 
     bool NewPage()
     {
-        var img = Raylib.GenImageColor(_pageSize, _pageSize, new Color(255, 255, 255, 0));
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
+        // Blank as raylib's atlas is blank: white with no coverage. Made directly in the page's format (raylib's
+        // own conversion goes through a float copy eight times the page's size).
+        int bytes = _pageSize * _pageSize * 2;
+        var blank = (ushort*)Raylib.MemAlloc((uint)bytes);
+        new Span<ushort>(blank, bytes / 2).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+        var img = new Image { Data = blank, Width = _pageSize, Height = _pageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
+        Raylib.MemFree(blank);
         if (tex.Id == 0) return false;
         // Labels use the size nearest above theirs, so glyphs are never shrunk much: no mipmaps needed.
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
