@@ -20,6 +20,8 @@ sealed class UiLayer : IRenderLayer
     public int Order => 1000;
 
     readonly Dictionary<UIAtlas, Texture2D> _atlases = new();
+    /// <summary>Atlases loaded with their smaller levels.</summary>
+    readonly HashSet<UIAtlas> _atlasLevels = new();
     readonly Dictionary<(UIFont, int), GlyphAtlas> _fonts = new();
     readonly Dictionary<UITextureSource, (Texture2D Tex, int Version, int LastDrawn)> _textures = new();
     /// <summary>Textures of images no longer drawn for this many frames are released (advert images and GIFs are made
@@ -96,7 +98,7 @@ sealed class UiLayer : IRenderLayer
     {
         switch (c.Kind)
         {
-            case UIDrawKind.Sprite: return AtlasTexture(c.Atlas, out var t) ? t.Id : 0;
+            case UIDrawKind.Sprite: return AtlasTexture(c.Atlas, out var t, Shrunk(c)) ? t.Id : 0;
             case UIDrawKind.Glyph: return GetGlyph(c, out var g, out _) ? g.Texture : 0;
             case UIDrawKind.SolidRect: return shapes;
             default: return uint.MaxValue - (uint)index;
@@ -156,28 +158,53 @@ sealed class UiLayer : IRenderLayer
 
     // ---------- sprites ----------
 
-    unsafe bool AtlasTexture(UIAtlas atlas, out Texture2D tex)
+    /// <summary>The atlas's texture. It is loaded with its base level only: most screens draw sprites at about
+    /// their size, and a software renderer holds a mipmapped atlas in half as much memory again. The first sprite
+    /// drawn at under half its size in both directions loads it again with its smaller levels.</summary>
+    bool AtlasTexture(UIAtlas atlas, out Texture2D tex, bool shrunk = false)
     {
-        if (_atlases.TryGetValue(atlas, out tex)) return tex.Id != 0;
+        if (_atlases.TryGetValue(atlas, out tex))
+        {
+            if (!shrunk || tex.Id == 0 || !_atlasLevels.Add(atlas)) return tex.Id != 0;
+            var mipmapped = LoadAtlas(atlas, true);
+            if (mipmapped.Id == 0) return true;
+            Raylib.UnloadTexture(tex);
+            _atlases[atlas] = tex = mipmapped;
+            return true;
+        }
+        tex = LoadAtlas(atlas, shrunk);
+        if (shrunk) _atlasLevels.Add(atlas);
+        _atlases[atlas] = tex;
+        return tex.Id != 0;
+    }
+
+    unsafe Texture2D LoadAtlas(UIAtlas atlas, bool mipmaps)
+    {
         var file = Path.Combine(AppPaths.ContentPath, atlas.ImagePath);
-        tex = default;
+        Texture2D tex = default;
         if (File.Exists(file))
         {
-            // The smaller levels are made here rather than by OpenGL: a software renderer takes over 100 ms for an
-            // atlas, where halving the image on the CPU takes a fraction of that.
             var img = Raylib.LoadImage(file);
             if (img.Data != null)
             {
-                Raylib.ImageMipmaps(ref img);
+                // The smaller levels are made here rather than by OpenGL: a software renderer takes over 100 ms
+                // for an atlas, where halving the image on the CPU takes a fraction of that.
+                if (mipmaps) Raylib.ImageMipmaps(ref img);
                 tex = Raylib.LoadTextureFromImage(img);
                 Raylib.UnloadImage(img);
             }
         }
         if (tex.Id == 0) Report("Atlas image could not be loaded: " + file);
-        else Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        _atlases[atlas] = tex;
+        else Raylib.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         NativeMemory.GiveBack();
-        return tex.Id != 0;
+        return tex;
+    }
+
+    /// <summary>Whether a sprite is drawn at under half its size both ways (sliced ones by their border scale).</summary>
+    static bool Shrunk(in UIDrawCommand c)
+    {
+        if (c.SpriteType == UISpriteType.Sliced) return c.BorderScale < 0.5f;
+        return c.Rect.width < c.Sprite.width * 0.5f && c.Rect.height < c.Sprite.height * 0.5f;
     }
 
     void DrawSprite(in UIDrawCommand c)
@@ -408,7 +435,7 @@ sealed class UiLayer : IRenderLayer
         foreach (var t in _atlases.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         foreach (var f in _fonts.Values) f?.Dispose();
         foreach (var t in _textures.Values) if (t.Tex.Id != 0) Raylib.UnloadTexture(t.Tex);
-        _atlases.Clear(); _fonts.Clear(); _textures.Clear();
+        _atlases.Clear(); _atlasLevels.Clear(); _fonts.Clear(); _textures.Clear();
     }
 }
 
