@@ -16,16 +16,23 @@ sealed unsafe class GlyphAtlas : IDisposable
     public readonly struct Glyph
     {
         public readonly uint Texture;
+        /// <summary>Width and height of the page texture.</summary>
+        public readonly int PageSize;
         public readonly Rectangle Rec;
         public readonly int OffsetX, OffsetY;
-        public Glyph(uint texture, Rectangle rec, int offsetX, int offsetY) { Texture = texture; Rec = rec; OffsetX = offsetX; OffsetY = offsetY; }
+        public Glyph(uint texture, int pageSize, Rectangle rec, int offsetX, int offsetY)
+        { Texture = texture; PageSize = pageSize; Rec = rec; OffsetX = offsetX; OffsetY = offsetY; }
     }
 
     readonly byte* _fontData;
     readonly int _fontLength;
     readonly HashSet<int> _available;
-    readonly int _pageSize;
-    public int PageSize => _pageSize;
+    /// <summary>The first page is small (a screen in a language of letters fits in it); pages made after it,
+    /// for scripts of thousands of characters, hold a few hundred glyphs each.</summary>
+    const int FirstPageSize = 512;
+    readonly int _maxPageSize;
+    int _pageSize;
+
     readonly List<Texture2D> _pages = new();
     readonly Dictionary<int, Glyph> _glyphs = new();
     int _x, _y, _rowHeight;
@@ -43,8 +50,7 @@ sealed unsafe class GlyphAtlas : IDisposable
         _fontLength = length;
         Size = size;
         _available = available;
-        // A page holds a few hundred glyphs of its size.
-        _pageSize = size <= 24 ? 512 : 1024;
+        _maxPageSize = size <= 24 ? 512 : 1024;
     }
 
     /// <summary>The font file at <paramref name="size"/>, drawing only <paramref name="codepoints"/> (others draw
@@ -99,7 +105,7 @@ sealed unsafe class GlyphAtlas : IDisposable
                 fixed (byte* up = _upload)
                     Raylib.UpdateTextureRec(page, new Rectangle(px, py, w, h), up);
             }
-            glyph = new Glyph(page.Id, new Rectangle(px, py, w, h), info[0].OffsetX, info[0].OffsetY);
+            glyph = new Glyph(page.Id, page.Width, new Rectangle(px, py, w, h), info[0].OffsetX, info[0].OffsetY);
             return true;
         }
         finally { Raylib.UnloadFontData(info, 1); }
@@ -111,9 +117,9 @@ sealed unsafe class GlyphAtlas : IDisposable
     {
         page = default; x = y = 0;
         int cw = w + 2 * Padding, ch = h + 2 * Padding;
-        if (cw > _pageSize || ch > _pageSize) return false;
+        if (cw > _maxPageSize || ch > _maxPageSize) return false;
         if (_pages.Count > 0 && _x + cw > _pageSize) { _x = 0; _y += _rowHeight; _rowHeight = 0; }
-        if (_pages.Count == 0 || _y + ch > _pageSize)
+        if (_pages.Count == 0 || _y + ch > _pageSize || cw > _pageSize)
         {
             if (!NewPage()) return false;
         }
@@ -126,6 +132,7 @@ sealed unsafe class GlyphAtlas : IDisposable
 
     bool NewPage()
     {
+        _pageSize = _pages.Count == 0 ? Math.Min(FirstPageSize, _maxPageSize) : _maxPageSize;
         // Blank as raylib's atlas is blank: white with no coverage. Made directly in the page's format (raylib's
         // own conversion goes through a float copy eight times the page's size).
         int bytes = _pageSize * _pageSize * 2;

@@ -349,7 +349,7 @@ sealed class UiLayer : IRenderLayer
         float x = MathF.Round(c.Rect.x * 2) * 0.5f, y = MathF.Round(c.Rect.y);
         var dst = new Rectangle(x + (g.OffsetX - pad) * k, y + (g.OffsetY - pad) * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        var tex = new Texture2D { Id = g.Texture, Width = atlas.PageSize, Height = atlas.PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var tex = new Texture2D { Id = g.Texture, Width = g.PageSize, Height = g.PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(c.Color));
     }
 
