@@ -188,10 +188,12 @@ class Level:
         times = ATTACKS[kind]
         if kind in "BW" and self.hard > 1:
             interval -= 0.8
-        if self.hard == 1 and kind in "BKTH":
-            # on the first difficulty the heavy hitters fire one shot less a round and wait longer between rounds
-            interval += 1.5
-            times = max(1, times - 1) if kind in "BH" else times
+        heavy = "BKTH" if self.row["StageType"] == "3" else "BKTHSNG"   # a sniper's stage keeps its marksmen showing
+        if self.hard == 1 and kind in heavy:
+            # on the first difficulty the heavy and the far hitters wait longer between rounds, the boss longest, and
+            # the boss and the gunship fire fewer shots a round
+            interval += 3.0 if kind == "B" else 1.5
+            times = max(1, times - (2 if kind == "B" else 1)) if kind in "BH" else times
         return {"attackInterval": round(interval, 2), "attackTimes": times}
 
     def role_of(self, kind, n):
@@ -221,6 +223,13 @@ class Level:
             ex, ez = stage["entry"]
             sx, sz = stage["spot"]
             pts = [(ex, ez, 1.0, None), (sx, sz, 20.0, self.nav_pose(), cam)]
+            if kind == "B":
+                # after his entrance the boss comes down to a fighting spot at mid range, where shots and rockets reach him
+                mid = [i for i in order if self.post["z"] + 16.0 <= self.L["spots"][i][2] <= self.post["z"] + 30.0]
+                if mid:
+                    k = min(mid, key=lambda i: (math.hypot(self.L["spots"][i][1] - sx, self.L["spots"][i][2] - sz), i))
+                    c2, mx, mz = self.take_spot([k], 0)
+                    pts.append((mx, mz, 15.0, self.nav_pose()))
             if kind == "W":
                 pts[1] = (sx, sz, 6.0, self.nav_pose(), cam)
                 pts.append(self.front_of_post(n) + (15.0, self.nav_pose()))
