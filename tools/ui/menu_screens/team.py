@@ -13,7 +13,7 @@ def preview_stage():
     that is on only while the screen shows its picture draws it into the screen's preview texture."""
     return {"name": PREVIEW_STAGE, "position": [0, -500, 0], "children": [
         {"name": "BirthPoint", "id": "ciBirth", "rotation": [0, 20, 0]},
-        {"name": "Camera", "position": [0, 1.0, 3.4], "rotation": [4, 180, 0],
+        {"name": "Camera", "position": [0, 1.05, 4.1], "rotation": [3, 180, 0],
          "components": [{"type": "Camera", "enabled": False,
                          "fields": {"fieldOfView": 36, "nearClipPlane": 0.1, "farClipPlane": 20, "clearFlags": "SolidColor",
                                     "backgroundColor": "00000000"}}]},
