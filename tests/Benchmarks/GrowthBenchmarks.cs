@@ -55,3 +55,56 @@ public class GrowthBenchmarks
         _host.RunFrame();
     }
 }
+
+/// <summary>
+/// The character screen of the shipped menu scene without a window: rebuilding the 3D preview as every refresh of
+/// the player pane does (the old role and weapon models destroyed, both rebuilt from their templates, the weapon put
+/// in the hand, the battle parts stripped), and the frame that follows.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 15)]
+public class CharPreviewBenchmarks
+{
+    HeadlessHost _host;
+    CharInfoPlayer _pane;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        if (!_host.LoadScene("Scene_Entry")) throw new InvalidOperationException("no menu scene");
+        _host.RunFrames(3);
+        var story = Engine.Object.FindObjectOfType<OpenStoryDialog>(true);
+        story.StartWatch();
+        while (story.gameObject.activeSelf) story.PageDown();
+        DataCenter.instance.PlayerArchive.CurrentTutorialKey = new TutorialKey();
+        var ui = Engine.Object.FindObjectOfType<EntryUIController>(true);
+        ui.panelLogin.OnLoginBtnClick();
+        ui.ShowNextPanel(PanelStack.CharInfo);
+        _host.RunFrames(2);
+        var panel = ui.GetComponent<PanelCharInfo>();
+        _pane = panel.PlayerGroup;
+        if (panel.GoPlayerShow == null || panel.GoWeaponShow == null) throw new InvalidOperationException("no preview");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public void RebuildPreview()
+    {
+        _pane.UpdateSkin();
+        _pane.UpdateWeapon();
+        _pane.EnterShowMode();
+        _host.RunFrame();
+    }
+
+    /// <summary>The whole pane as a character change redraws it: numbers, tiles, preview and equipment row.</summary>
+    [Benchmark]
+    public void RefreshPlayerPane()
+    {
+        _pane.Refresh();
+        _host.RunFrame();
+    }
+}
+

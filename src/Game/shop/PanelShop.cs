@@ -364,6 +364,7 @@ public class ShopWeapon : ShopCategoryBase
 /// <summary>The mercenary page: every mercenary for sale, strongest first.</summary>
 public class ShopMerc : ShopCategoryBase
 {
+    public MercDetailDialog mercDetail;
     public GameObject goItemGroup, goItemTemp;
     public GameObject goGridContent;
     public WeaponTypes showCategoryType = WeaponTypes.All;
@@ -408,6 +409,13 @@ public class ShopMerc : ShopCategoryBase
         {
             cell.dataArchive = null;
             cell.configData = star?.MercBaseData;
+            cell.OnDetailBtnClick = go =>
+            {
+                Log.Info("佣兵详情！");
+                if (mercDetail == null) return;
+                mercDetail.configData = go.GetComponent<GridItemMerc>()?.configData;
+                mercDetail.EnterShow();
+            };
             cell.OnBuyBtnClick = go =>
             {
                 Log.Info("购买佣兵！");

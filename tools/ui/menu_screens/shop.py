@@ -93,7 +93,7 @@ def skin_cell(p):
 def merc_cell(p):
     f = dict(avatarSprite=M.ref(p + "avatar"), powerLabel=M.ref(p + "power"), gunTypeSprite=M.ref(p + "type"), nameLabel=M.ref(p + "name"),
              levelLabel=M.ref(p + "level"), priceSprite=M.ref(p + "priceIcon"), priceLabel=M.ref(p + "price"), goBuyBtn=M.ref(p + "buy"),
-             goStars=[M.ref(p + "star%d" % s) for s in range(5)])
+             goDetailBtn=M.ref(p + "detail"), goStars=[M.ref(p + "star%d" % s) for s in range(5)])
     return M.node("MercCell", [M.sprite("Frame", (330, 256), type="Sliced", collider=True), M.comp("GridItemMerc", p + "item", **f)], [
         M.node("Name", [L(21, M.AMBER, True, 300, 28)], pos=(0, 104), id=p + "name"),
         M.node("AvatarBg", [M.sprite("CardBg", (130, 130), type="Sliced")], pos=(-86, 18)),
@@ -103,7 +103,8 @@ def merc_cell(p):
         M.node("PowerIcon", [M.sprite("IconPower", (26, 26))], pos=(14, -16)),
         M.node("Power", [L(22, M.AMBER, True, 110, 28, alignment="Left")], pos=(86, -16), id=p + "power"),
         M.node("Stars", [M.comp("UIWidget", size=[100, 20])], stars(p), pos=(-86, -60)),
-        price_button("Buy", p + "buy", "63003", p + "price", (220, 48), (0, -100)),
+        M.button("Detail", p + "detail", "ButtonSteel", (110, 48), (-100, -100), "TIP_SHOP_DETAIL", 19),
+        price_button("Buy", p + "buy", "63003", p + "price", (180, 48), (55, -100)),
     ], id=p + "root")
 
 
@@ -320,7 +321,7 @@ def shop_components():
                goWeaponDetail=M.ref("wsdRoot")),
         M.comp("ShopSkin", goEntryRoot=entry, goActiveItems=[M.ref("shopSkinPage")], goSkin=M.ref("shopSkinGrid"), goSkinTemp=M.ref("shopSCell_root")),
         M.comp("ShopMerc", goEntryRoot=entry, goActiveItems=[M.ref("shopMercPage")], goItemGroup=M.ref("shopMercGrid"),
-               goItemTemp=M.ref("shopMCell_root"), goGridContent=M.ref("shopMercContent")),
+               goItemTemp=M.ref("shopMCell_root"), goGridContent=M.ref("shopMercContent"), mercDetail=M.ref("mdDialog")),
         M.comp("ShopMagic", goEntryRoot=entry, goActiveItems=[M.ref("shopItemPage")], goGontainerBuyItems=M.ref("shopMagicRows")),
     ]
 

@@ -453,15 +453,63 @@ def merc_up_panel(m):
             lbl(m, "Need", "mspNeed", (50, -270), 60, 24, m.AMBER, True, align="Left"),
             m.button("Ok", "mspOk", "ButtonAmber", (200, 56), (380, -270), "TIP_BTN_OK", 22, m.DARK),
         ])])
-    return m.node("PanelMercUp", comps, head(m, "muBackBtn", "TIP_TEAM_MERC_UP") + [detail, level_up, star_up, picker],
+    help_btn = m.button("HelpBtn", "muHelpBtn", "ButtonSteel", (52, 52), (580, 258), None, children=[
+        m.node("Q", [m.label(30, m.CREAM, True, 40, 40, text="?")])])
+    help_page = m.dim("Help", "muHelp", False, children=[
+        m.node("Panel", [m.sprite("Panel", (700, 460), type="Sliced")], [
+            m.node("Title", [m.label(30, m.AMBER, True, 560, 42, key="TIP_TEAM_MERC_HELP_TITLE", effect="Shadow", overflow="ShrinkContent")],
+                   pos=(0, 186)),
+            m.node("Text", [m.label(20, m.CREAM, False, key="TIP_TEAM_MERC_HELP_TEXT", size=[620, 340], overflow="ShrinkContent",
+                                    alignment="Left", verticalAlignment="Top")], pos=(0, -30)),
+            m.button("CloseBtn", "muHelpClose", "ButtonSteel", (52, 52), (320, 200), icon="IconClose", icon_size=(36, 36),
+                     extra=[m.comp("DialogCloseButton", target=m.ref("muHelp"))]),
+        ])])
+    return m.node("PanelMercUp", comps, head(m, "muBackBtn", "TIP_TEAM_MERC_UP") + [detail, level_up, star_up, help_btn, picker, help_page],
                   id="goPanelMercUp", active=False)
+
+
+def merc_detail_dialog(m):
+    """The shop's mercenary detail: picture, stars, texts, and the numbers at level 1 and at the level cap."""
+    rows = []
+    for i, (key, name) in enumerate((("TIP_TEAM_POWER", "Power"), ("TIP_TEAM_HP", "Hp"), ("TIP_TEAM_DEF", "Def"), ("TIP_TEAM_ATTACK", "Attack"))):
+        y = -96 - 40 * i
+        rows += [lbl(m, "Key" + name, None, (-150, y), 200, 19, m.KHAKI, key=key, align="Left"),
+                 lbl(m, "One" + name, "md1" + name, (40, y), 150, 22, bold=True),
+                 lbl(m, "Top" + name, "mdTop" + name, (190, y), 150, 22, m.AMBER, True)]
+    f = dict(goBackBtn=m.ref("mdClose"), goStars=star_refs(m, "md_"), avatarSprite=m.ref("mdAvatar"), nameLabel=m.ref("mdName"),
+             desLabel=m.ref("mdDes"), skillDesLabel=m.ref("mdSkill"))
+    for name in ("Power", "Hp", "Def", "Attack"):
+        f[name[0].lower() + name[1:] + "1Label"] = m.ref("md1" + name)
+        f[name[0].lower() + name[1:] + "TopLabel"] = m.ref("mdTop" + name)
+    f["def1Label"], f["defTopLabel"] = m.ref("md1Def"), m.ref("mdTopDef")
+    return m.dim("MercDetailDialog", "mdRoot", False, comps=[m.comp("MercDetailDialog", "mdDialog", **f)], children=[
+        m.node("Panel", [m.sprite("Panel", (900, 560), type="Sliced")], [
+            m.node("Title", [m.label(30, m.AMBER, True, 600, 42, key="TIP_TEAM_MERC_DETAIL", effect="Shadow")], pos=(0, 236)),
+            m.node("Left", [m.sprite("PanelInset", (300, 440), type="Sliced")], [
+                m.node("AvatarBg", [m.sprite("CardBg", (200, 200), type="Sliced")], pos=(0, 90)),
+                m.node("Avatar", [m.sprite("Avatar", (190, 190))], pos=(0, 90), id="mdAvatar"),
+                lbl(m, "Name", "mdName", (0, -40), 280, 24, m.AMBER, True),
+                m.node("StarRow", [m.comp("UIWidget", size=[130, 24])], [stars(m, "md_", 5, 24, 26)], pos=(0, -80)),
+            ], pos=(-270, -20)),
+            m.node("Right", [m.sprite("PanelInset", (540, 440), type="Sliced")], [
+                m.node("Des", [m.label(19, m.CREAM, False, 500, 84, text="", overflow="ShrinkContent", alignment="Left", verticalAlignment="Top")],
+                       pos=(0, 168), id="mdDes"),
+                lbl(m, "SkillKey", None, (-150, 106), 200, 19, m.KHAKI, key="TIP_TEAM_SKILL", align="Left"),
+                m.node("Skill", [m.label(19, m.CREAM, False, 500, 56, text="", overflow="ShrinkContent", alignment="Left", verticalAlignment="Top")],
+                       pos=(0, 60), id="mdSkill"),
+                lbl(m, "HeadOne", None, (40, -56), 150, 20, m.KHAKI, True, text="Lv.1"),
+                lbl(m, "HeadTop", None, (190, -56), 150, 20, m.KHAKI, True, text="Lv.70"),
+                m.node("Rule", [m.sprite("White", (500, 2), color=m.AMBER, alpha=0.35)], pos=(0, -74)),
+            ] + rows, pos=(150, -20)),
+            close_btn(m, "mdClose", (420, 250)),
+        ])])
 
 
 def build(m):
     return {
         "panels": [fix_merc_cell(char_panel(m), m), merc_select_panel(m), merc_up_panel(m)],
         "world": [preview_stage()],
-        "dialogs": [equip_up_dialog(m), equip_confirm(m), weapon_picker(m)],
+        "dialogs": [equip_up_dialog(m), equip_confirm(m), weapon_picker(m), merc_detail_dialog(m)],
         "components": [
             m.comp("PanelCharInfo", backBtn=m.ref("ciBackBtn"), goCharInfoRoot=m.ref("goPanelCharInfo"), infoPanelPlayer=m.ref("ciPlayerPane"),
                    infoPanelMerc=m.ref("ciMercPane"), infoPanelEquips=m.ref("ciEquips"), goCharBirthPoint=m.ref("ciBirth"),
@@ -478,7 +526,7 @@ def build(m):
                    goStarUpRoot=m.ref("muStarUpRoot"), goStarUpAddBtn1=m.ref("muAdd1"), goStarUpAddBtn2=m.ref("muAdd2"),
                    selectedIcon=m.ref("muPickIcon"), needIcon=m.ref("muNeedIcon"), selectedCountLabel=m.ref("muPickCount"),
                    needCountLabel=m.ref("muNeedCount"), selectedStars=star_refs(m, "muPick_"), needStars=star_refs(m, "muNeed_"),
-                   goStarUpBtn=m.ref("muStarBtn"), starUpSelecter=m.ref("mspPanel")),
+                   goStarUpBtn=m.ref("muStarBtn"), starUpSelecter=m.ref("mspPanel"), goHelpBtn=m.ref("muHelpBtn"), goHelpDialog=m.ref("muHelp")),
         ],
         "controller": {"goPanelCharInfo": m.ref("goPanelCharInfo"), "goPanelMercSelect": m.ref("goPanelMercSelect"),
                        "goPanelMercUp": m.ref("goPanelMercUp"), "equipDialog": m.ref("ecDialog")},
