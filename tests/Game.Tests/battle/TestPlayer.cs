@@ -75,12 +75,12 @@ public sealed class TestPlayer
     {
         var live = LiveEnemies().OrderBy(e => Vector3.Distance(e.transform.position, rig.transform.position)).ToList();
         foreach (var e in live.Where(e => e.ConvergeFireTarget != null && e.ConvergeFireTarget.activeInHierarchy))
-            if (SeenPoint(e) is { } p) return (e, p);
+            if (SeenPoint(e) is { } p && ClearOfCaptives(p, 2.5f)) return (e, p);
         // An enemy the HUD marks with its type tag (the VIP who must not escape, a boss) comes before the rest.
         foreach (var e in live.Where(e => e.followEnemyType != null && e.followEnemyType.gameObject.activeInHierarchy))
-            if (SeenPoint(e) is { } p) return (e, p);
+            if (SeenPoint(e) is { } p && ClearOfCaptives(p, 2.5f)) return (e, p);
         foreach (var e in live)
-            if (SeenPoint(e) is { } p) return (e, p);
+            if (SeenPoint(e) is { } p && ClearOfCaptives(p, 2.5f)) return (e, p);
         return null;
     }
 
@@ -101,6 +101,27 @@ public sealed class TestPlayer
         }
     }
 
+    static IEnumerable<RoleHostage> Captives() => Object.FindObjectsOfType<RoleHostage>().Where(h => h.gameObject.activeInHierarchy && h.RoleHp != null && !h.RoleHp.IsDeath);
+
+    /// <summary>Whether a shot at a point keeps <paramref name="margin"/> metres clear of every hostage, on its way and
+    /// some way beyond (bullets pierce, rockets fly on when they miss).</summary>
+    bool ClearOfCaptives(Vector3 point, float margin = 2f)
+    {
+        var from = rig.transform.position;
+        var dir = Vector3.Normalize(point - from);
+        float reach = Vector3.Distance(from, point) + 10f;
+        foreach (var h in Captives())
+        {
+            var body = h.transform.position + new Vector3(0, 1f, 0);
+            float along = Math.Clamp(Vector3.Dot(body - from, dir), 0f, reach);
+            if (Vector3.Distance(from + dir * along, body) < margin) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a hostage stands within a blast's reach of a point, where no grenade or rocket may land.</summary>
+    static bool CaptiveNear(Vector3 point) => Captives().Any(h => Vector3.Distance(h.transform.position, point) < 10f);
+
     /// <summary>One decision of the player and the frames it plays.</summary>
     public void Step()
     {
@@ -120,8 +141,7 @@ public sealed class TestPlayer
             blindSteps++;
             var hidden = LiveEnemies().OrderBy(e => Vector3.Distance(e.transform.position, rig.transform.position)).FirstOrDefault();
             // Nobody in sight: lob a grenade over the cover at the nearest one, now and then, or change firing point.
-            bool captiveNear = hidden != null && Object.FindObjectsOfType<RoleHostage>()
-                .Any(h => h.gameObject.activeInHierarchy && Vector3.Distance(h.transform.position, hidden.transform.position) < 8f);
+            bool captiveNear = hidden != null && CaptiveNear(hidden.transform.position);
             if (hidden != null && !captiveNear && Grenades > 0 && blindSteps % 3 == 1 && Vector3.Distance(hidden.transform.position, rig.transform.position) < 45f)
             {
                 LastAction = "grenade";
@@ -140,7 +160,7 @@ public sealed class TestPlayer
         var (enemy, point) = target.Value;
         LookAt(point);
         bool heavy = enemy.name.StartsWith("Vehicle_") || enemy.name.StartsWith("Boss_") || enemy.RoleHp.hpTotal >= 2000;
-        if (Rockets > 0 && heavy && !Crouched)
+        if (Rockets > 0 && heavy && !Crouched && ClearOfCaptives(point, 11f))
         {
             LastAction = "rocket";
             Press(Key.F, 90);
@@ -151,7 +171,8 @@ public sealed class TestPlayer
         LastAction = "fire";
         Input.QueuePointer(new PointerEvent(PointerPhase.Down, fire, Vector2.Zero));
         float before = Hp;
-        Run(40);
+        // The burst stops as soon as a hostage steps near the line of fire.
+        for (int f = 0; f < 40 && ClearOfCaptives(point, 2.5f); f += 8) Run(8);
         Input.QueuePointer(new PointerEvent(PointerPhase.Up, fire, Vector2.Zero));
         Run(3);
         // Shot at while firing and already hurt: duck back into cover for a moment before the next burst.
@@ -162,7 +183,9 @@ public sealed class TestPlayer
     public string Describe()
     {
         var p = Player;
-        var left = LiveEnemies().Select(e => e.name + "@" + Fmt(e.transform.position)).ToList();
+        // After the battle the enemies' root is hidden, so the enemies left are those still standing in it.
+        var left = Object.FindObjectsOfType<RoleEnemy>(true).Where(e => e.gameObject.activeSelf && e.RoleHp != null && !e.RoleHp.IsDeath)
+            .Select(e => e.name + "@" + Fmt(e.transform.position)).ToList();
         return "frame " + Frames + ", clock " + hud.timeLabel?.text + ", last action " + LastAction + ", player " + (p == null ? "gone" : p.currentState + " at " + Fmt(p.transform.position))
                + ", hp " + Hp.ToString("0.00", CultureInfo.InvariantCulture) + ", magazine " + Magazine + ", grenades " + Grenades
                + ", rockets " + Rockets + ", aids " + Aids + ", enemies left " + left.Count + ": " + string.Join(" ", left.Take(12));
