@@ -276,6 +276,10 @@ def draw_sprites():
     # Drop-down.
     s = sprite("Arrow", 24, 24)
     s.layer(lambda x, y: sd_poly(x, y, [(5, 8), (19, 8), (12, 17)]), KHAKI)
+    s = sprite("ArrowLeft", 24, 24)                      # page buttons
+    s.layer(lambda x, y: sd_poly(x, y, [(16, 5), (16, 19), (7, 12)]), KHAKI)
+    s = sprite("ArrowRight", 24, 24)
+    s.layer(lambda x, y: sd_poly(x, y, [(8, 5), (8, 19), (17, 12)]), KHAKI)
     s = sprite("ListHighlight", 32, 24, [6, 6, 6, 6])
     s.layer(lambda x, y: sd_box(x, y, 16, 12, 15, 11, 3), hexc("f0a22a", 0.28))
     s.layer(lambda x, y: sd_box(x, y, 2.5, 12, 1.5, 8), AMBER)

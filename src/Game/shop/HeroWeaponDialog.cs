@@ -32,6 +32,7 @@ public class HeroWeaponDialog : MonoBehaviour
     protected override void Start()
     {
         Bind(goCloseBtn, OnCloseBtnClicked);
+        Bind(goOkBtn, OnOkBtnClicked);
         Bind(goDrawBtn, OnDrawBtnClicked);
         Bind(goBuyBtn1, OnBuyBtn1Clicked);
         Bind(goBuyBtn2, OnBuyBtn2Clicked);

@@ -38,8 +38,8 @@ def rebate_dialog():
         M.node("WaitTitle", [T("TIP_REBATE_WAITING", 21, M.KHAKI, True, 250, 30, alignment="Right", overflow="ShrinkContent")], pos=(-170, 0)),
         M.node("Icon", [M.sprite("63003", (40, 40))], pos=(-20, 0)),
         M.node("Amount", [L(30, M.AMBER, True, 120, 40, alignment="Left", effect="Shadow")], pos=(70, 0), id="rebateAmount"),
-        M.node("NextTitle", [T("TIP_REBATE_NEXT", 19, M.KHAKI, False, 250, 28, alignment="Right", overflow="ShrinkContent")], pos=(-170, -40)),
-        M.node("CoolDown", [L(22, M.CREAM, True, 160, 30, alignment="Left", text="00:00:00")], pos=(30, -40), id="rebateCool"),
+        M.node("NextTitle", [T("TIP_REBATE_NEXT", 19, M.KHAKI, False, 250, 28, alignment="Right", overflow="ShrinkContent")], pos=(-180, -40)),
+        M.node("CoolDown", [L(22, M.CREAM, True, 140, 30, alignment="Left", text="00:00:00")], pos=(40, -40), id="rebateCool"),
         M.button("Draw", "rebateDraw", "ButtonAmber", (200, 66), (220, -20), "TIP_BTN_GET", 28, M.DARK, active=False),
         M.node("Bought", [T("TIP_REBATE_ACTIVE", 18, M.KHAKI, False, 600, 26, overflow="ShrinkContent")], pos=(0, -100)),
     ], pos=(0, -60), id="rebateIs", active=False)
@@ -76,7 +76,7 @@ def hero_item(n, x):
         M.node("Finger", [M.sprite("Finger", (56, 70)),
                           M.comp("TweenPosition", **{"from": [90, -150, 0], "to": [78, -138, 0], "duration": 0.5, "style": "PingPong"})],
                pos=(90, -150), id=p + "Finger", active=False),
-    ], pos=(x, -10))
+    ], pos=(x, -36))
 
 
 def hero_weapon_dialog():
@@ -92,7 +92,7 @@ def hero_weapon_dialog():
             M.node("Check", [M.sprite("CheckMark", (30, 30))], pos=(-62, 0)),
             M.node("Label", [T("TIP_TASK_DONE", 22, M.CREAM, True, 130, 30, overflow="ShrinkContent")], pos=(16, 0))],
                pos=(0, -116), id="heroDrawDone", active=False),
-    ], pos=(290, -10))
+    ], pos=(290, -36))
     return M.dim("HeroWeaponDialog", "heroRoot", False, comps=[
         M.comp("HeroWeaponDialog", "heroWeaponDialog", entryController=M.ref("entry"), goCloseBtn=M.ref("heroClose"), goOkBtn=M.ref("heroOk"),
                goDrawBtn=M.ref("heroDraw"), goDrawDone=M.ref("heroDrawDone"),

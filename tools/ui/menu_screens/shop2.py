@@ -69,6 +69,7 @@ def panel_task():
 
 # ---------------------------------------------------------------- VIP
 
+
 def vip_reward_cell():
     p = "vipRwd_"
     return M.node("RewardCell", [M.comp("UIWidget", size=[120, 140]),
@@ -76,8 +77,8 @@ def vip_reward_cell():
                                         rewardNameLabel=M.ref(p + "name"), rewardAmountLabel=M.ref(p + "amount"))], [
         M.node("Quality", [M.sprite("SkillFrame", (96, 96))], pos=(0, 18), id=p + "quality"),
         M.node("Icon", [M.sprite("63002", (76, 76))], pos=(0, 18), id=p + "icon"),
-        M.node("Amount", [L(16, M.CREAM, True, 90, 22, alignment="Right", effect="Outline", effectColor="000000C0", effectDistance=1)],
-               pos=(0, -16), id=p + "amount"),
+        M.node("Amount", [L(16, M.CREAM, True, 90, 22, alignment="Right", overflow="ShrinkContent", effect="Outline", effectColor="000000C0",
+                            effectDistance=1)], pos=(0, -16), id=p + "amount"),
         M.node("Name", [L(15, M.CREAM, False, 118, 22, overflow="ShrinkContent")], pos=(0, -48), id=p + "name"),
     ], id=p + "root")
 
@@ -98,10 +99,10 @@ def panel_vip():
                  icon_size=(34, 34), icon_pos=(-100, 0)),
     ], pos=(-400, -36))
     right = M.node("Browse", [M.sprite("Panel", (740, 560), type="Sliced")], [
-        M.button("Prev", "vipPrev", "ButtonSteel", (64, 56), (-300, 238), icon="Arrow", icon_size=(30, 30)),
+        M.button("Prev", "vipPrev", "ButtonSteel", (64, 56), (-300, 238), icon="ArrowLeft", icon_size=(30, 30)),
         M.node("Title", [T("TIP_VIP_PRIVILEGES", 26, M.AMBER, True, 340, 34, alignment="Right", effect="Shadow")], pos=(-60, 238)),
         M.node("Level", [L(30, M.AMBER, True, 120, 36, alignment="Left", effect="Shadow")], pos=(180, 238), id="vipPreview"),
-        M.button("Next", "vipNextBtn", "ButtonSteel", (64, 56), (300, 238), icon="Arrow", icon_size=(30, 30)),
+        M.button("Next", "vipNextBtn", "ButtonSteel", (64, 56), (300, 238), icon="ArrowRight", icon_size=(30, 30)),
         M.node("Lines", [M.sprite("PanelInset", (700, 250), type="Sliced")], [
             M.node("Grid", [M.comp("UIWidget", size=[680, 10]), M.comp("UIGrid", cellWidth=340, cellHeight=34, maxPerLine=2)],
                    pos=(-170, 106), id="vipPrivGrid"),
@@ -127,8 +128,8 @@ def code_input(id):
     return M.node("Input", [M.sprite("InputField", (460, 62), type="Sliced", collider=True),
                             M.comp("UIInput", id, label=M.ref(id + "Text"), caret=M.ref(id + "Caret"), characterLimit=32,
                                    defaultKey="TIP_REDEEM_HINT", activeTextColor=M.CREAM)], [
-        M.node("Text", [M.label(26, M.CREAM, False, 430, 40, anchor="Left", alignment="Left", supportEncoding=False)], pos=(-215, 0), id=id + "Text"),
-        M.node("Caret", [M.sprite("Caret", (3, 30), anchor="Left", alpha=0)], pos=(-215, 0), id=id + "Caret"),
+        M.node("Text", [M.label(26, M.CREAM, False, 430, 40, anchor="Left", alignment="Left", supportEncoding=False)], pos=(15, 0), id=id + "Text"),
+        M.node("Caret", [M.sprite("Caret", (3, 30), anchor="Left", alpha=0)], pos=(15, 0), id=id + "Caret"),
     ], pos=(0, 10))
 
 
