@@ -175,10 +175,12 @@ public sealed class HttpActionMgr : SingletonBehaviour<HttpActionMgr>
         }
     }
 
+    /// <summary>Whether the first request item of that action is still waiting for its answer (items stay for reuse
+    /// after their answer, so being listed is not enough).</summary>
     public bool IsSendingAction(int actionCode)
     {
         foreach (var item in senderList)
-            if (item != null && Engine.Object.IsAlive(item) && !item.IsRemoved && item.ActionCode == actionCode) return true;
+            if (item != null && Engine.Object.IsAlive(item) && !item.IsRemoved && item.ActionCode == actionCode) return item.IsDataSending;
         return false;
     }
 }
