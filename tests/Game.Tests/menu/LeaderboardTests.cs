@@ -76,6 +76,14 @@ public sealed class LeaderboardTests : IAsyncLifetime
     static string Reply(string action, params string[] sections)
         => "{\"action\":\"" + action + "\",\"code\":\"200\",\"msg\":[" + string.Join(",", sections) + "]}";
 
+    /// <summary>The leaderboard requests the server got (the hub's other requests left out).</summary>
+    List<JsonObject> RankRequests()
+    {
+        lock (server.Requests)
+            return server.Requests.Select(r => JsonNode.Parse(r.Body) as JsonObject)
+                .Where(o => o != null && ((string)o["action"] ?? "").StartsWith("510", StringComparison.Ordinal)).ToList();
+    }
+
     static IEnumerable<RankItem> TopRows(PanelRanking board)
         => board.Grid.GridItems.Where(r => r.activeSelf).Select(r => r.GetComponent<RankItem>());
 
@@ -121,7 +129,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
 
         // refreshing by hand still asks nobody and keeps the copy
         w.Click(board.goRefreshUserBtn);
-        Assert.Equal(0, server.RequestCount);
+        Assert.Empty(RankRequests());
         Assert.Equal(2, TopRows(board).Count());
     }
 
@@ -142,8 +150,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
         Assert.False(board.goOfflineTip.activeInHierarchy);
 
         PumpUntil(w, () => OwnRow(board).rankNumLabel.text == "8", "the User answer");
-        var (path, body) = server.Requests.Single();
-        var envelope = (JsonObject)JsonNode.Parse(body);
+        var envelope = RankRequests().Single();
         Assert.Equal("5105", (string)envelope["action"]);
         var msg = (JsonObject)envelope["msg"];
         Assert.Equal(new HttpUserData().JsonNode().Select(kv => kv.Key), msg.Select(kv => kv.Key));
@@ -170,7 +177,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
         var w = Menu(online: true);
         var board = OpenBoard(w);
         PumpUntil(w, () => TopRows(board).Count() == 4, "the all-sections answer");
-        Assert.Equal("5101", (string)JsonNode.Parse(server.Requests.Single().Body)["action"]);
+        Assert.Equal("5101", (string)RankRequests().Single()["action"]);
 
         var rows = TopRows(board).ToList();
         Assert.Equal(new[] { "[FF0000]Red[-]K", "Line breakevil", new string('W', NickNameDialog.NICKNAME_MAX), "Ghost" },
