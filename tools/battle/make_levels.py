@@ -241,8 +241,10 @@ class Level:
                 stop = min((i for i in order if self.L["spots"][i][2] > self.post["z"] + 16.0),
                            key=lambda i: (math.hypot(self.L["spots"][i][1] - out[0], self.L["spots"][i][2] - out[1]), i))
                 c2, mx, mz = self.take_spot([stop], 0)
-                pts = [(ex, ez, 1.0, None), (sx, sz, 15.0, self.nav_pose(), cam),
-                       (mx, mz, 15.0, self.nav_pose(idle="Crouch" if c2 in LOW_COVER else "Stand")), (out[0], out[1], 30.0, None)]
+                # on the first difficulty he lingers longer at both stops
+                stay = 25.0 if self.hard == 1 else 15.0
+                pts = [(ex, ez, 1.0, None), (sx, sz, stay, self.nav_pose(), cam),
+                       (mx, mz, stay, self.nav_pose(idle="Crouch" if c2 in LOW_COVER else "Stand")), (out[0], out[1], 30.0, None)]
         elif kind in "TH":
             lane = self.L["lanes"][n % len(self.L["lanes"])]
             pts = [(x, z, 10.0 if i else 0.5, None) for i, (x, z) in enumerate(lane)]
