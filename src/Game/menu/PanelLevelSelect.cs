@@ -266,7 +266,8 @@ public class PanelLevelSelect : MonoBehaviour, IEntryPanel
     public void OnHard3BtnClick(GameObject go) => OnHard(3);
     public void OnBackBtnClick(GameObject go) => entryController.BackPrevPanel();
     /// <summary>Sweep screen of a three-star level; provided elsewhere (unset: nothing opens).</summary>
-    public static Action<EntryUIController> OpenRake;
+    static readonly WorldStatic<Action<EntryUIController>> _openRake = WorldStatic.Of<Action<EntryUIController>>(null);
+    public static Action<EntryUIController> OpenRake { get => _openRake.Value; set => _openRake.Value = value; }
     public void OnRakeBtnClick(GameObject go)
     {
         var rake = GetComponent<LevelRakeDialog>();

@@ -23,10 +23,21 @@ public class PanelMain : MonoBehaviour, IEntryPanel
     public UISprite regionSprite;
     public UILabel nickNameLabel;
 
+    // Set by the screens of the running world; a new world starts with none of them.
+    static readonly WorldStatic<Func<bool>> _warehouseHasNew = WorldStatic.Of<Func<bool>>(null), _taskHasNew = WorldStatic.Of<Func<bool>>(null),
+        _dailyHasNew = WorldStatic.Of<Func<bool>>(null), _lotteryHasNew = WorldStatic.Of<Func<bool>>(null);
+    static readonly WorldStatic<Action<EntryUIController>> _openUncharted = WorldStatic.Of<Action<EntryUIController>>(null),
+        _openDaily = WorldStatic.Of<Action<EntryUIController>>(null), _openFreeDiamond = WorldStatic.Of<Action<EntryUIController>>(null);
+
     /// <summary>Where the badges of screens built elsewhere read whether they have something new (unset: none).</summary>
-    public static Func<bool> WarehouseHasNew, TaskHasNew, DailyHasNew, LotteryHasNew;
+    public static Func<bool> WarehouseHasNew { get => _warehouseHasNew.Value; set => _warehouseHasNew.Value = value; }
+    public static Func<bool> TaskHasNew { get => _taskHasNew.Value; set => _taskHasNew.Value = value; }
+    public static Func<bool> DailyHasNew { get => _dailyHasNew.Value; set => _dailyHasNew.Value = value; }
+    public static Func<bool> LotteryHasNew { get => _lotteryHasNew.Value; set => _lotteryHasNew.Value = value; }
     /// <summary>Pop-ups opened by the hub that other parts of the menu provide (unset: the button opens nothing).</summary>
-    public static Action<EntryUIController> OpenUncharted, OpenDaily, OpenFreeDiamond;
+    public static Action<EntryUIController> OpenUncharted { get => _openUncharted.Value; set => _openUncharted.Value = value; }
+    public static Action<EntryUIController> OpenDaily { get => _openDaily.Value; set => _openDaily.Value = value; }
+    public static Action<EntryUIController> OpenFreeDiamond { get => _openFreeDiamond.Value; set => _openFreeDiamond.Value = value; }
 
     EntryUIController entryController;
 

@@ -20,7 +20,8 @@ public class PanelPreBattle : MonoBehaviour, IEntryPanel
     public PowerLackDialog powerLackDialog;
 
     /// <summary>Opens the weapon-enhance pop-up for one owned weapon; provided by the growth screens (unset: nothing).</summary>
-    public static Action<WeaponDataArchive> ShowWeaponEnhance;
+    static readonly WorldStatic<Action<WeaponDataArchive>> _showWeaponEnhance = WorldStatic.Of<Action<WeaponDataArchive>>(null);
+    public static Action<WeaponDataArchive> ShowWeaponEnhance { get => _showWeaponEnhance.Value; set => _showWeaponEnhance.Value = value; }
 
     EntryUIController entryController;
     bool wired;

@@ -9,7 +9,8 @@ public class PanelSkillMerc : MonoBehaviour
 {
     public List<BattleItemSkillMerc> skillItems = new();
     [NonSerialized] readonly SkillEffect totalSkillEffect = new();
-    [NonSerialized] static PanelSkillMerc current;
+    static readonly WorldStatic<PanelSkillMerc> _current = WorldStatic.Of<PanelSkillMerc>(null);
+    static PanelSkillMerc current { get => _current.Value; set => _current.Value = value; }
 
     /// <summary>The panel of the running battle, or none.</summary>
     public static PanelSkillMerc Current => Object.IsAlive(current) ? current : null;
