@@ -31,12 +31,14 @@ public class WidgetGifADBtn : WidgetBase, INetServerADHandler
     {
         if (gifPlayer == null && gifTexture != null)
             gifPlayer = gifTexture.GetComponent<UIGifPlayer>() ?? gifTexture.gameObject.AddComponent<UIGifPlayer>();
+        // Subscribed as soon as the button exists: the hub asks for the list in the same step that first shows it,
+        // and a list still fresh is announced at once.
+        NetImageUtil.OnImageChanged += OnImageChanged;
+        NetActionUtil.OnServerADChanged += OnServerADChanged;
     }
 
     protected override void Start()
     {
-        NetImageUtil.OnImageChanged += OnImageChanged;
-        NetActionUtil.OnServerADChanged += OnServerADChanged;
         if (goADGifBtn != null) UIEventListener.Get(goADGifBtn).onClick += OnADGifBtnClick;
     }
 

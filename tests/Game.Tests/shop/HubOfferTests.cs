@@ -130,6 +130,22 @@ public class HubOfferTests
         Assert.Equal("https://example.com/first", SystemBrowser.LastOpened);
     }
 
+    [Fact]
+    public void A_fresh_cached_advert_plays_on_the_first_showing_of_the_hub()
+    {
+        using var s = new ShopWorld(_ =>
+        {
+            PutImage("ad.gif");
+            Cache(Ad(1, "ad.gif"));
+            Prefs.SetString(WidgetGifADBtn.SERVER_AD_TIME_PREFS_KEY, DataCenter.SecondsSince().ToString(Num.Inv));
+        });
+        var gif = Gif(s);
+        Assert.Equal(1, gif.place);
+        Assert.True(gif.goADGifBtn.activeInHierarchy);
+        Assert.Equal(NetImageUtil.GetIconPath("ad.gif"), gif.PlayingPath);
+        Assert.True(s.W.Log.Contains("广告尚未过期，无需重取！"));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("javascript:alert(1)")]

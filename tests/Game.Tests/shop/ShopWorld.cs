@@ -10,9 +10,10 @@ public sealed class ShopWorld : IDisposable
     public readonly MenuWorld W;
     public readonly List<(string id, PayStates state)> PayResults = new();
 
-    public ShopWorld()
+    /// <param name="beforeLoad">Runs before the menu scene loads (stored settings, files in the data folder).</param>
+    public ShopWorld(Action<MenuWorld> beforeLoad = null)
     {
-        W = new MenuWorld(skipStory: true);
+        W = new MenuWorld(beforeLoad, skipStory: true);
         W.Click(W.Ui.panelLogin.loginBtn);
         var a = W.Archive;
         var tut = a.GetTutorialArchive();
