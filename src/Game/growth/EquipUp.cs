@@ -132,16 +132,41 @@ public class EquipUpDialog : MonoBehaviour
     public List<GameObject> materialRows = new();
     public UILabel equipUpCoinLabel;
     public GameObject equipUpBtn, equipUpMaxBtn, goDismissBtn;
+    /// <summary>The where-to-get panel of the selected material: its look, name, amount on hand and the levels that drop it.</summary>
+    public UISprite materialBGSprite, materialSprite;
+    public UILabel materialName, materialAmount;
+    public GameObject goLevelGrid, goLevelTemp;
     [NonSerialized] public EntryUIController EntryRoot;
     [NonSerialized] public EquipUpInfoBase Role;
+    ReuseGrid reuseGridGoLevel;
+    readonly List<EquipUpMaterialData> cachedMaterials = new();
 
     public EquipUpCategoryBtn SelectedCategory { get; set; }
+    /// <summary>The index of the selected material row; -1 before one is chosen.</summary>
+    public int SelectedMaterial { get; private set; } = -1;
+    public PropData SelectedMaterialData => SelectedMaterial >= 0 && SelectedMaterial < cachedMaterials.Count ? cachedMaterials[SelectedMaterial].propData : null;
+    public ReuseGrid GoLevelGrid => reuseGridGoLevel;
     public readonly List<(string name, float from, float to)> buffChanges = new();
 
     static readonly string[] BuffKeys = { "TIP_EQUIP_POWER", "TIP_EQUIP_ATTACK", "TIP_EQUIP_CRT", "TIP_EQUIP_AC", "TIP_EQUIP_HP", "TIP_EQUIP_RELOAD" };
 
+    protected override void Awake()
+    {
+        reuseGridGoLevel ??= new ReuseGrid
+        {
+            GridRoot = goLevelGrid, ItemTemplate = goLevelTemp,
+            OnItemDataSave = BindGoLevel, OnItemRefresh = row => row.GetComponent<EquipDropLevelItem>()?.Refresh(),
+        };
+    }
+
     protected override void Start()
     {
+        for (int i = 0; i < materialRows.Count; i++)
+        {
+            int index = i;
+            var bg = materialRows[i]?.transform.Find("Bg")?.gameObject;
+            if (bg != null) GrowthUtil.OnClick(bg, _ => SelectMaterial(index));
+        }
         GrowthUtil.OnClick(goDismissBtn, _ => gameObject.SetActive(false));
         GrowthUtil.OnClick(equipUpBtn, _ => OnEquipUpBtnClick());
         GrowthUtil.OnClick(equipUpMaxBtn, _ => OnEquipUpMaxBtnClick());
@@ -155,6 +180,7 @@ public class EquipUpDialog : MonoBehaviour
         int index = categoryBtns.FindIndex(b => b != null && b.equipCategoryID == categoryID);
         if (index < 0) { Log.Error("查询装备分类错误！" + categoryID); index = 0; }
         SelectCategory(index);
+        SelectMaterial(0);
     }
 
     public void SelectCategory(int index)
@@ -164,6 +190,52 @@ public class EquipUpDialog : MonoBehaviour
         var t = SelectedCategory.GetComponent<UIToggle>();
         if (t != null) t.value = true;
         Refresh();
+    }
+
+    /// <summary>Selects a material row of the step panel and shows where that material drops.</summary>
+    public void SelectMaterial(int index)
+    {
+        int shown = materialRows.Count(r => r != null && r.activeSelf);
+        if (index < 0 || index >= shown) { Log.Error("材料选择错误！" + index.ToString(Num.Inv)); return; }
+        SelectedMaterial = index;
+        UpdateGoLevelPanel();
+    }
+
+    void UpdateGoLevelPanel()
+    {
+        var prop = SelectedMaterialData;
+        if (prop == null) return;
+        GrowthUtil.Tint(materialBGSprite, WeaponQuality.GetPropColor(prop.Star));
+        GrowthUtil.Sprite(materialSprite, prop.Sprite);
+        GrowthUtil.Text(materialName, prop.Name);
+        GrowthUtil.Text(materialAmount, (DataCenter.instance.PlayerArchive?.GetPropAmount(prop.ID) ?? 0).ToString(Num.Inv));
+        for (int i = 0; i < materialRows.Count; i++)
+            GrowthUtil.SetActive(materialRows[i]?.transform.Find("Selected")?.gameObject, i == SelectedMaterial);
+        if (reuseGridGoLevel == null) return;
+        reuseGridGoLevel.StartGrid();
+        foreach (var id in prop.ProduceLevels.Keys) reuseGridGoLevel.UpdateItem(id);
+        reuseGridGoLevel.EndGrid();
+    }
+
+    void BindGoLevel(GameObject row, string key)
+    {
+        var item = row.GetComponent<EquipDropLevelItem>();
+        if (item != null && SelectedMaterialData?.ProduceLevels.TryGetValue(key, out var level) == true)
+        {
+            item.levelData = level;
+            item.OnGoLevelBtnClick = OnGoLevelBtnClicked;
+        }
+        row.name = key;
+    }
+
+    /// <summary>Closes the pop-up and opens the level map on that level in normal mode.</summary>
+    public void OnGoLevelBtnClicked(GameObject row)
+    {
+        var level = row.GetComponent<EquipDropLevelItem>()?.levelData;
+        if (level == null) return;
+        gameObject.SetActive(false);
+        DataCenter.instance.SaveDefaultLevelNormal(level);
+        EntryRoot?.ShowNextPanel(PanelStack.LevelSelect);
     }
 
     void OnCategoryBtnClick(GameObject go)
@@ -179,6 +251,8 @@ public class EquipUpDialog : MonoBehaviour
         if (SelectedCategory == null || Role == null) return;
         UpdateEquipUpBuff();
         UpdateEquipUpPanel();
+        if (SelectedMaterial >= cachedMaterials.Count) SelectedMaterial = cachedMaterials.Count - 1;
+        if (SelectedMaterial >= 0) UpdateGoLevelPanel();
     }
 
     static string G(float v) => v.ToString("G7", Num.Inv);
@@ -215,6 +289,8 @@ public class EquipUpDialog : MonoBehaviour
         var id = SelectedCategory.equipCategoryID;
         int l = Role.EquipLevel(id);
         var mats = EquipData.QueryEquipUpMaterials(id, l).Where(m => m.amount != 0).ToList();
+        cachedMaterials.Clear();
+        cachedMaterials.AddRange(mats);
         var a = DataCenter.instance.PlayerArchive;
         for (int i = 0; i < materialRows.Count; i++)
         {
@@ -278,3 +354,35 @@ public class EquipUpDialog : MonoBehaviour
         AnalyseUtil.CountEventLevelUpEquip("一键升级" + SelectedName());
     }
 }
+
+/// <summary>One level of the equipment pop-up's where-to-get list: its name and a go button, usable once the level is open.</summary>
+public class EquipDropLevelItem : MonoBehaviour
+{
+    public delegate void ItemBtnDelegate(GameObject go);
+
+    public ItemBtnDelegate OnGoLevelBtnClick;
+    public UILabel levelName;
+    public GameObject goGoLevelBtn;
+    [NonSerialized] public LevelData levelData;
+
+    protected override void Start()
+    {
+        GrowthUtil.OnClick(goGoLevelBtn, _ => OnGoLevelBtnClick?.Invoke(gameObject));
+        // a row drawn before its button woke up: the button's own start switched its collider on again
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (levelData == null) return;
+        GrowthUtil.Text(levelName, levelData.GetHardDsp() + " " + levelData.Name);
+        GrowthUtil.SetActive(goGoLevelBtn, true);
+        var record = DataCenter.instance.PlayerArchive?.GetLevelArchive(levelData.ID, false);
+        bool open = record != null && record.UnLock;
+        var button = goGoLevelBtn?.GetComponent<UIButton>();
+        if (button == null) return;
+        button.SetColliderEnabled(open);
+        button.isEnabled = open;
+    }
+}
+

@@ -311,4 +311,52 @@ public class TeamTests
         Assert.True(g.Archive.MercDatas.ContainsKey(topSpare.SeqID));
         Assert.False(topSpare.IsSelected);
     }
+
+    static List<EquipDropLevelItem> DropRows(EquipUpDialog d)
+        => d.GoLevelGrid.GridItems.Where(r => r.activeSelf).OrderByDescending(r => r.transform.localPosition.Y)
+            .Select(r => r.GetComponent<EquipDropLevelItem>()).ToList();
+
+    [Fact]
+    public void The_equipment_pop_up_lists_the_drop_levels_of_the_chosen_material_and_an_open_one_leads_to_the_level_map()
+    {
+        using var g = Open(30);
+        g.Archive.RoleData.EquipLevel1 = 11;                       // two materials: quality 1 and quality 2
+        g.Hub.ForceUnlock("81105");
+        g.W.Click(Char(g).EquipsPanel.equipsBtns[0].gameObject);
+        var d = EquipDialog(g);
+        // the first material is chosen on entry: every level that always drops it, in table order, open ones enterable
+        var first = g.Hub.GetPropData(EquipData.QueryMaterialID("50001", 1));
+        Assert.Same(first, d.SelectedMaterialData);
+        Assert.Equal(first.Name, d.materialName.text);
+        var rows = DropRows(d);
+        Assert.Equal(first.ProduceLevels.Keys, rows.Select(r => r.levelData.ID));
+        Assert.Contains("81105", first.ProduceLevels.Keys);
+        Assert.Contains("81110", first.ProduceLevels.Keys);
+        foreach (var r in rows)
+        {
+            Assert.Equal(r.levelData.GetHardDsp() + " " + r.levelData.Name, r.levelName.text);
+            bool open = g.Archive.GetLevelArchive(r.levelData.ID, false)?.UnLock == true;
+            Assert.Equal(open, r.goGoLevelBtn.GetComponent<UIButton>().isEnabled);
+        }
+        // a locked level's button takes no touch
+        var locked = rows.First(r => r.levelData.ID == "81110");
+        Assert.False(locked.goGoLevelBtn.GetComponent<UIWidget>().collider);
+
+        // the second material's list
+        g.W.Click(d.materialRows[1].transform.Find("Bg").gameObject);
+        var second = g.Hub.GetPropData(EquipData.QueryMaterialID("50001", 2));
+        Assert.Same(second, d.SelectedMaterialData);
+        Assert.Equal(second.ProduceLevels.Keys, DropRows(d).Select(r => r.levelData.ID));
+        g.W.Click(d.materialRows[0].transform.Find("Bg").gameObject);
+
+        g.Archive.RoleData.LevelHardNormal = 2;
+        g.Hub.GameMode = BattleGameModes.Dungeon;
+        var open81105 = DropRows(d).First(r => r.levelData.ID == "81105");
+        g.W.Click(open81105.goGoLevelBtn);
+        Assert.False(d.gameObject.activeInHierarchy);
+        Assert.Equal(PanelStack.LevelSelect, g.W.Current);
+        Assert.Equal(BattleGameModes.Normal, g.Hub.GameMode);
+        Assert.Equal(1, g.Archive.RoleData.LevelHardNormal);
+        Assert.Equal("81105", g.Archive.RoleData.GetSelectLevelID());
+    }
 }

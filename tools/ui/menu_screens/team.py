@@ -270,22 +270,44 @@ def equip_up_dialog(m):
         buffs.append(m.node("Buff%d" % i, [m.sprite("PanelOlive", (400, 34), type="Sliced", alpha=0.35)], [
             m.node("Name", [m.label(18, m.KHAKI, False, 150, 26, text="", alignment="Left")], pos=(-115, 0)),
             m.node("From", [m.label(19, m.CREAM, True, 90, 26, text="", alignment="Right")], pos=(40, 0)),
-            m.node("Arrow", [m.sprite("Arrow", (22, 16), color=m.GREEN)], pos=(100, 0)),
+            m.node("Arrow", [m.label(20, m.GREEN, True, 24, 26, text="→")], pos=(100, 0)),
             m.node("To", [m.label(19, m.GREEN, True, 80, 26, text="", alignment="Left")], pos=(160, 0)),
         ], pos=(-80, 150 - 38 * i), id="euBuff%d" % i))
     mats = []
     for i in range(5):
         mats.append(m.node("Mat%d" % i, [m.sprite("Frame", (86, 86), type="Sliced")], [
-            m.node("Bg", [m.sprite("CardBg", (76, 76), type="Sliced")]),
+            m.node("Selected", [m.sprite("RingSelect", (92, 92), color=m.AMBER)], active=False),
+            m.node("Bg", [m.sprite("CardBg", (76, 76), type="Sliced", collider=True)]),
             m.node("Icon", [m.sprite("65101", (64, 64))], pos=(0, 6)),
             m.node("Amount", [m.label(16, m.CREAM, True, 84, 22, text="", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, -30)),
         ], pos=(-252 + 96 * i, -124), id="euMat%d" % i))
     dialog = m.comp("EquipUpDialog", "euDialog", categoryBtns=[m.ref("euCat%d_btn" % i) for i in range(5)], equipName=m.ref("euName"),
                     buffRows=[m.ref("euBuff%d" % i) for i in range(6)], materialRows=[m.ref("euMat%d" % i) for i in range(5)],
                     equipUpCoinLabel=m.ref("euCoin"), equipUpBtn=m.ref("euUpBtn"), equipUpMaxBtn=m.ref("euMaxBtn"),
-                    goDismissBtn=m.ref("euClose"))
+                    goDismissBtn=m.ref("euClose"), materialBGSprite=m.ref("euWhereBg"), materialSprite=m.ref("euWhereIcon"),
+                    materialName=m.ref("euWhereName"), materialAmount=m.ref("euWhereAmount"), goLevelGrid=m.ref("euLevelGrid"),
+                    goLevelTemp=m.ref("euLevelTemp"))
+    level_row = m.node("LevelRow", [m.sprite("PanelInset", (296, 60), type="Sliced"),
+                                    m.comp("EquipDropLevelItem", levelName=m.ref("euLevelRowName"), goGoLevelBtn=m.ref("euLevelRowGo"))], [
+        m.node("Name", [m.label(18, m.CREAM, False, 180, 48, text="", alignment="Left", overflow="ShrinkContent")], pos=(-48, 0), id="euLevelRowName"),
+        m.button("Go", "euLevelRowGo", "ButtonAmber", (88, 44), (96, 0), "TIP_GROWTH_GO", 19, m.DARK),
+    ], id="euLevelTemp", active=False)
+    where = m.node("Where", [m.sprite("PanelInset", (320, 540), type="Sliced")], [
+        lbl(m, "Title", None, (0, 240), 300, 22, m.AMBER, True, key="TIP_GROWTH_WHERE_TITLE"),
+        m.node("IconBg", [m.sprite("CardBg", (76, 76), type="Sliced")], pos=(-100, 176), id="euWhereBg"),
+        m.node("Icon", [m.sprite("65101", (64, 64))], pos=(-100, 180), id="euWhereIcon"),
+        lbl(m, "Name", "euWhereName", (44, 194), 200, 20, m.CREAM, True, align="Left"),
+        lbl(m, "HaveKey", None, (4, 160), 120, 17, m.KHAKI, key="TIP_TEAM_OWNED", align="Left"),
+        lbl(m, "Have", "euWhereAmount", (110, 160), 90, 20, m.AMBER, True, align="Left"),
+        lbl(m, "Text", None, (0, 112), 300, 16, m.KHAKI, key="TIP_TEAM_EQUIP_DROPS"),
+        m.node("Scroll", [m.comp("UIPanel", "euLevelPanel", size=[304, 400], clipping=True),
+                          m.comp("UIScrollView", movement="Vertical", restrictWithinPanel=True, momentum=True)], [
+            m.node("Grid", [m.comp("UIWidget", size=[300, 66]), m.comp("UIGrid", arrangement="Vertical", cellWidth=300, cellHeight=66)],
+                   [level_row], pos=(0, 167), id="euLevelGrid"),
+        ], pos=(0, -96)),
+    ], pos=(440, -20))
     return m.dim("EquipUpDialog", "euRoot", False, comps=[dialog], children=[
-        m.node("Panel", [m.sprite("Panel", (900, 600), type="Sliced")], cats + [
+        m.node("Panel", [m.sprite("Panel", (1250, 620), type="Sliced")], [m.node("Main", [m.comp("UIWidget", size=[900, 600])], cats + [
             m.node("Title", [m.label(30, m.AMBER, True, 420, 42, key="TIP_TEAM_EQUIP_UP", effect="Shadow")], pos=(40, 262)),
             m.node("Inset", [m.sprite("PanelInset", (700, 480), type="Sliced")], pos=(70, -20)),
             lbl(m, "Name", "euName", (-20, 196), 420, 24, m.CREAM, True),
@@ -296,8 +318,7 @@ def equip_up_dialog(m):
             lbl(m, "Coin", "euCoin", (340, -124), 110, 22, m.AMBER, True, align="Left"),
             m.button("Up", "euUpBtn", "ButtonOlive", (230, 60), (-60, -220), "TIP_GROWTH_LEVEL_UP", 22),
             m.button("Max", "euMaxBtn", "ButtonAmber", (230, 60), (200, -220), "TIP_TEAM_EQUIP_MAX", 22, m.DARK),
-            close_btn(m, "euClose", (424, 274)),
-        ])])
+        ], pos=(-165, 0)), where, close_btn(m, "euClose", (598, 284))])])
 
 
 def fix_eu_root(d):
