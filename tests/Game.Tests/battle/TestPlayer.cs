@@ -18,9 +18,7 @@ public sealed class TestPlayer
     readonly BattleCamera rig;
     readonly Vector2 pad = new(640, 300);
     Vector2 fire;
-    float lastHp = 1f;
-    int moveDirection = 1;
-    int blindSteps;
+    readonly TestPlayerMind mind = new();
 
     public int Frames { get; private set; }
     public string LastAction { get; private set; } = "none";
@@ -70,20 +68,6 @@ public sealed class TestPlayer
     static IEnumerable<RoleEnemy> LiveEnemies() =>
         Object.FindObjectsOfType<RoleEnemy>().Where(e => e.gameObject.activeInHierarchy && e.RoleHp != null && !e.RoleHp.IsDeath);
 
-    /// <summary>The enemy to shoot: the focus-fire target when it is in sight, else the nearest one in sight.</summary>
-    (RoleEnemy enemy, Vector3 point)? ChooseTarget()
-    {
-        var live = LiveEnemies().OrderBy(e => Vector3.Distance(e.transform.position, rig.transform.position)).ToList();
-        foreach (var e in live.Where(e => e.ConvergeFireTarget != null && e.ConvergeFireTarget.activeInHierarchy))
-            if (SeenPoint(e) is { } p && ClearOfCaptives(p, 2.5f)) return (e, p);
-        // An enemy the HUD marks with its type tag (the VIP who must not escape, a boss) comes before the rest.
-        foreach (var e in live.Where(e => e.followEnemyType != null && e.followEnemyType.gameObject.activeInHierarchy))
-            if (SeenPoint(e) is { } p && ClearOfCaptives(p, 2.5f)) return (e, p);
-        foreach (var e in live)
-            if (SeenPoint(e) is { } p && ClearOfCaptives(p, 2.5f)) return (e, p);
-        return null;
-    }
-
     /// <summary>Turns the view onto a point by dragging the look pad.</summary>
     void LookAt(Vector3 point)
     {
@@ -122,61 +106,72 @@ public sealed class TestPlayer
     /// <summary>Whether a hostage stands within a blast's reach of a point, where no grenade or rocket may land.</summary>
     static bool CaptiveNear(Vector3 point) => Captives().Any(h => Vector3.Distance(h.transform.position, point) < 10f);
 
+    /// <summary>What the player sees now, for the mind; the points to aim at, by the handle given to the mind.</summary>
+    TestPlayerMind.Sight Look(List<Vector3> points, out RoleEnemy hidden)
+    {
+        var s = new TestPlayerMind.Sight
+        {
+            Hp = Hp, Magazine = Magazine, Grenades = Grenades, Rockets = Rockets, Aids = Aids, Crouched = Crouched,
+            Reloading = hud.ChangeMagRunning, HasNextPoint = Player.RoleNav.HasNextNavPoint, HasPrevPoint = Player.RoleNav.HasPrevNavPoint,
+        };
+        var live = LiveEnemies().OrderBy(e => Vector3.Distance(e.transform.position, rig.transform.position)).ToList();
+        foreach (var e in live)
+        {
+            if (SeenPoint(e) is not { } p) continue;
+            bool heavy = e.name.StartsWith("Vehicle_") || e.name.StartsWith("Boss_") || e.RoleHp.hpTotal >= 2000;
+            s.Enemies.Add(new TestPlayerMind.Seen(points.Count, Vector3.Distance(e.transform.position, rig.transform.position),
+                e.ConvergeFireTarget != null && e.ConvergeFireTarget.activeInHierarchy,
+                e.followEnemyType != null && e.followEnemyType.gameObject.activeInHierarchy, heavy, ClearOfCaptives(p, 2.5f)));
+            points.Add(p);
+        }
+        s.EnemiesLeft = live.Count > 0;
+        hidden = live.FirstOrDefault();
+        if (hidden != null)
+        {
+            s.HiddenDistance = Vector3.Distance(hidden.transform.position, rig.transform.position);
+            s.HiddenNearHostage = CaptiveNear(hidden.transform.position);
+        }
+        return s;
+    }
+
     /// <summary>One decision of the player and the frames it plays.</summary>
     public void Step()
     {
         if (Player == null || !Player.IsRoleAlive || BattleUIController.instance.GameState != BattleGameStates.Normal) { LastAction = "wait"; Run(30); return; }
         UISystem.Current.Layout();
         fire = hud.goFireBtn.GetComponent<UIWidget>().screenRect.center;
-        float hp = Hp;
-        bool hitHard = lastHp - hp > 0.15f;
-        lastHp = hp;
-
-        if (hp < 1f / 3f && Aids > 0) { LastAction = "first aid"; Press(Key.H, 60); lastHp = Hp; return; }
-        if (hitHard && !Crouched) { LastAction = "crouch (hit hard)"; Press(Key.Space, 45); return; }
-
-        var target = ChooseTarget();
-        if (target == null)
+        var points = new List<Vector3>();
+        var sight = Look(points, out var hidden);
+        var choice = mind.Decide(sight);
+        LastAction = choice.Why;
+        switch (choice.Act)
         {
-            blindSteps++;
-            var hidden = LiveEnemies().OrderBy(e => Vector3.Distance(e.transform.position, rig.transform.position)).FirstOrDefault();
-            // Nobody in sight: lob a grenade over the cover at the nearest one, now and then, or change firing point.
-            bool captiveNear = hidden != null && CaptiveNear(hidden.transform.position);
-            if (hidden != null && !captiveNear && Grenades > 0 && blindSteps % 3 == 1 && Vector3.Distance(hidden.transform.position, rig.transform.position) < 45f)
-            {
-                LastAction = "grenade";
+            case TestPlayerMind.Act.FirstAid: Press(Key.H, 60); mind.Saw(Hp); return;
+            case TestPlayerMind.Act.Crouch: Press(Key.Space, 45); return;
+            case TestPlayerMind.Act.Grenade:
                 LookAt(hidden.transform.position + new Vector3(0, 0.3f, 0));
                 Press(Key.G, 120);
                 return;
-            }
-            if (hidden == null) { LastAction = "wait (no enemy)"; Run(30); return; }
-            if (moveDirection > 0 && !Player.RoleNav.HasNextNavPoint) moveDirection = -1;
-            else if (moveDirection < 0 && !Player.RoleNav.HasPrevNavPoint) moveDirection = 1;
-            LastAction = moveDirection > 0 ? "move right" : "move left";
-            Press(moveDirection > 0 ? Key.D : Key.A, 90);
-            return;
+            case TestPlayerMind.Act.Wait: Run(30); return;
+            case TestPlayerMind.Act.MoveNext: Press(Key.D, 90); return;
+            case TestPlayerMind.Act.MovePrev: Press(Key.A, 90); return;
         }
-        blindSteps = 0;
-        var (enemy, point) = target.Value;
+        var point = points[choice.Target];
+        var target = sight.Enemies.First(e => e.Id == choice.Target);
         LookAt(point);
-        bool heavy = enemy.name.StartsWith("Vehicle_") || enemy.name.StartsWith("Boss_") || enemy.RoleHp.hpTotal >= 2000;
-        if (Rockets > 0 && heavy && !Crouched && ClearOfCaptives(point, 11f))
-        {
-            LastAction = "rocket";
-            Press(Key.F, 90);
-            return;
-        }
-        if (Magazine == 0 && !hud.ChangeMagRunning) { LastAction = "reload"; Press(Key.R, 60); return; }
+        var hands = new TestPlayerMind.Sight { Magazine = Magazine, Rockets = Rockets, Crouched = Crouched, Reloading = hud.ChangeMagRunning };
+        choice = TestPlayerMind.Engage(hands, target with { RocketClear = ClearOfCaptives(point, 11f) });
+        LastAction = choice.Why;
+        if (choice.Act == TestPlayerMind.Act.Rocket) { Press(Key.F, 90); return; }
+        if (choice.Act == TestPlayerMind.Act.Reload) { Press(Key.R, 60); return; }
         if (Crouched) { host.Click(fire); Frames++; Run(15); }
-        LastAction = "fire";
         Input.QueuePointer(new PointerEvent(PointerPhase.Down, fire, Vector2.Zero));
         float before = Hp;
         // The burst stops as soon as a hostage steps near the line of fire.
         for (int f = 0; f < 40 && ClearOfCaptives(point, 2.5f); f += 8) Run(8);
         Input.QueuePointer(new PointerEvent(PointerPhase.Up, fire, Vector2.Zero));
         Run(3);
-        // Shot at while firing and already hurt: duck back into cover for a moment before the next burst.
-        if (Hp < before && Hp < 0.6f && !Crouched) { LastAction = "fire, then duck"; Press(Key.Space, 60); lastHp = Hp; }
+        if (mind.DuckAfterBurst(before, Hp, Crouched)) { LastAction = "fire, then duck"; Press(Key.Space, 60); mind.Saw(Hp); }
     }
 
     /// <summary>What a failure report says about the player and the enemies left.</summary>
