@@ -65,12 +65,13 @@ WEAPON_POINT = "Bip001/Bip001 Pelvis/Bip001 Spine/Bip001 Spine1/Bip001 R UpperAr
 MODEL_EVENTS = [{"type": "EventRoleActions"}]
 
 
-def figure(path, weapon_id, name=None):
-    """The figure as a child, with the model of its weapon in the right hand."""
+def figure(path, weapon_id, name=None, armed=False):
+    """The figure as a child. An armed figure shows the weapon objects its weapon holder mounts at run time and no
+    other; an unarmed one shows the model of its row's weapon in the right hand."""
     n = {"template": path, "components": MODEL_EVENTS}
     if name:
         n["name"] = name
-    model = HAND_MODEL.get((weapon_id or "8")[0])
+    model = None if armed else HAND_MODEL.get((weapon_id or "8")[0])
     if model:
         n["add"] = {WEAPON_POINT: [{"name": "WeaponModel", "template": "Models/Weapons/" + model}]}
     return n
@@ -114,7 +115,7 @@ def human_enemy(name, row, figure, hostage=False):
     return {
         "name": name, "layer": "Hostage" if hostage else "Enemy",
         "components": comps,
-        "children": [figure_child(figure, row["WeaponId"]),
+        "children": [figure_child(figure, row["WeaponId"], armed=not hostage),
                      node("HpBarPointStand", (0, height + 0.35, 0)), node("HpBarPointCrouch", (0, height * 0.66 + 0.3, 0)),
                      shadow(0.5 * scale)] + damage + ([] if hostage else hands(row, (0.22 * scale, 1.35 * scale, 0.45))),
     }
@@ -143,8 +144,8 @@ def hands(row, at):
     return out
 
 
-def figure_child(fig, weapon_id):
-    return figure("Models/Figures/" + fig, weapon_id, "Fbx_Char_Tr01")
+def figure_child(fig, weapon_id, armed=False):
+    return figure("Models/Figures/" + fig, weapon_id, "Fbx_Char_Tr01", armed)
 
 
 def figure_scale(figure):
@@ -220,7 +221,7 @@ def merc(row):
              {"type": "WeaponControlMerc", "fields": {"weaponHand": ref(root + "/" + HAND_PATH.replace("Fbx_Char_Tr01", "Fbx_Char"))}},
              {"type": "SoundEventEmitter"}]
     return {"name": name, "layer": "Merc", "components": comps,
-            "children": [figure("Models/Figures/" + fig, row["WeaponID"]), shadow(0.5)] + damage}
+            "children": [figure("Models/Figures/" + fig, row["WeaponID"], armed=True), shadow(0.5)] + damage}
 
 
 PLAYER_FIGURE = {"71001": "Player_Male", "71002": "Player_Female", "71003": "Player_Male2", "71004": "Player_Female2"}
