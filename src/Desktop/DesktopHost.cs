@@ -117,6 +117,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Mark("scene");
+        var report = _options.ScreenReport != null ? new ScreenReport(_options.ScreenReport) : null;
         int frame = 0;
         int result = 0;
         var clock = new System.Diagnostics.Stopwatch();
@@ -160,6 +161,7 @@ public sealed class DesktopHost : IDisposable
             double afterDraw = clock.Elapsed.TotalMilliseconds;
             if (frame == 0) Mark("first draw");
             Raylib.EndDrawing();
+            if (report != null && frame % 2 == 0) report.Write(frame);
             // The first frames load content and compile shaders; leave them out of the mean.
             if (frame >= 10)
             {

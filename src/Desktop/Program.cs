@@ -40,6 +40,8 @@ public sealed class DesktopOptions
     public bool FrameReport;
     /// <summary>4x multisampling asked for on the command line (a graphics setting otherwise).</summary>
     public bool Msaa;
+    /// <summary>A file the host keeps rewriting with what is on the screen (for tests that play the window).</summary>
+    public string ScreenReport;
     public int Width = 1280, Height = 720;
 
     /// <summary>The smallest window the screens are laid out for.</summary>
@@ -57,6 +59,7 @@ public sealed class DesktopOptions
         "  --msaa                smooth edges with 4x multisampling (off by default; never under a software renderer)\n" +
         "  --uncapped            ignore the frame-rate target and vertical sync (for measuring frame times)\n" +
         "  --frame-report        print the mean frame time and draw statistics when the game ends\n" +
+        "  --screen-report FILE  keep FILE rewritten with what the screen shows (controls, HUD, enemies in sight; for tests)\n" +
         "  -h, --help            show this help";
 
     public static DesktopOptions Parse(string[] args)
@@ -79,6 +82,7 @@ public sealed class DesktopOptions
                 case "--uncapped": o.Uncapped = true; break;
                 case "--frame-report": o.FrameReport = true; break;
                 case "--msaa": o.Msaa = true; break;
+                case "--screen-report": o.ScreenReport = Next(); break;
                 case "--size":
                     var parts = Next().Split('x');
                     var inv = System.Globalization.CultureInfo.InvariantCulture;

@@ -65,7 +65,7 @@ public sealed class RunningGame : IDisposable
 
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    public RunningGame(string dataDir, IDictionary<string, string> environment = null)
+    public RunningGame(string dataDir, IDictionary<string, string> environment = null, params string[] arguments)
     {
         // A test run started in the background of a shell inherits Ctrl-C as ignored, and an ignored signal stays
         // ignored across exec: give the game the default disposition, as a terminal's foreground program has.
@@ -74,6 +74,7 @@ public sealed class RunningGame : IDisposable
         psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(DesktopRun.ProgramPath);
         psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(dataDir);
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
         psi.Environment["GAME_CONTENT_DIR"] = Path.Combine(DesktopRun.RepoRoot, "content");
         psi.Environment["GAME_NO_AUDIO"] = "1";
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
@@ -103,6 +104,12 @@ public sealed class RunningGame : IDisposable
             if (line.Contains(fragment)) return true;
         }
         return false;
+    }
+
+    /// <summary>Takes the lines logged so far into <see cref="Seen"/> without waiting.</summary>
+    public void Drain()
+    {
+        while (_lines.TryTake(out var line)) Seen.Add(line);
     }
 
     public int Id => _process.Id;

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Desktop.Tests;
+
+/// <summary>A control on the screen that a tap at its middle reaches.</summary>
+public sealed record Control(string Name, string Path, string Text, float X, float Y, float W, float H)
+{
+    public float CenterX => X + W / 2;
+    public float CenterY => Y + H / 2;
+    public override string ToString() => Path + " '" + Text + "'";
+}
+
+/// <summary>An enemy in plain sight: its rectangle on the screen and the point to aim at.</summary>
+public sealed record SeenEnemy(long Id, string Name, float X, float Y, float W, float H, float AimX, float AimY,
+    float Distance, bool FocusFire, bool Tagged, bool Heavy);
+
+/// <summary>What the battle HUD shows.</summary>
+public sealed record BattleView(bool Running, bool Alive, float Hp, string HpText, string Magazine, string Grenades,
+    string Rockets, string Aids, string Clock, bool Reloading, bool Crouched, bool PrevPoint, bool NextPoint,
+    float AimX, float AimY, IReadOnlyList<SeenEnemy> Enemies)
+{
+    /// <summary>The number a HUD counter starts with ("30/30" → 30); 0 when empty.</summary>
+    public static int Count(string text)
+    {
+        var digits = new string((text ?? "").TakeWhile(char.IsDigit).ToArray());
+        return digits.Length == 0 ? (string.IsNullOrEmpty(text) ? 0 : int.MaxValue) : int.Parse(digits, CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>One screen report of the game (see the desktop host's --screen-report).</summary>
+public sealed record ScreenView(int Frame, string Scene, string Screen, IReadOnlyList<Control> Controls, BattleView Battle)
+{
+    public Control Find(string name) => Controls.FirstOrDefault(c => c.Name == name);
+    public Control FindByPath(string pathEnd) => Controls.FirstOrDefault(c => c.Path.EndsWith(pathEnd, StringComparison.Ordinal));
+    public string Describe() => "frame " + Frame + " in " + Scene + (Screen.Length > 0 ? " (" + Screen + ")" : "") + "; controls: " + string.Join(", ", Controls.Select(c => c.Name + (c.Text.Length > 0 ? "'" + c.Text + "'" : "")));
+
+    public static ScreenView Parse(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var r = doc.RootElement;
+        var controls = r.GetProperty("controls").EnumerateArray().Select(c => new Control(c.GetProperty("name").GetString(),
+            c.GetProperty("path").GetString(), c.GetProperty("text").GetString(), F(c, "x"), F(c, "y"), F(c, "w"), F(c, "h"))).ToList();
+        BattleView battle = null;
+        if (r.TryGetProperty("battle", out var b))
+        {
+            var enemies = b.GetProperty("enemies").EnumerateArray().Select(e => new SeenEnemy(e.GetProperty("id").GetInt64(),
+                e.GetProperty("name").GetString(), F(e, "x"), F(e, "y"), F(e, "w"), F(e, "h"), F(e, "aimX"), F(e, "aimY"),
+                F(e, "distance"), e.GetProperty("focusFire").GetBoolean(), e.GetProperty("tagged").GetBoolean(), e.GetProperty("heavy").GetBoolean())).ToList();
+            battle = new BattleView(b.GetProperty("running").GetBoolean(), b.GetProperty("alive").GetBoolean(), F(b, "hp"),
+                S(b, "hpText"), S(b, "magazine"), S(b, "grenades"), S(b, "rockets"), S(b, "aids"), S(b, "clock"),
+                b.GetProperty("reloading").GetBoolean(), b.GetProperty("crouched").GetBoolean(), b.GetProperty("prevPoint").GetBoolean(),
+                b.GetProperty("nextPoint").GetBoolean(), F(b, "aimX"), F(b, "aimY"), enemies);
+        }
+        return new ScreenView(r.GetProperty("frame").GetInt32(), r.GetProperty("scene").GetString(), r.GetProperty("screen").GetString(), controls, battle);
+    }
+
+    static float F(JsonElement e, string name) => e.GetProperty(name).GetSingle();
+    static string S(JsonElement e, string name) => e.GetProperty(name).GetString();
+}
+
+/// <summary>
+/// The real game in a window on a virtual screen of its own, played as a person would: it reads what the screen
+/// shows from the host's screen report and acts only with real pointer and key events (xdotool).
+/// </summary>
+public sealed class WindowDriver : IDisposable
+{
+    readonly Process _xvfb;
+    readonly int _number;
+    readonly string _report;
+    public readonly string Display;
+    public readonly string DataDir;
+    public readonly RunningGame Game;
+    public ScreenView Last { get; private set; }
+
+    /// <summary>Starts the game (a fresh data folder unless one is given) on a new virtual screen.</summary>
+    public WindowDriver(string dataDir = null)
+    {
+        _number = Enumerable.Range(200, 60).First(IsFree);
+        Display = ":" + _number.ToString(CultureInfo.InvariantCulture);
+        _xvfb = Start("Xvfb", Display, "-screen", "0", "1280x720x24", "-nolisten", "tcp");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!File.Exists("/tmp/.X11-unix/X" + _number) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.True(File.Exists("/tmp/.X11-unix/X" + _number), "Xvfb did not start on " + Display);
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "game-window-" + Guid.NewGuid().ToString("N"));
+        _report = Path.Combine(Path.GetTempPath(), "game-screen-" + Guid.NewGuid().ToString("N") + ".json");
+        Game = new RunningGame(DataDir, new Dictionary<string, string> { ["DISPLAY"] = Display }, "--screen-report", _report);
+        // Real pointer events land where the window is: at the origin of a screen with no window manager.
+        Xdotool("search", "--sync", "--name", "Marksman");
+    }
+
+    public static bool IsFree(int n)
+    {
+        string lockFile = "/tmp/.X" + n + "-lock", socket = "/tmp/.X11-unix/X" + n;
+        if (File.Exists(lockFile))
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid)
+                && Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture))) return false;
+            try { File.Delete(lockFile); File.Delete(socket); } catch (IOException) { return false; } catch (UnauthorizedAccessException) { return false; }
+        }
+        return !File.Exists(socket);
+    }
+
+    Process Start(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        try
+        {
+            var p = Process.Start(psi)!;
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            return p;
+        }
+        catch (System.ComponentModel.Win32Exception) { Assert.Fail(program + " is needed (./test installs it)"); throw; }
+    }
+
+    /// <summary>Runs xdotool on this screen and waits for it.</summary>
+    public void Xdotool(params string[] args)
+    {
+        using var p = Start("xdotool", args);
+        Assert.True(p.WaitForExit(30000), "xdotool hung: " + string.Join(' ', args));
+        Assert.True(p.ExitCode == 0, "xdotool failed: " + string.Join(' ', args));
+    }
+
+    static string N(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The latest screen report (waits for the first one).</summary>
+    public ScreenView Look()
+    {
+        var deadline = DateTime.UtcNow + RunningGame.Patience;
+        while (true)
+        {
+            try
+            {
+                if (File.Exists(_report)) return Last = ScreenView.Parse(File.ReadAllText(_report));
+            }
+            catch (IOException) { }
+            catch (JsonException) { }
+            Assert.False(Game.HasExited, "the game quit. Log:\n" + string.Join("\n", Game.Seen.TakeLast(30)));
+            Assert.True(DateTime.UtcNow < deadline, "no screen report from the game");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Looks at the screen until <paramref name="condition"/> holds; fails naming <paramref name="what"/>.</summary>
+    public ScreenView WaitFor(Func<ScreenView, bool> condition, string what, double seconds = 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var s = Look();
+            if (condition(s)) return s;
+            if (DateTime.UtcNow > deadline)
+                Assert.Fail("waited " + seconds + " s for " + what + "; last screen: " + s.Describe() + "\nLog:\n" + string.Join("\n", Game.Seen.TakeLast(20)));
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Waits for the control named <paramref name="name"/> to be tappable.</summary>
+    public Control WaitForControl(string name, double seconds = 60) => WaitFor(s => s.Find(name) != null, "the control " + name, seconds).Find(name);
+
+    /// <summary>A real click at the middle of a control.</summary>
+    public void Click(Control c) => ClickAt(c.CenterX, c.CenterY);
+
+    /// <summary>Waits for a control and clicks it.</summary>
+    public void Click(string name, double seconds = 60) => Click(WaitForControl(name, seconds));
+
+    public void ClickAt(float x, float y) =>
+        Xdotool("mousemove", N(x), N(y), "sleep", "0.05", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+
+    /// <summary>Presses and holds the left button on a point for a while (automatic fire).</summary>
+    public void Hold(float x, float y, double seconds) =>
+        Xdotool("mousemove", N(x), N(y), "sleep", "0.05", "mousedown", "1", "sleep", seconds.ToString("0.###", CultureInfo.InvariantCulture), "mouseup", "1");
+
+    /// <summary>Moves the mouse by (dx, dy) with the right button held, from a point of the screen (turns the battle view).</summary>
+    public void RightDrag(float fromX, float fromY, float dx, float dy) =>
+        Xdotool("mousemove", N(fromX), N(fromY), "sleep", "0.05", "mousedown", "3", "sleep", "0.06",
+            "mousemove", N(fromX + dx), N(fromY + dy), "sleep", "0.1", "mouseup", "3");
+
+    /// <summary>Taps a key (xdotool's key names: "r", "space", "Escape").</summary>
+    public void Key(string key) => Xdotool("key", "--delay", "60", key);
+
+    /// <summary>The whole screen as a PNG, when scrot is installed (for looking at a run); false otherwise.</summary>
+    public bool Screenshot(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+            using var p = Start("scrot", "--overwrite", path);
+            return p.WaitForExit(20000) && p.ExitCode == 0;
+        }
+        catch (Xunit.Sdk.XunitException) { return false; }
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        if (!_xvfb.HasExited)
+        {
+            using (var term = Process.Start("kill", new[] { "-TERM", _xvfb.Id.ToString(CultureInfo.InvariantCulture) })) term?.WaitForExit(5000);
+            if (!_xvfb.WaitForExit(5000)) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+        }
+        _xvfb.Dispose();
+        try { File.Delete("/tmp/.X" + _number + "-lock"); File.Delete("/tmp/.X11-unix/X" + _number); File.Delete(_report); }
+        catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

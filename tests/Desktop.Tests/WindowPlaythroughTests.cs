@@ -1,0 +1,141 @@
+using System.Text.Json.Nodes;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A new player's first road in the real window, with real clicks and keys only: the opening story, the title screen,
+/// the hub's tutorial to the level map and the pre-battle screen, level 1 (the street of Scene_Chapter1) won by the
+/// test player, the win panel, back to the hub, and the save on disk showing the level passed.
+/// Set WINDOW_SHOTS to a folder to keep a screenshot of each screen on the way (needs scrot), and WINDOW_LANG to a
+/// language's name as the story's language list shows it ("English", "русский", "繁體中文") to play in it.
+/// </summary>
+public class WindowPlaythroughTests
+{
+    static readonly string Shots = Environment.GetEnvironmentVariable("WINDOW_SHOTS");
+    static readonly string Language = Environment.GetEnvironmentVariable("WINDOW_LANG");
+
+    static void Shot(WindowDriver w, string name)
+    {
+        if (string.IsNullOrEmpty(Shots)) return;
+        Thread.Sleep(400);
+        w.Screenshot(Path.Combine(Shots, name + ".png"));
+    }
+
+    [Fact]
+    public void WindowPlaythrough()
+    {
+        using var w = new WindowDriver();
+        w.Game.WaitForLine("数据加载完成");
+
+        // The opening story: the language page, then its pages skipped.
+        w.WaitForControl("Ok");
+        if (!string.IsNullOrEmpty(Language))
+        {
+            w.Click("Language");
+            w.Click(w.WaitFor(s => s.Controls.Any(c => c.Text == Language), "the language " + Language + " in the list", 20).Controls.First(c => c.Text == Language));
+            w.WaitFor(s => s.Find("Language")?.Text == Language, "the language chosen", 20);
+        }
+        w.Click("Ok");
+        w.WaitFor(s => s.Find("Skip") != null || s.Find("StartBtn") != null, "the story pages");
+        while (w.Look().Find("StartBtn") == null)
+        {
+            if (w.Last.Find("Skip") is { } skip) w.Click(skip);
+            w.WaitFor(s => s.Find("StartBtn") != null || s.Find("Skip") != null, "the title screen", 20);
+            Thread.Sleep(200);
+        }
+        Shot(w, "title");
+        Assert.Equal("Login", w.Look().Screen);
+        w.Click("StartBtn");
+
+        // The hub with the first tutorial: the instructor, then the finger on the campaign button, the map's level 1
+        // and the pre-battle screen's start.
+        w.Click("Portrait");
+        Shot(w, "hub");
+        Assert.Equal("Main", w.Look().Screen);
+        foreach (var (screen, shot) in new[] { ("LevelSelect", "levelmap"), ("PreBattleNormal", "prebattle") })
+        {
+            w.Click("Click");
+            w.WaitFor(s => s.Screen == screen, "the tutorial's finger to open " + screen);
+            Shot(w, shot);
+        }
+        // The finger on the start button: the pre-battle checks run.
+        w.Click("Click");
+        // A new team is below level 1's recommended power: the power-lack dialog offers the forced start.
+        w.Click("ForceStart");
+        // Level 1's dialogue plays once.
+        for (int i = 0; i < 10 && w.WaitFor(s => s.Find("Tap") != null || s.Scene == "Scene_Chapter1", "the dialogue or the battle").Find("Tap") is { } tap; i++)
+        {
+            w.Click(tap);
+            Thread.Sleep(400);
+        }
+        w.WaitFor(s => s.Scene == "Scene_Chapter1" && s.Battle is { Running: true }, "level 1's battle in Scene_Chapter1", 90);
+        Shot(w, "battle");
+
+        // Escape pauses (the panel carries the key help); its Resume goes back to the fight.
+        w.Key("Escape");
+        w.WaitForControl("ResumeBtn", 20);
+        Shot(w, "pause");
+        w.Click("ResumeBtn");
+        w.WaitFor(s => s.Battle is { Running: true }, "the battle resumed", 20);
+
+        var player = new WindowTestPlayer(w);
+        var deadline = DateTime.UtcNow.AddMinutes(6);
+        bool bulletTimeShot = false;
+        while (true)
+        {
+            var s = w.Look();
+            if (s.Battle is { Alive: false }) Assert.Fail("the test player was killed: " + player.Describe());
+            if (s.Battle is { Running: false } && s.Controls.Any(c => !c.Path.Contains("/HUD/"))) break;
+            Assert.True(DateTime.UtcNow < deadline, "level 1 not won in 6 minutes: " + player.Describe());
+            if (!bulletTimeShot && w.Game.Seen.Any(l => l.Contains("显示子弹时间特效！"))) { bulletTimeShot = true; Shot(w, "bullettime"); }
+            player.Step();
+            w.Game.Drain();
+        }
+        Shot(w, "cards");
+        // The last kill was the player's rifle shot: it played in bullet time.
+        Assert.Contains(w.Game.Seen, l => l.Contains("显示子弹时间特效！"));
+
+        // The card flip, the win panel and (when the role levels up) the level-up card lead back to the menu; back
+        // there a new player names themself on the hub.
+        var steps = new List<string>();
+        bool winShot = false, named = false, picked = false;
+        w.WaitFor(s =>
+        {
+            steps.Add(s.Describe());
+            if (s.Scene == "Scene_Entry" && s.Screen == "Main" && s.Controls.Any(c => c.Path.Contains("/PanelMain/"))) return true;
+            Control next;
+            if (s.Scene == "Scene_Entry")
+            {
+                next = !named ? s.Find("Random") : null;
+                if (next != null) named = true;
+                else next = s.Find("Ok") ?? s.Find("BackBtn") ?? s.Find("Close") ?? s.Find("CloseBtn");
+            }
+            else
+            {
+                if (!winShot && s.Find("OkBtn") != null && s.Find("Card1") == null) { winShot = true; Shot(w, "win"); }
+                next = !picked ? s.Find("Card1") : null;
+                if (next != null) picked = true;
+                // After the pick the card panel offers the rest for money: a player closes it.
+                else next = s.Find("Close") ?? s.Find("CloseBtn") ?? s.Find("OkBtn") ?? s.Find("Ok");
+            }
+            if (next != null) { w.Click(next); Thread.Sleep(1200); }
+            return false;
+        }, "the hub after the win", 120);
+        Shot(w, "hub_after");
+
+        // Quit as a person does at the end of a session (the window's close saves), then read the save.
+        w.Game.Signal("TERM");
+        Assert.Equal(0, w.Game.WaitForExit());
+        var save = Path.Combine(w.DataDir, "bin_local");
+        Assert.True(File.Exists(save), "no save on disk");
+        var plain = Game.DataEncrypt.instance.DecryptData(File.ReadAllText(save));
+        var levels = JsonNode.Parse(plain)!["Datas/bin_archive_levels"]!.AsArray();
+        var level1 = levels.FirstOrDefault(l => (string)l!["ID"] == "81101");
+        Assert.True(level1 != null, "no record of level 81101 in the save");
+        Assert.True(IsTrue((string)level1!["Pass"]), "level 81101 is not passed in the save: " + level1.ToJsonString());
+        Assert.True(int.Parse((string)level1["MaxStar"]!, System.Globalization.CultureInfo.InvariantCulture) >= 1, "no star: " + level1.ToJsonString());
+        Directory.Delete(w.DataDir, true);
+    }
+
+    static bool IsTrue(string v) => v is "1" or "True" or "true";
+}
