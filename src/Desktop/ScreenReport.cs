@@ -149,6 +149,7 @@ public sealed class ScreenReport
             j.WriteNumber("distance", MathF.Round(Vector3.Distance(e.transform.position, eye), 2));
             j.WriteBoolean("focusFire", e.ConvergeFireTarget != null && e.ConvergeFireTarget.activeInHierarchy);
             j.WriteBoolean("tagged", e.followEnemyType != null && e.followEnemyType.gameObject.activeInHierarchy);
+            j.WriteBoolean("hpBar", e.goHpBar != null && e.goHpBar.activeInHierarchy);
             // Tanks, gunships and bosses look the part.
             j.WriteBoolean("heavy", e.name.StartsWith("Vehicle_") || e.name.StartsWith("Boss_") || e.RoleHp.hpTotal >= 2000);
             j.WriteEndObject();

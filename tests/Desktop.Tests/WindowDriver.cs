@@ -14,7 +14,7 @@ public sealed record Control(string Name, string Path, string Text, float X, flo
 
 /// <summary>An enemy in plain sight: its rectangle on the screen and the point to aim at.</summary>
 public sealed record SeenEnemy(long Id, string Name, float X, float Y, float W, float H, float AimX, float AimY,
-    float Distance, bool FocusFire, bool Tagged, bool Heavy);
+    float Distance, bool FocusFire, bool Tagged, bool Heavy, bool HpBar);
 
 /// <summary>What the battle HUD shows.</summary>
 public sealed record BattleView(bool Running, bool Alive, float Hp, string HpText, string Magazine, string Grenades,
@@ -47,7 +47,8 @@ public sealed record ScreenView(int Frame, string Scene, string Screen, IReadOnl
         {
             var enemies = b.GetProperty("enemies").EnumerateArray().Select(e => new SeenEnemy(e.GetProperty("id").GetInt64(),
                 e.GetProperty("name").GetString(), F(e, "x"), F(e, "y"), F(e, "w"), F(e, "h"), F(e, "aimX"), F(e, "aimY"),
-                F(e, "distance"), e.GetProperty("focusFire").GetBoolean(), e.GetProperty("tagged").GetBoolean(), e.GetProperty("heavy").GetBoolean())).ToList();
+                F(e, "distance"), e.GetProperty("focusFire").GetBoolean(), e.GetProperty("tagged").GetBoolean(), e.GetProperty("heavy").GetBoolean(),
+                e.GetProperty("hpBar").GetBoolean())).ToList();
             battle = new BattleView(b.GetProperty("running").GetBoolean(), b.GetProperty("alive").GetBoolean(), F(b, "hp"),
                 S(b, "hpText"), S(b, "magazine"), S(b, "grenades"), S(b, "rockets"), S(b, "aids"), S(b, "clock"),
                 b.GetProperty("reloading").GetBoolean(), b.GetProperty("crouched").GetBoolean(), b.GetProperty("prevPoint").GetBoolean(),
@@ -75,7 +76,7 @@ public sealed class WindowDriver : IDisposable
     public ScreenView Last { get; private set; }
 
     /// <summary>Starts the game (a fresh data folder unless one is given) on a new virtual screen.</summary>
-    public WindowDriver(string dataDir = null)
+    public WindowDriver(string dataDir = null, IDictionary<string, string> environment = null, params string[] arguments)
     {
         _number = Enumerable.Range(200, 60).First(IsFree);
         Display = ":" + _number.ToString(CultureInfo.InvariantCulture);
@@ -85,7 +86,8 @@ public sealed class WindowDriver : IDisposable
         Assert.True(File.Exists("/tmp/.X11-unix/X" + _number), "Xvfb did not start on " + Display);
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "game-window-" + Guid.NewGuid().ToString("N"));
         _report = Path.Combine(Path.GetTempPath(), "game-screen-" + Guid.NewGuid().ToString("N") + ".json");
-        Game = new RunningGame(DataDir, new Dictionary<string, string> { ["DISPLAY"] = Display }, "--screen-report", _report);
+        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["DISPLAY"] = Display };
+        Game = new RunningGame(DataDir, env, arguments.Concat(new[] { "--screen-report", _report }).ToArray());
         // Real pointer events land where the window is: at the origin of a screen with no window manager.
         Xdotool("search", "--sync", "--name", "Marksman");
     }

@@ -7,7 +7,7 @@ namespace Desktop.Tests;
 /// the hub's tutorial to the level map and the pre-battle screen, level 1 (the street of Scene_Chapter1) won by the
 /// test player, the win panel, back to the hub, and the save on disk showing the level passed.
 /// Set WINDOW_SHOTS to a folder to keep a screenshot of each screen on the way (needs scrot), and WINDOW_LANG to a
-/// language's name as the story's language list shows it ("English", "русский", "繁體中文") to play in it.
+/// language as the story's language list names it ("English", "русский", "繁體中文") to pick it there.
 /// </summary>
 public class WindowPlaythroughTests
 {
@@ -32,7 +32,8 @@ public class WindowPlaythroughTests
         if (!string.IsNullOrEmpty(Language))
         {
             w.Click("Language");
-            w.Click(w.WaitFor(s => s.Controls.Any(c => c.Text == Language), "the language " + Language + " in the list", 20).Controls.First(c => c.Text == Language));
+            w.Click(w.WaitFor(s => s.Controls.Any(c => c.Name.StartsWith("Item ") && c.Text == Language), "the language " + Language + " in the list", 20)
+                .Controls.First(c => c.Name.StartsWith("Item ") && c.Text == Language));
             w.WaitFor(s => s.Find("Language")?.Text == Language, "the language chosen", 20);
         }
         w.Click("Ok");

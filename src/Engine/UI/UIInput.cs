@@ -254,9 +254,12 @@ public class UIPopupList : MonoBehaviour, IUIPointerHandler, IContentCheck
         var self = GetComponent<UIWidget>();
         if (root == null || self == null || items.Count == 0) return;
         var r = self.screenRect;
-        var topLeft = root.ScreenToUI(new Vector2(r.x, r.yMax));
         float width = r.width / MathF.Max(1e-6f, root.pixelScale);
         float height = items.Count * itemHeight + 12;
+        // Under the control, moved up as far as needed to keep the whole list on the screen.
+        float top = r.yMax + 4 * root.pixelScale, tall = height * root.pixelScale;
+        if (Input.ScreenSize.Y > 0 && top + tall > Input.ScreenSize.Y) top = MathF.Max(0, Input.ScreenSize.Y - tall);
+        var topLeft = root.ScreenToUI(new Vector2(r.x, top));
 
         // A full-screen cover closes the list when the click lands elsewhere.
         _open = new GameObject("PopupList " + gameObject.name);
@@ -270,7 +273,7 @@ public class UIPopupList : MonoBehaviour, IUIPointerHandler, IContentCheck
 
         var bg = new GameObject("Background");
         bg.transform.SetParent(_open.transform, false);
-        bg.transform.localPosition = new Vector3(topLeft.X, topLeft.Y - 4, 0);
+        bg.transform.localPosition = new Vector3(topLeft.X, topLeft.Y, 0);
         var bgs = bg.AddComponent<UISprite>();
         bgs.atlas = atlas; bgs.spriteName = backgroundSprite; bgs.type = UISpriteType.Sliced;
         bgs.pivot = UIPivot.TopLeft; bgs.size = new Vector2(width, height);

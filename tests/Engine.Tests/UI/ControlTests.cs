@@ -103,9 +103,15 @@ public class ControlTests
 
         host.Click(UiTestKit.Screen(0, -100));
         Assert.True(list.isOpen);
-        // The list opens under the control: first item 6 units below its bottom edge, 30 units per item.
+        // One row of 30 units per language, in order, under (or, short of room, over) the control.
         int deutsch = Localization.Languages.ToList().IndexOf("Deutsch");
-        host.Click(UiTestKit.Screen(0, -120 - 4 - 6 - 15 - deutsch * 30));
+        UISystem.Current.Layout();
+        var rows = Object.FindObjectsOfType<UIButton>().Where(b => b.gameObject.name.StartsWith("Item ")).Select(b => b.GetComponent<UIWidget>())
+            .OrderBy(w => w.screenRect.y).ToList();
+        Assert.Equal(list.items.Count, rows.Count);
+        Assert.Equal("Item " + deutsch, rows[deutsch].gameObject.name);
+        Assert.All(rows.Skip(1).Zip(rows), p => Assert.Equal(30f, p.First.screenRect.y - p.Second.screenRect.y, 0.01f));
+        host.Click(rows[deutsch].screenRect.center);
         Assert.False(list.isOpen);
         Assert.Equal("Deutsch", list.value);
         Assert.Equal("Deutsch", Localization.Language);
@@ -116,6 +122,21 @@ public class ControlTests
         host.Click(UiTestKit.Screen(500, 300));
         Assert.False(list.isOpen);
         Assert.Equal("Deutsch", Localization.Language);
+    }
+
+    [Fact]
+    public void A_list_opened_near_the_bottom_of_the_screen_moves_up_to_keep_every_choice_on_it()
+    {
+        using var host = new HeadlessHost();
+        var ui = UiTestKit.Build(host, Form.Replace("\"position\": [0, -100, 0]", "\"position\": [0, -300, 0]"));
+        var list = UiTestKit.Find(ui, "Lang").GetComponent<UIPopupList>();
+        host.Click(UiTestKit.Screen(0, -300));
+        Assert.True(list.isOpen);
+        UISystem.Current.Layout();
+        var last = Object.FindObjectsOfType<UIButton>().Single(b => b.gameObject.name == "Item " + (list.items.Count - 1)).GetComponent<UIWidget>();
+        Assert.True(last.screenRect.yMax <= Input.ScreenSize.Y, "the last choice ends at " + last.screenRect.yMax + " on a screen " + Input.ScreenSize.Y + " high");
+        host.Click(last.screenRect.center);
+        Assert.Equal(list.items[^1], list.value);
     }
 
     [Fact]

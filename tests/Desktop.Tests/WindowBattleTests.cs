@@ -1,0 +1,44 @@
+namespace Desktop.Tests;
+
+/// <summary>A chapter opened straight from the command line, played in the real window with real mouse and keys.</summary>
+public class WindowBattleTests
+{
+    static readonly string Shots = Environment.GetEnvironmentVariable("WINDOW_SHOTS");
+
+    static void Shot(WindowDriver w, string name)
+    {
+        if (!string.IsNullOrEmpty(Shots)) w.Screenshot(Path.Combine(Shots, name + ".png"));
+    }
+
+    [Fact]
+    public void Under_fire_the_enemies_show_their_hit_point_bars_and_a_player_who_stops_fighting_is_killed_and_gives_up()
+    {
+        // Opened directly, the harbour plays its dungeon round, the fight already under way.
+        using var w = new WindowDriver(arguments: new[] { "--scene", "Scene_Chapter2" });
+        w.WaitFor(s => s.Scene == "Scene_Chapter2" && s.Battle is { Running: true }, "the harbour's battle", 90);
+        var player = new WindowTestPlayer(w);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        // The cross-hair resting on an enemy brings its bar up for three seconds.
+        while (!(w.Look().Battle is { Running: true } b && b.Enemies.Any(e => e.HpBar)))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "no enemy showed its bar under fire: " + player.Describe());
+            Assert.True(w.Last.Battle is not { Alive: false }, "killed before any bar showed: " + player.Describe());
+            player.Step();
+        }
+        Shot(w, "chapter2_under_fire");
+
+        // Hands off: the enemies keep shooting until the player falls, and the revive offer comes up.
+        w.WaitFor(s => s.Battle is { Alive: false }, "the enemies to kill the idle player", 120);
+        var offer = w.WaitFor(s => s.Find("Give") != null, "the revive offer", 30);
+        Assert.False(offer.Battle.Running);
+        Shot(w, "revive");
+        // Giving up ends the round: its result panel, then OK back to the menu.
+        w.Click(offer.Find("Give"));
+        var end = w.WaitFor(s => s.FindByPath("/FailPanel/Box/OkBtn") != null || s.Find("OkBtn") != null, "the panel after giving up", 30);
+        Thread.Sleep(400);
+        Shot(w, "fail");
+        w.Click(end.FindByPath("/FailPanel/Box/OkBtn") ?? end.Find("OkBtn"));
+        w.WaitFor(s => s.Scene == "Scene_Entry", "back in the menu", 60);
+        Directory.Delete(w.DataDir, true);
+    }
+}
