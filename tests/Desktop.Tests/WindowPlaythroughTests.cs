@@ -27,50 +27,7 @@ public class WindowPlaythroughTests
         using var w = new WindowDriver();
         w.Game.WaitForLine("数据加载完成");
 
-        // The opening story: the language page, then its pages skipped.
-        w.WaitForControl("Ok");
-        if (!string.IsNullOrEmpty(Language))
-        {
-            w.Click("Language");
-            w.Click(w.WaitFor(s => s.Controls.Any(c => c.Name.StartsWith("Item ") && c.Text == Language), "the language " + Language + " in the list", 20)
-                .Controls.First(c => c.Name.StartsWith("Item ") && c.Text == Language));
-            w.WaitFor(s => s.Find("Language")?.Text == Language, "the language chosen", 20);
-        }
-        w.Click("Ok");
-        w.WaitFor(s => s.Find("Skip") != null || s.Find("StartBtn") != null, "the story pages");
-        while (w.Look().Find("StartBtn") == null)
-        {
-            if (w.Last.Find("Skip") is { } skip) w.Click(skip);
-            w.WaitFor(s => s.Find("StartBtn") != null || s.Find("Skip") != null, "the title screen", 20);
-            Thread.Sleep(200);
-        }
-        Shot(w, "title");
-        Assert.Equal("Login", w.Look().Screen);
-        w.Click("StartBtn");
-
-        // The hub with the first tutorial: the instructor, then the finger on the campaign button, the map's level 1
-        // and the pre-battle screen's start.
-        w.Click("Portrait");
-        Shot(w, "hub");
-        Assert.Equal("Main", w.Look().Screen);
-        foreach (var (screen, shot) in new[] { ("LevelSelect", "levelmap"), ("PreBattleNormal", "prebattle") })
-        {
-            w.Click("Click");
-            w.WaitFor(s => s.Screen == screen, "the tutorial's finger to open " + screen);
-            Shot(w, shot);
-        }
-        // The finger on the start button: the pre-battle checks run.
-        w.Click("Click");
-        // A new team is below level 1's recommended power: the power-lack dialog offers the forced start.
-        w.Click("ForceStart");
-        // Level 1's dialogue plays once.
-        for (int i = 0; i < 10 && w.WaitFor(s => s.Find("Tap") != null || s.Scene == "Scene_Chapter1", "the dialogue or the battle").Find("Tap") is { } tap; i++)
-        {
-            w.Click(tap);
-            Thread.Sleep(400);
-        }
-        w.WaitFor(s => s.Scene == "Scene_Chapter1" && s.Battle is { Running: true }, "level 1's battle in Scene_Chapter1", 90);
-        Shot(w, "battle");
+        NewPlayerStartsLevel1(w, Language, name => Shot(w, name));
 
         // Escape pauses (the panel carries the key help); its Resume goes back to the fight.
         w.Key("Escape");
@@ -136,6 +93,58 @@ public class WindowPlaythroughTests
         Assert.True(IsTrue((string)level1!["Pass"]), "level 81101 is not passed in the save: " + level1.ToJsonString());
         Assert.True(int.Parse((string)level1["MaxStar"]!, System.Globalization.CultureInfo.InvariantCulture) >= 1, "no star: " + level1.ToJsonString());
         Directory.Delete(w.DataDir, true);
+    }
+
+    /// <summary>A new player's road through the real menu to level 1's battle: the story (in <paramref name="language"/>
+    /// when given), the title screen, the hub's tutorial to the level map and the pre-battle screen, the forced start
+    /// and level 1's dialogue. <paramref name="shot"/> is told the name of each screen as it shows.</summary>
+    internal static void NewPlayerStartsLevel1(WindowDriver w, string language, Action<string> shot)
+    {
+        // The opening story: the language page, then its pages skipped.
+        w.WaitForControl("Ok");
+        if (!string.IsNullOrEmpty(language))
+        {
+            w.Click("Language");
+            w.Click(w.WaitFor(s => s.Controls.Any(c => c.Name.StartsWith("Item ") && c.Text == language), "the language " + language + " in the list", 20)
+                .Controls.First(c => c.Name.StartsWith("Item ") && c.Text == language));
+            w.WaitFor(s => s.Find("Language")?.Text == language, "the language chosen", 20);
+        }
+        w.Click("Ok");
+        w.WaitFor(s => s.Find("Skip") != null || s.Find("StartBtn") != null, "the story pages");
+        while (w.Look().Find("StartBtn") == null)
+        {
+            if (w.Last.Find("Skip") is { } skip) w.Click(skip);
+            w.WaitFor(s => s.Find("StartBtn") != null || s.Find("Skip") != null, "the title screen", 20);
+            Thread.Sleep(200);
+        }
+        shot("title");
+        Assert.Equal("Login", w.Look().Screen);
+        w.Click("StartBtn");
+
+        // The hub with the first tutorial: the instructor, then the finger on the campaign button, the map's level 1
+        // and the pre-battle screen's start.
+        w.Click("Portrait");
+        shot("hub");
+        Assert.Equal("Main", w.Look().Screen);
+        foreach (var (screen, name) in new[] { ("LevelSelect", "levelmap"), ("PreBattleNormal", "prebattle") })
+        {
+            w.Click("Click");
+            w.WaitFor(s => s.Screen == screen, "the tutorial's finger to open " + screen);
+            shot(name);
+        }
+        // The finger on the start button: the pre-battle checks run.
+        w.Click("Click");
+        // A new team is below level 1's recommended power: the power-lack dialog offers the forced start.
+        w.Click("ForceStart");
+        // Level 1's dialogue plays once.
+        for (int i = 0; i < 10 && w.WaitFor(s => s.Find("Tap") != null || s.Scene == "Scene_Chapter1", "the dialogue or the battle").Find("Tap") is { } tap; i++)
+        {
+            w.Click(tap);
+            Thread.Sleep(400);
+        }
+        w.WaitFor(s => s.Scene == "Scene_Chapter1" && s.Battle is { Running: true }, "level 1's battle in Scene_Chapter1", 90);
+        shot("battle");
+
     }
 
     static bool IsTrue(string v) => v is "1" or "True" or "true";
