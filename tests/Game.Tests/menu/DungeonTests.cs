@@ -104,6 +104,10 @@ public class DungeonTests
             Assert.False(shown[i].OpenBox);
         }
         var first = shown[0];
+        // the list opens at its top: the first row lies wholly inside the clipped window
+        var window = first.transform.parent.parent.GetComponent<UIPanel>().screenRect;
+        var row = first.GetComponent<UIWidget>().screenRect;
+        Assert.True(row.y >= window.y && row.yMax <= window.yMax, "first row " + row + " outside the list window " + window);
         w.Click(preview.goCloseBtn);
         Assert.False(preview.goPanelDungeonReward.activeSelf);
         first.nameLabel.text = "kept";

@@ -119,6 +119,10 @@ public sealed class LeaderboardTests : IAsyncLifetime
 
         Assert.Equal(new[] { ("1", "Alpha", "Medal_02"), ("2", "Bravo", "Medal_01") },
             TopRows(board).Select(r => (r.rankNumLabel.text, r.nickNameLabel.text, r.medal1Sprite.spriteName)));
+        // the list opens at its top: the first row lies wholly inside the clipped window
+        var window = board.topGrid.transform.parent.GetComponent<UIPanel>().screenRect;
+        var first = TopRows(board).First().GetComponent<UIWidget>().screenRect;
+        Assert.True(first.y >= window.y && first.yMax <= window.yMax, "first row " + first + " outside the list window " + window);
         Assert.True(board.refreshTopLabel.gameObject.activeSelf);   // Top: 9 minutes left
         Assert.False(board.goRefreshTopBtn.activeSelf);
         Assert.Equal(DataMsg.GetLang("TIP_LEADERBOARD_REFRESHTIME").Replace("{0}", "00:09:00"), board.refreshTopLabel.text);

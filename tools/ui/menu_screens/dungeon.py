@@ -5,7 +5,7 @@ def dungeon_card(m, n, dungeon_id, key, dsc_key, icon, x):
     return m.node("Dungeon%d" % n, [m.sprite("Frame", (330, 420), type="Sliced", collider=True),
                                     m.comp("UIToggle", group=32, value=(n == 1), activeSprite=m.ref("dgOn%d" % n)),
                                     m.comp("DungeonSelectBtn", levelID=dungeon_id)], [
-        m.node("On", [m.sprite("RingSelect", (350, 440), type="Sliced", color=m.AMBER)], id="dgOn%d" % n),
+        m.node("On", [m.sprite("ListHighlight", (338, 428), type="Sliced", color=m.AMBER)], id="dgOn%d" % n),
         m.node("Icon", [m.sprite(icon, (150, 150))], pos=(0, 70)),
         m.node("Name", [m.label(28, m.AMBER, True, 300, 38, key=key, effect="Shadow")], pos=(0, -40)),
         m.node("Dsc", [m.label(18, m.CREAM, False, key=dsc_key, size=[290, 90], overflow="ShrinkContent", maxLineCount=3)], pos=(0, -120)),
@@ -38,7 +38,7 @@ def reward_dialog(m):
         m.node("List", [m.comp("UIPanel", size=[780, 500], clipping=True),
                         m.comp("UIScrollView", movement="Vertical", restrictWithinPanel=True, momentum=True)], [
             m.node("Grid", [m.comp("UIWidget", anchor="Top", size=[780, 10]), m.comp("UIGrid", cellWidth=780, cellHeight=102, maxPerLine=1)],
-                   pos=(0, 196), id="dgGrid"),
+                   pos=(0, -51), id="dgGrid"),
             reward_row(m),
         ], pos=(0, -24)),
     ])

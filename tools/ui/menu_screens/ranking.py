@@ -97,7 +97,7 @@ def build(m):
         m.node("Clip", [m.comp("UIPanel", size=[1210, 334], clipping=True),
                         m.comp("UIScrollView", movement="Vertical", restrictWithinPanel=True, momentum=True)], [
             m.node("Grid", [m.comp("UIWidget", anchor="Top", size=[1200, 10]), m.comp("UIGrid", cellWidth=1200, cellHeight=64, maxPerLine=1)],
-                   pos=(0, 135), id="rankGrid"),
+                   pos=(0, -32), id="rankGrid"),
             rank_row(m, "rkT_", "rankRowTemp", "PanelInset", active=False),
         ]),
     ], pos=(0, 52))

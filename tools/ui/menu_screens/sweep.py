@@ -41,26 +41,26 @@ def kind(m, n, x, y, skin, color):
 
 def build(m):
     prepare = m.node("Prepare", [m.comp("UIWidget", size=[980, 330])], [
-        m.node("Level", [m.label(26, m.AMBER, True, 600, 34, text="", effect="Shadow", supportEncoding=False)], pos=(0, 130), id="rkLevel"),
+        m.node("Level", [m.label(26, m.AMBER, True, 600, 34, text="", effect="Shadow", supportEncoding=False)], pos=(0, 112), id="rkLevel"),
         m.node("Left", [m.comp("UIWidget", size=[300, 34])], [
             m.node("Key", [m.label(18, m.KHAKI, False, 190, 26, key="TIP_RAKE_LEFT_TODAY", alignment="Right")], pos=(-55, 0)),
             m.node("Value", [m.label(22, m.CREAM, True, 90, 30, text="", alignment="Left", supportEncoding=False)], pos=(95, 0), id="rkLeft"),
-        ], pos=(-300, 86)),
+        ], pos=(-300, 66)),
         m.node("Cards", [m.comp("UIWidget", size=[300, 34])], [
             m.node("Icon", [m.sprite("62003", (32, 32))], pos=(-70, 0)),
             m.node("Key", [m.label(18, m.KHAKI, False, 150, 26, key="TIP_RAKE_CARDS", alignment="Left")], pos=(25, 0)),
             m.node("Value", [m.label(22, m.CREAM, True, 80, 30, text="", alignment="Left", supportEncoding=False)], pos=(144, 0), id="rkCards"),
-        ], pos=(0, 86)),
+        ], pos=(0, 66)),
         m.node("Energy", [m.comp("UIWidget", size=[300, 34])], [
             m.node("Icon", [m.sprite("63001", (32, 32))], pos=(-120, 0)),
             m.node("Value", [m.label(20, m.CREAM, True, 220, 30, text="", alignment="Left", supportEncoding=False)], pos=(10, 0), id="rkEnergy"),
-        ], pos=(300, 86)),
-        m.text("Normal", "TIP_RAKE_NORMAL", 20, m.KHAKI, True, 440, 28, pos=(-240, 44)),
-        m.text("Advanced", "TIP_RAKE_ADVANCED", 20, m.AMBER, True, 440, 28, pos=(240, 44)),
-        kind(m, 1, -355, -30, "ButtonSteel", m.CREAM), kind(m, 2, -125, -30, "ButtonSteel", m.CREAM),
-        kind(m, 3, 125, -30, "ButtonAmber", m.DARK), kind(m, 4, 355, -30, "ButtonAmber", m.DARK),
-        m.node("EnergyMulti", [m.label(16, m.DIM, False, 440, 22, text="", supportEncoding=False)], pos=(0, -110), id="rkEnergyMulti"),
-    ], pos=(0, 120), id="rkPrepare")
+        ], pos=(300, 66)),
+        m.text("Normal", "TIP_RAKE_NORMAL", 20, m.KHAKI, True, 440, 28, pos=(-240, 24)),
+        m.text("Advanced", "TIP_RAKE_ADVANCED", 20, m.AMBER, True, 440, 28, pos=(240, 24)),
+        kind(m, 1, -355, -50, "ButtonSteel", m.CREAM), kind(m, 2, -125, -50, "ButtonSteel", m.CREAM),
+        kind(m, 3, 125, -50, "ButtonAmber", m.DARK), kind(m, 4, 355, -50, "ButtonAmber", m.DARK),
+        m.node("EnergyMulti", [m.label(16, m.DIM, False, 440, 22, text="", supportEncoding=False)], pos=(0, -130), id="rkEnergyMulti"),
+    ], pos=(0, 100), id="rkPrepare")
     raking = m.node("Raking", [m.comp("UIWidget", size=[980, 520])], [
         m.node("Round", [m.label(34, m.AMBER, True, 600, 44, text="", effect="Shadow", supportEncoding=False)], pos=(0, 170), id="rkRound"),
         amount(m, "Coin", "63002", "rkCoin", (-110, 110)), amount(m, "Exp", "63004", "rkExp", (110, 110)),
