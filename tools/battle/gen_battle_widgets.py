@@ -74,7 +74,7 @@ def hp_bar():
         node("Name", [label(16, "EEE6D0", 110, alignment="Left", overflow="ShrinkContent", depth=32)], pos=(30, 16)),
         node("Bar", [comp("UISprite", spriteName="BarBg", type="Sliced", size=[140, 12], depth=30),
                      comp("UIProgressBar", foreground=p(r, "Bar", "Fill"))], [
-            node("Fill", [comp("UISprite", spriteName="BarRed", type="Sliced", size=[136, 8], anchor="Left", depth=31)], pos=(-68, 0))],
+            node("Fill", [comp("UISprite", spriteName="BarRed", type="Sliced", size=[136, 8], anchor="Left", depth=31)], pos=(2, 0))],
              pos=(0, 0)),
         node("Rss", [comp("UIWidget", size=[140, 22])], [
             node("Grid", [comp("UIGrid", cellWidth=24, cellHeight=22)], [

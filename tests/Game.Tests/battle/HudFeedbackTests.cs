@@ -113,4 +113,27 @@ public class HudFeedbackTests
         Assert.False(Physics.GetIgnoreLayerCollision(open, Layers.NameToLayer(BattleLayers.Player)));
         f.AssertNoErrors();
     }
+
+    [Fact]
+    public void An_enemys_hit_point_bar_fills_inside_its_frame_from_the_left()
+    {
+        using var host = new HeadlessHost();
+        var ui = new GameObject("UI");
+        ui.AddComponent<UIRoot>();
+        var bar = Object.Instantiate(Resources.Load<Template>("Widgets/Prefab_FollowHpBar"), ui.transform);
+        var frame = bar.transform.Find("Bar").GetComponent<UIWidget>();
+        var fill = bar.transform.Find("Bar/Fill").GetComponent<UIWidget>();
+        foreach (float value in new[] { 1f, 0.5f })
+        {
+            frame.GetComponent<UIProgressBar>().value = value;
+            host.RunFrame();
+            UISystem.Current.Layout();
+            var f = fill.screenRect;
+            var b = frame.screenRect;
+            Assert.True(f.x >= b.x && f.xMax <= b.xMax && f.y >= b.y && f.yMax <= b.yMax, "fill " + Describe(f) + " outside the frame " + Describe(b) + " at " + value);
+            Assert.True(f.x - b.x <= 4f, "the fill starts " + (f.x - b.x) + " px right of the frame's left edge");
+        }
+    }
+
+    static string Describe(UIRect r) => "(" + r.x + ", " + r.y + ", " + r.width + "x" + r.height + ")";
 }
