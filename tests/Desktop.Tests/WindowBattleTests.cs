@@ -41,4 +41,26 @@ public class WindowBattleTests
         w.WaitFor(s => s.Scene == "Scene_Entry", "back in the menu", 60);
         Directory.Delete(w.DataDir, true);
     }
+
+    [Fact]
+    public void On_level_1_a_player_who_stands_in_the_open_is_killed_and_giving_up_shows_the_fail_panel()
+    {
+        using var w = new WindowDriver();
+        w.Game.WaitForLine("数据加载完成");
+        WindowPlaythroughTests.NewPlayerStartsLevel1(w, null, _ => { });
+        // One burst into the street raises the alarm; then the player stands in the open and never fires back.
+        var fire = w.WaitForControl("FireBtn");
+        w.Click(fire);
+        w.WaitFor(s => s.Battle is { Crouched: false }, "the player standing up", 20);
+        w.Hold(fire.CenterX, fire.CenterY, 1.0);
+        w.WaitFor(s => s.Battle is { Alive: false }, "the enemies to kill the player", 240);
+        var offer = w.WaitFor(s => s.Find("Give") != null, "the revive offer", 30);
+        w.Click(offer.Find("Give"));
+        var fail = w.WaitFor(s => s.FindByPath("/FailPanel/Box/OkBtn") != null, "the fail panel", 30);
+        Thread.Sleep(400);
+        Shot(w, "fail");
+        w.Click(fail.FindByPath("/FailPanel/Box/OkBtn"));
+        w.WaitFor(s => s.Scene == "Scene_Entry", "back in the menu", 60);
+        Directory.Delete(w.DataDir, true);
+    }
 }
