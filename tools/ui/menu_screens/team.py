@@ -477,12 +477,12 @@ def merc_up_panel(m):
     help_btn = m.button("HelpBtn", "muHelpBtn", "ButtonSteel", (52, 52), (580, 258), None, children=[
         m.node("Q", [m.label(30, m.CREAM, True, 40, 40, text="?")])])
     help_page = m.dim("Help", "muHelp", False, children=[
-        m.node("Panel", [m.sprite("Panel", (700, 460), type="Sliced")], [
+        m.node("Panel", [m.sprite("Panel", (700, 380), type="Sliced")], [
             m.node("Title", [m.label(30, m.AMBER, True, 560, 42, key="TIP_TEAM_MERC_HELP_TITLE", effect="Shadow", overflow="ShrinkContent")],
-                   pos=(0, 186)),
-            m.node("Text", [m.label(20, m.CREAM, False, key="TIP_TEAM_MERC_HELP_TEXT", size=[620, 340], overflow="ShrinkContent",
-                                    alignment="Left", verticalAlignment="Top")], pos=(0, -30)),
-            m.button("CloseBtn", "muHelpClose", "ButtonSteel", (52, 52), (320, 200), icon="IconClose", icon_size=(36, 36),
+                   pos=(0, 146)),
+            m.node("Text", [m.label(21, m.CREAM, False, key="TIP_TEAM_MERC_HELP_TEXT", size=[620, 250], overflow="ShrinkContent",
+                                    alignment="Left", verticalAlignment="Top", spacingY=6)], pos=(0, -22)),
+            m.button("CloseBtn", "muHelpClose", "ButtonSteel", (52, 52), (320, 160), icon="IconClose", icon_size=(36, 36),
                      extra=[m.comp("DialogCloseButton", target=m.ref("muHelp"))]),
         ])])
     return m.node("PanelMercUp", comps, head(m, "muBackBtn", "TIP_TEAM_MERC_UP") + [detail, level_up, star_up, help_btn, picker, help_page],
@@ -493,7 +493,7 @@ def merc_detail_dialog(m):
     """The shop's mercenary detail: picture, stars, texts, and the numbers at level 1 and at the level cap."""
     rows = []
     for i, (key, name) in enumerate((("TIP_TEAM_POWER", "Power"), ("TIP_TEAM_HP", "Hp"), ("TIP_TEAM_DEF", "Def"), ("TIP_TEAM_ATTACK", "Attack"))):
-        y = -96 - 40 * i
+        y = -70 - 38 * i
         rows += [lbl(m, "Key" + name, None, (-150, y), 200, 19, m.KHAKI, key=key, align="Left"),
                  lbl(m, "One" + name, "md1" + name, (40, y), 150, 22, bold=True),
                  lbl(m, "Top" + name, "mdTop" + name, (190, y), 150, 22, m.AMBER, True)]
@@ -514,13 +514,13 @@ def merc_detail_dialog(m):
             ], pos=(-270, -20)),
             m.node("Right", [m.sprite("PanelInset", (540, 440), type="Sliced")], [
                 m.node("Des", [m.label(19, m.CREAM, False, 500, 84, text="", overflow="ShrinkContent", alignment="Left", verticalAlignment="Top")],
-                       pos=(0, 168), id="mdDes"),
-                lbl(m, "SkillKey", None, (-150, 106), 200, 19, m.KHAKI, key="TIP_TEAM_SKILL", align="Left"),
+                       pos=(0, 160), id="mdDes"),
+                lbl(m, "SkillKey", None, (-150, 100), 200, 19, m.KHAKI, key="TIP_TEAM_SKILL", align="Left"),
                 m.node("Skill", [m.label(19, m.CREAM, False, 500, 56, text="", overflow="ShrinkContent", alignment="Left", verticalAlignment="Top")],
-                       pos=(0, 60), id="mdSkill"),
-                lbl(m, "HeadOne", None, (40, -56), 150, 20, m.KHAKI, True, text="Lv.1"),
-                lbl(m, "HeadTop", None, (190, -56), 150, 20, m.KHAKI, True, text="Lv.70"),
-                m.node("Rule", [m.sprite("White", (500, 2), color=m.AMBER, alpha=0.35)], pos=(0, -74)),
+                       pos=(0, 56), id="mdSkill"),
+                lbl(m, "HeadOne", None, (40, -28), 150, 20, m.KHAKI, True, text="Lv.1"),
+                lbl(m, "HeadTop", None, (190, -28), 150, 20, m.KHAKI, True, text="Lv.70"),
+                m.node("Rule", [m.sprite("White", (500, 2), color=m.AMBER, alpha=0.35)], pos=(0, -46)),
             ] + rows, pos=(150, -20)),
             close_btn(m, "mdClose", (420, 250)),
         ])])
