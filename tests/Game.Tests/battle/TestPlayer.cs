@@ -51,6 +51,17 @@ public sealed class TestPlayer
     public int Aids => Count(hud.aidLabel);
     bool Crouched => Player != null && Player.currentState is PlayerStates.CrouchIdle;
 
+    /// <summary>Whether the gun change is on screen and the guns taken into the battle are a rifle and a scoped rifle.</summary>
+    bool CanChangeGun()
+    {
+        var hub = DataCenter.instance;
+        var kinds = new[] { hub.GetWeapon1()?.WeaponBaseData?.WeaponType, hub.GetWeapon2()?.WeaponBaseData?.WeaponType };
+        return hud.goChangeGunBtn != null && hud.goChangeGunBtn.activeInHierarchy && kinds.Contains(WeaponTypes.Rifle) && kinds.Contains(WeaponTypes.Snipe);
+    }
+
+    /// <summary>Whether the gun in hand, as the HUD's gun icon shows it, is the scoped rifle.</summary>
+    bool ScopeInHand => hud.weaponController?.TakeWeapon?.weaponData?.WeaponType == WeaponTypes.Snipe;
+
     /// <summary>The point on an enemy the camera can see, or null when cover hides it.</summary>
     Vector3? SeenPoint(RoleEnemy e)
     {
@@ -68,21 +79,27 @@ public sealed class TestPlayer
     static IEnumerable<RoleEnemy> LiveEnemies() =>
         Object.FindObjectsOfType<RoleEnemy>().Where(e => e.gameObject.activeInHierarchy && e.RoleHp != null && !e.RoleHp.IsDeath);
 
-    /// <summary>Turns the view onto a point by dragging the look pad.</summary>
+    /// <summary>Turns the view onto a point by dragging with the right button.</summary>
     void LookAt(Vector3 point)
     {
         for (int step = 0; step < 6; step++)
         {
-            var d = point - rig.transform.position;
-            float yaw = BattleCamera.NormalizeAngle(MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg - rig.headingYaw);
-            float pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * Mathf.Rad2Deg;
-            float f = rig.additionMouseSen * rig.LookFactor();
-            var delta = new Vector2((yaw - rig.mouseX) / (f * rig.xMouseSensitivity), (pitch - rig.mouseY) / (f * rig.yMouseSensitivity));
+            var delta = AimDelta(point);
             if (delta.Length() < 1f) break;
-            host.Drag(pad, pad + delta, 1);
-            Frames++;
+            // The right button turns the view without firing (a touch of the field would also fire).
+            Input.QueuePointer(new PointerEvent(PointerPhase.Drag, pad + delta, delta, 1));
             Run(8);
         }
+    }
+
+    /// <summary>The drag on the look pad that turns the view onto a point.</summary>
+    Vector2 AimDelta(Vector3 point)
+    {
+        var d = point - rig.transform.position;
+        float yaw = BattleCamera.NormalizeAngle(MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg - rig.headingYaw);
+        float pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * Mathf.Rad2Deg;
+        float f = rig.additionMouseSen * rig.LookFactor();
+        return new Vector2((yaw - rig.mouseX) / (f * rig.xMouseSensitivity), (pitch - rig.mouseY) / (f * rig.yMouseSensitivity));
     }
 
     static IEnumerable<RoleHostage> Captives() => Object.FindObjectsOfType<RoleHostage>().Where(h => h.gameObject.activeInHierarchy && h.RoleHp != null && !h.RoleHp.IsDeath);
@@ -107,7 +124,7 @@ public sealed class TestPlayer
     static bool CaptiveNear(Vector3 point) => Captives().Any(h => Vector3.Distance(h.transform.position, point) < 10f);
 
     /// <summary>What the player sees now, for the mind; the points to aim at, by the handle given to the mind.</summary>
-    TestPlayerMind.Sight Look(List<Vector3> points, out RoleEnemy hidden)
+    TestPlayerMind.Sight Look(List<Vector3> points, List<RoleEnemy> enemies, out RoleEnemy hidden)
     {
         var s = new TestPlayerMind.Sight
         {
@@ -123,6 +140,7 @@ public sealed class TestPlayer
                 e.ConvergeFireTarget != null && e.ConvergeFireTarget.activeInHierarchy,
                 e.followEnemyType != null && e.followEnemyType.gameObject.activeInHierarchy, heavy, ClearOfCaptives(p, 2.5f)));
             points.Add(p);
+            enemies.Add(e);
         }
         s.EnemiesLeft = live.Count > 0;
         hidden = live.FirstOrDefault();
@@ -141,7 +159,8 @@ public sealed class TestPlayer
         UISystem.Current.Layout();
         fire = hud.goFireBtn.GetComponent<UIWidget>().screenRect.center;
         var points = new List<Vector3>();
-        var sight = Look(points, out var hidden);
+        var enemies = new List<RoleEnemy>();
+        var sight = Look(points, enemies, out var hidden);
         var choice = mind.Decide(sight);
         LastAction = choice.Why;
         switch (choice.Act)
@@ -159,17 +178,34 @@ public sealed class TestPlayer
         var point = points[choice.Target];
         var target = sight.Enemies.First(e => e.Id == choice.Target);
         LookAt(point);
-        var hands = new TestPlayerMind.Sight { Magazine = Magazine, Rockets = Rockets, Crouched = Crouched, Reloading = hud.ChangeMagRunning };
+        var hands = new TestPlayerMind.Sight
+        {
+            Magazine = Magazine, Rockets = Rockets, Crouched = Crouched, Reloading = hud.ChangeMagRunning, CanChangeGun = CanChangeGun(), ScopeInHand = ScopeInHand,
+        };
         choice = TestPlayerMind.Engage(hands, target with { RocketClear = ClearOfCaptives(point, 11f) });
         LastAction = choice.Why;
         if (choice.Act == TestPlayerMind.Act.Rocket) { Press(Key.F, 90); return; }
         if (choice.Act == TestPlayerMind.Act.Reload) { Press(Key.R, 60); return; }
+        if (choice.Act == TestPlayerMind.Act.ChangeGun) { Press(Key.Q, 60); return; }
         if (Crouched) { host.Click(fire); Frames++; Run(15); }
-        Input.QueuePointer(new PointerEvent(PointerPhase.Down, fire, Vector2.Zero));
+        // A finger held on the open field fires; it follows the target as it moves and lets go when a hostage steps
+        // near the line of fire or the target falls.
+        var enemy = enemies[choice.Target];
+        var at = pad;
+        Input.QueuePointer(new PointerEvent(PointerPhase.Down, at, Vector2.Zero));
         float before = Hp;
-        // The burst stops as soon as a hostage steps near the line of fire.
-        for (int f = 0; f < 40 && ClearOfCaptives(point, 2.5f); f += 8) Run(8);
-        Input.QueuePointer(new PointerEvent(PointerPhase.Up, fire, Vector2.Zero));
+        for (int f = 0; f < 40; f += 8)
+        {
+            Run(8);
+            if (enemy.RoleHp.IsDeath || !ClearOfCaptives(point, 2.5f)) break;
+            if (SeenPoint(enemy) is not { } now) continue;
+            point = now;
+            var follow = AimDelta(now);
+            if (follow.Length() < 1f) continue;
+            at += follow;
+            Input.QueuePointer(new PointerEvent(PointerPhase.Drag, at, follow));
+        }
+        Input.QueuePointer(new PointerEvent(PointerPhase.Up, at, Vector2.Zero));
         Run(3);
         if (mind.DuckAfterBurst(before, Hp, Crouched)) { LastAction = "fire, then duck"; Press(Key.Space, 60); mind.Saw(Hp); }
     }

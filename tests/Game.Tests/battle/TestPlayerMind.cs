@@ -18,6 +18,9 @@ public sealed class TestPlayerMind
         public float Hp = 1f;
         public int Magazine, Grenades, Rockets, Aids;
         public bool Crouched, Reloading, HasNextPoint, HasPrevPoint;
+        /// <summary>The gun change is offered and the two guns taken into the battle are a rifle and a scoped rifle;
+        /// which of them is in hand (the HUD's gun icon).</summary>
+        public bool CanChangeGun, ScopeInHand;
         /// <summary>Enemies in plain sight.</summary>
         public readonly List<Seen> Enemies = new();
         /// <summary>Whether live enemies are left somewhere (in sight or not).</summary>
@@ -28,7 +31,10 @@ public sealed class TestPlayerMind
         public bool HiddenNearHostage;
     }
 
-    public enum Act { Wait, FirstAid, Crouch, Grenade, MoveNext, MovePrev, Aim, Rocket, Reload, Fire }
+    public enum Act { Wait, FirstAid, Crouch, Grenade, MoveNext, MovePrev, Aim, Rocket, Reload, Fire, ChangeGun }
+
+    /// <summary>Beyond this many metres the scoped rifle is taken; the rifle again under it less a margin.</summary>
+    public const float ScopeRange = 30f;
 
     public readonly record struct Choice(Act Act, int Target, string Why);
 
@@ -63,11 +69,14 @@ public sealed class TestPlayerMind
         return new Choice(Act.Aim, target.Value.Id, "aim");
     }
 
-    /// <summary>With the view on the target chosen by <see cref="Decide"/>: a rocket at a vehicle or boss, a reload on an
-    /// empty magazine, else a burst of fire.</summary>
+    /// <summary>With the view on the target chosen by <see cref="Decide"/>: a rocket at a vehicle or boss, the other gun
+    /// when the target is too far for the rifle or too near for the scope, a reload on an empty magazine, else a burst
+    /// of fire.</summary>
     public static Choice Engage(Sight s, Seen target)
     {
         if (s.Rockets > 0 && target.Heavy && !s.Crouched && target.RocketClear) return new Choice(Act.Rocket, target.Id, "rocket");
+        bool wrongGun = s.ScopeInHand ? target.Distance < ScopeRange - 8f : target.Distance > ScopeRange;
+        if (s.CanChangeGun && wrongGun && !s.Crouched) return new Choice(Act.ChangeGun, target.Id, "change gun");
         if (s.Magazine == 0 && !s.Reloading) return new Choice(Act.Reload, target.Id, "reload");
         return new Choice(Act.Fire, target.Id, "fire");
     }
