@@ -239,6 +239,10 @@ def controllers():
                                              "layers": [{"name": "Base", "default": "Idle", "states": host_states, "transitions": host_trs}]})
 
     # The player: one state per player state; commands are triggers plus the "run" bool and the "attackType" int.
+    # A weapon change is crouched from cover and standing from the standing states: "changeWeapon" from any state
+    # would win over the crouched one (transitions from any state are tried first) and leave the player waiting.
+    STANDING = ["Identity", "StandIdle", "StandIdle0"] + ["AttackIdle%d" % k for k in (1, 2, 3, 4)] + ["Attack%d" % k for k in (1, 2, 3, 4)]
+
     def player(speed):
         st = lambda name, c, loop=None: dict({"name": name, "clip": c, "speed": speed}, **({} if loop is None else {"loop": loop}))
         states = [st("CrouchIdle", "CrouchIdle"), st("Identity", "Idle"), st("StandIdle", "StandIdle"), st("StandIdle0", "Idle"),
@@ -255,8 +259,8 @@ def controllers():
                t("Any", "CrouchChangeMag", [trig("changeMag")], 0.12),
                t("CrouchIdle", "CrouchChangeWeapon", [trig("changeWeapon")], 0.1),
                t("CrouchChangeMag", "CrouchChangeWeapon", [trig("changeWeapon")], 0.1),
-               t("Any", "StandChangeWeapon", [trig("changeWeapon")], 0.1),
                aim(1), aim(2), aim(3), aim(4)] + \
+              [t(f, "StandChangeWeapon", [trig("changeWeapon")], 0.1) for f in STANDING] + \
               [t("AttackIdle%d" % k, "Attack%d" % k, [trig("attack")], 0.05) for k in (1, 2, 3, 4)]
         return {"clips": H, "parameters": {"standIdle": "trigger", "crouch": "trigger", "changeWeapon": "trigger", "changeMag": "trigger",
                                            "aim": "trigger", "attack": "trigger", "death": "trigger", "run": "bool", "attackType": "int"},
