@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Writes the battle HUD template content/UI/HUD.json (laid out for 1280x720 from the game atlas, every control of
-PanelBattleControl wired by path) and its texts content/Localization/battle_hud.json in the nine languages.
+PanelBattleControl wired by path) and its texts content/Localization/battle_hud.json in the nine languages. The skill
+buttons, the power hit's tips and cool-down mask and the try-weapon offer come from tools/battle/hud_skills.py.
 
 The battle UI root includes it as a child ({"template": "UI/HUD"}); the hub finds the HUD component under itself.
 Run from the repository root:  python3 tools/battle/gen_hud.py
@@ -41,7 +42,9 @@ TEXTS = [
      "A/D o ←/→ moverse   Espacio o C cubrirse   R recargar   Q o rueda cambiar   G granada   F cohete   H botiquín   Esc pausa   Arrastrar derecho mirar   Clic izquierdo disparar"),
 ]
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content"))
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from lang import LANGS  # noqa: E402
+import hud_skills  # noqa: E402
 
 
 def node(name, comps=None, children=None, pos=None, active=None, rot=None):
@@ -96,6 +99,10 @@ def button(name, sprite_name, size, pos, anchor, key=None, icon=None, icon_size=
 
 def timer(seconds):
     return comp("TriggerTimer", triggerTime=seconds)
+
+
+class H:
+    """The layout helpers handed to tools/battle/hud_skills.py."""
 
 
 def hud():
@@ -170,7 +177,7 @@ def hud():
         node("RightBtn", [sprite("ButtonSteel", (84, 84), type="Sliced", anchor="BottomLeft", depth=20, collider=True), comp("UIButton")], [
             node("Arrow", [label(46, CREAM, text=">", depth=21, alignment="Center", size=[60, 60])])], pos=(126, 40)),
         button("ConvergeFireBtn", "ButtonAmber", (110, 52), (30, 140), "BottomLeft", key="TIP_HUD_FOCUS"),
-        button("PowerBtn", "ButtonRed", (110, 52), (150, 140), "BottomLeft", key="TIP_HUD_POWER"),
+        button("PowerBtn", "ButtonRed", (110, 52), (150, 140), "BottomLeft", key="TIP_HUD_POWER", children=[hud_skills.power_mask(H)]),
         node("PowerDisableBtn", [sprite("ButtonSteel", (110, 52), type="Sliced", anchor="BottomLeft", depth=20, color="808080")], [
             node("Label", [label(20, DIM, key="TIP_HUD_POWER", depth=22, size=[100, 24], alignment="Center", overflow="ShrinkContent")])],
             pos=(150, 140), active=False),
@@ -215,6 +222,7 @@ def hud():
         node("RoundWarning", [sprite("PanelDark", (360, 64), type="Sliced", depth=46, alpha=0.85), timer(2.5)], [
             node("Label", [label(34, AMBER, text="", depth=47, alignment="Center", size=[340, 44], overflow="ShrinkContent")])], pos=(0, 120), active=False),
         merc_list,
+    ] + hud_skills.children(H) + [
         node("KillDrop", [comp("UIWidget", anchor="Stretch")]),
     ]
     fields = {
@@ -251,7 +259,12 @@ def hud():
         "goPanelBattleKillDrop": p("KillDrop"), "dropDest": p("TopLeft", "DropDest"),
         "mercShotList": p("MercShotList"),
     }
+    fields.update(hud_skills.fields(H))
     return node(R, [comp("UIWidget", anchor="Stretch"), comp("PanelBattleControl", **fields)], children)
+
+
+for _f in (node, comp, sprite, label, p, button):
+    setattr(H, _f.__name__, staticmethod(_f))
 
 
 def main():
@@ -260,7 +273,7 @@ def main():
     with open(out, "w", encoding="utf-8", newline="\n") as f:
         json.dump(hud(), f, ensure_ascii=False, indent=1)
         f.write("\n")
-    texts = {row[0]: dict(zip(LANGS, row[1:])) for row in TEXTS}
+    texts = {row[0]: dict(zip(LANGS, row[1:])) for row in TEXTS + hud_skills.TEXTS}
     with open(os.path.join(ROOT, "content", "Localization", "battle_hud.json"), "w", encoding="utf-8", newline="\n") as f:
         json.dump(texts, f, ensure_ascii=False, indent=1)
         f.write("\n")

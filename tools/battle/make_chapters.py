@@ -330,6 +330,11 @@ SUN = {"Scene_Chapter1": ("#FFF1DC", 1.05, [48, -38, 0]), "Scene_Chapter2": ("#E
        "Scene_Chapter3": ("#FFE4C0", 0.95, [52, -25, 0])}
 
 
+def power_hit_point(L):
+    xs, zs = [s[1] for s in L["spots"]], [s[2] for s in L["spots"]]
+    return r3((sum(xs) / len(xs), 0.0, sum(zs) / len(zs)))
+
+
 def scene(name):
     L = C.CHAPTERS[name]
     place = Place()
@@ -352,6 +357,8 @@ def scene(name):
             {"type": "Light", "fields": {"type": "Directional", "color": color, "intensity": intensity}}]},
         {"name": "BattleUI", "template": "UI/BattleUI"},
         {"name": "BattlePools", "components": [{"type": "BattlePoolManager"}]},
+        # The power hit lands here when the player's aim finds no point of the street (the middle of the enemy spots).
+        {"name": "PowerHitPoint", "position": power_hit_point(L)},
         {"name": "Chapter", "children": place.objects},
     ]
     write("Scenes/" + name, {

@@ -46,6 +46,13 @@ def widgets():
     ex = pooled_effect("Prefab_Efx_Explosion", "Models/Effects/Explosion")
     ex["components"] = [{"type": "ExplosionDamage", "fields": {"explosionRadius": 6.0, "lifeTime": 2.0, "canExplosion": False}}]
     w["Prefab_Efx_Explosion"] = ex
+    # The power hit: the marker on the ground (as wide as the strikes reach, 5 m around it) and one strike's blast.
+    w["Prefab_Efx_PowerHitMark"] = {"name": "Prefab_Efx_PowerHitMark", "layer": "Effect", "children": [
+        {"template": "Models/Effects/AimDecal", "name": "Decal",
+         "components": [{"type": "Decal", "fields": {"size": [10.0, 10.0], "color": "#FF3020B0"}}]},
+        {"name": "Beacon", "position": [0, 1.5, 0], "components": [{"type": "Light", "fields": {"type": "Point", "color": "#FF4030",
+                                                                                                  "intensity": 3, "range": 9}}]}]}
+    w["Prefab_Efx_PowerHitStrike"] = pooled_effect("Prefab_Efx_PowerHitStrike", "Models/Effects/Explosion")
     # The aiming decals of friendly and enemy launchers (where a grenade or rocket will land).
     w["Prefab_Efx_AimDecalPlayer"] = {"name": "Prefab_Efx_AimDecalPlayer", "layer": "Effect", "children": [
         {"template": "Models/Effects/AimDecal", "name": "Decal"}]}

@@ -79,7 +79,7 @@ public partial class PanelBattleControl
                 comboLabelShown.text = "x" + comboCount;
             }
         }
-        (panelTryWeapon as IComboListener)?.OnComboCount(comboCount);
+        if (Object.IsAlive(panelTryWeapon)) panelTryWeapon.EnterShow(comboCount);
     }
 
     static GameObject CloneInPlace(GameObject template)
@@ -157,12 +157,6 @@ public partial class PanelBattleControl
             case BattleGameModes.Dungeon: GlobalPosterUtils.RunPosterSet(SmartPosterSetIDs.S12_Dungeon_Enter, true); break;
         }
     }
-}
-
-/// <summary>Hears the combo count (the try-weapon panel).</summary>
-public interface IComboListener
-{
-    void OnComboCount(int count);
 }
 
 /// <summary>Icons that fly from where a kill happened to the goods counters.</summary>

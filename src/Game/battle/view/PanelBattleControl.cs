@@ -48,10 +48,13 @@ public partial class PanelBattleControl : MonoBehaviour
     [NonSerializedField] public WeaponControlPlayer weaponController;
     [NonSerializedField] public float fpsDeltaTime;
     public TriggerTimer rpgWarningTimer, bossWarningTimer, vipWarningTimer, roundWarningTimer;
-    public MonoBehaviour panelBattleEnterBoss, panelBattleEnterVip;
+    public PanelBattleEnterBoss panelBattleEnterBoss, panelBattleEnterVip;
     public UILabel roundWarningLabel;
     public GameObject goBloodWarning1, goBloodWarning2;
-    public MonoBehaviour panelTryWeapon, panelSkillWeapon, panelSkillMerc, panelBattlePassTip;
+    public PanelTryWeapon panelTryWeapon;
+    public PanelSkillWeapon panelSkillWeapon;
+    public PanelSkillMerc panelSkillMerc;
+    public PanelBattlePassTip panelBattlePassTip;
     public string prebNameDrop = "Widgets/Prefab_ResMoveEffect";
     /// <summary>The key help line (desktop shortcuts).</summary>
     public UILabel keyHelpLabel;
@@ -269,7 +272,7 @@ public partial class PanelBattleControl : MonoBehaviour
     {
         var w = weaponController?.CurrentWeapon;
         if (w == null) return;
-        var panel = panelSkillWeapon as PanelSkillWeapon;
+        var panel = Object.IsAlive(panelSkillWeapon) ? panelSkillWeapon : null;
         if (!w.IsPowerHitCap())
         {
             panel?.ShowEquipToUseTip();
@@ -631,9 +634,9 @@ public partial class PanelBattleControl : MonoBehaviour
     public void ShowBossWarning(EnemySkinData enemySkin) => ShowEnterWarning(panelBattleEnterBoss, bossWarningTimer, enemySkin);
     public void ShowVipWarning(EnemySkinData enemySkin) => ShowEnterWarning(panelBattleEnterVip, vipWarningTimer, enemySkin);
 
-    void ShowEnterWarning(MonoBehaviour panel, TriggerTimer timer, EnemySkinData skin)
+    void ShowEnterWarning(PanelBattleEnterBoss panel, TriggerTimer timer, EnemySkinData skin)
     {
-        if (panel is IEnemySkinPanel p) p.ShowSkin(skin);
+        if (Object.IsAlive(panel)) panel.ShowSkin(skin);
         ShowWarning(timer);
     }
 
@@ -643,10 +646,4 @@ public partial class PanelBattleControl : MonoBehaviour
         t.gameObject.SetActive(true);
         t.RunTrigger();
     }
-}
-
-/// <summary>A panel that shows an entering enemy's row.</summary>
-public interface IEnemySkinPanel
-{
-    void ShowSkin(EnemySkinData skin);
 }

@@ -4,7 +4,7 @@ namespace Game;
 
 /// <summary>Offers the level's stronger weapon after a combo, lends it for its seconds and gives the normal weapon
 /// back; at most once a battle. The lending runs in scaled time, so pauses and slow motion stretch it.</summary>
-public class PanelTryWeapon : MonoBehaviour, IComboListener
+public class PanelTryWeapon : MonoBehaviour
 {
     public GameObject goTryWeaponTip;
     public UISprite gunSprite;
@@ -18,8 +18,6 @@ public class PanelTryWeapon : MonoBehaviour, IComboListener
     public bool IsTryDone => isTryDone;
 
     static LevelData Level => DataCenter.instance.GetDefaultLevelData();
-
-    public void OnComboCount(int count) => EnterShow(count);
 
     public void EnterShow(int comboCount)
     {

@@ -85,7 +85,7 @@ public class PanelBattlePassTip : MonoBehaviour
 }
 
 /// <summary>The entry card of a boss or VIP enemy: name, attack at its level, defence and hit points.</summary>
-public class PanelBattleEnterBoss : MonoBehaviour, IEnemySkinPanel
+public class PanelBattleEnterBoss : MonoBehaviour
 {
     public UILabel nameLabel, atkLabel, defLabel, hpLabel;
     [NonSerialized] EnemySkinData skinData;
