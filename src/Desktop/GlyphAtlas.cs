@@ -30,12 +30,10 @@ sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>The first page is small (a screen in a language of letters fits in it); pages made after it,
     /// for scripts of thousands of characters, hold a few hundred glyphs each.</summary>
     const int FirstPageSize = 512;
-    readonly int _maxPageSize;
-    int _pageSize;
+    readonly RowPacker _packer;
 
     readonly List<Texture2D> _pages = new();
     readonly Dictionary<int, Glyph> _glyphs = new();
-    int _x, _y, _rowHeight;
     byte[] _upload = Array.Empty<byte>();
     bool _disposed;
 
@@ -50,7 +48,8 @@ sealed unsafe class GlyphAtlas : IDisposable
         _fontLength = length;
         Size = size;
         _available = available;
-        _maxPageSize = size <= 24 ? 512 : 1024;
+        int pageSize = size <= 24 ? 512 : 1024;
+        _packer = new RowPacker(Math.Min(FirstPageSize, pageSize), pageSize);
     }
 
     /// <summary>The font file at <paramref name="size"/>, drawing only <paramref name="codepoints"/> (others draw
@@ -111,41 +110,31 @@ sealed unsafe class GlyphAtlas : IDisposable
         finally { Raylib.UnloadFontData(info, 1); }
     }
 
-    /// <summary>Finds room for a w x h glyph (with its padding) in the current page's rows, opening a new page when
-    /// it is full.</summary>
+    /// <summary>Finds room for a w x h glyph (with its padding), opening a new page when the packer asks for one.</summary>
     bool Place(int w, int h, out Texture2D page, out int x, out int y)
     {
         page = default; x = y = 0;
-        int cw = w + 2 * Padding, ch = h + 2 * Padding;
-        if (cw > _maxPageSize || ch > _maxPageSize) return false;
-        if (_pages.Count > 0 && _x + cw > _pageSize) { _x = 0; _y += _rowHeight; _rowHeight = 0; }
-        if (_pages.Count == 0 || _y + ch > _pageSize || cw > _pageSize)
-        {
-            if (!NewPage()) return false;
-        }
-        page = _pages[^1];
-        x = _x + Padding; y = _y + Padding;
-        _x += cw;
-        _rowHeight = Math.Max(_rowHeight, ch);
+        if (!_packer.TryPlace(w + 2 * Padding, h + 2 * Padding, out int index, out int px, out int py)) return false;
+        if (index >= _pages.Count && (index > _pages.Count || !NewPage(_packer.PageSize))) return false;
+        page = _pages[index];
+        x = px + Padding; y = py + Padding;
         return true;
     }
 
-    bool NewPage()
+    bool NewPage(int size)
     {
-        _pageSize = _pages.Count == 0 ? Math.Min(FirstPageSize, _maxPageSize) : _maxPageSize;
         // Blank as raylib's atlas is blank: white with no coverage. Made directly in the page's format (raylib's
         // own conversion goes through a float copy eight times the page's size).
-        int bytes = _pageSize * _pageSize * 2;
+        int bytes = size * size * 2;
         var blank = (ushort*)Raylib.MemAlloc((uint)bytes);
         new Span<ushort>(blank, bytes / 2).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
-        var img = new Image { Data = blank, Width = _pageSize, Height = _pageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var img = new Image { Data = blank, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.MemFree(blank);
         if (tex.Id == 0) return false;
         // Labels use the size nearest above theirs, so glyphs are never shrunk much: no mipmaps needed.
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         _pages.Add(tex);
-        _x = _y = _rowHeight = 0;
         return true;
     }
 
@@ -157,5 +146,49 @@ sealed unsafe class GlyphAtlas : IDisposable
         _pages.Clear();
         _glyphs.Clear();
         Raylib.MemFree(_fontData);
+    }
+}
+
+/// <summary>
+/// Places boxes left to right in rows on square pages, a row as tall as its tallest box, and opens the next page when
+/// one is full. The first page may be smaller than those after it.
+/// </summary>
+public sealed class RowPacker
+{
+    readonly int _firstPageSize, _pageSize;
+    int _x, _y, _rowHeight;
+
+    /// <summary>Pages opened so far.</summary>
+    public int PageCount { get; private set; }
+    /// <summary>The size of the newest page.</summary>
+    public int PageSize { get; private set; }
+
+    public RowPacker(int firstPageSize, int pageSize)
+    {
+        if (firstPageSize <= 0 || pageSize < firstPageSize) throw new ArgumentOutOfRangeException(nameof(pageSize));
+        _firstPageSize = firstPageSize;
+        _pageSize = pageSize;
+    }
+
+    /// <summary>Where a w x h box goes: the index of its page (equal to the old <see cref="PageCount"/> when it opened
+    /// a new one) and its top-left corner. False, and nothing changed, for a box larger than any page.</summary>
+    public bool TryPlace(int w, int h, out int page, out int x, out int y)
+    {
+        page = x = y = 0;
+        if (w <= 0 || h <= 0 || w > _pageSize || h > _pageSize) return false;
+        if (PageCount > 0 && _x + w > PageSize) { _x = 0; _y += _rowHeight; _rowHeight = 0; }
+        if (PageCount == 0 || _y + h > PageSize || w > PageSize)
+        {
+            PageSize = PageCount == 0 ? _firstPageSize : _pageSize;
+            // A box too big even for a first page starts on a full-size one.
+            if (w > PageSize || h > PageSize) PageSize = _pageSize;
+            PageCount++;
+            _x = _y = _rowHeight = 0;
+        }
+        page = PageCount - 1;
+        x = _x; y = _y;
+        _x += w;
+        _rowHeight = Math.Max(_rowHeight, h);
+        return true;
     }
 }
