@@ -155,6 +155,20 @@ public sealed class ScreenReport
             j.WriteEndObject();
         }
         j.WriteEndArray();
+        // Hostages in view: a person keeps the line of fire clear of them.
+        j.WriteStartArray("hostages");
+        foreach (var h in Object.FindObjectsOfType<RoleHostage>())
+        {
+            if (!h.gameObject.activeInHierarchy || h.RoleHp == null || h.RoleHp.IsDeath) continue;
+            var p = cam.WorldToScreenPoint(h.transform.position + new Vector3(0, 1f, 0));
+            if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X > cam.pixelWidth || p.Y > cam.pixelHeight) continue;
+            j.WriteStartObject();
+            j.WriteNumber("aimX", MathF.Round(p.X, 1));
+            j.WriteNumber("aimY", MathF.Round(p.Y, 1));
+            j.WriteNumber("distance", MathF.Round(Vector3.Distance(h.transform.position, eye), 2));
+            j.WriteEndObject();
+        }
+        j.WriteEndArray();
         j.WriteEndObject();
     }
 

@@ -16,10 +16,13 @@ public sealed record Control(string Name, string Path, string Text, float X, flo
 public sealed record SeenEnemy(long Id, string Name, float X, float Y, float W, float H, float AimX, float AimY,
     float Distance, bool FocusFire, bool Tagged, bool Heavy, bool HpBar);
 
+/// <summary>A hostage in view: the middle of its body on the screen.</summary>
+public sealed record SeenHostage(float AimX, float AimY, float Distance);
+
 /// <summary>What the battle HUD shows.</summary>
 public sealed record BattleView(bool Running, bool Alive, float Hp, string HpText, string Magazine, string Grenades,
     string Rockets, string Aids, string Clock, bool Reloading, bool Crouched, bool PrevPoint, bool NextPoint,
-    float AimX, float AimY, IReadOnlyList<SeenEnemy> Enemies)
+    float AimX, float AimY, IReadOnlyList<SeenEnemy> Enemies, IReadOnlyList<SeenHostage> Hostages)
 {
     /// <summary>The number a HUD counter starts with ("30/30" → 30); 0 when empty.</summary>
     public static int Count(string text)
@@ -49,10 +52,11 @@ public sealed record ScreenView(int Frame, string Scene, string Screen, IReadOnl
                 e.GetProperty("name").GetString(), F(e, "x"), F(e, "y"), F(e, "w"), F(e, "h"), F(e, "aimX"), F(e, "aimY"),
                 F(e, "distance"), e.GetProperty("focusFire").GetBoolean(), e.GetProperty("tagged").GetBoolean(), e.GetProperty("heavy").GetBoolean(),
                 e.GetProperty("hpBar").GetBoolean())).ToList();
+            var hostages = b.GetProperty("hostages").EnumerateArray().Select(h => new SeenHostage(F(h, "aimX"), F(h, "aimY"), F(h, "distance"))).ToList();
             battle = new BattleView(b.GetProperty("running").GetBoolean(), b.GetProperty("alive").GetBoolean(), F(b, "hp"),
                 S(b, "hpText"), S(b, "magazine"), S(b, "grenades"), S(b, "rockets"), S(b, "aids"), S(b, "clock"),
                 b.GetProperty("reloading").GetBoolean(), b.GetProperty("crouched").GetBoolean(), b.GetProperty("prevPoint").GetBoolean(),
-                b.GetProperty("nextPoint").GetBoolean(), F(b, "aimX"), F(b, "aimY"), enemies);
+                b.GetProperty("nextPoint").GetBoolean(), F(b, "aimX"), F(b, "aimY"), enemies, hostages);
         }
         return new ScreenView(r.GetProperty("frame").GetInt32(), r.GetProperty("scene").GetString(), r.GetProperty("screen").GetString(), controls, battle);
     }

@@ -30,8 +30,24 @@ public sealed class WindowTestPlayer
             EnemiesLeft = true,
         };
         var byDistance = b.Enemies.Select((e, i) => (e, i)).OrderBy(p => p.e.Distance);
-        foreach (var (e, i) in byDistance) s.Enemies.Add(new TestPlayerMind.Seen(i, e.Distance, e.FocusFire, e.Tagged, e.Heavy));
+        foreach (var (e, i) in byDistance)
+            s.Enemies.Add(new TestPlayerMind.Seen(i, e.Distance, e.FocusFire, e.Tagged, e.Heavy, ClearOfHostages(b, e, 2.5f), ClearOfHostages(b, e, 11f)));
         return s;
+    }
+
+    /// <summary>Whether the shot at an enemy passes at least <paramref name="margin"/> metres from every hostage in view
+    /// that stands no farther than 10 m beyond it, judged on the screen: the enemy's height on the screen gives the scale.</summary>
+    static bool ClearOfHostages(BattleView b, SeenEnemy e, float margin)
+    {
+        float pixelsPerMetreAtOne = e.H * e.Distance / 1.9f;
+        foreach (var h in b.Hostages)
+        {
+            if (h.Distance > e.Distance + 10f) continue;
+            float near = MathF.Max(1f, MathF.Min(h.Distance, e.Distance));
+            float gap = MathF.Sqrt((h.AimX - e.AimX) * (h.AimX - e.AimX) + (h.AimY - e.AimY) * (h.AimY - e.AimY));
+            if (gap < margin * pixelsPerMetreAtOne / near) return false;
+        }
+        return true;
     }
 
     /// <summary>One decision and the moves it takes.</summary>
@@ -58,6 +74,8 @@ public sealed class WindowTestPlayer
         if (!AimAt(id)) { LastAction = "aim lost the target"; return; }
         var now = window.Last.Battle;
         if (now == null || !now.Running) return;
+        var seenNow = now.Enemies.FirstOrDefault(x => x.Id == id);
+        if (seenNow != null) target = target with { RocketClear = ClearOfHostages(now, seenNow, 11f) };
         choice = TestPlayerMind.Engage(SightOf(now), target);
         LastAction = choice.Why;
         if (choice.Act == TestPlayerMind.Act.Rocket) { window.Key("f"); Thread.Sleep(1500); return; }
