@@ -46,9 +46,10 @@ def widgets():
     ex = pooled_effect("Prefab_Efx_Explosion", "Models/Effects/Explosion")
     ex["components"] = [{"type": "ExplosionDamage", "fields": {"explosionRadius": 6.0, "lifeTime": 2.0, "canExplosion": False}}]
     w["Prefab_Efx_Explosion"] = ex
-    # The power hit: the marker on the ground (as wide as the strikes reach, 5 m around it) and one strike's blast.
+    # The power hit: the marker on the ground (as wide as the strikes reach, 5 m around it; lifted clear of the road's
+    # surface) and one strike's blast.
     w["Prefab_Efx_PowerHitMark"] = {"name": "Prefab_Efx_PowerHitMark", "layer": "Effect", "children": [
-        {"template": "Models/Effects/AimDecal", "name": "Decal",
+        {"template": "Models/Effects/AimDecal", "name": "Decal", "position": [0, 0.08, 0],
          "components": [{"type": "Decal", "fields": {"size": [10.0, 10.0], "color": "#FF3020B0"}}]},
         {"name": "Beacon", "position": [0, 1.5, 0], "components": [{"type": "Light", "fields": {"type": "Point", "color": "#FF4030",
                                                                                                   "intensity": 3, "range": 9}}]}]}
