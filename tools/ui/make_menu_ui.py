@@ -75,6 +75,19 @@ def label(fs=22, color=CREAM, bold=False, w=None, h=None, **f):
     return comp("UILabel", fontSize=fs, color=color, **f)
 
 
+def key_label(key, fs=22, color=None, bold=False, w=None, h=None, **f):
+    """A label showing a language key; fields given as None are left out."""
+    f = {k: v for k, v in f.items() if v is not None}
+    return label(fs, color or CREAM, bold, w, h, key=key, **f)
+
+
+def plain_label(fs=22, color=None, bold=False, w=None, h=None, **f):
+    """A label whose text the screen's code fills in (empty until then); fields given as None are left out."""
+    f = {k: v for k, v in f.items() if v is not None}
+    f.setdefault("text", "")
+    return label(fs, color or CREAM, bold, w, h, **f)
+
+
 def text(name, key, size=22, color=CREAM, bold=False, w=None, h=None, pos=None, id=None, **f):
     return node(name, [label(size, color, bold, w, h, key=key, **f)], pos=pos, id=id)
 

@@ -8,15 +8,12 @@ M = None
 FRAME_W, FRAME_H = 1042, 624
 
 
-def T(key, fs=22, color=None, bold=False, w=None, h=None, **f):
-    f = {k: v for k, v in f.items() if v is not None}
-    return M.label(fs, color or M.CREAM, bold, w, h, key=key, **f)
+def T(key, *a, **f):
+    return M.key_label(key, *a, **f)
 
 
-def L(fs=22, color=None, bold=False, w=None, h=None, **f):
-    f = {k: v for k, v in f.items() if v is not None}
-    f.setdefault("text", "")
-    return M.label(fs, color or M.CREAM, bold, w, h, **f)
+def L(*a, **f):
+    return M.plain_label(*a, **f)
 
 
 def header(p, title_key):

@@ -10,9 +10,8 @@ def T(key, fs=22, color=None, bold=False, w=None, h=None, **f):
     return M.label(fs, color or M.CREAM, bold, w, h, key=key, **f)
 
 
-def L(fs=22, color=None, bold=False, w=None, h=None, **f):
-    f.setdefault("text", "")
-    return M.label(fs, color or M.CREAM, bold, w, h, **f)
+def L(*a, **f):
+    return M.plain_label(*a, **f)
 
 
 def header(p, title_key):
