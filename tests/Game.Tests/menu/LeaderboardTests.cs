@@ -10,6 +10,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
 {
     LocalHttpsServer server;
     readonly List<MenuWorld> worlds = new();
+    readonly List<string> cloudDirs = new();
 
     public Task InitializeAsync()
     {
@@ -20,6 +21,8 @@ public sealed class LeaderboardTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         foreach (var w in worlds) w.Dispose();
+        foreach (var dir in cloudDirs)
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
         await server.DisposeAsync();
     }
 
@@ -34,7 +37,9 @@ public sealed class LeaderboardTests : IAsyncLifetime
             if (online)
             {
                 Prefs.SetString(ServiceSettings.GameServerKey, serverAddress ?? server.Address);
-                Prefs.SetString(ServiceSettings.CloudFolderKey, Path.Combine(Path.GetTempPath(), "rank-cloud-" + Guid.NewGuid().ToString("N")));
+                var cloud = Path.Combine(Path.GetTempPath(), "rank-cloud-" + Guid.NewGuid().ToString("N"));
+                cloudDirs.Add(cloud);
+                Prefs.SetString(ServiceSettings.CloudFolderKey, cloud);
                 HttpActionMgr.TrustedCertificate = server.Certificate;
             }
             if (stored != null) Prefs.SetString(NetActionUtil.RANK_PREFS_KEY, stored);
