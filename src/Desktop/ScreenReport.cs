@@ -147,8 +147,10 @@ public sealed class ScreenReport
             j.WriteNumber("aimX", MathF.Round(p.X, 1));
             j.WriteNumber("aimY", MathF.Round(p.Y, 1));
             j.WriteNumber("distance", MathF.Round(Vector3.Distance(e.transform.position, eye), 2));
-            j.WriteBoolean("focusFire", e.ConvergeFireTarget != null && e.ConvergeFireTarget.activeInHierarchy);
-            j.WriteBoolean("tagged", e.followEnemyType != null && e.followEnemyType.gameObject.activeInHierarchy);
+            // The marks a person sees: focus fire over the enemy, and the VIP or boss kind mark (every enemy has a
+            // kind tip; only those two marks single one out).
+            j.WriteBoolean("focusFire", e.ShowsFocusFireMark);
+            j.WriteBoolean("tagged", e.ShowsKindMark(RoundRoleType.EnemyVip) || e.ShowsKindMark(RoundRoleType.EnemyBoss));
             j.WriteBoolean("hpBar", e.goHpBar != null && e.goHpBar.activeInHierarchy);
             // Tanks, gunships and bosses look the part.
             j.WriteBoolean("heavy", e.name.StartsWith("Vehicle_") || e.name.StartsWith("Boss_") || e.RoleHp.hpTotal >= 2000);

@@ -125,14 +125,8 @@ public sealed class TestPlayer
 
     /// <summary>Whether the enemy's kind mark over its head is the VIP's or the boss's (every enemy of a marked kind
     /// carries a mark; only those two come first).</summary>
-    static bool MarkedVipOrBoss(RoleEnemy e)
-    {
-        var tip = e.followEnemyType;
-        if (tip == null || !tip.gameObject.activeInHierarchy) return false;
-        foreach (var mark in new[] { "Sprite_04", "Sprite_05" })
-            if (tip.transform.Find(mark) is { } t && t.gameObject.activeSelf) return true;
-        return false;
-    }
+    static bool MarkedVipOrBoss(RoleEnemy e) =>
+        e.ShowsKindMark(RoundRoleType.EnemyVip) || e.ShowsKindMark(RoundRoleType.EnemyBoss);
 
     /// <summary>What the player sees now, for the mind; the points to aim at, by the handle given to the mind.</summary>
     TestPlayerMind.Sight Look(List<Vector3> points, List<RoleEnemy> enemies, out RoleEnemy hidden)
@@ -148,8 +142,7 @@ public sealed class TestPlayer
             if (SeenPoint(e) is not { } p) continue;
             bool heavy = e.name.StartsWith("Vehicle_") || e.name.StartsWith("Boss_") || e.RoleHp.hpTotal >= 2000;
             s.Enemies.Add(new TestPlayerMind.Seen(points.Count, Vector3.Distance(e.transform.position, rig.transform.position),
-                e.followConvergeFireTip?.goConvergeFire != null && e.followConvergeFireTip.goConvergeFire.activeInHierarchy,
-                MarkedVipOrBoss(e), heavy, ClearOfCaptives(p, 2.5f)));
+                e.ShowsFocusFireMark, MarkedVipOrBoss(e), heavy, ClearOfCaptives(p, 2.5f)));
             points.Add(p);
             enemies.Add(e);
         }

@@ -235,19 +235,34 @@ public class RoleEnemy : RoleBase
     {
         foreach (var s in goEnemyTip.GetComponentsInChildren<UISprite>(false))
             if (s.gameObject != goEnemyTip) s.gameObject.SetActive(false);
-        string child = (EnemySkin?.RoleType ?? RoundRoleType.Identity) switch
-        {
-            RoundRoleType.EnemyVip => "Sprite_04",
-            RoundRoleType.EnemyBoss => "Sprite_05",
-            RoundRoleType.EnemySnipe => "Sprite_03",
-            RoundRoleType.EnemyGrenade => "Sprite_01",
-            RoundRoleType.EnemyRpg => "Sprite_02",
-            _ => null,
-        };
+        string child = KindMarkOf(EnemySkin?.RoleType ?? RoundRoleType.Identity);
         if (child == null) return;
         var t = goEnemyTip.transform.Find(child);
         if (t != null) t.gameObject.SetActive(true);
     }
+
+    /// <summary>The kind mark's child that shows a kind, or null for kinds without a mark.</summary>
+    static string KindMarkOf(RoundRoleType kind) => kind switch
+    {
+        RoundRoleType.EnemyVip => "Sprite_04",
+        RoundRoleType.EnemyBoss => "Sprite_05",
+        RoundRoleType.EnemySnipe => "Sprite_03",
+        RoundRoleType.EnemyGrenade => "Sprite_01",
+        RoundRoleType.EnemyRpg => "Sprite_02",
+        _ => null,
+    };
+
+    /// <summary>Whether the kind mark over this enemy is on screen showing the given kind.</summary>
+    public bool ShowsKindMark(RoundRoleType kind)
+    {
+        var tip = followEnemyType;
+        if (tip == null || !tip.gameObject.activeInHierarchy || KindMarkOf(kind) is not { } child) return false;
+        return tip.transform.Find(child) is { } t && t.gameObject.activeSelf;
+    }
+
+    /// <summary>Whether the focus-fire mark is on screen over this enemy.</summary>
+    public bool ShowsFocusFireMark =>
+        followConvergeFireTip?.goConvergeFire != null && followConvergeFireTip.goConvergeFire.activeInHierarchy;
 
     // ---------- each frame ----------
 
