@@ -22,12 +22,13 @@ def title_bar(key, pos, w=520):
 # ---------------------------------------------------------------- win panel
 
 def reward_cell():
-    return node("RewardItemTemp", [comp("RewardItem", rewardSprite=ref("winRewSprite"), rewardQualitySprite=ref("winRewQuality"),
+    return node("RewardItemTemp", [comp("UIWidget", size=[90, 100]),
+                                   comp("RewardItem", rewardSprite=ref("winRewSprite"), rewardQualitySprite=ref("winRewQuality"),
                                         rewardNameLabel=ref("winRewName"), rewardAmountLabel=ref("winRewAmount"))], [
-        node("Frame", [sprite("Frame", (110, 110), type="Sliced")], id="winRewQuality"),
-        node("Icon", [sprite("63002", (84, 84))], id="winRewSprite"),
-        node("Name", [label(16, CREAM, False, 130, 22, text="")], pos=(0, -70), id="winRewName"),
-        node("Amount", [label(20, AMBER, True, 110, 26, text="", alignment="Right", effect="Outline")], pos=(0, -38), id="winRewAmount"),
+        node("Frame", [sprite("Frame", (80, 80), type="Sliced")], pos=(0, 10), id="winRewQuality"),
+        node("Icon", [sprite("63002", (62, 62))], pos=(0, 10), id="winRewSprite"),
+        node("Name", [label(14, CREAM, False, 90, 20, text="")], pos=(0, -42), id="winRewName"),
+        node("Amount", [label(18, AMBER, True, 78, 24, text="", alignment="Right", effect="Outline")], pos=(0, -16), id="winRewAmount"),
     ], id="winRewTemp")
 
 
@@ -56,11 +57,11 @@ def win_panel():
         text("HeadKey", "TIP_RESULT_HEADSHOTS", 22, DIM, False, 240, 30, pos=(-70, -46), alignment="Left"),
         value("Head", "winHeadKill", 26, CREAM, (120, -46), 120, "Right"),
     ], pos=(-270, 40))
-    rewards = node("Rewards", [sprite("PanelInset", (560, 170), type="Sliced")], [
-        text("Key", "TIP_RESULT_REWARDS", 20, DIM, False, 300, 28, pos=(0, 64)),
-        node("Grid", [comp("UIGrid", "winGrid", cellWidth=128, cellHeight=128, arrangement="Horizontal", maxPerLine=4)], [reward_cell()],
-             pos=(-192, -4)),
-    ], pos=(-200, -150))
+    rewards = node("Rewards", [sprite("PanelInset", (560, 250), type="Sliced")], [
+        text("Key", "TIP_RESULT_REWARDS", 20, DIM, False, 300, 28, pos=(0, 106)),
+        node("Grid", [comp("UIWidget", size=[2, 2]), comp("UIGrid", "winGrid", cellWidth=98, cellHeight=106, arrangement="Horizontal",
+                                                         maxPerLine=5)], [reward_cell()], pos=(-196, 44)),
+    ], pos=(-200, -172))
     rows = node("AtkRows", [sprite("PanelInset", (330, 290), type="Sliced")],
                 [text("Key", "TIP_RESULT_DAMAGE_TITLE", 20, DIM, False, 300, 28, pos=(0, 124))] + [atk_row(i) for i in range(5)],
                 pos=(300, -20))
@@ -79,14 +80,16 @@ def dungeon_row():
     slots = []
     for k in range(3):
         q = "dgSlot%d" % k
-        slots.append(node("Slot%d" % (k + 1), [comp("RewardItem", q, rewardSprite=ref(q + "Icon"), rewardQualitySprite=ref(q + "Frame"),
+        slots.append(node("Slot%d" % (k + 1), [comp("UIWidget", size=[44, 44]),
+                                               comp("RewardItem", q, rewardSprite=ref(q + "Icon"), rewardQualitySprite=ref(q + "Frame"),
                                                     rewardAmountLabel=ref(q + "Amount"))], [
-            node("Frame", [sprite("Frame", (64, 64), type="Sliced")], id=q + "Frame"),
-            node("Icon", [sprite("63002", (52, 52))], id=q + "Icon"),
-            node("Amount", [label(18, AMBER, True, 110, 24, text="", alignment="Left", effect="Outline")], pos=(92, 0), id=q + "Amount"),
+            node("Frame", [sprite("Frame", (44, 44), type="Sliced")], id=q + "Frame"),
+            node("Icon", [sprite("63002", (36, 36))], id=q + "Icon"),
+            node("Amount", [label(18, AMBER, True, 110, 24, text="", alignment="Left", effect="Outline")], pos=(82, 0), id=q + "Amount"),
         ], pos=(-40 + k * 190, 0)))
-    return node("RowTemp", [comp("DungeonRewardItem", "dgRowItem", nameLabel=ref("dgRowName"), slots=[ref("dgSlot%d" % k) for k in range(3)])], [
-        node("Bg", [sprite("PanelInset", (820, 76), type="Sliced")]),
+    return node("RowTemp", [comp("UIWidget", size=[820, 48]),
+                            comp("DungeonRewardItem", "dgRowItem", nameLabel=ref("dgRowName"), slots=[ref("dgSlot%d" % k) for k in range(3)])], [
+        node("Bg", [sprite("PanelInset", (820, 48), type="Sliced")]),
         node("Name", [label(22, CREAM, True, 220, 30, text="", alignment="Left")], pos=(-280, 0), id="dgRowName"),
     ] + slots, id="dgRowTemp")
 
@@ -98,14 +101,16 @@ def dungeon_panel():
         value("Cur", "dgCurrent", 26, AMBER, (-110, 230), 200, "Left"),
         text("BestKey", "TIP_RESULT_BEST_ROUND", 22, DIM, False, 220, 30, pos=(120, 230), alignment="Left"),
         value("Best", "dgBest", 26, CREAM, (310, 230), 200, "Left"),
-        node("Grid", [comp("UIGrid", "dgGrid", cellWidth=820, cellHeight=82, arrangement="Vertical")], [dungeon_row()], pos=(0, 160)),
-        button("OkBtn", "dgOk", "ButtonAmber", (260, 68), (0, -250), "TIP_BTN_OK", 28, DARK),
+        node("Grid", [comp("UIWidget", size=[2, 2]), comp("UIGrid", "dgGrid", cellWidth=820, cellHeight=52, arrangement="Vertical")],
+             [dungeon_row()], pos=(0, 176)),
+        button("OkBtn", "dgOk", "ButtonAmber", (260, 68), (0, -264), "TIP_BTN_OK", 28, DARK),
     ])
     return dim("DungeonOverPanel", "dgRoot", False, children=[box])
 
 
 def uncharted_cell():
-    return node("CellTemp", [comp("RewardItem", "ucCell", rewardSprite=ref("ucIcon"), rewardQualitySprite=ref("ucFrame"),
+    return node("CellTemp", [comp("UIWidget", size=[130, 140]),
+                             comp("RewardItem", "ucCell", rewardSprite=ref("ucIcon"), rewardQualitySprite=ref("ucFrame"),
                                   rewardNameLabel=ref("ucName"), rewardAmountLabel=ref("ucAmount"))], [
         node("Frame", [sprite("Frame", (110, 110), type="Sliced")], id="ucFrame"),
         node("Icon", [sprite("63002", (84, 84))], id="ucIcon"),
@@ -118,7 +123,7 @@ def uncharted_panel():
     box = node("Box", [sprite("Panel", (900, 460), type="Sliced")], [
         title_bar("TIP_RESULT_UNCHARTED", (0, 220)),
         text("Key", "TIP_RESULT_REWARDS", 22, DIM, False, 300, 30, pos=(0, 140)),
-        node("Grid", [comp("UIGrid", "ucGrid", cellWidth=140, cellHeight=150, arrangement="Horizontal", maxPerLine=5)], [uncharted_cell()],
+        node("Grid", [comp("UIWidget", size=[2, 2]), comp("UIGrid", "ucGrid", cellWidth=140, cellHeight=150, arrangement="Horizontal", maxPerLine=5)], [uncharted_cell()],
              pos=(-280, 40)),
         button("OkBtn", "ucOk", "ButtonAmber", (260, 68), (0, -170), "TIP_BTN_OK", 28, DARK),
     ])

@@ -214,6 +214,12 @@ public class BattleEndTests
         Assert.Equal(win.GrantedDrops.Count, cells.Count);
         Assert.Equal(cells.Select(c => c.ItemData.goodsID).OrderBy(s => s, StringComparer.Ordinal), cells.Select(c => c.ItemData.goodsID));
         Assert.Contains(coinDrop.amount.ToString(Num.Inv), cells.Single(c => c.ItemData.goodsID == "63002").rewardAmountLabel.text);
+        // Each reward has a place of its own inside the rewards box.
+        UISystem.Current.Layout();
+        var box = win.rewardGrid.transform.parent.GetComponent<UIWidget>().screenRect;
+        var frames = cells.Select(c => c.rewardQualitySprite.screenRect).ToList();
+        Assert.Equal(frames.Count, frames.Select(r => (r.x, r.y)).Distinct().Count());
+        Assert.All(frames, r => Assert.True(r.x >= box.x && r.xMax <= box.xMax && r.y >= box.y && r.yMax <= box.yMax, $"{r} outside {box}"));
         var rows = win.atkStatistics.Where(w => w.gameObject.activeSelf).ToList();
         Assert.Equal(PanelBattleWin.filterEmptyData(b.Hub.GetPassController().AtkStatisticDatas).Count, rows.Count);
         Assert.Contains(b.Log.Texts, t => t.Contains("抽卡内容为空"));
