@@ -81,8 +81,8 @@ public sealed partial class DataCenter
     public WeaponFragmentData GetWeaponFragmentData(string fragmentID, bool showLog = true)
         => Find(weaponFragmentDatas, fragmentID, showLog, LogLevel.Error, "未检索到武器碎片数据！", fragmentID);
 
-    public EnemySkinData GetEnemySkinData(string roleID)
-        => Find(enemySkinDatas, roleID, true, LogLevel.Error, "未检索到角色数据！", roleID);
+    public EnemySkinData GetEnemySkinData(string roleID, bool showLog = true)
+        => Find(enemySkinDatas, roleID, showLog, LogLevel.Error, "未检索到角色数据！", roleID);
 
     public PlayerSkinData GetPlayerSkinData(string skinID, bool showLog = true)
         => Find(playerSkinDatas, skinID, showLog, LogLevel.Error, "未检索到角色数据！", skinID);

@@ -361,6 +361,31 @@ public class RunOverTests
         return go.GetComponent<UIWidget>().screenRect.center;
     }
 
+    [Fact]
+    public void The_uncharted_result_after_the_players_fall_scores_enemies_only_and_shows_each_reward_in_its_place()
+    {
+        using var host = new HeadlessHost();
+        var errors = new List<string>();
+        Log.MessageReceived += (level, m, _) => { if (level == LogLevel.Error) lock (errors) errors.Add(m); };
+        Assert.True(host.LoadScene("Scene_Chapter1"));
+        host.RunFrames(3);
+        var hub = BattleUIController.instance;
+        var data = DataCenter.instance;
+        var box = data.EnemySkinDatas.Values.First(r => r.RoleType == RoundRoleType.EnemyBox && r.SubType == 10);
+        var kills = hub.GetPassController().KillDetail;
+        kills[box.ID] = 4;
+        kills["71001"] = 1; // the player's own fall (the default player skin) is among the victims
+        var panel = hub.panelBattleUnchartedOver;
+        panel.EnterShow();
+        Assert.Empty(errors);
+        Assert.True(panel.Granted.Single(g => g.goodsID == "63002").amount > 0);
+        var cells = panel.contentGrid.GetChildList().Where(t => t.gameObject.activeSelf).Select(t => t.GetComponent<RewardItem>()).ToList();
+        UISystem.Current.Layout();
+        var places = cells.Select(c => (c.rewardQualitySprite.screenRect.x, c.rewardQualitySprite.screenRect.y)).ToList();
+        Assert.True(places.Count >= 2);
+        Assert.Equal(places.Count, places.Distinct().Count());
+    }
+
     static EnemySkinData Box(int subType) => new() { RoleType = RoundRoleType.EnemyBox, SubType = subType };
 
     [Theory]

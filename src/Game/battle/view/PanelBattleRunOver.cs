@@ -210,7 +210,8 @@ public class PanelBattleUnchartedOver : MonoBehaviour
         var hub = DataCenter.instance;
         var pass = (battleController ?? BattleUIController.instance)?.GetPassController();
         if (pass != null)
-            foreach (var kv in pass.KillDetail) AddScore(hub.GetEnemySkinData(kv.Key), kv.Value);
+            // The kill detail counts every victim, the player's own falls and hostages included: only enemy rows score.
+            foreach (var kv in pass.KillDetail) AddScore(hub.GetEnemySkinData(kv.Key, false), kv.Value);
         Granted = new List<RewardData>();
         CalGoods(Granted);
         foreach (var r in Granted)
