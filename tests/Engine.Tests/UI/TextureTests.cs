@@ -152,6 +152,11 @@ public class RenderViewTests
         Assert.Equal((136, 164), (view.target.width, view.target.height));
         Assert.Contains(UISystem.Current.DrawList.Items.ToArray(),
             c => c.Kind == UIDrawKind.Texture && c.Texture is UIRenderTextureSource s && s.RenderTexture == view.target);
+        // the camera draws only while its view is shown
+        view.gameObject.SetActive(false);
+        Assert.False(cam.enabled);
+        view.gameObject.SetActive(true);
+        Assert.True(cam.enabled);
         Object.DestroyImmediate(view.gameObject);
         Assert.Null(cam.targetTexture);
     }
