@@ -249,14 +249,17 @@ class Level:
             lane = self.L["lanes"][n % len(self.L["lanes"])]
             pts = [(x, z, 10.0 if i else 0.5, None) for i, (x, z) in enumerate(lane)]
         elif kind in "SN":
-            sn = self.L["snipers"]
+            # a sniper's nest more than 60 m off the post is out of a rifle's reach: the far fighting spots serve instead
+            sn = [p for p in self.L["snipers"] if p[1] - self.post["z"] <= 60.0]
             k = self.sniper_count
             self.sniper_count += 1
             if k < len(sn):
                 sx, sz = sn[k]
                 cover = "concrete"
             else:
-                cover, sx, sz = self.take_spot(sorted(order, key=lambda i: -self.L["spots"][i][2]), k - len(sn))
+                # a marksman keeps to low cover, over which he shows when he takes aim
+                low = [i for i in order if self.L["spots"][i][0] in LOW_COVER] or order
+                cover, sx, sz = self.take_spot(sorted(low, key=lambda i: -self.L["spots"][i][2]), k - len(sn))
             ex, ez = self.entry_for(sx, sz)
             pts = [(ex, ez, 0.5, None), (sx, sz, 15.0, self.nav_pose(idle="Crouch" if cover in LOW_COVER else "Stand"))]
         elif kind == "X":

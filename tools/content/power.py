@@ -5,11 +5,13 @@ A place is 1 for the first normal level, 30 for the last one, 31..60 on the seco
 (a dungeon round sits at a place of its own among them). The power grows by 12 % a level while the default weapons
 and equipment can still be raised to meet it (up to place KNEE), then by a smaller step, to TOP at place 90: about
 what role level 60, equipment 60, a top-rank weapon and four mercenaries at level 60 give (~25,800), with some slack.
-The enemies keep the rise they had on the 12 % scale all the way: level 1 at place 1, level 100 at place 90.
+The enemies' level rises with it: as on the 12 % scale (level 1 at place 1, about 1.1 a place) up to KNEE, then evenly to
+TOP_LEVEL at place 90, the top level of the role, the weapons and the equipment: beyond it the enemies would outgrow the
+strongest archive a player can have.
 """
 import math
 
-BASE, STEP, KNEE, LAST, TOP = 300.0, 1.12, 23, 90, 20000.0
+BASE, STEP, KNEE, LAST, TOP, TOP_LEVEL = 300.0, 1.12, 23, 90, 20000.0, 60
 KNEE_POWER = BASE * STEP ** (KNEE - 1)
 LATE_STEP = (TOP / KNEE_POWER) ** (1.0 / (LAST - KNEE))
 
@@ -30,11 +32,16 @@ def place_of(power):
 
 
 def enemy_level(power):
-    """Enemies' level 1..100 for a level of this recommended power."""
+    """Enemies' level 1..TOP_LEVEL for a level of this recommended power."""
     place = place_of(power)
     if abs(place - round(place)) < 0.01:
         place = round(place)
-    # on the old exponential scale, with its integer powers, so every level keeps its enemies' level
-    old = max(BASE, float(int(BASE * STEP ** (place - 1))))
-    top = int(BASE * STEP ** (LAST - 1))
-    return max(1, min(100, 1 + round(99 * math.log(old / BASE) / math.log(top / BASE))))
+
+    def early(at):
+        # the 12 % scale's own integer powers, so the early levels keep exactly the enemies they were tuned with
+        p = max(BASE, float(int(BASE * STEP ** (at - 1))))
+        return 1 + round(99 * math.log(p / BASE) / math.log(int(BASE * STEP ** (LAST - 1)) / BASE))
+    if place <= KNEE:
+        return max(1, early(place))
+    knee = early(KNEE)
+    return min(TOP_LEVEL, knee + round((TOP_LEVEL - knee) * (place - KNEE) / (LAST - KNEE)))
