@@ -543,9 +543,10 @@ for hard in (1, 2, 3):
             # a player at the recommended power rather than most of his hit points
             emul = 1 + 0.3 * (idx - 1)
             strengths = (int(200 * mul), int(400 * mul), int(300 * mul), int(120 * emul), int(500 * mul), int(180 * emul), int(700 * mul))
+            # a sniper's stage is slow work at long range: it keeps the first difficulty's clock on every difficulty
             tryw = ("1500101", 30, 5, 30) if n == 4 else (("2500101", 40, 3, 25) if n == 7 and hard > 1 else ("", 0, 0, 0))
             level_row(lid, 1, hard, ch, number, name, dsc, "Scene_Chapter%d" % ch, "Level_%s" % lid, power, stage, unlock,
-                      pass_c, star2, star3, 300 if hard == 1 else 240 - 10 * hard, energy, exp, coin, drops, strengths, tryw)
+                      pass_c, star2, star3, 300 if hard == 1 or sniper else 240 - 10 * hard, energy, exp, coin, drops, strengths, tryw)
 
 # dungeon round levels (mode 2) and the uncharted level (mode 3); their numbers lie past the campaign's
 DUNGEONS = [("89101", 5, 2), ("89102", 6, 1), ("89103", 8, 3)]
