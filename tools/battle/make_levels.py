@@ -259,7 +259,7 @@ class Level:
             else:
                 # a marksman keeps to low cover, over which he shows when he takes aim
                 low = [i for i in order if self.L["spots"][i][0] in LOW_COVER] or order
-                cover, sx, sz = self.take_spot(sorted(low, key=lambda i: -self.L["spots"][i][2]), k - len(sn))
+                cover, sx, sz = self.take_spot(sorted(low, key=lambda i: -self.L["spots"][i][2])[:2], k - len(sn))
             ex, ez = self.entry_for(sx, sz)
             pts = [(ex, ez, 0.5, None), (sx, sz, 15.0, self.nav_pose(idle="Crouch" if cover in LOW_COVER else "Stand"))]
         elif kind == "X":
