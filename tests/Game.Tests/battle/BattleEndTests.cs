@@ -211,7 +211,8 @@ public class BattleEndTests
         Assert.Equal(b.Row.Exp + b.Row.Exp * vip.ExpPlus1 / 100, expDrop.amount);
         Assert.Equal(coins + coinDrop.amount, b.Archive.Coin);
         var cells = win.rewardGrid.GetChildList().Select(t => t.GetComponent<RewardItem>()).Where(c => c.gameObject.activeSelf).ToList();
-        Assert.Equal(win.GrantedDrops.Count, cells.Count);
+        Assert.Equal(win.GrantedDrops.Count(d => d.goodsID != "" && d.amount > 0), cells.Count);
+        Assert.All(cells, c => Assert.False(string.IsNullOrEmpty(c.ItemData.goodsID)));
         Assert.Equal(cells.Select(c => c.ItemData.goodsID).OrderBy(s => s, StringComparer.Ordinal), cells.Select(c => c.ItemData.goodsID));
         Assert.Contains(coinDrop.amount.ToString(Num.Inv), cells.Single(c => c.ItemData.goodsID == "63002").rewardAmountLabel.text);
         // Each reward has a place of its own inside the rewards box.
@@ -372,8 +373,10 @@ public class RunOverTests
         var hub = BattleUIController.instance;
         var data = DataCenter.instance;
         var box = data.EnemySkinDatas.Values.First(r => r.RoleType == RoundRoleType.EnemyBox && r.SubType == 10);
+        var diamondBox = data.EnemySkinDatas.Values.First(r => r.RoleType == RoundRoleType.EnemyBox && r.SubType == 20);
         var kills = hub.GetPassController().KillDetail;
         kills[box.ID] = 4;
+        kills[diamondBox.ID] = 4;
         kills["71001"] = 1; // the player's own fall (the default player skin) is among the victims
         var panel = hub.panelBattleUnchartedOver;
         panel.EnterShow();

@@ -125,6 +125,8 @@ public class PanelBattleWin : MonoBehaviour
         template.SetActive(false);
         foreach (var drop in drops)
         {
+            // A level's fixed drops may be blank (no goods or none of it): there is nothing to show for those.
+            if (string.IsNullOrEmpty(drop.goodsID) || drop.amount <= 0) continue;
             var go = Object.Instantiate(template, grid.transform);
             go.SetActive(true);
             go.transform.localScale = template.transform.localScale;
