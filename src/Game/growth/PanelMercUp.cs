@@ -372,18 +372,7 @@ public class MercStarUpSelectPanel : MonoBehaviour
         GrowthUtil.Text(selectedLabel, GetSelectedCount().ToString(CultureInfo.InvariantCulture));
     }
 
-    void OnItemDataSave(GameObject row, string key)
-    {
-        var r = DataCenter.instance.PlayerArchive.GetMercArchive(key);
-        var cell = row.GetComponent<GridItemMerc>();
-        if (cell != null && r != null)
-        {
-            cell.dataArchive = r;
-            cell.configData = DataCenter.instance.GetMercData(r, false);
-            cell.OnSelectBtnClick = OnItemSelectBtnClick;
-        }
-        if (r != null) row.name = r.MercID;
-    }
+    void OnItemDataSave(GameObject row, string key) => GridItemMerc.FillOwned(row, key, OnItemSelectBtnClick);
 
     void OnItemSelectBtnClick(GameObject go)
     {

@@ -19,6 +19,20 @@ public class GridItemMerc : MonoBehaviour
     [NonSerialized] public MercDataArchive dataArchive;
     [NonSerialized] public MercData configData;
 
+    /// <summary>Fills a list row with the owned mercenary of the given key (a reuse grid's data hook).</summary>
+    public static void FillOwned(GameObject row, string key, ClickBtnDelegate onSelect)
+    {
+        var r = DataCenter.instance.PlayerArchive.GetMercArchive(key);
+        var cell = row.GetComponent<GridItemMerc>();
+        if (cell != null && r != null)
+        {
+            cell.dataArchive = r;
+            cell.configData = DataCenter.instance.GetMercData(r, false);
+            cell.OnSelectBtnClick = onSelect;
+        }
+        if (r != null) row.name = r.MercID;
+    }
+
     protected override void Start()
     {
         if (goSelectBtn != null) UIEventListener.Get(goSelectBtn).onClick = _ => OnSelectBtnClick?.Invoke(gameObject);
