@@ -269,34 +269,62 @@ def loot_box(m, name, star):
     m.glyph(s, "?", 32, 38, 9, m.hexc("15181c"), 2.2)
 
 
-LANDSCAPES = [
-    ("c9d8e6", "e9d3a8", "8a7a5a", "5a4d38"),   # desert dawn
-    ("9fb4c8", "dfe7ee", "a8b4bf", "6f7d8a"),   # snow
-    ("1c2638", "3a4a66", "262e3a", "12161c"),   # night city
-    ("8fb7a0", "c8dcc0", "3f5e3a", "26381f"),   # jungle
-    ("e8a46a", "f6d49a", "6a4a3a", "3a2a22"),   # sunset port
-    ("6a7a8a", "a8b0b8", "4a5058", "2a2e33"),   # rain
-    ("b8c8d8", "e8eef2", "6a7d5a", "3c4a34"),   # hills
-    ("3a2a2a", "7a4a3a", "2e2424", "1a1414"),   # burning ruins
-]
+# Each chapter's picture shows its battle place: the town street, the harbour, the desert base.
+CHAPTER_ART = {
+    1: ("town", ("7fa8d8", "cfe0ee", "a8b4bf", "8a6e58")),      # day sky, far blocks, near brick houses
+    2: ("harbour", ("e8a46a", "f6d49a", "2e5a72", "3a2a22")),   # sunset port: sky, water, quay
+    3: ("desert", ("c9d8e6", "e9d3a8", "c8a870", "5a4d38")),    # desert dawn: sky, dunes, base walls
+}
 
 
 def level_picture(m, name, chapter):
-    s = m.sprite(name, 160, 90)
-    sky_top, sky_low, far, near = [m.hexc(c) for c in LANDSCAPES[(chapter - 1) % len(LANDSCAPES)]]
+    kind, colours = CHAPTER_ART.get(chapter, CHAPTER_ART[1])
+    sky_top, sky_low, far, near = [m.hexc(c) for c in colours]
     rnd = random.Random(chapter * 97)
+    s = m.sprite(name, 160, 90)
     s.layer(lambda x, y: -1, m.vgrad(sky_top, sky_low, 0, 60))
     sun = 30 + rnd.randrange(100)
     s.layer(lambda x, y: m.sd_circle(x, y, sun, 22, 9), m.with_alpha(m.mix(sky_low, (1, 1, 1, 1), 0.6), 0.8))
-    peaks = [(0, 90), (0, 52)] + [(i * 20 + rnd.randrange(10), 30 + rnd.randrange(24)) for i in range(9)] + [(160, 50), (160, 90)]
-    s.layer(lambda x, y: m.sd_poly(x, y, peaks), far)
-    # Buildings and cover in the foreground.
-    xs = 0
-    while xs < 160:
-        w = 10 + rnd.randrange(18)
-        h = 10 + rnd.randrange(26)
-        s.layer(lambda x, y, xs=xs, w=w, h=h: m.sd_box(x, y, xs + w / 2, 90 - h / 2, w / 2, h / 2), near, bbox=(xs - 1, 89 - h, xs + w + 1, 90))
-        xs += w + rnd.randrange(8)
+
+    def block(x0, w, h, paint, base=90):
+        s.layer(lambda x, y: m.sd_box(x, y, x0 + w / 2, base - h / 2, w / 2, h / 2), paint, bbox=(x0 - 1, base - 1 - h, x0 + w + 1, base))
+
+    if kind == "town":
+        # a far row of tall blocks, then the street's houses with lit windows on both sides of a road
+        xs = 0
+        while xs < 160:
+            w, h = 12 + rnd.randrange(14), 34 + rnd.randrange(26)
+            block(xs, w, h, far, 76)
+            xs += w + 1 + rnd.randrange(4)
+        for x0, w, h in ((0, 34, 54), (34, 22, 40), (104, 24, 44), (128, 32, 58)):
+            block(x0, w, h, near)
+            for wx in range(x0 + 4, x0 + w - 4, 7):
+                for wy in range(90 - h + 6, 78, 9):
+                    s.layer(lambda x, y, wx=wx, wy=wy: m.sd_box(x, y, wx + 1.5, wy + 2, 1.5, 2), m.hexc("3a4552"),
+                            bbox=(wx - 1, wy - 1, wx + 5, wy + 6))
+        s.layer(lambda x, y: m.sd_poly(x, y, [(56, 90), (104, 90), (84, 76), (76, 76)]), m.hexc("4a4e54"))
+        s.layer(lambda x, y: m.sd_box(x, y, 80, 84, 0.6, 2.5), m.hexc("e8e4d8"))
+    elif kind == "harbour":
+        # the sea with a crane and stacks of containers on the quay
+        s.layer(lambda x, y: m.sd_box(x, y, 80, 68, 80, 8), far)
+        s.layer(lambda x, y: m.sd_box(x, y, 40, 30, 1.5, 36), m.hexc("d8702a"))
+        s.layer(lambda x, y: m.sd_box(x, y, 58, 4, 30, 1.5), m.hexc("d8702a"))
+        s.layer(lambda x, y: m.sd_box(x, y, 70, 14, 0.5, 9), m.hexc("2a2c2e"))
+        colours_ = ["a8442e", "2e5a8a", "3e7a4a", "d8a838"]
+        for i, x0 in enumerate(range(4, 160, 20)):
+            for j in range(1 + (i * 7) % 3):
+                block(x0, 18, 9, m.hexc(colours_[(i + j) % 4]), 84 - 9 * j)
+        s.layer(lambda x, y: m.sd_box(x, y, 80, 87, 80, 3), near)
+    else:
+        # dunes behind a walled base with a watchtower
+        dunes = [(0, 90), (0, 60)] + [(i * 20, 54 + (i * 37) % 11) for i in range(1, 8)] + [(160, 58), (160, 90)]
+        s.layer(lambda x, y: m.sd_poly(x, y, dunes), far)
+        block(20, 120, 16, near)
+        for x0 in range(22, 140, 10):
+            block(x0, 5, 4, near, 74)
+        block(118, 10, 40, near)
+        block(114, 18, 5, near, 54)
+        block(50, 30, 24, m.mix(near, (1, 1, 1, 1), 0.15))
     s.layer(lambda x, y: m.sd_box(x, y, 80, 88, 80, 2), m.mix(near, (0, 0, 0, 1), 0.4))
     s.layer(lambda x, y: m.sd_box(x, y, 80, 45, 79.5, 44.5) if m.sd_box(x, y, 80, 45, 79.5, 44.5) > -1 else 1, (0, 0, 0, 0.5))
 
@@ -415,8 +443,7 @@ def level_pictures(m):
         n = str(r.get("Sprite", ""))
         if not n:
             continue
-        digits = "".join(ch for ch in n if ch.isdigit())
-        chapter = int(digits[2]) if len(digits) >= 3 else 1
+        chapter = num(r.get("Chapter"), 1)   # the chapter whose scene the level is fought in
         key = "Chapter%02d" % chapter
         if key not in chapters:
             chapters[key] = chapter

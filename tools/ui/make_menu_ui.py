@@ -563,7 +563,7 @@ def level_up_card():
         y = 110 - 52 * i
         kids += [node(n + "Title", [label(22, KHAKI, False, 170, 30, key=key, alignment="Left")], pos=(-170, y)),
                  node(n + "From", [label(24, CREAM, True, 100, 30, text="0")], pos=(10, y), id="lv%sFrom" % n),
-                 node(n + "Arrow", [sprite("Arrow", (26, 26), color=GREEN)], pos=(90, y)),
+                 node(n + "Arrow", [sprite("ArrowRight", (26, 26), color=GREEN)], pos=(90, y)),
                  node(n + "To", [label(26, GREEN, True, 110, 32, text="0"),
                                  dict(comp("TweenScale", "lv%sTween" % n, **{"from": [1.5, 1.5, 1], "to": [1, 1, 1], "duration": 0.4,
                                                                              "method": "BackOut"}), enabled=False)], pos=(180, y), id="lv%sTo" % n)]

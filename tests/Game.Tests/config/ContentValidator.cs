@@ -483,6 +483,19 @@ public sealed class ContentValidator
             if (string.IsNullOrEmpty(Localization.GetIn(key, lang))) { Fail(table, -1, owner + " key " + key + " has no " + lang + " text"); return; }
     }
 
+    /// <summary>A name shown to the player is written in the script of each language that has its own (Chinese, Korean,
+    /// Russian, Japanese), not left as the English text.</summary>
+    void OwnScript(string table, string owner, string key)
+    {
+        if (string.IsNullOrEmpty(key)) return;
+        string english = Localization.GetIn(key, LangData.GAME_EN);
+        foreach (var lang in new[] { LangData.GAME_ZH, LangData.GAME_KO, LangData.GAME_RU, LangData.GAME_JA })
+        {
+            string text = Localization.GetIn(key, lang);
+            if (!string.IsNullOrEmpty(text) && text == english) { Fail(table, -1, owner + " key " + key + " shows the English text in " + lang); return; }
+        }
+    }
+
     void CheckLocalisation()
     {
         if (Localization.LoadErrors.Count > 0) Problems.AddRange(Localization.LoadErrors);
@@ -493,7 +506,7 @@ public sealed class ContentValidator
         foreach (var e in Hub.EquipDatas.Values) Key("equip", e.ID, e.DBName);
         foreach (var l in Hub.LevelDatas.Values) { Key("levels", l.ID, l.DBName); Key("levels", l.ID, l.DBDsc); }
         foreach (var t in Hub.TaskDatas.Values) { Key("tasks", t.ID, t.DBName); Key("tasks", t.ID, t.DBDsc); }
-        foreach (var m in Hub.MercDatas.Values) { Key("mercenary", m.ID, m.DBName); Key("mercenary", m.ID, m.mMercDes); }
+        foreach (var m in Hub.MercDatas.Values) { Key("mercenary", m.ID, m.DBName); Key("mercenary", m.ID, m.mMercDes); OwnScript("mercenary", m.ID, m.DBName); }
         foreach (var s in Hub.MercSkillDatas.Values) Key("merc_skill", s.ID, s.mSkillDes);
         foreach (var e in Hub.EnemySkinDatas.Values) Key("enemys", e.ID, e.DBName);
         foreach (var s in Hub.PlayerSkinDatas.Values) Key("players", s.ID, s.DBName);

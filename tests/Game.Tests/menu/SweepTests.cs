@@ -86,6 +86,18 @@ public class SweepTests
     }
 
     [Fact]
+    public void The_prepare_panel_states_the_energy_cost_once()
+    {
+        using var w = new MenuWorld(skipStory: true);
+        var rake = OpenSweep(w, vip: 0, limit: 3, done: 0, cards: 5, energy: 60);
+        w.Host.RunFrame();
+        string cost = rake.energyLabel.text;
+        Assert.Contains(Num.Str(w.Hub.GetLevelData(Level).RakeEnergy), cost);
+        var shown = rake.goRoot.GetComponentsInChildren<UILabel>().Where(l => l.gameObject.activeInHierarchy && l.text == cost).ToList();
+        Assert.Single(shown);
+    }
+
+    [Fact]
     public void The_rewards_are_granted_with_the_spend_and_the_rounds_only_show_them_on_real_time()
     {
         using var w = new MenuWorld(skipStory: true);

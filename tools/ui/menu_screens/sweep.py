@@ -59,7 +59,6 @@ def build(m):
         m.text("Advanced", "TIP_RAKE_ADVANCED", 20, m.AMBER, True, 440, 28, pos=(240, 24)),
         kind(m, 1, -355, -50, "ButtonSteel", m.CREAM), kind(m, 2, -125, -50, "ButtonSteel", m.CREAM),
         kind(m, 3, 125, -50, "ButtonAmber", m.DARK), kind(m, 4, 355, -50, "ButtonAmber", m.DARK),
-        m.node("EnergyMulti", [m.label(16, m.DIM, False, 440, 22, text="", supportEncoding=False)], pos=(0, -130), id="rkEnergyMulti"),
     ], pos=(0, 100), id="rkPrepare")
     raking = m.node("Raking", [m.comp("UIWidget", size=[980, 520])], [
         m.node("Round", [m.label(34, m.AMBER, True, 600, 44, text="", effect="Shadow", supportEncoding=False)], pos=(0, 170), id="rkRound"),
@@ -85,7 +84,7 @@ def build(m):
     root = m.dim("LevelRakeDialog", "goRakeDialog", False, children=[box])
     c = m.comp("LevelRakeDialog", goRoot=m.ref("goRakeDialog"), panelRakePrepare=m.ref("rkPrepare"), panelRaking=m.ref("rkRaking"),
                panelRakeFinish=m.ref("rkFinish"), closeBtn=m.ref("rkClose"), levelNameLabel=m.ref("rkLevel"), rakeLeftLabel=m.ref("rkLeft"),
-               ticketAmountLabel=m.ref("rkCards"), energyLabel=m.ref("rkEnergy"), energyMultiLabel=m.ref("rkEnergyMulti"),
+               ticketAmountLabel=m.ref("rkCards"), energyLabel=m.ref("rkEnergy"),
                rakeTitleLabel1=m.ref("rkTitle1"), rakeTitleLabel2=m.ref("rkTitle2"), rakeTitleLabel3=m.ref("rkTitle3"), rakeTitleLabel4=m.ref("rkTitle4"),
                ticketCostLabel1=m.ref("rkCost1"), ticketCostLabel2=m.ref("rkCost2"), ticketCostLabel3=m.ref("rkCost3"), ticketCostLabel4=m.ref("rkCost4"),
                rakeBtn1=m.ref("rkBtn1"), rakeBtn2=m.ref("rkBtn2"), rakeBtn3=m.ref("rkBtn3"), rakeBtn4=m.ref("rkBtn4"), finishBtn=m.ref("rkFinishBtn"),
