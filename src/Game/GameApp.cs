@@ -80,14 +80,16 @@ public static class GameApp
     }
 
     /// <summary>What a host can do before its window is open (on another thread, before any scene runs): the
-    /// content check, the tables and the first scene's file. Returns the content check's answer.</summary>
+    /// content check and the tables on one thread, the first scene's file on another, whose objects the first
+    /// load then takes as they are (the scene is loaded once at start-up; a later load reads its file again).
+    /// Returns the content check's answer.</summary>
     public static string Prepare(string scene = null)
     {
+        var sceneRead = Task.Run(() => SceneManager.Preload(scene ?? EntryScene, once: true));
         var problem = CheckContent();
-        if (problem != null) return problem;
-        DataCenter.instance.PreloadTables();
-        SceneManager.Preload(scene ?? EntryScene);
-        return null;
+        if (problem == null) DataCenter.instance.PreloadTables();
+        sceneRead.Wait();
+        return problem;
     }
 
     /// <summary>Loads the first scene. Returns false (after logging) when it cannot be read.</summary>

@@ -71,12 +71,20 @@ public static class SceneManager
 
     /// <summary>Reads a scene's file and builds its template without loading it, so that a later load finds it
     /// ready (a host does this on another thread while its window opens, and loads nothing until it is done).
-    /// Touches no running object. Returns false when it cannot be read (the later load then reports it).</summary>
-    public static bool Preload(string name) => Read(name) != null;
+    /// Touches no running object. Returns false when it cannot be read (the later load then reports it).
+    /// With <paramref name="once"/> the next load turns the template's own objects into the scene instead of
+    /// copying them, and forgets the template: a start-up load that way costs no copy and keeps no second tree
+    /// in memory; a later load of the scene reads its file again.</summary>
+    public static bool Preload(string name, bool once = false)
+    {
+        var asset = Read(name);
+        if (asset != null && once) asset.Once = true;
+        return asset != null;
+    }
 
     static SceneAsset Read(string name)
     {
-        if (_cache.TryGetValue(name, out var a)) return a;
+        if (_cache.TryGetValue(name, out var a) && !a.Adopted) return a;
         var path = ScenePath(name);
         if (!Resources.ReadText(path, out _))
         {
@@ -103,7 +111,7 @@ public static class SceneManager
             return;
         }
         if (!op.allowSceneActivation) return;
-        op.Asset ??= Read(op.SceneName);
+        if (op.Asset == null || op.Asset.Adopted) op.Asset = Read(op.SceneName);
         _pending = null;
         if (op.Asset == null) { op.progress = 1; op.isDone = true; return; }
         Swap(rt, op.Asset);
@@ -115,7 +123,16 @@ public static class SceneManager
         rt.UnloadSceneObjects();
         ActiveSceneName = asset.Name;
         CurrentSettings = asset.Settings;
-        Cloner.CloneMany(asset.Roots);
+        if (asset.Once)
+        {
+            // Its objects become the scene's: the template is gone with them.
+            asset.Once = false;
+            asset.Adopted = true;
+            foreach (var kv in _cache)
+                if (kv.Value == asset) { _cache.Remove(kv.Key); break; }
+            Cloner.AdoptMany(asset.Roots);
+        }
+        else Cloner.CloneMany(asset.Roots);
         S.SceneLoaded?.Invoke(asset.Name);
     }
 

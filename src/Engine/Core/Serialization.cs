@@ -197,6 +197,15 @@ public static class Cloner
         return copies;
     }
 
+    /// <summary>Turns prototype trees into scene objects in place (their template is not used again): what
+    /// <see cref="CloneMany"/> does with its copies, without copying.</summary>
+    internal static void AdoptMany(IReadOnlyList<GameObject> prototypes)
+    {
+        var rt = Runtime.Current;
+        foreach (var p in prototypes) { Runtime.MarkLive(p); rt.RegisterRoot(p); }
+        foreach (var p in prototypes) if (!p._destroyed) rt.ActivateTree(p);
+    }
+
     static GameObject CopyTree(GameObject src, Dictionary<object, object> map)
     {
         var dst = new GameObject(src.name, prototype: true) { tag = src.tag, layer = src.layer };

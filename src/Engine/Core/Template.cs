@@ -20,6 +20,10 @@ public sealed class SceneAsset : Asset
     {
         Name = name; Roots = roots; Settings = settings;
     }
+    /// <summary>The next load takes these objects as the scene's own instead of copying them.</summary>
+    internal bool Once;
+    /// <summary>The objects became a scene's: the asset can no longer be copied.</summary>
+    internal bool Adopted;
 }
 
 /// <summary>Marks a private field as written by templates and copied by cloning.</summary>

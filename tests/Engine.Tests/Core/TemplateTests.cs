@@ -318,6 +318,53 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void ASceneReadAheadForOneLoadBecomesTheSceneAndLaterLoadsReadItsFileAgain()
+    {
+        using var host = new HeadlessHost();
+        Resources.SetTextOverride("Scenes/Menu", """
+        { "scene": "Menu", "objects": [
+          { "name": "Hub", "components": [ { "type": "Probe", "fields": { "Target": { "path": "Panel/Button" }, "Items": [ { "path": "Panel" } ],
+              "Config": { "Count": 2, "Numbers": [1, 2] } } } ] },
+          { "name": "Panel", "active": false, "children": [ { "name": "Button", "components": [ { "type": "Probe" } ] } ] } ] }
+        """);
+        Assert.True(SceneManager.Preload("Menu", once: true));
+        Assert.Empty(Probe.Journal);
+        Assert.True(host.LoadScene("Menu"));
+        var hub = GameObject.Find("Hub").GetComponent<Probe>();
+        Assert.False(hub.gameObject.IsPrototype);
+        Assert.Equal("Button", hub.Target.name);
+        Assert.Same(host.Runtime.Roots.Single(r => r.name == "Panel"), hub.Items.Single());
+        Assert.Equal(new[] { "Hub.Awake", "Hub.OnEnable" }, Probe.Journal);
+        hub.Items[0].SetActive(true);
+        Assert.Contains("Button.Awake", Probe.Journal);
+        hub.Config.Count = 9;
+        hub.Config.Numbers.Add(3);
+        host.RunFrame();
+
+        // The first load took the read-ahead objects: every later load, at once or at the end of a frame, builds
+        // the scene as its file says, not from the objects the first one changed.
+        foreach (bool async in new[] { false, true })
+        {
+            Probe.Journal.Clear();
+            if (async)
+            {
+                var op = SceneManager.LoadSceneAsync("Menu");
+                host.RunUntil(() => op.isDone, 5);
+            }
+            else Assert.True(host.LoadScene("Menu"));
+            var again = GameObject.Find("Hub").GetComponent<Probe>();
+            Assert.NotSame(hub, again);
+            Assert.Equal(2, again.Config.Count);
+            Assert.Equal(new[] { 1, 2 }, again.Config.Numbers);
+            Assert.False(host.Runtime.Roots.Single(r => r.name == "Panel").activeSelf);
+            Assert.Contains("Hub.OnDestroy", Probe.Journal);
+            Assert.Equal(2, host.Runtime.Roots.Count);
+            hub = again;
+            hub.Config.Count = 7;
+        }
+    }
+
+    [Fact]
     public void LoadingAMissingSceneLogsAndKeepsTheCurrentOne()
     {
         using var host = new HeadlessHost();
