@@ -171,10 +171,16 @@ class Level:
             x += (1.0 if n % 2 else -1.0) * (1 + (n - 1) // 2)
         return kind, x, z
 
+    def captives(self):
+        """Where this level's hostages are held."""
+        hs = self.L["hostages"]
+        return [hs[n % len(hs)] for n in range(extra(self.desc, "hostage"))]
+
     def entry_for(self, x, z):
-        ents = self.L["entries"]
-        best = min(ents, key=lambda e: (abs(e[1] - z) + 3 * (0 if (e[0] >= 0) == (x >= 0) else 1), e[0], e[1]))
-        return best
+        ents = sorted(self.L["entries"], key=lambda e: (abs(e[1] - z) + 3 * (0 if (e[0] >= 0) == (x >= 0) else 1), e[0], e[1]))
+        # an enemy does not run in past a hostage: the player's fire that follows him would sweep over the captive
+        clear = [e for e in ents if all(seg_dist(h, e, (x, z)) >= CAPTIVE_CLEAR for h in self.captives())]
+        return (clear or ents)[0]
 
     # ------------------------------------------------------------ paths
 
@@ -476,6 +482,17 @@ class Level:
 
 
 PLACES = {}
+# how far an enemy's run onto the field keeps from a hostage
+CAPTIVE_CLEAR = 4.0
+
+
+def seg_dist(p, a, b):
+    """The distance of point p from the segment a-b (all (x, z))."""
+    ax, az = a
+    dx, dz = b[0] - ax, b[1] - az
+    n = dx * dx + dz * dz
+    t = 0.0 if n == 0 else max(0.0, min(1.0, ((p[0] - ax) * dx + (p[1] - az) * dz) / n))
+    return math.hypot(p[0] - ax - t * dx, p[1] - az - t * dz)
 
 
 def main():

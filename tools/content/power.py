@@ -1,5 +1,6 @@
 """The recommended power of a level by its place in the campaign, shared by tools/content/gen_tables.py (the level
-table's RecommandPower) and tools/battle/make_levels.py (the level of the enemies). Not run on its own.
+table's RecommandPower and the enemies' blasts) and tools/battle/make_levels.py (the level of the enemies). Not run on
+its own.
 
 A place is 1 for the first normal level, 30 for the last one, 31..60 on the second difficulty, 61..90 on the third
 (a dungeon round sits at a place of its own among them). The power grows by 12 % a level while the default weapons
@@ -45,3 +46,14 @@ def enemy_level(power):
         return max(1, early(place))
     knee = early(KNEE)
     return min(TOP_LEVEL, knee + round((TOP_LEVEL - knee) * (place - KNEE) / (LAST - KNEE)))
+
+
+def enemy_blast(place):
+    """How many times its first-level strength an enemy grenade or rocket strikes at a place: 0.3 a place while the
+    player's hit points and armour still grow with the role and the equipment (up to KNEE, where both are at their top
+    at the recommended power), then only as the enemies' own level rises, as their guns do, so that the blasts do not
+    outgrow a player whose defence no longer grows."""
+    if place <= KNEE:
+        return 1 + 0.3 * (place - 1)
+    knee = enemy_level(recommended(KNEE))
+    return 1 + 0.3 * (KNEE - 1) + 0.27 * (enemy_level(recommended(place)) - knee)
