@@ -36,49 +36,15 @@ public class WindowPlaythroughTests
         w.Click("ResumeBtn");
         w.WaitFor(s => s.Battle is { Running: true }, "the battle resumed", 20);
 
-        var player = new WindowTestPlayer(w);
-        var deadline = DateTime.UtcNow.AddMinutes(6);
-        bool bulletTimeShot = false;
-        while (true)
-        {
-            var s = w.Look();
-            if (s.Battle is { Alive: false }) Assert.Fail("the test player was killed: " + player.Describe());
-            if (s.Battle is { Running: false } && s.Controls.Any(c => !c.Path.Contains("/HUD/"))) break;
-            Assert.True(DateTime.UtcNow < deadline, "level 1 not won in 6 minutes: " + player.Describe());
-            if (!bulletTimeShot && w.Game.Seen.Any(l => l.Contains("显示子弹时间特效！"))) { bulletTimeShot = true; Shot(w, "bullettime"); }
-            player.Step();
-            w.Game.Drain();
-        }
+        WinTheBattle(w, name => Shot(w, name));
         Shot(w, "cards");
         // The last kill was the player's rifle shot: it played in bullet time.
         Assert.Contains(w.Game.Seen, l => l.Contains("显示子弹时间特效！"));
 
-        // The card flip, the win panel and (when the role levels up) the level-up card lead back to the menu; back
-        // there a new player names themself on the hub.
-        var steps = new List<string>();
-        bool winShot = false, named = false, picked = false;
-        w.WaitFor(s =>
-        {
-            steps.Add(s.Describe());
-            if (s.Scene == "Scene_Entry" && s.Screen == "Main" && s.Controls.Any(c => c.Path.Contains("/PanelMain/"))) return true;
-            Control next;
-            if (s.Scene == "Scene_Entry")
-            {
-                next = !named ? s.Find("Random") : null;
-                if (next != null) named = true;
-                else next = s.Find("Ok") ?? s.Find("BackBtn") ?? s.Find("Close") ?? s.Find("CloseBtn");
-            }
-            else
-            {
-                if (!winShot && s.Find("OkBtn") != null && s.Find("Card1") == null) { winShot = true; Shot(w, "win"); }
-                next = !picked ? s.Find("Card1") : null;
-                if (next != null) picked = true;
-                // After the pick the card panel offers the rest for money: a player closes it.
-                else next = s.Find("Close") ?? s.Find("CloseBtn") ?? s.Find("OkBtn") ?? s.Find("Ok");
-            }
-            if (next != null) { w.Click(next); Thread.Sleep(1200); }
-            return false;
-        }, "the hub after the win", 120);
+        // The card flip and the win panel lead back to the menu; back there a new player names themself on the hub.
+        // The first win's experience is short of the next role level: no level-up card on the way.
+        var results = ThroughTheResultsToTheHub(w, name => Shot(w, name));
+        Assert.DoesNotContain(results, s => s.FindByPath("/LevelUpPanel/Card/OkBtn") != null);
         Shot(w, "hub_after");
 
         // Quit as a person does at the end of a session (the window's close saves), then read the save.
@@ -147,5 +113,58 @@ public class WindowPlaythroughTests
 
     }
 
-    static bool IsTrue(string v) => v is "1" or "True" or "true";
+    /// <summary>Level 1's fight played by the window test player until a result panel shows (fails on the player's
+    /// death or after six minutes); <paramref name="shot"/> is told "bullettime" when the first kill camera plays.</summary>
+    internal static void WinTheBattle(WindowDriver w, Action<string> shot)
+    {
+        w.WaitFor(s => s.Battle is { Running: true, Alive: true }, "the player in the fight", 30);
+        var player = new WindowTestPlayer(w);
+        var deadline = DateTime.UtcNow.AddMinutes(6);
+        bool bulletTimeShot = false;
+        while (true)
+        {
+            var s = w.Look();
+            if (s.Battle is { Alive: false }) Assert.Fail("the test player was killed: " + player.Describe());
+            if (s.Battle is { Running: false } && s.Controls.Any(c => !c.Path.Contains("/HUD/"))) break;
+            Assert.True(DateTime.UtcNow < deadline, "level 1 not won in 6 minutes: " + player.Describe());
+            if (!bulletTimeShot && w.Game.Seen.Any(l => l.Contains("显示子弹时间特效！"))) { bulletTimeShot = true; shot("bullettime"); }
+            player.Step();
+            w.Game.Drain();
+        }
+    }
+
+    /// <summary>After a win, as a player leaves: one card picked on the card flip and the flip closed (its OK would buy
+    /// the rest), the win panel's OK, the level-up card's OK when it shows, until the hub; a new player's naming
+    /// dialog takes a random name. <paramref name="shot"/> is told "win" and "levelup" as they show; returns the
+    /// screens seen on the way.</summary>
+    internal static List<ScreenView> ThroughTheResultsToTheHub(WindowDriver w, Action<string> shot)
+    {
+        var seen = new List<ScreenView>();
+        bool winShot = false, levelUpShot = false, named = false, picked = false;
+        w.WaitFor(s =>
+        {
+            seen.Add(s);
+            if (s.Scene == "Scene_Entry" && s.Screen == "Main" && s.Controls.Any(c => c.Path.Contains("/PanelMain/"))) return true;
+            Control next;
+            if (s.Scene == "Scene_Entry")
+            {
+                next = !named ? s.Find("Random") : null;
+                if (next != null) named = true;
+                else next = s.Find("Ok") ?? s.Find("BackBtn") ?? s.Find("Close") ?? s.Find("CloseBtn");
+            }
+            else
+            {
+                if (!winShot && s.Find("OkBtn") != null && s.Find("Card1") == null && s.FindByPath("/LevelUpPanel/Card/OkBtn") == null) { winShot = true; shot("win"); }
+                if (!levelUpShot && s.FindByPath("/LevelUpPanel/Card/OkBtn") != null) { levelUpShot = true; Thread.Sleep(600); shot("levelup"); }
+                next = !picked ? s.Find("Card1") : null;
+                if (next != null) picked = true;
+                else next = s.Find("Close") ?? s.Find("CloseBtn") ?? s.Find("OkBtn") ?? s.Find("Ok");
+            }
+            if (next != null) { w.Click(next); Thread.Sleep(1200); }
+            return false;
+        }, "the hub after the win", 120);
+        return seen;
+    }
+
+    internal static bool IsTrue(string v) => v is "1" or "True" or "true";
 }

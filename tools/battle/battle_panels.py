@@ -98,7 +98,7 @@ def pass_tip():
         rows.append(node("Row%d" % (i + 1), None, [
             node("Empty", [sprite("StarEmpty", (22, 22), depth=21)], pos=(-150, 0)),
             node("Star", [sprite("Star04", (22, 22), depth=22)], pos=(-150, 0), active=False),
-            node("Label", [label(16, CREAM if i == 0 else DIM, 280, alignment="Left", depth=21)], pos=(-2, 0)),
+            node("Label", [label(16, CREAM if i == 0 else DIM, 280, alignment="Left", depth=21)], pos=(10, 0)),
         ], pos=(0, y)))
     return node("PassTip", [comp("UIWidget", anchor="Top", size=[330, 90]),
                             comp("PanelBattlePassTip", starSprite1=ref("PassTip", "Rows", "Row1", "Star"), starSprite2=ref("PassTip", "Rows", "Row2", "Star"),

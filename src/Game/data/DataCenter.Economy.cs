@@ -341,10 +341,12 @@ public sealed partial class DataCenter
         return kind;
     }
 
+    /// <summary>The amount text of goods: the name alone for weapons, skins and mercenaries, "x" and the amount for
+    /// props, and the name, a space and "x" with the amount for fragments and boxes ("Weapon box x1").</summary>
     public static string QueryGoodsDsp(GoodsTypes goodsType, string goodsName, int goodsAmount) => goodsType switch
     {
         GoodsTypes.Weapon or GoodsTypes.Skin or GoodsTypes.Merc => goodsName,
-        GoodsTypes.WeaponFragment or GoodsTypes.RandomBox => goodsName + "x" + ArchiveJson.Str(goodsAmount),
+        GoodsTypes.WeaponFragment or GoodsTypes.RandomBox => goodsName + " x" + ArchiveJson.Str(goodsAmount),
         _ => "x" + ArchiveJson.Str(goodsAmount),
     };
 }

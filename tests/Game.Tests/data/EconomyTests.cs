@@ -227,7 +227,9 @@ public class EconomyTests
         Assert.Equal(kind == GoodsTypes.Weapon, w.Hub.IsWeaponGoods(id));
         if (kind == GoodsTypes.Unknown) Assert.Equal(("63012", "x2"), (sprite, dsp));
         if (kind == GoodsTypes.Prop) Assert.Equal("x2", dsp);
-        if (kind == GoodsTypes.RandomBox) Assert.EndsWith("x2", dsp);
+        // A fragment or a box reads as its name, a space and the amount ("Weapon box x2").
+        w.Hub.QueryGoodsInfo(id, out _, out var name, out _);
+        if (kind is GoodsTypes.RandomBox or GoodsTypes.WeaponFragment) Assert.Equal(name + " x2", dsp);
         Assert.Equal("未知原因", DataCenter.ReasonDsc(GoodsReasons.CostCashBuyCoin));
         Assert.Equal("未知原因", DataCenter.CostReasonDsc(GoodsCostReasons.PropBuy));
         Assert.True(DataCenter.IsFreeGoods((GoodsReasons)99));
