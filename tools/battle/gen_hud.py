@@ -116,10 +116,10 @@ def hud():
             node("HpLabel", [label(18, CREAM, text="1000/1000", anchor="Left", depth=13, size=[70, 22], overflow="ShrinkContent")], pos=(258, 0))],
             pos=(16, -14)),
         node("Coin", [sprite("63002", (30, 30), anchor="TopLeft", depth=11)], [
-            node("CoinLabel", [label(18, AMBER, text="0", anchor="Left", depth=12, size=[110, 22], overflow="ShrinkContent")], pos=(20, 0))],
+            node("CoinLabel", [label(18, AMBER, text="0", anchor="Left", depth=12, size=[110, 22], overflow="ShrinkContent")], pos=(36, 0))],
             pos=(22, -68)),
         node("Diamond", [sprite("63003", (30, 30), anchor="TopLeft", depth=11)], [
-            node("DiamondLabel", [label(18, "7FD8FF", text="0", anchor="Left", depth=12, size=[110, 22], overflow="ShrinkContent")], pos=(20, 0))],
+            node("DiamondLabel", [label(18, "7FD8FF", text="0", anchor="Left", depth=12, size=[110, 22], overflow="ShrinkContent")], pos=(36, 0))],
             pos=(170, -68)),
         node("DropDest", [comp("UIWidget", size=[4, 4], anchor="TopLeft")], pos=(36, -84)),
     ])
