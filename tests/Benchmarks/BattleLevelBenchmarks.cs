@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Engine;
@@ -19,8 +18,6 @@ public class BattleLevelBenchmarks
     HeadlessHost _host;
     LevelData _row40, _row60, _row0;
 
-    static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>A level with <paramref name="paths"/> enemy battle paths of three linked points each, walking along the street.</summary>
     static string Level(string name, int paths)
     {
@@ -29,7 +26,7 @@ public class BattleLevelBenchmarks
         {
             float x = -6 + (i % 12), z = 14 + (i / 12) * 3;
             if (i > 0) sb.Append(", ");
-            sb.Append($$"""{ "name": "B{{i}}", "position": [{{F(x)}}, 0, {{F(z)}}], "components": [ { "type": "BattlePathEnemy", "fields": { "roleID": "75004", "comeStageTime": 0, "maxBirthCount": 3 } } ], "children": [""");
+            sb.Append($$"""{ "name": "B{{i}}", "position": [{{BattleBench.F(x)}}, 0, {{BattleBench.F(z)}}], "components": [ { "type": "BattlePathEnemy", "fields": { "roleID": "75004", "comeStageTime": 0, "maxBirthCount": 3 } } ], "children": [""");
             for (int p = 0; p < 3; p++)
             {
                 string next = p < 2 ? $$""", "navPointNext": { "ref": "b{{i}}_{{p + 1}}" }""" : "";
@@ -37,15 +34,7 @@ public class BattleLevelBenchmarks
             }
             sb.Append("] }");
         }
-        var mercs = string.Join(", ", Enumerable.Range(0, 4).Select(i =>
-            $$"""{ "name": "Merc{{i}}", "components": [ { "type": "BattlePathMerc" } ], "children": [ { "name": "P0", "position": [{{i - 2}}, 0, 1], "components": [ { "type": "BattlePoint" } ] } ] }"""));
-        return $$"""
-            { "name": "{{name}}", "components": [ { "type": "RoundController" }, { "type": "PathController" }, { "type": "PassController" } ],
-              "children": [ { "name": "EnemyBattlePaths", "children": [ {{sb}} ] },
-                { "name": "PlayerBattlePaths", "children": [ { "name": "PlayerPath", "components": [ { "type": "BattlePathPlayer" } ],
-                  "children": [ { "name": "NavPoint1", "position": [0, 0, 2], "components": [ { "type": "BattlePoint" } ] } ] } ] },
-                { "name": "MercBattlePaths", "children": [ {{mercs}} ] } ] }
-            """;
+        return BattleBench.Level(name, sb.ToString());
     }
 
     [GlobalSetup]
@@ -65,13 +54,10 @@ public class BattleLevelBenchmarks
                 { "type": "PanelBattleUnchartedOver" }, { "type": "PanelBattlePause" }, { "type": "PanelBattleRevive" },
                 { "type": "PanelBattleLoading" }, { "type": "PanelBattleLevelUp" } ] } ] }
             """);
-        var hub = DataCenter.instance;
-        hub.LoadData();
-        var first = hub.LevelDatas.Values.First(r => r.ChapterPrefab == "Scene_Chapter1" && r.IsGateMode);
-        hub.SaveDefaultLevelNormal(first);
-        _row40 = new LevelData { ID = first.ID, ChapterPrefab = first.ChapterPrefab, LevelPrefab = "Bench_40", AnimControl = 1, StarCondition1 = 1 };
-        _row60 = new LevelData { ID = first.ID, ChapterPrefab = first.ChapterPrefab, LevelPrefab = "Bench_60", AnimControl = 1, StarCondition1 = 1 };
-        _row0 = new LevelData { ID = first.ID, ChapterPrefab = first.ChapterPrefab, LevelPrefab = "Bench_0", AnimControl = 1, StarCondition1 = 1 };
+        var first = BattleBench.FirstStreetLevel();
+        _row40 = BattleBench.Row(first, "Bench_40");
+        _row60 = BattleBench.Row(first, "Bench_60");
+        _row0 = BattleBench.Row(first, "Bench_0");
         _host.LoadScene("Bench_Battle");
         _host.RunFrames(3);
         Resources.Load<Template>("Levels/Bench_40");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Engine;
@@ -22,8 +21,6 @@ public class EnemyBattleBenchmarks
     [Params(true, false)]
     public bool Figures;
 
-    static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
-
     static string Level(int paths)
     {
         var sb = new StringBuilder();
@@ -31,21 +28,13 @@ public class EnemyBattleBenchmarks
         {
             float x = -9 + (i % 12) * 1.5f, z = 14 + (i / 12) * 3;
             if (i > 0) sb.Append(", ");
-            sb.Append($$"""{ "name": "B{{i}}", "position": [{{F(x)}}, 0, {{F(z)}}], "components": [ { "type": "BattlePathEnemy", "fields": { "roleID": "75004", "comeStageTime": 0, "maxBirthCount": 0, "enableNavAttack": true, "navAttackInfo": { "attackInterval": 0.5, "attackTimes": 2 } } } ], "children": [""");
+            sb.Append($$"""{ "name": "B{{i}}", "position": [{{BattleBench.F(x)}}, 0, {{BattleBench.F(z)}}], "components": [ { "type": "BattlePathEnemy", "fields": { "roleID": "75004", "comeStageTime": 0, "maxBirthCount": 0, "enableNavAttack": true, "navAttackInfo": { "attackInterval": 0.5, "attackTimes": 2 } } } ], "children": [""");
             sb.Append($$"""{ "name": "P0", "position": [0, 0, 0], "components": [ { "type": "BattlePoint", "id": "b{{i}}_0", "fields": { "stayTime": 1000, "navPointNext": { "ref": "b{{i}}_1" } } } ] }, """);
             sb.Append($$"""{ "name": "P1", "position": [0, 0, 1.5], "components": [ { "type": "BattlePoint", "id": "b{{i}}_1", "fields": { "stayTime": 1000, "navPointNext": { "ref": "b{{i}}_2" } } } ] }, """);
             sb.Append($$"""{ "name": "P2", "position": [0, 0, 3], "components": [ { "type": "BattlePoint", "id": "b{{i}}_2", "fields": { "stayTime": 1000 } } ] }""");
             sb.Append("] }");
         }
-        var mercs = string.Join(", ", Enumerable.Range(0, 4).Select(i =>
-            $$"""{ "name": "Merc{{i}}", "components": [ { "type": "BattlePathMerc" } ], "children": [ { "name": "P0", "position": [{{i - 2}}, 0, 1], "components": [ { "type": "BattlePoint" } ] } ] }"""));
-        return $$"""
-            { "name": "Bench_Fight", "components": [ { "type": "RoundController" }, { "type": "PathController" }, { "type": "PassController" } ],
-              "children": [ { "name": "EnemyBattlePaths", "children": [ {{sb}} ] },
-                { "name": "PlayerBattlePaths", "children": [ { "name": "PlayerPath", "components": [ { "type": "BattlePathPlayer" } ],
-                  "children": [ { "name": "NavPoint1", "position": [0, 0, 2], "components": [ { "type": "BattlePoint" } ] } ] } ] },
-                { "name": "MercBattlePaths", "children": [ {{mercs}} ] } ] }
-            """;
+        return BattleBench.Level("Bench_Fight", sb.ToString());
     }
 
     [GlobalSetup]
@@ -64,11 +53,7 @@ public class EnemyBattleBenchmarks
                 { "type": "PanelBattleLoading" }, { "type": "PanelBattleLevelUp" } ],
                 "children": [ { "name": "HpLayer", "components": [ { "type": "UIWidget", "fields": { "anchor": "Stretch" } } ] } ] } ] }
             """);
-        var hub = DataCenter.instance;
-        hub.LoadData();
-        var first = hub.LevelDatas.Values.First(r => r.ChapterPrefab == "Scene_Chapter1" && r.IsGateMode);
-        hub.SaveDefaultLevelNormal(first);
-        var row = new LevelData { ID = first.ID, ChapterPrefab = first.ChapterPrefab, LevelPrefab = "Bench_Fight", AnimControl = 1, StarCondition1 = 1, Time = 100_000 };
+        var row = BattleBench.Row(BattleBench.FirstStreetLevel(), "Bench_Fight", time: 100_000);
         _host.LoadScene("Bench_Fight");
         _host.RunFrames(3);
         BattleUIController.instance.GetLevelLoader().LoadLevel(row);

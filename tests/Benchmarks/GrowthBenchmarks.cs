@@ -20,24 +20,15 @@ public class GrowthBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        if (!_host.LoadScene("Scene_Entry")) throw new InvalidOperationException("no menu scene");
-        _host.RunFrames(3);
-        var story = Engine.Object.FindObjectOfType<OpenStoryDialog>(true);
-        story.StartWatch();
-        while (story.gameObject.activeSelf) story.PageDown();
-        var archive = DataCenter.instance.PlayerArchive;
-        archive.CurrentTutorialKey = new TutorialKey();
-        _ui = Engine.Object.FindObjectOfType<EntryUIController>(true);
-        _ui.panelLogin.OnLoginBtnClick();
+        _host = MenuBench.OpenHub(out _ui);
         var hub = DataCenter.instance;
+        var archive = hub.PlayerArchive;
         var ids = new[] { "1100301", "1200104", "1300102", "2100805", "2200103", "2300101", "3100106", "3300102", "7110103", "7310104" }
             .Where(id => WareHouseWeapon.IsHandWeapon(hub.GetWeaponStarData(id).WeaponBaseData.WeaponType)).ToArray();
         for (int i = 0; archive.WeaponDatas.Count < 200; i++) archive.AddWeapon(ids[i % ids.Length], 1, 1 + i % 40);
         _ui.ShowNextPanel(PanelStack.Warehouse);
         _host.RunFrames(2);
-        foreach (var poster in Engine.Object.FindObjectsOfType<SmartPosterItem>())
-            if (poster.gameObject.activeInHierarchy) poster.OnClose();
+        MenuBench.ClosePosters();
         _page = _ui.GetComponent<PanelWareHouse>().WeaponGroup;
         _page.LoadWeapons();
         _host.RunFrames(2);
@@ -71,15 +62,7 @@ public class CharPreviewBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        if (!_host.LoadScene("Scene_Entry")) throw new InvalidOperationException("no menu scene");
-        _host.RunFrames(3);
-        var story = Engine.Object.FindObjectOfType<OpenStoryDialog>(true);
-        story.StartWatch();
-        while (story.gameObject.activeSelf) story.PageDown();
-        DataCenter.instance.PlayerArchive.CurrentTutorialKey = new TutorialKey();
-        var ui = Engine.Object.FindObjectOfType<EntryUIController>(true);
-        ui.panelLogin.OnLoginBtnClick();
+        _host = MenuBench.OpenHub(out var ui);
         ui.ShowNextPanel(PanelStack.CharInfo);
         _host.RunFrames(2);
         var panel = ui.GetComponent<PanelCharInfo>();

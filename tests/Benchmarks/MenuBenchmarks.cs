@@ -19,18 +19,9 @@ public class MenuBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        if (!_host.LoadScene("Scene_Entry")) throw new InvalidOperationException("no menu scene");
-        _host.RunFrames(3);
-        var story = Engine.Object.FindObjectOfType<OpenStoryDialog>(true);
-        story.StartWatch();
-        while (story.gameObject.activeSelf) story.PageDown();
-        DataCenter.instance.PlayerArchive.CurrentTutorialKey = new TutorialKey();
-        _ui = Engine.Object.FindObjectOfType<EntryUIController>(true);
-        _ui.panelLogin.OnLoginBtnClick();
+        _host = MenuBench.OpenHub(out _ui);
         _host.RunFrames(2);
-        foreach (var poster in Engine.Object.FindObjectsOfType<SmartPosterItem>())
-            if (poster.gameObject.activeInHierarchy) poster.OnClose();
+        MenuBench.ClosePosters();
         _host.RunFrames(2);
         if (_ui.CurrentPanel != PanelStack.Main) throw new InvalidOperationException("the hub is not shown");
     }

@@ -29,7 +29,8 @@ public class HostPromisesTests
     [Fact]
     public void Minimising_under_a_window_manager_pauses_and_saves_while_minimised()
     {
-        using var screen = new PrivateScreen();
+        // a screen of its own with a window manager, so that minimising is real and the other window tests keep their plain screen
+        using var screen = new PrivateScreen(140, windowManager: true);
         var dataDir = TempPath("game-minimise-");
         using var game = new RunningGame(dataDir, new Dictionary<string, string> { ["DISPLAY"] = screen.Display });
         game.WaitForLine("数据加载完成");
@@ -128,82 +129,5 @@ public class HostPromisesTests
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
         foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
             File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
-    }
-
-    /// <summary>A virtual screen of the test's own with the openbox window manager on it (so that minimising is
-    /// real and the other window tests keep their plain screen).</summary>
-    sealed class PrivateScreen : IDisposable
-    {
-        readonly Process _xvfb, _wm;
-        public readonly string Display;
-
-        public PrivateScreen()
-        {
-            int n = Enumerable.Range(140, 60).First(IsFree);
-            _number = n;
-            Display = ":" + n.ToString(CultureInfo.InvariantCulture);
-            _xvfb = Start("Xvfb", Display, "-screen", "0", "1280x720x24", "-nolisten", "tcp");
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists("/tmp/.X11-unix/X" + n) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            Assert.True(File.Exists("/tmp/.X11-unix/X" + n), "Xvfb did not start on " + Display);
-            _wm = Start("openbox", "--sm-disable");
-            // openbox owns the screen once it selects the root window's events; give it a moment.
-            Thread.Sleep(500);
-            Assert.False(_wm.HasExited, "openbox did not start (./test installs it)");
-        }
-
-        readonly int _number;
-
-        /// <summary>A display number is free when no server holds it; a lock left by a server that died is removed.</summary>
-        static bool IsFree(int n)
-        {
-            string lockFile = "/tmp/.X" + n + "-lock", socket = "/tmp/.X11-unix/X" + n;
-            if (File.Exists(lockFile))
-            {
-                if (int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid)
-                    && Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture))) return false;
-                try { File.Delete(lockFile); File.Delete(socket); } catch (IOException) { return false; } catch (UnauthorizedAccessException) { return false; }
-            }
-            return !File.Exists(socket);
-        }
-
-        Process Start(string program, params string[] args)
-        {
-            var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = Display;
-            try
-            {
-                var p = Process.Start(psi)!;
-                p.BeginOutputReadLine();
-                p.BeginErrorReadLine();
-                return p;
-            }
-            catch (System.ComponentModel.Win32Exception) { Assert.Fail(program + " is needed (./test installs it)"); throw; }
-        }
-
-        public void Xdotool(params string[] args)
-        {
-            using var p = Start("xdotool", args);
-            Assert.True(p.WaitForExit(30000), "xdotool hung");
-            Assert.Equal(0, p.ExitCode);
-        }
-
-        public void Dispose()
-        {
-            foreach (var p in new[] { _wm, _xvfb })
-            {
-                if (p == null) continue;
-                // A terminated server removes its lock and socket; a killed one leaves them behind.
-                if (!p.HasExited)
-                {
-                    using (var term = Process.Start("kill", new[] { "-TERM", p.Id.ToString(CultureInfo.InvariantCulture) })) term?.WaitForExit(5000);
-                    if (!p.WaitForExit(5000)) { p.Kill(); p.WaitForExit(5000); }
-                }
-                p.Dispose();
-            }
-            try { File.Delete("/tmp/.X" + _number + "-lock"); File.Delete("/tmp/.X11-unix/X" + _number); }
-            catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
     }
 }

@@ -71,8 +71,7 @@ public sealed record ScreenView(int Frame, string Scene, string Screen, IReadOnl
 /// </summary>
 public sealed class WindowDriver : IDisposable
 {
-    readonly Process _xvfb;
-    readonly int _number;
+    readonly PrivateScreen _screen;
     readonly string _report;
     public readonly string Display;
     public readonly string DataDir;
@@ -82,12 +81,8 @@ public sealed class WindowDriver : IDisposable
     /// <summary>Starts the game (a fresh data folder unless one is given) on a new virtual screen.</summary>
     public WindowDriver(string dataDir = null, IDictionary<string, string> environment = null, params string[] arguments)
     {
-        _number = Enumerable.Range(200, 60).First(IsFree);
-        Display = ":" + _number.ToString(CultureInfo.InvariantCulture);
-        _xvfb = Start("Xvfb", Display, "-screen", "0", "1280x720x24", "-nolisten", "tcp");
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists("/tmp/.X11-unix/X" + _number) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-        Assert.True(File.Exists("/tmp/.X11-unix/X" + _number), "Xvfb did not start on " + Display);
+        _screen = new PrivateScreen(200);
+        Display = _screen.Display;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "game-window-" + Guid.NewGuid().ToString("N"));
         _report = Path.Combine(Path.GetTempPath(), "game-screen-" + Guid.NewGuid().ToString("N") + ".json");
         var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["DISPLAY"] = Display };
@@ -96,40 +91,10 @@ public sealed class WindowDriver : IDisposable
         Xdotool("search", "--sync", "--name", "Marksman");
     }
 
-    public static bool IsFree(int n)
-    {
-        string lockFile = "/tmp/.X" + n + "-lock", socket = "/tmp/.X11-unix/X" + n;
-        if (File.Exists(lockFile))
-        {
-            if (int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid)
-                && Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture))) return false;
-            try { File.Delete(lockFile); File.Delete(socket); } catch (IOException) { return false; } catch (UnauthorizedAccessException) { return false; }
-        }
-        return !File.Exists(socket);
-    }
-
-    Process Start(string program, params string[] args)
-    {
-        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = Display;
-        try
-        {
-            var p = Process.Start(psi)!;
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            return p;
-        }
-        catch (System.ComponentModel.Win32Exception) { Assert.Fail(program + " is needed (./test installs it)"); throw; }
-    }
+    Process Start(string program, params string[] args) => _screen.Start(program, args);
 
     /// <summary>Runs xdotool on this screen and waits for it.</summary>
-    public void Xdotool(params string[] args)
-    {
-        using var p = Start("xdotool", args);
-        Assert.True(p.WaitForExit(30000), "xdotool hung: " + string.Join(' ', args));
-        Assert.True(p.ExitCode == 0, "xdotool failed: " + string.Join(' ', args));
-    }
+    public void Xdotool(params string[] args) => _screen.Xdotool(args);
 
     static string N(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
@@ -204,13 +169,8 @@ public sealed class WindowDriver : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        if (!_xvfb.HasExited)
-        {
-            using (var term = Process.Start("kill", new[] { "-TERM", _xvfb.Id.ToString(CultureInfo.InvariantCulture) })) term?.WaitForExit(5000);
-            if (!_xvfb.WaitForExit(5000)) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
-        }
-        _xvfb.Dispose();
-        try { File.Delete("/tmp/.X" + _number + "-lock"); File.Delete("/tmp/.X11-unix/X" + _number); File.Delete(_report); }
+        _screen.Dispose();
+        try { File.Delete(_report); }
         catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -1,4 +1,5 @@
 """Language helpers shared by the content generators (python3, standard library only)."""
+import json
 import os
 import sys
 
@@ -52,4 +53,16 @@ def read_texts(path):
             if key in out:
                 sys.exit("%s line %d: key %s twice" % (name, n, key))
             out[key] = {l: t.replace("\\n", "\n") for l, t in zip(LANGS, parts[1:])}
+    return out
+
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
+
+
+def write_text_table(path, json_name):
+    """Reads a text table (see read_texts) and writes it as content/Localization/<json_name>; returns its texts."""
+    out = read_texts(path)
+    with open(os.path.join(ROOT, "content", "Localization", json_name), "w", encoding="utf-8") as f:
+        json.dump(out, f, ensure_ascii=False, indent=1)
+        f.write("\n")
     return out

@@ -3,21 +3,16 @@
 screens) from tools/ui/menu2_texts.txt: key | the nine languages in the game's order, "\\n" for a line break.
 Run from the repository root: python3 tools/ui/gen_menu2_texts.py
 """
-import json
 import os
 import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-ROOT = os.path.abspath(os.path.join(HERE, "..", ".."))
-sys.path.insert(0, os.path.join(ROOT, "tools", "content"))
-from lang import read_texts  # noqa: E402
+sys.path.insert(0, os.path.join(HERE, "..", "content"))
+from lang import write_text_table  # noqa: E402
 
 
 def main():
-    out = read_texts(os.path.join(HERE, "menu2_texts.txt"))
-    with open(os.path.join(ROOT, "content", "Localization", "menu2.json"), "w", encoding="utf-8") as f:
-        json.dump(out, f, ensure_ascii=False, indent=1)
-        f.write("\n")
+    out = write_text_table(os.path.join(HERE, "menu2_texts.txt"), "menu2.json")
     print("%d keys" % len(out))
 
 

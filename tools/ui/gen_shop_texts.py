@@ -4,19 +4,16 @@
 Each line is: key | then the nine languages in the game's order, separated by "|".
 Run from the repository root:  python3 tools/ui/gen_shop_texts.py
 """
-import json, os, sys
+import os
+import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-ROOT = os.path.abspath(os.path.join(HERE, "..", ".."))
-sys.path.insert(0, os.path.join(ROOT, "tools", "content"))
-from lang import read_texts  # noqa: E402
+sys.path.insert(0, os.path.join(HERE, "..", "content"))
+from lang import write_text_table  # noqa: E402
 
 
 def main():
-    out = read_texts(os.path.join(HERE, "shop_texts.txt"))
-    with open(os.path.join(ROOT, "content", "Localization", "shop.json"), "w", encoding="utf-8") as f:
-        json.dump(out, f, ensure_ascii=False, indent=1)
-        f.write("\n")
+    write_text_table(os.path.join(HERE, "shop_texts.txt"), "shop.json")
 
 
 if __name__ == "__main__":

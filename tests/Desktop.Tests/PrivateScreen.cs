@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Desktop.Tests;
+
+/// <summary>A virtual screen (Xvfb, 1280x720) of a test's own on the first free display number of a range, optionally
+/// with the openbox window manager on it; programs started through it draw there. Disposing stops them and removes the
+/// display's lock and socket.</summary>
+public sealed class PrivateScreen : IDisposable
+{
+    readonly Process _xvfb, _wm;
+    readonly int _number;
+    public readonly string Display;
+
+    public PrivateScreen(int firstNumber, bool windowManager = false)
+    {
+        _number = Enumerable.Range(firstNumber, 60).First(IsFree);
+        Display = ":" + _number.ToString(CultureInfo.InvariantCulture);
+        _xvfb = Start("Xvfb", Display, "-screen", "0", "1280x720x24", "-nolisten", "tcp");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!File.Exists("/tmp/.X11-unix/X" + _number) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.True(File.Exists("/tmp/.X11-unix/X" + _number), "Xvfb did not start on " + Display);
+        if (!windowManager) return;
+        _wm = Start("openbox", "--sm-disable");
+        // openbox owns the screen once it selects the root window's events; give it a moment.
+        Thread.Sleep(500);
+        Assert.False(_wm.HasExited, "openbox did not start (./test installs it)");
+    }
+
+    /// <summary>A display number is free when no server holds it; a lock left by a server that died is removed.</summary>
+    static bool IsFree(int n)
+    {
+        string lockFile = "/tmp/.X" + n + "-lock", socket = "/tmp/.X11-unix/X" + n;
+        if (File.Exists(lockFile))
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid)
+                && Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture))) return false;
+            try { File.Delete(lockFile); File.Delete(socket); } catch (IOException) { return false; } catch (UnauthorizedAccessException) { return false; }
+        }
+        return !File.Exists(socket);
+    }
+
+    /// <summary>Starts a program on this screen (its output read and dropped); fails the test when it is not installed.</summary>
+    public Process Start(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        try
+        {
+            var p = Process.Start(psi)!;
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            return p;
+        }
+        catch (System.ComponentModel.Win32Exception) { Assert.Fail(program + " is needed (./test installs it)"); throw; }
+    }
+
+    /// <summary>Runs xdotool on this screen and waits for it.</summary>
+    public void Xdotool(params string[] args)
+    {
+        using var p = Start("xdotool", args);
+        Assert.True(p.WaitForExit(30000), "xdotool hung: " + string.Join(' ', args));
+        Assert.True(p.ExitCode == 0, "xdotool failed: " + string.Join(' ', args));
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in new[] { _wm, _xvfb })
+        {
+            if (p == null) continue;
+            // A terminated server removes its lock and socket; a killed one leaves them behind.
+            if (!p.HasExited)
+            {
+                using (var term = Process.Start("kill", new[] { "-TERM", p.Id.ToString(CultureInfo.InvariantCulture) })) term?.WaitForExit(5000);
+                if (!p.WaitForExit(5000)) { p.Kill(); p.WaitForExit(5000); }
+            }
+            p.Dispose();
+        }
+        try { File.Delete("/tmp/.X" + _number + "-lock"); File.Delete("/tmp/.X11-unix/X" + _number); }
+        catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
