@@ -193,7 +193,12 @@ class Level:
             interval = 4.0     # a sniper's stage keeps its enemies far off and few: they may fire a little more often
         times = ATTACKS[kind]
         if kind in "BW" and self.hard > 1:
-            interval -= 0.8
+            # on the later difficulties the bosses' rounds come sooner; a chapter's boss fires three shots a round
+            interval -= 0.4 if kind == "B" else 0.8
+            times -= 1 if kind == "B" else 0
+        if kind == "T":
+            # an armoured car's cannon and rocket pod need a while to reload: the time to duck and to answer with rockets
+            interval += 2.0
         heavy = "BKTH" if self.row["StageType"] == "3" else "BKTHSNG"   # a sniper's stage keeps its marksmen showing
         if self.hard == 1 and kind in heavy:
             # on the first difficulty the heavy and the far hitters wait longer between rounds, the boss longest, and
