@@ -173,7 +173,7 @@ public static class TemplateLoader
                 if (Has(co, "fields", out var fo))
                 {
                     if (fo.ValueKind != JsonValueKind.Object) throw new ContentException(ctx.File, path, typeName, "fields must be an object");
-                    ctx.Pending.Add((c, fo.Clone(), path));
+                    ctx.Pending.Add((c, fo, path));
                 }
             }
         }

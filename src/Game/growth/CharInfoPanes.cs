@@ -71,12 +71,18 @@ public class CharInfoBase : MonoBehaviour
         PanelRoot.GoWeaponShow = null;
     }
 
+    /// <summary>Whether the character screen is up. The model is built only then: every showing of the screen selects
+    /// a role and builds it, so a change while the screen is hidden (a skin, a weapon, the loading of the save)
+    /// only drops the old model instead of building one nobody sees.</summary>
+    protected bool ScreenShown => PanelRoot != null && (PanelRoot.goCharInfoRoot == null || PanelRoot.goCharInfoRoot.activeInHierarchy);
+
     /// <summary>Puts the role template at the screen's model anchor, names it and gives its figure the
-    /// animation controller of <paramref name="animPath"/> (none when that is not a controller).</summary>
+    /// animation controller of <paramref name="animPath"/> (none when that is not a controller). Builds nothing
+    /// while the screen is hidden.</summary>
     protected GameObject PlaceRole(string templatePath, string name, string animPath)
     {
         var anchor = PanelRoot?.goCharBirthPoint;
-        if (anchor == null) return null;
+        if (anchor == null || !ScreenShown) return null;
         var template = Resources.Load<Template>(templatePath);
         if (template == null) return null;
         var at = anchor.transform;

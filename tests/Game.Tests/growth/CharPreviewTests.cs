@@ -56,6 +56,50 @@ public class CharPreviewTests
     }
 
     [Fact]
+    public void The_model_is_built_when_the_screen_is_shown_and_a_change_while_it_is_hidden_only_drops_it()
+    {
+        using var g = new GrowthWorld();
+        g.Archive.CurrentTutorialKey = new TutorialKey();
+        g.Archive.RoleData.RoleLevel = 30;
+        var c = Char(g);
+        var stage = c.goCharBirthPoint.transform.parent;
+        int Figures() => Engine.Object.FindObjectsOfType<Animator>(true).Count(x => x.transform.IsChildOf(stage));
+        // the save was loaded and announced with the screen hidden: no model, but the tiles are filled
+        Assert.False(c.goCharInfoRoot.activeInHierarchy);
+        Assert.Null(c.GoPlayerShow);
+        Assert.Equal(0, Figures());
+        Assert.True(c.roleSelectBtns[0].IsEquiped);
+
+        g.W.Click(g.Ui.GetComponent<PanelMain>().charInfoBtn);
+        g.W.Host.RunFrames(2);
+        g.ClosePosters();
+        var shown = c.GoPlayerShow;
+        Assert.NotNull(shown);
+        Assert.NotNull(c.GoWeaponShow);
+        Assert.Equal(1, Figures());
+
+        // back to the hub, then a change of the main weapon: the hidden model goes, none is built
+        c.OnBackBtnClick();
+        g.W.Host.RunFrames(1);
+        Assert.False(c.goCharInfoRoot.activeInHierarchy);
+        var snipe = g.AddWeapon("2100805", 3);
+        g.Archive.WeaponSeqID2 = snipe.SeqID;
+        g.Archive.RoleData.ShowWeapon = 2;
+        g.Hub.ChangeCharInfo();
+        g.W.Host.RunFrames(1);
+        Assert.True(shown.IsDestroyed);
+        Assert.Null(c.GoPlayerShow);
+        Assert.Equal(0, Figures());
+
+        // the next showing builds the model as the save now says
+        g.W.Click(g.Ui.GetComponent<PanelMain>().charInfoBtn);
+        g.W.Host.RunFrames(2);
+        Assert.NotNull(c.GoPlayerShow);
+        Assert.Equal(snipe.SeqID, c.GoWeaponShow.name);
+        Assert.Equal(1, Figures());
+    }
+
+    [Fact]
     public void Showing_the_second_hand_and_then_a_mercenary_rebuilds_the_model_from_its_templates()
     {
         using var log = new LogCapture();
