@@ -42,6 +42,23 @@ public class TeamTests
     }
 
     [Fact]
+    public void The_experience_bars_fill_from_their_own_left_edge()
+    {
+        using var g = Open(12);
+        g.Archive.SetEnPropValue(PropData.PropIDExp, g.Hub.GetDefaultRoleData().NextExp / 2);
+        g.Hub.ChangeCharInfo();
+        g.W.Host.RunFrame();
+        void InsideItsBar(UIProgressBar bar)
+        {
+            Assert.InRange(bar.value, 0.05f, 0.95f);
+            var back = bar.GetComponent<UIWidget>().screenRect;
+            var fill = bar.foreground.screenRect;
+            Assert.True(Math.Abs(fill.x - back.x) < 1 && fill.xMax <= back.xMax + 1, bar.gameObject.Path + ": fill " + fill + " outside its bar " + back);
+        }
+        InsideItsBar(Char(g).PlayerGroup.playerExpProgress);
+    }
+
+    [Fact]
     public void Locked_and_unfillable_tiles_are_refused_with_their_message_and_an_open_empty_tile_opens_the_choice()
     {
         using var g = Open(9);

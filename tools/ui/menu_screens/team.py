@@ -49,7 +49,7 @@ def stat(m, key, id_, y, x=0, w=250, icon=None):
 
 def bar(m, id_, fill_id, pos, w=420):
     return m.node("ExpBar", [m.sprite("BarBg", (w, 14), type="Sliced"), m.comp("UIProgressBar", "%s" % id_, value=0, foreground=m.ref(fill_id))],
-                  [m.node("Fill", [m.sprite("BarBlue", (w, 14), type="Sliced", anchor="Left")], pos=(-w / 2, 0), id=fill_id)], pos=pos)
+                  [m.node("Fill", [m.sprite("BarBlue", (w, 14), type="Sliced", anchor="Left")], id=fill_id)], pos=pos)
 
 
 def close_btn(m, id_, pos):
