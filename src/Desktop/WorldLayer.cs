@@ -23,21 +23,37 @@ public sealed unsafe class WorldLayer : IRenderLayer
 
     static WorldLayer _instance;
     bool _ready, _failed;
-    Shader _lit, _litInstanced, _post;
+    Shader _post;
     RMaterial _matLit, _matInst, _matPost;
     Texture2D _white, _soft;
     readonly Dictionary<DecalKind, Texture2D> _decalTex = new();
-    readonly Dictionary<EMesh, (RMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<EMesh, (RMesh Mesh, int Version, bool Solid, bool Flat)> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     readonly Dictionary<int, RenderTexture2D> _targets = new();
     readonly Dictionary<int, int> _targetUsed = new();
     int _frame;
     RenderTexture2D _postTarget;
     bool _hasPostTarget;
-    // Uniform locations of the two lit shaders, by the index of their name in UniformNames.
-    static readonly string[] UniformNames = { "lightDir", "lightColor", "ambient", "groundAmbient", "emission", "fogColor", "fogRange", "viewPos", "unlit", "useTexture", "uvTransform", "pointCount", "pointPos", "pointColor", "pointRange", "grade", "gradeParams", "gradeTint" };
-    const int UGrade = 15, UGradeParams = 16, UGradeTint = 17;
-    readonly int[] _litLocs = new int[UniformNames.Length], _instLocs = new int[UniformNames.Length];
+    // Uniform locations of a lit shader, by the index of their name in UniformNames.
+    static readonly string[] UniformNames = { "lightDir", "lightColor", "ambient", "groundAmbient", "emission", "fogColor", "fogRange", "viewPos", "uvTransform", "pointCount", "pointPos", "pointColor", "pointRange", "gradeParams", "gradeTint" };
+    const int ULightDir = 0, ULightColor = 1, UAmbient = 2, UGroundAmbient = 3, UEmission = 4, UFogColor = 5, UFogRange = 6, UViewPos = 7,
+        UUvTransform = 8, UPointCount = 9, UPointPos = 10, UPointColor = 11, UPointRange = 12, UGradeParams = 13, UGradeTint = 14;
+
+    /// <summary>One lit shader made for one set of features; its frame uniforms are sent when a view first uses it.</summary>
+    sealed class LitShader
+    {
+        public Shader Shader;
+        public bool Valid;
+        public readonly int[] Locs = new int[UniformNames.Length];
+        public int View = -1;
+    }
+    // By their features, for single meshes and for instanced ones; made when a draw first needs one.
+    readonly LitShader[] _litShaders = new LitShader[(int)LitFeatures.All + 1], _instShaders = new LitShader[(int)LitFeatures.All + 1];
+    // What the view being drawn sends to every lit shader it uses.
+    int _view;
+    LitFeatures _viewFeatures;
+    Vector3 _viewDir, _viewLight, _viewPos;
+    int _viewPoints;
     int _postTexel, _postGrade, _postSmooth, _postParams, _postTint;
     // Per-frame scratch, kept so that drawing allocates nothing.
     readonly List<Engine.Camera> _cameras = new();
@@ -75,18 +91,16 @@ public sealed unsafe class WorldLayer : IRenderLayer
     void Init()
     {
         _ready = true;
-        _lit = Raylib.LoadShaderFromMemory(WorldShaders.Vertex, WorldShaders.Fragment);
-        _litInstanced = Raylib.LoadShaderFromMemory(WorldShaders.VertexInstanced, WorldShaders.Fragment);
         _post = Raylib.LoadShaderFromMemory(null, WorldShaders.PostFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_litInstanced))
+        // The plainest pair is made at once: if it does not compile, no other will.
+        if (!LitShaderFor(false, LitFeatures.None).Valid || !LitShaderFor(true, LitFeatures.None).Valid)
         {
             Console.Error.WriteLine("The world shaders did not compile; the 3D world is not drawn.");
             _failed = true;
             return;
         }
-        _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
-        _matLit = Raylib.LoadMaterialDefault(); _matLit.Shader = _lit;
-        _matInst = Raylib.LoadMaterialDefault(); _matInst.Shader = _litInstanced;
+        _matLit = Raylib.LoadMaterialDefault();
+        _matInst = Raylib.LoadMaterialDefault();
         _matPost = Raylib.LoadMaterialDefault(); _matPost.Shader = _post;
         var img = Raylib.GenImageColor(4, 4, Color.White);
         _white = Raylib.LoadTextureFromImage(img);
@@ -99,13 +113,27 @@ public sealed unsafe class WorldLayer : IRenderLayer
         CacheLocations();
     }
 
+    LitShader LitShaderFor(bool instanced, LitFeatures features)
+    {
+        var table = instanced ? _instShaders : _litShaders;
+        var ls = table[(int)features];
+        if (ls != null) return ls;
+        ls = new LitShader();
+        ls.Shader = Raylib.LoadShaderFromMemory(instanced ? WorldShaders.VertexInstanced(features) : WorldShaders.Vertex(features), WorldShaders.Fragment(features));
+        // raylib hands back its default shader when one does not compile.
+        ls.Valid = Raylib.IsShaderValid(ls.Shader) && ls.Shader.Id != Rlgl.GetShaderIdDefault();
+        if (ls.Valid)
+        {
+            for (int i = 0; i < UniformNames.Length; i++) ls.Locs[i] = Raylib.GetShaderLocation(ls.Shader, UniformNames[i]);
+            if (instanced) ls.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(ls.Shader, "instanceTransform");
+        }
+        else Log.Error("A world shader did not compile (" + features + "); what needs it is not drawn.");
+        table[(int)features] = ls;
+        return ls;
+    }
+
     void CacheLocations()
     {
-        for (int i = 0; i < UniformNames.Length; i++)
-        {
-            _litLocs[i] = Raylib.GetShaderLocation(_lit, UniformNames[i]);
-            _instLocs[i] = Raylib.GetShaderLocation(_litInstanced, UniformNames[i]);
-        }
         _postTexel = Raylib.GetShaderLocation(_post, "texel");
         _postGrade = Raylib.GetShaderLocation(_post, "grade");
         _postSmooth = Raylib.GetShaderLocation(_post, "smoothEdges");
@@ -324,42 +352,69 @@ public sealed unsafe class WorldLayer : IRenderLayer
             _pointRange[i] = p != null ? MathF.Max(0.1f, p.range) : 1f;
             _points[i] = null;
         }
-        SetFrameUniforms(_lit, _litLocs, viewPos, dir, col, points);
-        SetFrameUniforms(_litInstanced, _instLocs, viewPos, dir, col, points);
+        _view++;
+        _viewDir = R(dir); _viewLight = col; _viewPos = R(viewPos); _viewPoints = points;
+        _viewFeatures = LitFeatures.None;
+        if (points > 0) _viewFeatures |= LitFeatures.PointLights;
+        if (RenderSettings.fog) _viewFeatures |= LitFeatures.Fog;
+        if (_grade != null) _viewFeatures |= LitFeatures.Grade;
     }
 
-    void SetFrameUniforms(Shader s, int[] locs, Vector3 viewPos, Vector3 dir, Vector3 col, int points)
+    /// <summary>The lit shader for a material in this view, with the view's uniforms sent to it once per view.</summary>
+    LitShader UseLitShader(bool instanced, EMaterial m, bool flatMesh)
+    {
+        var features = _viewFeatures;
+        if (m != null && m.unlit) features |= LitFeatures.Unlit;
+        else if (flatMesh && (features & LitFeatures.PointLights) == 0) features |= LitFeatures.VertexLight;
+        if (m != null && !string.IsNullOrEmpty(m.texture)) features |= LitFeatures.Texture;
+        var ls = LitShaderFor(instanced, features);
+        if (!ls.Valid) return ls;
+        if (ls.View != _view)
+        {
+            ls.View = _view;
+            SetViewUniforms(ls.Shader, ls.Locs);
+        }
+        SetMaterialUniforms(ls.Shader, ls.Locs, m, features);
+        return ls;
+    }
+
+    void SetViewUniforms(Shader s, int[] locs)
     {
         var amb = RenderSettings.ambientLight;
         var ground = RenderSettings.groundColor;
-        var fog = RenderSettings.fogColor;
-        var fogRange = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : new Vector2(1e6f, 1e6f + 1);
-        Raylib.SetShaderValue(s, locs[0], R(dir), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, locs[1], col, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, locs[2], new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, locs[3], new Vector3(amb.r, amb.g, amb.b) * 0.55f + new Vector3(ground.r, ground.g, ground.b) * 0.25f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, locs[5], new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, locs[6], fogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(s, locs[7], R(viewPos), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, locs[11], points, ShaderUniformDataType.Int);
-        fixed (Vector3* p = _pointPos) Raylib.SetShaderValueV(s, locs[12], p, ShaderUniformDataType.Vec3, 4);
-        fixed (Vector3* p = _pointColor) Raylib.SetShaderValueV(s, locs[13], p, ShaderUniformDataType.Vec3, 4);
-        fixed (float* p = _pointRange) Raylib.SetShaderValueV(s, locs[14], p, ShaderUniformDataType.Float, 4);
+        Raylib.SetShaderValue(s, locs[ULightDir], _viewDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[ULightColor], _viewLight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[UAmbient], new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[UGroundAmbient], new Vector3(amb.r, amb.g, amb.b) * 0.55f + new Vector3(ground.r, ground.g, ground.b) * 0.25f, ShaderUniformDataType.Vec3);
+        if ((_viewFeatures & LitFeatures.Fog) != 0)
+        {
+            var fog = RenderSettings.fogColor;
+            Raylib.SetShaderValue(s, locs[UFogColor], new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs[UFogRange], new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, locs[UViewPos], _viewPos, ShaderUniformDataType.Vec3);
+        }
+        if ((_viewFeatures & LitFeatures.PointLights) != 0)
+        {
+            Raylib.SetShaderValue(s, locs[UPointCount], _viewPoints, ShaderUniformDataType.Int);
+            fixed (Vector3* p = _pointPos) Raylib.SetShaderValueV(s, locs[UPointPos], p, ShaderUniformDataType.Vec3, 4);
+            fixed (Vector3* p = _pointColor) Raylib.SetShaderValueV(s, locs[UPointColor], p, ShaderUniformDataType.Vec3, 4);
+            fixed (float* p = _pointRange) Raylib.SetShaderValueV(s, locs[UPointRange], p, ShaderUniformDataType.Float, 4);
+        }
         var g = _grade;
-        Raylib.SetShaderValue(s, locs[UGrade], g != null ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, locs[UGradeParams], g != null ? new Vector4(g.saturation, g.contrast, g.brightness, 0) : new Vector4(1, 1, 1, 0), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(s, locs[UGradeTint], g != null ? new Vector3(g.tint.r, g.tint.g, g.tint.b) : Vector3.One, ShaderUniformDataType.Vec3);
+        if (g != null)
+        {
+            Raylib.SetShaderValue(s, locs[UGradeParams], new Vector4(g.saturation, g.contrast, g.brightness, 0), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, locs[UGradeTint], new Vector3(g.tint.r, g.tint.g, g.tint.b), ShaderUniformDataType.Vec3);
+        }
     }
 
-    void SetMaterialUniforms(Shader s, int[] locs, EMaterial m)
+    static void SetMaterialUniforms(Shader s, int[] locs, EMaterial m, LitFeatures features)
     {
         var e = m?.emission ?? EColor.black;
-        Raylib.SetShaderValue(s, locs[4], new Vector3(e.r, e.g, e.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, locs[8], m != null && m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        bool tex = m != null && !string.IsNullOrEmpty(m.texture);
-        Raylib.SetShaderValue(s, locs[9], tex ? 1f : 0f, ShaderUniformDataType.Float);
-        var off = m?.mainTextureOffset ?? Vector2.Zero; var sc = m?.mainTextureScale ?? Vector2.One;
-        Raylib.SetShaderValue(s, locs[10], new Vector4(off.X, off.Y, sc.X, sc.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, locs[UEmission], new Vector3(e.r, e.g, e.b), ShaderUniformDataType.Vec3);
+        if ((features & LitFeatures.Texture) == 0) return;
+        var off = m.mainTextureOffset; var sc = m.mainTextureScale;
+        Raylib.SetShaderValue(s, locs[UUvTransform], new Vector4(off.X, off.Y, sc.X, sc.Y), ShaderUniformDataType.Vec4);
     }
 
     // ---------- meshes ----------
@@ -427,34 +482,47 @@ public sealed unsafe class WorldLayer : IRenderLayer
         _drawOrder.Clear();
         foreach (var (key, list) in _groups) if (list.Count > 0) _drawOrder.Add(key);
         if (opaque) _drawOrder.Sort(_byNear);
+        bool blendOff = false;
         foreach (var key in _drawOrder)
         {
             var list = _groups[key];
-            var rm = Upload(key.Mesh);
+            var rm = Upload(key.Mesh, out bool solidMesh, out bool flatMesh);
             var mat = key.Material;
-            var tint = mat?.color ?? EColor.white;
+            var tint = C(mat?.color ?? EColor.white);
+            bool instanced = list.Count >= 3;
+            var ls = UseLitShader(instanced, mat, flatMesh);
+            if (!ls.Valid) continue;
             if (mat != null && mat.blend == EBlend.Additive) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
             else Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            // Blending a surface of full alpha changes nothing but costs a software renderer a read of every pixel
+            // it writes: opaque surfaces whose colours are all of full alpha (a texture's alpha is not known) are written.
+            bool write = opaque && solidMesh && tint.A == 255 && (mat == null || string.IsNullOrEmpty(mat.texture));
+            if (write != blendOff)
+            {
+                blendOff = write;
+                if (write) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
+            }
             if (key.Mirrored) Rlgl.SetCullFace(0);
             var tex = TextureFor(mat);
-            if (list.Count >= 3)
+            if (instanced)
             {
-                _matInst.Maps[0].Color = C(tint);
+                _matInst.Shader = ls.Shader;
+                _matInst.Maps[0].Color = tint;
                 _matInst.Maps[0].Texture = tex;
-                SetMaterialUniforms(_litInstanced, _instLocs, mat);
                 var arr = CollectionsMarshal.AsSpan(list);
                 fixed (Matrix4x4* p = arr) Raylib.DrawMeshInstanced(rm, _matInst, p, list.Count);
                 LastDrawCalls++;
             }
             else
             {
-                _matLit.Maps[0].Color = C(tint);
+                _matLit.Shader = ls.Shader;
+                _matLit.Maps[0].Color = tint;
                 _matLit.Maps[0].Texture = tex;
-                SetMaterialUniforms(_lit, _litLocs, mat);
                 foreach (var t in list) { Raylib.DrawMesh(rm, _matLit, t); LastDrawCalls++; }
             }
             if (key.Mirrored) Rlgl.SetCullFace(1);
         }
+        if (blendOff) Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         if (!opaque) Rlgl.EnableDepthMask();
         // Drop groups of meshes that are gone so the table does not grow for ever.
@@ -472,15 +540,18 @@ public sealed unsafe class WorldLayer : IRenderLayer
         return t;
     }
 
-    RMesh Upload(EMesh mesh)
+    /// <summary>The mesh on the GPU; <paramref name="solid"/>: every vertex colour has full alpha; <paramref name="flat"/>:
+    /// the three corners of every triangle have one normal.</summary>
+    RMesh Upload(EMesh mesh, out bool solid, out bool flat)
     {
-        if (_meshes.TryGetValue(mesh, out var cached) && cached.Version == mesh.Version) return cached.Mesh;
+        if (_meshes.TryGetValue(mesh, out var cached) && cached.Version == mesh.Version) { solid = cached.Solid; flat = cached.Flat; return cached.Mesh; }
         if (_meshes.ContainsKey(mesh)) Raylib.UnloadMesh(cached.Mesh);
         var tri = mesh.triangles; var v = mesh.vertices; var n = mesh.normals; var col = mesh.colors; var uv = mesh.uv;
         int count = tri.Length / 3 * 3;
         var rm = new RMesh(count, count / 3);
         rm.AllocVertices(); rm.AllocNormals(); rm.AllocColors(); rm.AllocTexCoords();
         var vs = rm.VerticesAs<Vector3>(); var ns = rm.NormalsAs<Vector3>(); var cs = rm.ColorsAs<Color>(); var ts = rm.TexCoordsAs<Vector2>();
+        solid = true; flat = true;
         for (int i = 0; i < count; i += 3)
         {
             // Mirroring Z keeps the picture but flips the winding: swap two corners.
@@ -490,11 +561,13 @@ public sealed unsafe class WorldLayer : IRenderLayer
                 vs[i + k] = R(v[src]);
                 ns[i + k] = n.Length > src ? R(n[src]) : Vector3.UnitY;
                 cs[i + k] = col.Length > src ? C(col[src]) : Color.White;
+                solid &= cs[i + k].A == 255;
                 ts[i + k] = uv.Length > src ? uv[src] : Vector2.Zero;
             }
+            flat &= ns[i] == ns[i + 1] && ns[i] == ns[i + 2];
         }
         Raylib.UploadMesh(ref rm, false);
-        _meshes[mesh] = (rm, mesh.Version);
+        _meshes[mesh] = (rm, mesh.Version, solid, flat);
         return rm;
     }
 
@@ -687,7 +760,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
     public void Dispose()
     {
         if (!_ready || _failed) return;
-        foreach (var (m, _) in _meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var (m, _, _, _) in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         if (_hasPostTarget) Raylib.UnloadRenderTexture(_postTarget);
