@@ -193,8 +193,9 @@ class Level:
             interval = 4.0     # a sniper's stage keeps its enemies far off and few: they may fire a little more often
         times = ATTACKS[kind]
         if kind in "BW" and self.hard > 1:
-            # on the later difficulties the bosses' rounds come sooner; a chapter's boss fires three shots a round
-            interval -= 0.4 if kind == "B" else 0.8
+            # on the later difficulties a chapter's boss fires three shots a round, with a breath between rounds; the
+            # zombie brute's rounds come sooner
+            interval += 0.5 if kind == "B" else -0.8
             times -= 1 if kind == "B" else 0
         if kind == "T":
             # an armoured car's cannon and rocket pod need a while to reload: the time to duck and to answer with rockets
@@ -206,6 +207,13 @@ class Level:
             interval += 3.0 if kind == "B" else 1.5
             times = max(1, times - (2 if kind == "B" else 1)) if kind in "BH" else times
         return {"attackInterval": round(interval, 2), "attackTimes": times}
+
+    def endless_delay(self):
+        """The extra wait of an unlimited path before its next walker: longest on the first difficulty; a boss's guards
+        come back a little slower than other endless waves, so that the fight with him is not lost to them."""
+        if self.hard == 1:
+            return 6.0
+        return 4.0 if self.row["StageType"] == "1" else 2.0
 
     def role_of(self, kind, n):
         if kind == "B":
@@ -235,10 +243,11 @@ class Level:
             sx, sz = stage["spot"]
             pts = [(ex, ez, 1.0, None), (sx, sz, 20.0, self.nav_pose(), cam)]
             if kind == "B":
-                # after his entrance the boss comes down to a fighting spot at mid range, where shots and rockets reach him
+                # after his entrance the boss comes down to a fighting spot at mid range, some 22 m off the post, where
+                # shots and rockets reach him and he stands out among his guards
                 mid = [i for i in order if self.post["z"] + 16.0 <= self.L["spots"][i][2] <= self.post["z"] + 30.0]
                 if mid:
-                    k = min(mid, key=lambda i: (math.hypot(self.L["spots"][i][1] - sx, self.L["spots"][i][2] - sz), i))
+                    k = min(mid, key=lambda i: (abs(self.L["spots"][i][2] - self.post["z"] - 22.0), abs(self.L["spots"][i][1] - sx), i))
                     c2, mx, mz = self.take_spot([k], 0)
                     pts.append((mx, mz, 15.0, self.nav_pose()))
             if kind == "W":
@@ -298,7 +307,7 @@ class Level:
                     pts.append((x2, z2, 15.0, self.nav_pose(idle="Crouch" if c2 in LOW_COVER else "Stand")))
         fields = {"roleID": self.role_of(kind, n), "level": self.level, "comeStageTime": when,
                   "navPose": self.nav_pose(), "enableNavAttack": True, "navAttackInfo": self.attack_info(kind),
-                  "killBackTime": {1: 4.0, 2: 3.2, 3: 2.5}[self.hard] + ((6.0 if self.hard == 1 else 2.0) if tok.unlimited else 0.0),
+                  "killBackTime": {1: 4.0, 2: 3.2, 3: 2.5}[self.hard] + (self.endless_delay() if tok.unlimited else 0.0),
                   "maxBirthCount": tok.births}
         return {"name": "BattlePath_%02d_%s" % (n + 1, kind), "id": pid,
                 "components": [{"type": "BattlePathEnemy", "fields": fields}], "children": self.chain(pid, pts)}

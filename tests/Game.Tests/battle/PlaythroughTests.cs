@@ -26,14 +26,13 @@ public class PlaythroughTests
     static readonly HashSet<string> NotYetWon = new(StringComparer.Ordinal)
     {
         // Lost in battle: the player killed, the clock run out, a VIP escaped or a hostage shot.
-        "81108", "81110",
+        "81108",
         "81207",
-        "82110",
         "82207",
-        "82302", "82308",
-        "83105", "83108",
+        "82308",
+        "83108",
         "83207",
-        "83302", "83304", "83305", "83307", "83308", "83309",
+        "83302", "83304", "83307", "83308", "83309",
         "89103",
     };
 
