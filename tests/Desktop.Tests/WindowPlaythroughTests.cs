@@ -134,13 +134,13 @@ public class WindowPlaythroughTests
     }
 
     /// <summary>After a win, as a player leaves: one card picked on the card flip and the flip closed (its OK would buy
-    /// the rest), the win panel's OK, the level-up card's OK when it shows, until the hub; a new player's naming
-    /// dialog takes a random name. <paramref name="shot"/> is told "win" and "levelup" as they show; returns the
+    /// the rest), the win panel's OK, the level-up card's OK when it shows, until the hub; the name prompt takes a
+    /// random name and the first region of its list. <paramref name="shot"/> is told "win" and "levelup" as they show; returns the
     /// screens seen on the way.</summary>
     internal static List<ScreenView> ThroughTheResultsToTheHub(WindowDriver w, Action<string> shot)
     {
         var seen = new List<ScreenView>();
-        bool winShot = false, levelUpShot = false, named = false, picked = false;
+        bool winShot = false, levelUpShot = false, named = false, regionPicked = false, picked = false;
         w.WaitFor(s =>
         {
             seen.Add(s);
@@ -148,8 +148,15 @@ public class WindowPlaythroughTests
             Control next;
             if (s.Scene == "Scene_Entry")
             {
-                next = !named ? s.Find("Random") : null;
-                if (next != null) named = true;
+                // The name prompt: a random name, a region from its list, OK.
+                if (s.FindByPath("/RegionPage/Ok") is { } regionOk)
+                {
+                    next = !regionPicked ? s.Controls.FirstOrDefault(c => c.Path.Contains("/RegionPage/") && c.Name.StartsWith("RegionCell")) : null;
+                    if (next != null) regionPicked = true;
+                    else next = regionOk;
+                }
+                else if (!named && s.Find("Random") is { } random) { named = true; next = random; }
+                else if (named && !regionPicked && s.Find("Region") is { } region) next = region;
                 else next = s.Find("Ok") ?? s.Find("BackBtn") ?? s.Find("Close") ?? s.Find("CloseBtn");
             }
             else
