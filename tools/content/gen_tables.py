@@ -555,8 +555,8 @@ for hard in (1, 2, 3):
 DUNGEONS = [("89101", 5, 2), ("89102", 6, 1), ("89103", 8, 3)]
 dungeon, dungeon_reward = [], []
 DUNGEON_NAMES = [T("港口防線", "Harbor Line", "Ligne du port", "항구 방어선", "Портовая линия", "Hafenlinie", "港湾防衛線", "Linha do porto", "Línea del puerto"),
-                 T("沙塵風暴", "Dust Storm", "Tempête de sable", "모래 폭풍", "Пыльная буря", "Sandsturm", "砂嵐", "Tempestade de areia", "Tormenta de arena"),
-                 T("雪峰要塞", "Snowpeak Fortress", "Forteresse du pic enneigé", "설봉 요새", "Крепость Снежный пик", "Schneegipfel-Festung", "雪峰要塞", "Fortaleza do pico nevado", "Fortaleza del pico nevado")]
+                 T("街頭圍城", "Street Siege", "Siège de la rue", "시가지 포위전", "Уличная осада", "Straßenbelagerung", "市街包囲戦", "Cerco na rua", "Asedio callejero"),
+                 T("沙漠要塞", "Desert Fortress", "Forteresse du désert", "사막 요새", "Пустынная крепость", "Wüstenfestung", "砂漠の要塞", "Fortaleza do deserto", "Fortaleza del desierto")]
 REWARD_NAME = T("{0} 第{1}波獎勵", "{0}: Round {1} rewards", "{0} : récompenses de la manche {1}", "{0}: {1}라운드 보상", "{0}: награды волны {1}", "{0}: Belohnungen Runde {1}", "{0} 第{1}波の報酬", "{0}: recompensas da rodada {1}", "{0}: recompensas de la ronda {1}")
 for di, (did, rounds, ch) in enumerate(DUNGEONS):
     for rnd in range(1, rounds + 1):

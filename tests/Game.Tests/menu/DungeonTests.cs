@@ -18,6 +18,21 @@ public class DungeonTests
         return (w, w.Find<PanelDungeonSelect>());
     }
 
+    [Fact]
+    public void Each_dungeon_card_is_named_as_the_rounds_it_starts()
+    {
+        var (w, d) = Open();
+        using var _ = w;
+        foreach (var card in new[] { d.dungeonBtn1, d.dungeonBtn2 })
+        {
+            string dungeon = card.GetComponent<DungeonSelectBtn>().levelID;
+            var round1 = w.Hub.DungeonDatas.Values.First(r => r.dataKey.ID == dungeon && r.dataKey.Round == 1);
+            string title = card.transform.Find("Name").GetComponent<UILabel>().text;
+            Assert.False(string.IsNullOrEmpty(title));
+            Assert.Contains(title, w.Hub.GetLevelData(round1.LevelID).Name);
+        }
+    }
+
     [Theory]
     [InlineData(0, 10, true, 0, 1)]    // exactly the price: paid, banked, on to the pre-battle screen
     [InlineData(0, 9, false, 9, 0)]    // one short: the pay prompt, nothing spent
