@@ -51,6 +51,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The graphics setting (in prefs.json) that turns 4x multisampling on; off unless set to 1.</summary>
     public const string MsaaPref = "GraphicsMsaa";
 
+    /// <summary>Updates to run before the collection that returns the free heap (-1: none due). A new scene's first
+    /// update is followed by one.</summary>
+    int _returnHeapIn = -1;
+
     /// <summary>Set from a signal handler (SIGTERM, SIGINT); the loop acts on it at the start of a frame.</summary>
     volatile bool _signalled;
 
@@ -117,6 +121,10 @@ public sealed class DesktopHost : IDisposable
         }
 
         Mark("scene");
+        // Building a scene leaves garbage and free heap behind (the scene file's parse, the save, the last scene).
+        // A scene loaded during an update is swapped in at its end: the next update is the new scene's first.
+        SceneManager.SceneLoaded += _ => _returnHeapIn = 1;
+        _returnHeapIn = 0;
         var report = _options.ScreenReport != null ? new ScreenReport(_options.ScreenReport) : null;
         int frame = 0;
         int result = 0;
@@ -134,6 +142,14 @@ public sealed class DesktopHost : IDisposable
             PollInput();
             clock.Restart();
             Runtime.Current.Tick(Raylib.GetFrameTime());
+            if (_returnHeapIn == 0)
+            {
+                // After the first update of a new scene, before its textures load: one collection that hands the
+                // free heap back to the system, instead of keeping it committed for the rest of the session.
+                _returnHeapIn = -1;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
+            else if (_returnHeapIn > 0) _returnHeapIn--;
             double afterUpdate = clock.Elapsed.TotalMilliseconds;
             if (frame == 0) Mark("first update");
 
