@@ -2,7 +2,7 @@ namespace Desktop;
 
 /// <summary>What a lit draw needs of the fragment shader; each set of these is a shader of its own.</summary>
 [Flags]
-enum LitFeatures
+public enum LitFeatures
 {
     None = 0,
     Texture = 1,
@@ -16,7 +16,7 @@ enum LitFeatures
 }
 
 /// <summary>GLSL of the world layer: lit vertex-coloured surfaces (one directional light, ambient, a few point lights, fog).</summary>
-static class WorldShaders
+public static class WorldShaders
 {
     const string Common = @"
 uniform vec3 lightDir;
