@@ -105,7 +105,7 @@ def pass_tip():
                                  starSprite3=ref("PassTip", "Rows", "Row3", "Star"), starLabel1=ref("PassTip", "Rows", "Row1", "Label"),
                                  starLabel2=ref("PassTip", "Rows", "Row2", "Label"), starLabel3=ref("PassTip", "Rows", "Row3", "Label"),
                                  lastEnemyTip=ref("PassTip", "LastEnemy"))], [
-        node("Back", [sprite("PanelDark", (330, 88), type="Sliced", depth=20, alpha=0.95)], pos=(0, -26)),
+        node("Back", [sprite("PanelDark", (330, 88), type="Sliced", depth=20, alpha=0.6)], pos=(0, -26)),
         node("Rows", None, rows, pos=(0, 0)),
         node("LastEnemy", [sprite("PanelDark", (220, 34), type="Sliced", depth=20, alpha=0.85)],
              [node("Label", [label(20, RED, 200, key="TIP_PASS_LAST_ENEMY", depth=21)])], pos=(0, -88), active=False),
