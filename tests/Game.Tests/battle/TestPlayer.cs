@@ -19,6 +19,8 @@ public sealed class TestPlayer
     readonly Vector2 pad = new(640, 300);
     Vector2 fire;
     readonly TestPlayerMind mind = new();
+    /// <summary>Where each enemy was last seen, to watch that spot while it hides.</summary>
+    readonly Dictionary<RoleEnemy, Vector3> lastSeen = new();
 
     public int Frames { get; private set; }
     public string LastAction { get; private set; } = "none";
@@ -62,12 +64,17 @@ public sealed class TestPlayer
     /// <summary>Whether the gun in hand, as the HUD's gun icon shows it, is the scoped rifle.</summary>
     bool ScopeInHand => hud.weaponController?.TakeWeapon?.weaponData?.WeaponType == WeaponTypes.Snipe;
 
-    /// <summary>The point on an enemy the camera can see, or null when cover hides it.</summary>
+    /// <summary>The point on an enemy's body the camera can see, or null when cover hides it. The body is the box of
+    /// its solid colliders (a soldier standing or crouched, a tank, a gunship hovering overhead): its middle first,
+    /// then higher and lower, then to the sides.</summary>
     Vector3? SeenPoint(RoleEnemy e)
     {
-        foreach (float h in new[] { 1.1f, 1.6f, 0.7f, 0.3f })
+        if (BodyBox(e) is not { } box) return null;
+        var c = box.center;
+        var x = box.extents;
+        foreach (var (fy, fx) in Probes)
         {
-            var target = e.transform.position + new Vector3(0, h, 0);
+            var target = c + new Vector3(0, fy * x.Y, 0) + Side(c) * (fx * MathF.Min(x.X, x.Z));
             var to = target - rig.transform.position;
             if (Physics.Raycast(rig.transform.position, to, out var seen, 1000f, BattleLayers.UserShotIgnore, QueryTriggerInteraction.Ignore)
                 && seen.collider.GetComponentInParent<RoleEnemy>() == e)
@@ -76,20 +83,61 @@ public sealed class TestPlayer
         return null;
     }
 
+    static readonly (float Y, float X)[] Probes = { (0.2f, 0), (0.65f, 0), (-0.25f, 0), (-0.65f, 0), (0.2f, 0.6f), (0.2f, -0.6f) };
+
+    /// <summary>The horizontal direction across the line of sight to a point.</summary>
+    Vector3 Side(Vector3 point)
+    {
+        var d = point - rig.transform.position;
+        var side = new Vector3(d.Z, 0, -d.X);
+        return side.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(side);
+    }
+
+    /// <summary>The world box of an enemy's solid colliders, or null when it has none enabled.</summary>
+    static Bounds? BodyBox(RoleEnemy e)
+    {
+        Bounds? box = null;
+        foreach (var c in e.GetComponentsInChildren<Collider>())
+        {
+            if (!c.enabled || c.isTrigger || !c.gameObject.activeInHierarchy) continue;
+            var b = c.bounds;
+            if (box is { } had) { had.Encapsulate(b); box = had; } else box = b;
+        }
+        return box;
+    }
+
     static IEnumerable<RoleEnemy> LiveEnemies() =>
         Object.FindObjectsOfType<RoleEnemy>().Where(e => e.gameObject.activeInHierarchy && e.RoleHp != null && !e.RoleHp.IsDeath);
 
-    /// <summary>Turns the view onto a point by dragging with the right button.</summary>
+    /// <summary>Turns the view onto a point by dragging with the right button, then holds still while the view settles
+    /// on it (the view follows a drag smoothly), as one lines up the sight before a shot.</summary>
     void LookAt(Vector3 point)
     {
-        for (int step = 0; step < 6; step++)
+        for (int step = 0; step < 8; step++)
         {
             var delta = AimDelta(point);
-            if (delta.Length() < 1f) break;
+            if (delta.Length() < 0.05f) break;
             // The right button turns the view without firing (a touch of the field would also fire).
             Input.QueuePointer(new PointerEvent(PointerPhase.Drag, pad + delta, delta, 1));
-            Run(8);
+            Run(step == 0 ? 8 : 4);
         }
+        for (int settle = 0; settle < 24 && AimError(point) > 0.0008f; settle += 2) Run(2);
+    }
+
+    /// <summary>Whether the cross-hair shows red on this enemy: the ray along the view meets its body first.</summary>
+    bool OnTarget(RoleEnemy e) => hud.CastCrossHair(out var hit) && hit.collider.GetComponentInParent<RoleEnemy>() == e;
+
+    /// <summary>Where the gun points now, as far off as a point.</summary>
+    Vector3 AimedPoint(Vector3 point) =>
+        rig.transform.position + Vector3.Normalize(rig.transform.forward) * Vector3.Distance(rig.transform.position, point);
+
+    /// <summary>The angle in radians between the view's forward and the way to a point.</summary>
+    float AimError(Vector3 point)
+    {
+        var to = point - rig.transform.position;
+        if (to.LengthSquared() < 1e-6f) return 0f;
+        float dot = Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(rig.transform.forward));
+        return MathF.Acos(Math.Clamp(dot, -1f, 1f));
     }
 
     /// <summary>The drag on the look pad that turns the view onto a point.</summary>
@@ -105,8 +153,9 @@ public sealed class TestPlayer
     static IEnumerable<RoleHostage> Captives() => Object.FindObjectsOfType<RoleHostage>().Where(h => h.gameObject.activeInHierarchy && h.RoleHp != null && !h.RoleHp.IsDeath);
 
     /// <summary>Whether a shot at a point keeps <paramref name="margin"/> metres clear of every hostage, on its way and
-    /// some way beyond (bullets pierce, rockets fly on when they miss).</summary>
-    bool ClearOfCaptives(Vector3 point, float margin = 2f)
+    /// some way beyond (bullets pierce, rockets fly on when they miss); <paramref name="spread"/> widens the margin with the
+    /// distance (radians).</summary>
+    bool ClearOfCaptives(Vector3 point, float margin = 2f, float spread = 0f)
     {
         var from = rig.transform.position;
         var dir = Vector3.Normalize(point - from);
@@ -115,10 +164,14 @@ public sealed class TestPlayer
         {
             var body = h.transform.position + new Vector3(0, 1f, 0);
             float along = Math.Clamp(Vector3.Dot(body - from, dir), 0f, reach);
-            if (Vector3.Distance(from + dir * along, body) < margin) return false;
+            // A burst spreads as it goes on: for a long one the margin widens with the angle the spread can take.
+            if (Vector3.Distance(from + dir * along, body) < MathF.Max(margin, along * spread)) return false;
         }
         return true;
     }
+
+    /// <summary>The widest angle off the aim that a long burst's rounds take.</summary>
+    const float BurstSpread = 0.14f;
 
     /// <summary>Whether a hostage stands within a blast's reach of a point, where no grenade or rocket may land.</summary>
     static bool CaptiveNear(Vector3 point) => Captives().Any(h => Vector3.Distance(h.transform.position, point) < 10f);
@@ -140,6 +193,7 @@ public sealed class TestPlayer
         foreach (var e in live)
         {
             if (SeenPoint(e) is not { } p) continue;
+            lastSeen[e] = p;
             bool heavy = e.name.StartsWith("Vehicle_") || e.name.StartsWith("Boss_") || e.RoleHp.hpTotal >= 2000;
             s.Enemies.Add(new TestPlayerMind.Seen(points.Count, Vector3.Distance(e.transform.position, rig.transform.position),
                 e.ShowsFocusFireMark, MarkedVipOrBoss(e), heavy, ClearOfCaptives(p, 2.5f)));
@@ -160,6 +214,8 @@ public sealed class TestPlayer
     public void Step()
     {
         if (Player == null || !Player.IsRoleAlive || BattleUIController.instance.GameState != BattleGameStates.Normal) { LastAction = "wait"; Run(30); return; }
+        // On the way to another firing point: nothing to do until there.
+        if (Player.currentState == PlayerStates.Run) { LastAction = "run"; Run(15); return; }
         UISystem.Current.Layout();
         fire = hud.goFireBtn.GetComponent<UIWidget>().screenRect.center;
         var points = new List<Vector3>();
@@ -175,7 +231,12 @@ public sealed class TestPlayer
                 LookAt(hidden.transform.position + new Vector3(0, 0.3f, 0));
                 Press(Key.G, 120);
                 return;
-            case TestPlayerMind.Act.Wait: Run(30); return;
+            case TestPlayerMind.Act.Wait:
+                // Watching: the view on the top of the hiding enemy, where it shows first.
+                if (hidden != null && lastSeen.TryGetValue(hidden, out var was)) LookAt(was);
+                else if (hidden != null && BodyBox(hidden) is { } box) LookAt(box.center + new Vector3(0, box.extents.Y * 0.5f, 0));
+                Run(20);
+                return;
             case TestPlayerMind.Act.MoveNext: Press(Key.D, 90); return;
             case TestPlayerMind.Act.MovePrev: Press(Key.A, 90); return;
         }
@@ -191,18 +252,29 @@ public sealed class TestPlayer
         if (choice.Act == TestPlayerMind.Act.Rocket) { Press(Key.F, 90); return; }
         if (choice.Act == TestPlayerMind.Act.Reload) { Press(Key.R, 60); return; }
         if (choice.Act == TestPlayerMind.Act.ChangeGun) { Press(Key.Q, 60); return; }
+        var enemy = enemies[choice.Target];
         if (Crouched) { host.Click(fire); Frames++; Run(15); }
+        // Line up again when the target moved or ducked meanwhile; fire only with the cross-hair red on it.
+        if (!OnTarget(enemy))
+        {
+            if (SeenPoint(enemy) is not { } again) { LastAction = "aim (it hid)"; Run(4); return; }
+            point = again;
+            LookAt(point);
+            if (!OnTarget(enemy)) { LastAction = "aim (off target)"; Run(4); return; }
+        }
         // A finger held on the open field fires; it follows the target as it moves and lets go when a hostage steps
         // near the line of fire or the target falls.
-        var enemy = enemies[choice.Target];
         var at = pad;
         Input.QueuePointer(new PointerEvent(PointerPhase.Down, at, Vector2.Zero));
         float before = Hp;
-        for (int f = 0; f < 40; f += 8)
+        // Near a hostage only single aimed shots: a burst's spread would reach it.
+        int hold = ClearOfCaptives(point, 2.5f, BurstSpread) ? 40 : 8;
+        for (int f = 0; f < hold; f += 8)
         {
             Run(8);
-            if (enemy.RoleHp.IsDeath || !ClearOfCaptives(point, 2.5f)) break;
-            if (SeenPoint(enemy) is not { } now) continue;
+            if (enemy.RoleHp.IsDeath || !ClearOfCaptives(point, 2.5f) || !ClearOfCaptives(AimedPoint(point), 2.5f)) break;
+            if (SeenPoint(enemy) is not { } now) { if (OnTarget(enemy)) continue; break; }
+            if (!ClearOfCaptives(now, 2.5f)) break;
             point = now;
             var follow = AimDelta(now);
             if (follow.Length() < 1f) continue;
@@ -223,7 +295,21 @@ public sealed class TestPlayer
             .Select(e => e.name + "@" + Fmt(e.transform.position)).ToList();
         return "frame " + Frames + ", clock " + hud.timeLabel?.text + ", last action " + LastAction + ", player " + (p == null ? "gone" : p.currentState + " at " + Fmt(p.transform.position))
                + ", hp " + Hp.ToString("0.00", CultureInfo.InvariantCulture) + ", magazine " + Magazine + ", grenades " + Grenades
-               + ", rockets " + Rockets + ", aids " + Aids + ", enemies left " + left.Count + ": " + string.Join(" ", left.Take(12));
+               + ", rockets " + Rockets + ", aids " + Aids + ", enemies left " + left.Count + ": " + string.Join(" ", left.Take(12))
+               + HostagesHit();
+    }
+
+    /// <summary>For a lost hostage, what hit it last: the weapon's holder and the kind of damage.</summary>
+    static string HostagesHit()
+    {
+        var hits = Object.FindObjectsOfType<RoleHostage>(true).Where(h => h.RoleHp != null && h.RoleHp.IsDeath && h.RoleHp.HurtDamageInfo != null)
+            .Select(h =>
+            {
+                var d = h.RoleHp.HurtDamageInfo;
+                var holder = d.Weapon?.GetComponentInParent<RoleBase>()?.name ?? d.Weapon?.name ?? "none";
+                return h.name + " hit by " + holder + " (" + d.DamageType + ")";
+            }).ToList();
+        return hits.Count == 0 ? "" : ", " + string.Join(", ", hits);
     }
 
     static string Fmt(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.0}, {v.Y:0.0}, {v.Z:0.0})");

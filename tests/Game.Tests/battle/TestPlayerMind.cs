@@ -61,6 +61,10 @@ public sealed class TestPlayerMind
             if (s.HiddenDistance is float d && !s.HiddenNearHostage && s.Grenades > 0 && blindSteps % 3 == 1 && d < 45f)
                 return new Choice(Act.Grenade, -1, "grenade");
             if (!s.EnemiesLeft) return new Choice(Act.Wait, -1, "wait (no enemy)");
+            // Down behind cover nothing shows over it: rise to look before going elsewhere.
+            if (s.Crouched && !hitHard) return new Choice(Act.Crouch, -1, "stand up to look");
+            // Watch the place where the nearest one hides for a while (it shows itself to shoot), then try elsewhere.
+            if (s.HiddenDistance != null && blindSteps % 4 != 0) return new Choice(Act.Wait, -1, "watch");
             if (moveDirection > 0 && !s.HasNextPoint) moveDirection = -1;
             else if (moveDirection < 0 && !s.HasPrevPoint) moveDirection = 1;
             return moveDirection > 0 ? new Choice(Act.MoveNext, -1, "move right") : new Choice(Act.MovePrev, -1, "move left");
