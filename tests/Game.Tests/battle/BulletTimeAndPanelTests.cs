@@ -7,11 +7,10 @@ namespace Game.Tests.Battle;
 /// <summary>The final kill in bullet time, the pause panel's options, and the damage numbers and texture scroll.</summary>
 public class BulletTimeAndPanelTests
 {
-    [Fact]
-    public void The_final_rifle_kill_plays_in_bullet_time_step_by_step_and_its_time_out_opens_the_win()
+    /// <summary>A chapter-1 level with every enemy shot with the rifle until the final kill's bullet time begins; the
+    /// last enemy killed.</summary>
+    static RoleEnemy ShootAllUntilBulletTime(HeadlessHost host)
     {
-        using var host = new HeadlessHost();
-        using var log = new LogCapture();
         var data = DataCenter.instance;
         data.LoadData();
         var row = data.LevelDatas.Values.First(r => r.ChapterPrefab == "Scene_Chapter1" && r.IsGateMode);
@@ -37,8 +36,17 @@ public class BulletTimeAndPanelTests
             }
             return hub.GameState != BattleGameStates.Normal;
         }, 60 * 240, "every enemy shot with the rifle until the level passes");
-
         Assert.Equal(BattleGameStates.BulletTime, hub.GameState);
+        return last;
+    }
+
+    [Fact]
+    public void The_final_rifle_kill_plays_in_bullet_time_step_by_step_and_its_time_out_opens_the_win()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var last = ShootAllUntilBulletTime(host);
+        var hub = BattleUIController.instance;
         var show = CameraManager.instance.bulletTimeCamera;
         Assert.Equal(CameraSwitchTypes.BulletTimeCamera, CameraManager.instance.CurrentCamera);
         Assert.True(last.RoleHp.HurtDamageInfo.IsBulletTimeKill);
@@ -63,6 +71,19 @@ public class BulletTimeAndPanelTests
         Assert.True(show.isTimeOut);
         Assert.Equal(1f, Time.timeScale);
         Assert.Contains(log.Texts, t => t.StartsWith("子弹时间结束！"));
+    }
+
+    [Fact]
+    public void The_bullet_time_show_ends_when_the_victim_moved_after_the_shot()
+    {
+        using var host = new HeadlessHost();
+        var last = ShootAllUntilBulletTime(host);
+        // The victim's marker moves with it; the bullet still flies to the point it was shot at.
+        last.transform.position += new Vector3(0.8f, 0, 0.5f);
+        var hub = BattleUIController.instance;
+        host.RunUntil(() => hub.GameState == BattleGameStates.Win, 60 * 60, "the show's time-out opening the win");
+        Assert.True(CameraManager.instance.bulletTimeCamera.isTimeOut);
+        Assert.Equal(1f, Time.timeScale);
     }
 
     static HeadlessHost NormalChapter1()

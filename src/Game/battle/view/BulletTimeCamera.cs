@@ -46,6 +46,8 @@ public class BulletTimeCamera : MonoBehaviour
     [NonSerialized] Action pendingAction;
     [NonSerialized] float pendingDelay;
     [NonSerialized] bool running;
+    /// <summary>The bullet has reached the point it was shot at (the victim may have moved on since).</summary>
+    [NonSerialized] bool bulletArrived;
 
     public WeaponBulletBulletTime Bullet => bullet;
     public BulletTimeData CurrentStep => BulletStepIndex >= 0 && BulletStepIndex < bulletTimeSteps.Count ? bulletTimeSteps[BulletStepIndex] : null;
@@ -113,6 +115,7 @@ public class BulletTimeCamera : MonoBehaviour
         isTimeOut = false;
         waitedKilledTime = 0;
         running = true;
+        bulletArrived = false;
         if (bulletTimeSteps.Count > 0)
         {
             ChangeStep(0);
@@ -162,6 +165,7 @@ public class BulletTimeCamera : MonoBehaviour
     public void OnBulletReachDest()
     {
         Log.Info("子弹到达目标位置！");
+        bulletArrived = true;
         var hit = KillInfo?.RoleDamage;
         if (hit == null || hit.Weapon == null)
         {
@@ -192,7 +196,8 @@ public class BulletTimeCamera : MonoBehaviour
         float total = TotalDistance();
         float passed = Vector3.Distance(BulletShotPos, WarheadPos());
         step.FlyDistancePassed = passed;
-        bool arrived = BulletTargetPos != null && Vector3.Distance(WarheadPos(), BulletTargetPos.transform.position) < 0.01f;
+        // The marker rides on the victim, the bullet flies to where it was hit: once the bullet is there, the flight is over.
+        bool arrived = bulletArrived || (BulletTargetPos != null && Vector3.Distance(WarheadPos(), BulletTargetPos.transform.position) < 0.01f);
         if (passed >= step.flyDistance || passed >= total || arrived) step.IsFinished = true;
     }
 
