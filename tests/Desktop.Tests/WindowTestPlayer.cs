@@ -80,6 +80,7 @@ public sealed class WindowTestPlayer
         LastAction = choice.Why;
         if (choice.Act == TestPlayerMind.Act.Rocket) { window.Key("f"); Thread.Sleep(1500); return; }
         if (choice.Act == TestPlayerMind.Act.Reload) { window.Key("r"); Thread.Sleep(1000); return; }
+        if (choice.Act == TestPlayerMind.Act.Grenade) { window.Key("g"); Thread.Sleep(1500); return; }
         var fire = window.Last.Find("FireBtn");
         if (fire == null) return;
         // Crouched in cover: the first tap stands up to shoot.

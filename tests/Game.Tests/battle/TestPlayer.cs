@@ -21,6 +21,7 @@ public sealed class TestPlayer
     readonly TestPlayerMind mind = new();
     /// <summary>Where each enemy was last seen, to watch that spot while it hides.</summary>
     readonly Dictionary<RoleEnemy, Vector3> lastSeen = new();
+    int offTarget;
 
     public int Frames { get; private set; }
     public string LastAction { get; private set; } = "none";
@@ -111,7 +112,7 @@ public sealed class TestPlayer
 
     /// <summary>Turns the view onto a point by dragging with the right button, then holds still while the view settles
     /// on it (the view follows a drag smoothly), as one lines up the sight before a shot.</summary>
-    void LookAt(Vector3 point)
+    void LookAt(Vector3 point, RoleEnemy target = null)
     {
         for (int step = 0; step < 8; step++)
         {
@@ -119,9 +120,30 @@ public sealed class TestPlayer
             if (delta.Length() < 0.05f) break;
             // The right button turns the view without firing (a touch of the field would also fire).
             Input.QueuePointer(new PointerEvent(PointerPhase.Drag, pad + delta, delta, 1));
-            Run(step == 0 ? 8 : 4);
+            Run(4);
         }
-        for (int settle = 0; settle < 24 && AimError(point) > 0.0008f; settle += 2) Run(2);
+        bool Lined() => target != null ? OnTarget(target) || AimError(point) <= 0.0002f : AimError(point) <= 0.0008f;
+        for (int settle = 0; settle < 24 && !Lined(); settle += 2) Run(2);
+        // Where the view still points beside the mark (a shake left the view a little off), correct by what is seen.
+        for (int fix = 0; fix < 4 && !Lined(); fix++)
+        {
+            var delta = ViewDelta(point);
+            if (delta.Length() < 0.02f) break;
+            Input.QueuePointer(new PointerEvent(PointerPhase.Drag, pad + delta, delta, 1));
+            Run(4);
+            for (int settle = 0; settle < 12 && !Lined(); settle += 2) Run(2);
+        }
+    }
+
+    /// <summary>The drag that turns the view's actual forward onto a point.</summary>
+    Vector2 ViewDelta(Vector3 point)
+    {
+        var d = point - rig.transform.position;
+        var fwd = rig.transform.forward;
+        float yaw = BattleCamera.NormalizeAngle((MathF.Atan2(d.X, d.Z) - MathF.Atan2(fwd.X, fwd.Z)) * Mathf.Rad2Deg);
+        float pitch = (-MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) + MathF.Atan2(fwd.Y, new Vector2(fwd.X, fwd.Z).Length())) * Mathf.Rad2Deg;
+        float f = rig.additionMouseSen * rig.LookFactor();
+        return new Vector2(yaw / (f * rig.xMouseSensitivity), pitch / (f * rig.yMouseSensitivity));
     }
 
     /// <summary>Whether the cross-hair shows red on this enemy: the ray along the view meets its body first.</summary>
@@ -196,7 +218,8 @@ public sealed class TestPlayer
             lastSeen[e] = p;
             bool heavy = e.name.StartsWith("Vehicle_") || e.name.StartsWith("Boss_") || e.RoleHp.hpTotal >= 2000;
             s.Enemies.Add(new TestPlayerMind.Seen(points.Count, Vector3.Distance(e.transform.position, rig.transform.position),
-                e.ShowsFocusFireMark, MarkedVipOrBoss(e), heavy, ClearOfCaptives(p, 2.5f)));
+                e.ShowsFocusFireMark, MarkedVipOrBoss(e), heavy, ClearOfCaptives(p, 2.5f),
+                Near: live.Count(o => o != e && Vector3.Distance(o.transform.position, e.transform.position) < 4f)));
             points.Add(p);
             enemies.Add(e);
         }
@@ -242,26 +265,40 @@ public sealed class TestPlayer
         }
         var point = points[choice.Target];
         var target = sight.Enemies.First(e => e.Id == choice.Target);
-        LookAt(point);
+        LookAt(point, enemies[choice.Target]);
         var hands = new TestPlayerMind.Sight
         {
-            Magazine = Magazine, Rockets = Rockets, Crouched = Crouched, Reloading = hud.ChangeMagRunning, CanChangeGun = CanChangeGun(), ScopeInHand = ScopeInHand,
+            Magazine = Magazine, Rockets = Rockets, Grenades = Grenades, Crouched = Crouched, Reloading = hud.ChangeMagRunning, CanChangeGun = CanChangeGun(), ScopeInHand = ScopeInHand,
         };
         choice = TestPlayerMind.Engage(hands, target with { RocketClear = ClearOfCaptives(point, 11f) });
         LastAction = choice.Why;
         if (choice.Act == TestPlayerMind.Act.Rocket) { Press(Key.F, 90); return; }
+        if (choice.Act == TestPlayerMind.Act.Grenade) { Press(Key.G, 120); return; }
         if (choice.Act == TestPlayerMind.Act.Reload) { Press(Key.R, 60); return; }
         if (choice.Act == TestPlayerMind.Act.ChangeGun) { Press(Key.Q, 60); return; }
         var enemy = enemies[choice.Target];
         if (Crouched) { host.Click(fire); Frames++; Run(15); }
         // Line up again when the target moved or ducked meanwhile; fire only with the cross-hair red on it.
-        if (!OnTarget(enemy))
+        for (int tries = 0; !OnTarget(enemy); tries++)
         {
             if (SeenPoint(enemy) is not { } again) { LastAction = "aim (it hid)"; Run(4); return; }
+            if (tries == 3)
+            {
+                LastAction = "aim (off target)";
+                Run(4);
+                // Seen from here but never in the sight: cover stands in the way of the aimed gun; try another point.
+                if (++offTarget >= 3)
+                {
+                    offTarget = 0;
+                    LastAction = "move (no line of fire)";
+                    Press(Player.RoleNav.HasNextNavPoint ? Key.D : Key.A, 90);
+                }
+                return;
+            }
             point = again;
-            LookAt(point);
-            if (!OnTarget(enemy)) { LastAction = "aim (off target)"; Run(4); return; }
+            LookAt(point, enemy);
         }
+        offTarget = 0;
         // A finger held on the open field fires; it follows the target as it moves and lets go when a hostage steps
         // near the line of fire or the target falls.
         var at = pad;
@@ -298,6 +335,7 @@ public sealed class TestPlayer
                + ", rockets " + Rockets + ", aids " + Aids + ", enemies left " + left.Count + ": " + string.Join(" ", left.Take(12))
                + HostagesHit();
     }
+
 
     /// <summary>For a lost hostage, what hit it last: the weapon's holder and the kind of damage.</summary>
     static string HostagesHit()

@@ -9,8 +9,9 @@ namespace Game.Tests.Battle;
 public sealed class TestPlayerMind
 {
     /// <summary>An enemy in plain sight. <see cref="Id"/> is the caller's own handle for it; <see cref="ClearShot"/>:
-    /// no hostage near the line of fire; <see cref="RocketClear"/>: no hostage within a rocket's blast of that line.</summary>
-    public readonly record struct Seen(int Id, float Distance, bool FocusFire, bool Tagged, bool Heavy, bool ClearShot = true, bool RocketClear = true);
+    /// no hostage near the line of fire; <see cref="RocketClear"/>: no hostage within a rocket's blast of that line;
+    /// <see cref="Near"/>: how many other enemies stand within a grenade's blast of it.</summary>
+    public readonly record struct Seen(int Id, float Distance, bool FocusFire, bool Tagged, bool Heavy, bool ClearShot = true, bool RocketClear = true, int Near = 0);
 
     /// <summary>What the player sees and the HUD shows at one moment.</summary>
     public sealed class Sight
@@ -36,6 +37,9 @@ public sealed class TestPlayerMind
     /// <summary>Beyond this many metres the scoped rifle is taken; the rifle again under it less a margin.</summary>
     public const float ScopeRange = 30f;
 
+    /// <summary>How far a grenade is thrown at most, in metres.</summary>
+    public const float GrenadeRange = 40f;
+
     public readonly record struct Choice(Act Act, int Target, string Why);
 
     float lastHp = 1f;
@@ -47,7 +51,8 @@ public sealed class TestPlayerMind
     public Choice Decide(Sight s)
     {
         float hp = s.Hp;
-        bool hitHard = lastHp - hp > 0.15f;
+        // Hit hard at once, or losing hit points fast once hurt.
+        bool hitHard = lastHp - hp > 0.15f || (hp < 0.7f && lastHp - hp > 0.07f);
         lastHp = hp;
 
         if (hp < 1f / 3f && s.Aids > 0) return new Choice(Act.FirstAid, -1, "first aid");
@@ -58,7 +63,7 @@ public sealed class TestPlayerMind
         {
             blindSteps++;
             // Nobody in sight: lob a grenade over the cover at the nearest one, now and then, or change firing point.
-            if (s.HiddenDistance is float d && !s.HiddenNearHostage && s.Grenades > 0 && blindSteps % 3 == 1 && d < 45f)
+            if (s.HiddenDistance is float d && !s.HiddenNearHostage && s.Grenades > 0 && blindSteps % 3 == 1 && d < GrenadeRange + 5f)
                 return new Choice(Act.Grenade, -1, "grenade");
             if (!s.EnemiesLeft) return new Choice(Act.Wait, -1, "wait (no enemy)");
             // Down behind cover nothing shows over it: rise to look before going elsewhere.
@@ -79,6 +84,9 @@ public sealed class TestPlayerMind
     public static Choice Engage(Sight s, Seen target)
     {
         if (s.Rockets > 0 && target.Heavy && !s.Crouched && target.RocketClear) return new Choice(Act.Rocket, target.Id, "rocket");
+        // A grenade where it does most: a vehicle or boss once the rockets are gone, or a group standing together.
+        if (s.Grenades > 0 && target.RocketClear && target.Distance < GrenadeRange && (target.Heavy || target.Near >= 2))
+            return new Choice(Act.Grenade, target.Id, "grenade at " + (target.Heavy ? "a heavy one" : "a group"));
         bool wrongGun = s.ScopeInHand ? target.Distance < ScopeRange - 8f : target.Distance > ScopeRange;
         if (s.CanChangeGun && wrongGun && !s.Crouched) return new Choice(Act.ChangeGun, target.Id, "change gun");
         if (s.Magazine == 0 && !s.Reloading) return new Choice(Act.Reload, target.Id, "reload");
