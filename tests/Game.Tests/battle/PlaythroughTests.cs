@@ -27,12 +27,9 @@ public class PlaythroughTests
     {
         // Lost in battle: the player killed, the clock run out, a VIP escaped or a hostage shot.
         "81108",
-        "81207",
-        "82207",
-        "82308",
-        "83108",
+        "82307", "82308",
         "83207",
-        "83302", "83304", "83307", "83308",
+        "83302", "83304", "83307", "83309", "83310",
         "89103",
     };
 
