@@ -3,12 +3,7 @@ namespace Desktop.Tests;
 /// <summary>A chapter opened straight from the command line, played in the real window with real mouse and keys.</summary>
 public class WindowBattleTests
 {
-    static readonly string Shots = Environment.GetEnvironmentVariable("WINDOW_SHOTS");
-
-    static void Shot(WindowDriver w, string name)
-    {
-        if (!string.IsNullOrEmpty(Shots)) w.Screenshot(Path.Combine(Shots, name + ".png"));
-    }
+    static void Shot(WindowDriver w, string name) => WindowShots.Take(w, name, 0);
 
     [Fact]
     public void Under_fire_the_enemies_show_their_hit_point_bars_and_a_player_who_stops_fighting_is_killed_and_gives_up()

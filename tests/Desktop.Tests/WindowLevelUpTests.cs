@@ -9,32 +9,23 @@ namespace Desktop.Tests;
 /// disk holds the new level and the level passed.</summary>
 public class WindowLevelUpTests
 {
-    static readonly string Shots = Environment.GetEnvironmentVariable("WINDOW_SHOTS");
-    static readonly string Language = Environment.GetEnvironmentVariable("WINDOW_LANG");
+    static readonly string Language = WindowShots.Language;
 
-    static void Shot(WindowDriver w, string name)
-    {
-        if (string.IsNullOrEmpty(Shots)) return;
-        Thread.Sleep(400);
-        w.Screenshot(Path.Combine(Shots, name + ".png"));
-    }
+    static void Shot(WindowDriver w, string name) => WindowShots.Take(w, name, 400);
 
     /// <summary>A new player's save with some experience already earned, written through the game's own save chain;
     /// gives what a level 1 win must add to reach the next level.</summary>
     static string PrepareSave(out int expNeeded)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "game-window-" + Guid.NewGuid().ToString("N"));
-        using (var host = new HeadlessHost(dataDir: dir))
+        int needed = 0;
+        var dir = WindowShots.PrepareSave((data, a) =>
         {
-            var data = DataCenter.instance;
-            data.LoadData();
-            var a = data.PlayerArchive;
             Assert.Equal(1, a.RoleData.RoleLevel);
             int need = data.GetRoleData(1).NextExp;
             a.SetEnPropValue(PropData.PropIDExp, need / 2);
-            expNeeded = need - need / 2;
-            Assert.True(data.SaveArchive());
-        }
+            needed = need - need / 2;
+        });
+        expNeeded = needed;
         return dir;
     }
 

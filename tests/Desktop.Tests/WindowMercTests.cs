@@ -10,27 +10,17 @@ namespace Desktop.Tests;
 /// back in the menu the save holds the spent coin.</summary>
 public class WindowMercTests
 {
-    static readonly string Shots = Environment.GetEnvironmentVariable("WINDOW_SHOTS");
-    static readonly string Language = Environment.GetEnvironmentVariable("WINDOW_LANG");
+    static readonly string Language = WindowShots.Language;
 
-    static void Shot(WindowDriver w, string name)
-    {
-        if (string.IsNullOrEmpty(Shots)) return;
-        Thread.Sleep(300);
-        w.Screenshot(Path.Combine(Shots, name + ".png"));
-    }
+    static void Shot(WindowDriver w, string name) => WindowShots.Take(w, name, 300);
 
     /// <summary>A save with two mercenaries in the team (77001 with a manual skill, 77004) and two more revive coins,
     /// written through the game's own save chain; gives the revive coins it holds.</summary>
     static string PrepareSave(out int reviveCoins)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "game-window-" + Guid.NewGuid().ToString("N"));
-        using (var host = new HeadlessHost(dataDir: dir))
+        int coins = 0;
+        var dir = WindowShots.PrepareSave((data, a) =>
         {
-            if (!string.IsNullOrEmpty(Language)) Localization.Language = Language;
-            var data = DataCenter.instance;
-            data.LoadData();
-            var a = data.PlayerArchive;
             var s1 = a.AddMerc("7700101", 1, 1);
             a.MercDatas[s1].Equip = true;
             a.MercSeqID1 = s1;
@@ -38,9 +28,9 @@ public class WindowMercTests
             a.MercDatas[s2].Equip = true;
             a.MercSeqID2 = s2;
             data.AddGoods(PropData.PropIDRevive, 2, GoodsReasons.GateReward);
-            reviveCoins = a.GetPropAmount(PropData.PropIDRevive);
-            Assert.True(data.SaveArchive());
-        }
+            coins = a.GetPropAmount(PropData.PropIDRevive);
+        }, inLanguage: true);
+        reviveCoins = coins;
         return dir;
     }
 

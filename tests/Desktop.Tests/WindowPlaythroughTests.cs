@@ -11,15 +11,9 @@ namespace Desktop.Tests;
 /// </summary>
 public class WindowPlaythroughTests
 {
-    static readonly string Shots = Environment.GetEnvironmentVariable("WINDOW_SHOTS");
-    static readonly string Language = Environment.GetEnvironmentVariable("WINDOW_LANG");
+    static readonly string Language = WindowShots.Language;
 
-    static void Shot(WindowDriver w, string name)
-    {
-        if (string.IsNullOrEmpty(Shots)) return;
-        Thread.Sleep(400);
-        w.Screenshot(Path.Combine(Shots, name + ".png"));
-    }
+    static void Shot(WindowDriver w, string name) => WindowShots.Take(w, name, 400);
 
     [Fact]
     public void WindowPlaythrough()

@@ -10,25 +10,15 @@ namespace Desktop.Tests;
 /// lent weapon left in the save.</summary>
 public class WindowTryWeaponTests
 {
-    static readonly string Shots = Environment.GetEnvironmentVariable("WINDOW_SHOTS");
-
-    static void Shot(WindowDriver w, string name)
-    {
-        if (string.IsNullOrEmpty(Shots)) return;
-        Thread.Sleep(300);
-        w.Screenshot(Path.Combine(Shots, name + ".png"));
-    }
+    static void Shot(WindowDriver w, string name) => WindowShots.Take(w, name, 300);
 
     /// <summary>A player who has passed the chapter's first three levels and seen the opening story and the tutorials,
     /// with level 4 chosen on the map; written through the game's own save chain.</summary>
     static string PrepareSave(out LevelData level)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "game-window-" + Guid.NewGuid().ToString("N"));
-        using (var host = new HeadlessHost(dataDir: dir))
+        LevelData chosen = null;
+        var dir = WindowShots.PrepareSave((data, a) =>
         {
-            var data = DataCenter.instance;
-            data.LoadData();
-            var a = data.PlayerArchive;
             foreach (var id in new[] { "81101", "81102", "81103" })
             {
                 var rec = a.GetLevelArchive(id);
@@ -37,13 +27,13 @@ public class WindowTryWeaponTests
                 rec.MaxStar = 3;
             }
             a.UpdateTotalStar();
-            level = data.GetLevelData("81104");
-            Assert.True(data.TryUnlockLevel(level));
-            data.SaveDefaultLevelNormal(level);
+            chosen = data.GetLevelData("81104");
+            Assert.True(data.TryUnlockLevel(chosen));
+            data.SaveDefaultLevelNormal(chosen);
             a.RoleData.ShowOpenStory = false;
             foreach (var t in a.TutorialDatas.Values) t.IsCompleted = true;
-            Assert.True(data.SaveArchive());
-        }
+        });
+        level = chosen;
         return dir;
     }
 
