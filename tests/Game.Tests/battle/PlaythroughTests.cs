@@ -26,10 +26,6 @@ public class PlaythroughTests
     static readonly HashSet<string> NotYetWon = new(StringComparer.Ordinal)
     {
         // Lost in battle: the player killed, the clock run out, a VIP escaped or a hostage shot.
-        "81108",
-        "82307", "82308",
-        "83207",
-        "83304", "83307", "83309",
         "89103",
     };
 

@@ -21,10 +21,15 @@ public sealed class TestPlayer
     readonly TestPlayerMind mind = new();
     /// <summary>Where each enemy was last seen, to watch that spot while it hides.</summary>
     readonly Dictionary<RoleEnemy, Vector3> lastSeen = new();
+    /// <summary>Enemies once seen with the VIP's or boss's mark: a player remembers who they are when the mark is off screen.</summary>
+    readonly HashSet<RoleEnemy> marked = new();
+    /// <summary>How often each enemy ducked out of sight as the shot was lined up.</summary>
+    readonly Dictionary<RoleEnemy, int> hides = new();
     int offTarget;
 
     public int Frames { get; private set; }
-    public string LastAction { get; private set; } = "none";
+    string lastAction = "none";
+    public string LastAction { get => lastAction; private set { lastAction = value; Trace(value); } }
 
     public TestPlayer(HeadlessHost host)
     {
@@ -195,13 +200,39 @@ public sealed class TestPlayer
     /// <summary>The widest angle off the aim that a long burst's rounds take.</summary>
     const float BurstSpread = 0.14f;
 
-    /// <summary>Whether a hostage stands within a blast's reach of a point, where no grenade or rocket may land.</summary>
-    static bool CaptiveNear(Vector3 point) => Captives().Any(h => Vector3.Distance(h.transform.position, point) < 10f);
+    /// <summary>Whether a hostage stands within a blast's reach of a point (the blast's ring is about 6 m wide, and a
+    /// throw lands a little off), where no grenade or rocket may land.</summary>
+    static bool CaptiveNear(Vector3 point) => Captives().Any(h => Vector3.Distance(h.transform.position, point) < 7.5f);
 
     /// <summary>Whether the enemy's kind mark over its head is the VIP's or the boss's (every enemy of a marked kind
     /// carries a mark; only those two come first).</summary>
     static bool MarkedVipOrBoss(RoleEnemy e) =>
         e.ShowsKindMark(RoundRoleType.EnemyVip) || e.ShowsKindMark(RoundRoleType.EnemyBoss);
+
+    Vector3? grenadeAim;
+
+    /// <summary>How near an enemy a grenade must land to be worth it, in metres.</summary>
+    const float GrenadeReach = 3.5f;
+
+    static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
+    /// <summary>Where to aim a grenade at someone hiding at a point: it flies straight to what the cross-hair meets, so
+    /// aim over the cover in between until the line comes down next to the point; null when every line ends far off.</summary>
+    Vector3? GrenadeAim(Vector3 at)
+    {
+        var from = rig.transform.position;
+        for (float up = 0.3f; up <= 3.01f; up += 0.3f)
+        {
+            var aim = at + new Vector3(0, up, 0);
+            if (Physics.Raycast(from, aim - from, out var hit, 1000f, BattleLayers.UserShotIgnore, QueryTriggerInteraction.Ignore)
+                && Flat(hit.point - at) < GrenadeReach)
+                return aim;
+        }
+        return null;
+    }
+
+    /// <summary>A vehicle or a boss, by its looks: what rockets and grenades are kept for.</summary>
+    static bool Heavy(RoleEnemy e) => e.name.StartsWith("Vehicle_") || e.name.StartsWith("Boss_");
 
     /// <summary>What the player sees now, for the mind; the points to aim at, by the handle given to the mind.</summary>
     TestPlayerMind.Sight Look(List<Vector3> points, List<RoleEnemy> enemies, out RoleEnemy hidden)
@@ -216,19 +247,23 @@ public sealed class TestPlayer
         {
             if (SeenPoint(e) is not { } p) continue;
             lastSeen[e] = p;
-            bool heavy = e.name.StartsWith("Vehicle_") || e.name.StartsWith("Boss_") || e.RoleHp.hpTotal >= 2000;
+            if (MarkedVipOrBoss(e)) marked.Add(e);
             s.Enemies.Add(new TestPlayerMind.Seen(points.Count, Vector3.Distance(e.transform.position, rig.transform.position),
-                e.ShowsFocusFireMark, MarkedVipOrBoss(e), heavy, ClearOfCaptives(p, 2.5f),
-                Near: live.Count(o => o != e && Vector3.Distance(o.transform.position, e.transform.position) < 4f)));
+                e.ShowsFocusFireMark, marked.Contains(e), Heavy(e), ClearOfCaptives(p, 2.5f),
+                Near: live.Count(o => o != e && Vector3.Distance(o.transform.position, e.transform.position) < 4f),
+                Hides: hides.GetValueOrDefault(e)));
             points.Add(p);
             enemies.Add(e);
         }
         s.EnemiesLeft = live.Count > 0;
-        hidden = live.FirstOrDefault();
+        // The one to watch while nobody is in sight: a VIP or boss whose place is known, else the nearest.
+        hidden = live.FirstOrDefault(e => marked.Contains(e) && lastSeen.ContainsKey(e)) ?? live.FirstOrDefault();
         if (hidden != null)
         {
             s.HiddenDistance = Vector3.Distance(hidden.transform.position, rig.transform.position);
             s.HiddenNearHostage = CaptiveNear(hidden.transform.position);
+            grenadeAim = GrenadeAim(hidden.transform.position);
+            s.HiddenInReach = grenadeAim != null;
         }
         return s;
     }
@@ -245,13 +280,16 @@ public sealed class TestPlayer
         var enemies = new List<RoleEnemy>();
         var sight = Look(points, enemies, out var hidden);
         var choice = mind.Decide(sight);
-        LastAction = choice.Why;
+        lastAction = choice.Why;
+        Trace(choice.Why + (choice.Target >= 0 ? " " + enemies[choice.Target].name + "@" + sight.Enemies[choice.Target].Distance.ToString("0", CultureInfo.InvariantCulture) : "")
+              + " seen " + string.Join(",", enemies.Select(e => e.name.Replace("Enemy_", ""))) + " hidden " + sight.HiddenDistance + (sight.HiddenNearHostage ? " near hostage" : ""));
         switch (choice.Act)
         {
             case TestPlayerMind.Act.FirstAid: Press(Key.H, 60); mind.Saw(Hp); return;
             case TestPlayerMind.Act.Crouch: Press(Key.Space, 45); return;
             case TestPlayerMind.Act.Grenade:
-                LookAt(hidden.transform.position + new Vector3(0, 0.3f, 0));
+                LookAt(grenadeAim.Value);
+                if (!hud.CastCrossHair(out var lands) || Flat(lands.point - hidden.transform.position) > GrenadeReach) { LastAction = "grenade (no way to it)"; Run(4); return; }
                 Press(Key.G, 120);
                 return;
             case TestPlayerMind.Act.Wait:
@@ -281,7 +319,7 @@ public sealed class TestPlayer
         // Line up again when the target moved or ducked meanwhile; fire only with the cross-hair red on it.
         for (int tries = 0; !OnTarget(enemy); tries++)
         {
-            if (SeenPoint(enemy) is not { } again) { LastAction = "aim (it hid)"; Run(4); return; }
+            if (SeenPoint(enemy) is not { } again) { hides[enemy] = hides.GetValueOrDefault(enemy) + 1; LastAction = "aim (it hid)"; Run(4); return; }
             if (tries == 3)
             {
                 LastAction = "aim (off target)";
@@ -321,6 +359,15 @@ public sealed class TestPlayer
         Input.QueuePointer(new PointerEvent(PointerPhase.Up, at, Vector2.Zero));
         Run(3);
         if (mind.DuckAfterBurst(before, Hp, Crouched)) { LastAction = "fire, then duck"; Press(Key.Space, 60); mind.Saw(Hp); }
+    }
+
+    static readonly string TracePath = Environment.GetEnvironmentVariable("PLAY_TRACE");
+
+    /// <summary>With PLAY_TRACE naming a file, each decision is appended to it (frame, hit points, what and why).</summary>
+    void Trace(string what)
+    {
+        if (string.IsNullOrEmpty(TracePath)) return;
+        File.AppendAllText(TracePath, Frames + " hp " + Hp.ToString("0.00", CultureInfo.InvariantCulture) + " " + what + Environment.NewLine);
     }
 
     /// <summary>What a failure report says about the player and the enemies left.</summary>

@@ -10,8 +10,9 @@ public sealed class TestPlayerMind
 {
     /// <summary>An enemy in plain sight. <see cref="Id"/> is the caller's own handle for it; <see cref="ClearShot"/>:
     /// no hostage near the line of fire; <see cref="RocketClear"/>: no hostage within a rocket's blast of that line;
-    /// <see cref="Near"/>: how many other enemies stand within a grenade's blast of it.</summary>
-    public readonly record struct Seen(int Id, float Distance, bool FocusFire, bool Tagged, bool Heavy, bool ClearShot = true, bool RocketClear = true, int Near = 0);
+    /// <see cref="Near"/>: how many other enemies stand within a grenade's blast of it; <see cref="Hides"/>: how often
+    /// it ducked out of sight just as the shot was lined up.</summary>
+    public readonly record struct Seen(int Id, float Distance, bool FocusFire, bool Tagged, bool Heavy, bool ClearShot = true, bool RocketClear = true, int Near = 0, int Hides = 0);
 
     /// <summary>What the player sees and the HUD shows at one moment.</summary>
     public sealed class Sight
@@ -30,6 +31,8 @@ public sealed class TestPlayerMind
         /// whether a hostage stands close to it.</summary>
         public float? HiddenDistance;
         public bool HiddenNearHostage;
+        /// <summary>Whether a grenade can be thrown to land next to that hidden enemy (the cover in between lets a line through).</summary>
+        public bool HiddenInReach = true;
     }
 
     public enum Act { Wait, FirstAid, Crouch, Grenade, MoveNext, MovePrev, Aim, Rocket, Reload, Fire, ChangeGun }
@@ -39,6 +42,9 @@ public sealed class TestPlayerMind
 
     /// <summary>How far a grenade is thrown at most, in metres.</summary>
     public const float GrenadeRange = 40f;
+
+    /// <summary>How often an enemy may duck away from the sight before a grenade goes after it.</summary>
+    public const int HidesBeforeGrenade = 3;
 
     public readonly record struct Choice(Act Act, int Target, string Why);
 
@@ -63,7 +69,7 @@ public sealed class TestPlayerMind
         {
             blindSteps++;
             // Nobody in sight: lob a grenade over the cover at the nearest one, now and then, or change firing point.
-            if (s.HiddenDistance is float d && !s.HiddenNearHostage && s.Grenades > 0 && blindSteps % 3 == 1 && d < GrenadeRange + 5f)
+            if (s.HiddenDistance is float d && !s.HiddenNearHostage && s.HiddenInReach && s.Grenades > 0 && blindSteps % 3 == 1 && d < GrenadeRange + 5f)
                 return new Choice(Act.Grenade, -1, "grenade");
             if (!s.EnemiesLeft) return new Choice(Act.Wait, -1, "wait (no enemy)");
             // Down behind cover nothing shows over it: rise to look before going elsewhere.
@@ -83,7 +89,11 @@ public sealed class TestPlayerMind
     /// of fire.</summary>
     public static Choice Engage(Sight s, Seen target)
     {
-        if (s.Rockets > 0 && target.Heavy && !s.Crouched && target.RocketClear) return new Choice(Act.Rocket, target.Id, "rocket");
+        // A rocket at a vehicle or boss, and at a marked VIP who must not get away.
+        if (s.Rockets > 0 && (target.Heavy || target.Tagged) && !s.Crouched && target.RocketClear) return new Choice(Act.Rocket, target.Id, "rocket");
+        // One that ducks whenever the sight is on it: a grenade behind its cover.
+        if (s.Grenades > 0 && target.RocketClear && target.Hides >= HidesBeforeGrenade && target.Distance < GrenadeRange + 5f)
+            return new Choice(Act.Grenade, target.Id, "grenade (it keeps hiding)");
         // A grenade where it does most: a vehicle or boss once the rockets are gone, or a group standing together.
         if (s.Grenades > 0 && target.RocketClear && target.Distance < GrenadeRange && (target.Heavy || target.Near >= 2))
             return new Choice(Act.Grenade, target.Id, "grenade at " + (target.Heavy ? "a heavy one" : "a group"));
