@@ -87,11 +87,13 @@ def button(name, key, colour_sprite, pos, depth, width=200):
 
 def hp_layer():
     """Under the HUD: enemy titles, kind marks, focus-fire markers and damage numbers are added here at run time."""
-    return node("HpLayer", [comp("UIWidget", anchor="Stretch", depth=1)])
+    # Depth 0 like the HUD that follows it, so the HUD draws over these.
+    return node("HpLayer", [comp("UIWidget", anchor="Stretch")])
 
 
 def pass_tip():
-    """Top middle, under the round banner: the pass condition and the two star conditions with their marks."""
+    """Top middle, under the round banner: the pass condition and the two star conditions with their marks. The HUD's
+    warning banners sit under it and the kill pop-ups under the cross-hair, so none of them covers the goal."""
     rows = []
     for i in range(3):
         y = -i * 26
@@ -106,26 +108,28 @@ def pass_tip():
                                  starLabel2=ref("PassTip", "Rows", "Row2", "Label"), starLabel3=ref("PassTip", "Rows", "Row3", "Label"),
                                  lastEnemyTip=ref("PassTip", "LastEnemy"))], [
         node("Back", [sprite("PanelDark", (330, 88), type="Sliced", depth=20, alpha=0.6)], pos=(0, -26)),
-        node("Rows", None, rows, pos=(0, 0)),
+        # The rows' group sorts above the backing among the tip's children (sibling depths order only siblings).
+        node("Rows", [comp("UIWidget", size=[10, 10], depth=21)], rows, pos=(0, 0)),
         node("LastEnemy", [sprite("PanelDark", (220, 34), type="Sliced", depth=20, alpha=0.85)],
-             [node("Label", [label(20, RED, 200, key="TIP_PASS_LAST_ENEMY", depth=21)])], pos=(0, -88), active=False),
-    ], pos=(0, -112))
+             [node("Label", [label(20, RED, 200, key="TIP_PASS_LAST_ENEMY", depth=21)])], pos=(0, -90), active=False),
+    ], pos=(0, -57))
 
 
 def enter_card(name):
-    """The entering boss's or VIP's row, shown inside the HUD's warning banner (added there by gen_battle_ui.py)."""
+    """The entering boss's or VIP's strip (name, then attack, defence and hit points side by side) hung under the HUD's
+    warning banner (added there by gen_battle_ui.py), clear of the cross-hair below it."""
     path = ["HUD", name.replace("Card", "Warning"), "Card"]
     def r(*parts):
         return ref(*(path + list(parts)))
-    line = lambda n, key, y: node(n, None, [
-        node("Key", [label(16, DIM, 90, key=key, alignment="Right", depth=48)], pos=(-60, 0)),
-        node("Value", [label(18, CREAM, 110, alignment="Left", depth=48)], pos=(50, 0))], pos=(0, y))
-    return node("Card", [sprite("PanelDark", (260, 130), type="Sliced", depth=47, alpha=0.9),
+    pair = lambda n, key, x: node(n, None, [
+        node("Key", [label(16, DIM, 70, key=key, alignment="Right", depth=48)], pos=(-38, 0)),
+        node("Value", [label(18, CREAM, 64, alignment="Left", depth=48)], pos=(36, 0))], pos=(x, -15))
+    return node("Card", [sprite("PanelDark", (460, 62), type="Sliced", depth=47, alpha=0.9),
                          comp("PanelBattleEnterBoss", nameLabel=r("Name"), atkLabel=r("Atk", "Value"),
                               defLabel=r("Def", "Value"), hpLabel=r("Hp", "Value"))], [
-        node("Name", [label(22, AMBER, 240, depth=48)], pos=(0, 40)),
-        line("Atk", "TIP_EQUIP_ATTACK", 10), line("Def", "TIP_EQUIP_AC", -16), line("Hp", "SAMPLE_UI_HP", -42),
-    ], pos=(0, -100))
+        node("Name", [label(22, AMBER, 440, depth=48)], pos=(0, 14)),
+        pair("Atk", "TIP_EQUIP_ATTACK", -140), pair("Def", "TIP_EQUIP_AC", 0), pair("Hp", "SAMPLE_UI_HP", 140),
+    ], pos=(0, -61))
 
 
 def option_row(name, key, y, control):

@@ -191,11 +191,14 @@ def hud():
         node("ComboBar", [sprite("BarBg", (160, 12), type="Sliced", anchor="Right", depth=40), comp("UIProgressBar", foreground=p("Combo", "ComboBar", "Fill"))], [
             node("Fill", [sprite("BarRed", (160, 12), type="Sliced", anchor="Left", depth=41, color=AMBER)])], pos=(-30, -40)),
     ], pos=(0, 60), active=False)
+    # The top middle from the top down: the clock or round (12-56), the level goal (84-209, battle_panels.py), the
+    # rocket/boss/VIP banners (214-270) with an entering boss's strip under them (272-334); the cross-hair at 360 and
+    # the kill pop-ups under it (around 430). The round banner takes the goal's place: dungeon rounds show no goal.
     popup = lambda name, key, colour: node(name, [label(40, colour, key=key, depth=45, alignment="Center", size=[500, 50]),
                                                   comp("TweenScale", **{"from": [1.8, 1.8, 1], "to": [1, 1, 1], "duration": 0.2}),
-                                                  comp("WidgetRetire", lifeTime=1.0)], pos=(0, 150), active=False)
+                                                  comp("WidgetRetire", lifeTime=1.0)], pos=(0, -70), active=False)
     warn = lambda name, key, colour, secs: node(name, [sprite("PanelDark", (460, 56), type="Sliced", depth=46, alpha=0.85), timer(secs)], [
-        node("Label", [label(28, colour, key=key, depth=47, alignment="Center", size=[440, 40], overflow="ShrinkContent")])], pos=(0, 210), active=False)
+        node("Label", [label(28, colour, key=key, depth=47, alignment="Center", size=[440, 40], overflow="ShrinkContent")])], pos=(0, 118), active=False)
     merc_item = node("Item", [sprite("PanelDark", (260, 40), type="Sliced", depth=50, alpha=0.8, anchor="Left"), comp("WidgetMercShotItem",
                       spriteMerc=p("MercShotList", "Grid", "Item", "Face"), labelMercName=p("MercShotList", "Grid", "Item", "MercName"),
                       labelEnemyName=p("MercShotList", "Grid", "Item", "EnemyName"), labelHp=p("MercShotList", "Grid", "Item", "Hp"),
@@ -220,7 +223,7 @@ def hud():
         warn("RpgWarning", "TIP_HUD_RPG_WARNING", RED, 3.0), warn("BossWarning", "TIP_HUD_BOSS_WARNING", RED, 3.0),
         warn("VipWarning", "TIP_HUD_VIP_WARNING", AMBER, 3.0),
         node("RoundWarning", [sprite("PanelDark", (360, 64), type="Sliced", depth=46, alpha=0.85), timer(2.5)], [
-            node("Label", [label(34, AMBER, text="", depth=47, alignment="Center", size=[340, 44], overflow="ShrinkContent")])], pos=(0, 120), active=False),
+            node("Label", [label(34, AMBER, text="", depth=47, alignment="Center", size=[340, 44], overflow="ShrinkContent")])], pos=(0, 244), active=False),
         merc_list,
     ] + hud_skills.children(H) + [
         node("KillDrop", [comp("UIWidget", anchor="Stretch")]),

@@ -19,6 +19,7 @@ public sealed class UISystem
     readonly Runtime _runtime;
     readonly List<UIRoot> _roots = new();
     readonly UIDrawList _draw = new();
+    readonly List<UIWidget> _drawn = new();
     HitEntry[] _hits = new HitEntry[128];
     int _hitCount;
     int _layoutFrame = -1;
@@ -56,6 +57,8 @@ public sealed class UISystem
     }
 
     public UIDrawList DrawList => _draw;
+    /// <summary>The widgets that drew something in the last layout, in drawing order (later ones over earlier ones).</summary>
+    public IReadOnlyList<UIWidget> DrawnWidgets => _drawn;
     public IReadOnlyList<UIRoot> Roots => _roots;
     /// <summary>The last pointer position (screen pixels).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -99,6 +102,7 @@ public sealed class UISystem
         _layoutFrame = Time.frameCount;
         _layoutStale = false;
         _draw.Clear();
+        _drawn.Clear();
         _hitCount = 0;
         WidgetCount = 0;
         var screen = Input.ScreenSize;
@@ -199,7 +203,11 @@ public sealed class UISystem
 
         var tint = f.Tint * w._stateTint;
         tint.a *= w.alpha;
-        if (w.IsGraphic) w.Emit(_draw, new UIDrawContext(tint, f.Clip, f.Clipped));
+        if (w.IsGraphic)
+        {
+            w.Emit(_draw, new UIDrawContext(tint, f.Clip, f.Clipped));
+            _drawn.Add(w);
+        }
 
         if (w.collider || w.modal)
         {

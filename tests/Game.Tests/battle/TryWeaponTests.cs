@@ -70,4 +70,35 @@ public class TryWeaponTests
         Assert.False(panel.IsTrying);
         Assert.False(panel.goTryWeaponTip.activeSelf);
     }
+
+    [Fact]
+    public void While_a_weapon_is_lent_the_swap_panel_shows_it_in_hand_and_the_own_weapon_that_comes_back()
+    {
+        using var f = new BattleFixture();
+        var hub = DataCenter.instance;
+        var hud = f.Hud;
+        string own1 = hub.GetWeapon1().WeaponBaseData.Sprite, own2 = hub.GetWeapon2().WeaponBaseData.Sprite;
+        var level = hub.GetLevelData("81104");
+        Assert.False(string.IsNullOrEmpty(level.TryWeaponID));
+        Assert.Equal((own1, own2), (hud.changeGunWeapon1.spriteName, hud.changeGunWeapon2.spriteName));
+
+        // The player's second gun in hand, then a loan: the lent gun is shown in hand, the first slot's gun comes back.
+        f.Loadout.ChangeWeapon(f.Loadout.QueryWeaponBySeqID(hub.PlayerArchive.WeaponSeqID2));
+        Assert.Equal((own2, own1), (hud.changeGunWeapon1.spriteName, hud.changeGunWeapon2.spriteName));
+        f.Loadout.ChangeTryWeapon(level.TryWeaponID, level.TryWeaponLevel);
+        var lent = f.Loadout.CurrentWeapon.WeaponData.Sprite;
+        Assert.NotEqual(own1, lent);
+        Assert.NotEqual(own2, lent);
+        Assert.Equal((lent, own1), (hud.changeGunWeapon1.spriteName, hud.changeGunWeapon2.spriteName));
+        Assert.False(hud.changeGunFlag.gameObject.activeSelf, "the swap mark shows while the swap button does nothing");
+
+        // The swap button does nothing during the loan; the hand-back shows the own guns again.
+        f.Click(hud.goChangeGunBtn);
+        f.Host.RunFrames(30);
+        Assert.Equal(lent, f.Loadout.CurrentWeapon.WeaponData.Sprite);
+        f.Loadout.ChangeWeapon(f.Loadout.DefaultWeapon);
+        Assert.Equal((own1, own2), (hud.changeGunWeapon1.spriteName, hud.changeGunWeapon2.spriteName));
+        Assert.True(hud.changeGunFlag.gameObject.activeSelf);
+        f.AssertNoErrors();
+    }
 }

@@ -571,8 +571,17 @@ public partial class PanelBattleControl : MonoBehaviour
         var rec = weapon?.WeaponArchive;
         if (rec == null) return;
         string s1 = hub.GetWeapon1()?.WeaponBaseData?.Sprite, s2 = hub.GetWeapon2()?.WeaponBaseData?.Sprite;
+        bool lent = weaponController != null && weapon == weaponController.CurrentWeapon && weaponController.IsUsingTutorialWeapon();
         if (rec == hub.GetWeaponArchive1()) SetIcons(s1, s2);
         else if (rec == hub.GetWeaponArchive2()) SetIcons(s2, s1);
+        else if (lent)
+        {
+            // A lent weapon is in the hands; the small picture is the own weapon handed back after the loan.
+            var back = weaponController.DefaultWeapon?.WeaponArchive;
+            SetIcons(weapon.WeaponData?.Sprite, back == hub.GetWeaponArchive2() ? s2 : s1);
+        }
+        // No swapping while a weapon is lent: the swap mark shows only when the button swaps.
+        if (changeGunFlag != null && changeGunFlag.gameObject.activeSelf == lent) changeGunFlag.gameObject.SetActive(!lent);
     }
 
     void SetIcons(string first, string second)

@@ -1,0 +1,106 @@
+using Engine;
+using Game;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The shipped battle screen as the player sees it in a level's first seconds: the level goal at the top, a
+/// warning banner and a kill pop-up shown over it, laid out at 1280x720.</summary>
+public class BattleHudLayoutTests
+{
+    static (HeadlessHost host, PanelBattleControl hud) OpenLevel()
+    {
+        var host = new HeadlessHost();
+        var data = DataCenter.instance;
+        data.LoadData();
+        var row = data.GetLevelData("81104");
+        data.ForceUnlock(row.ID);
+        data.SaveDefaultLevelNormal(row);
+        Assert.True(host.LoadScene(row.ChapterPrefab));
+        host.RunFrames(3);
+        var hud = BattleUIController.instance.panelBattleControl;
+        Assert.True(hud.panelBattlePassTip.gameObject.activeInHierarchy, "a level of the campaign shows its goal");
+        return (host, hud);
+    }
+
+    static bool Under(UIWidget w, GameObject root)
+    {
+        for (var t = w.transform; t != null; t = t.parent)
+            if (t.gameObject == root) return true;
+        return false;
+    }
+
+    static bool Overlap(UIRect a, UIRect b) =>
+        MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 1f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 1f;
+
+    /// <summary>The screen's depths are written as one scale for the whole battle screen (backings under their
+    /// labels, banners over the goal): where two pictures overlap, the one drawn later must not have the lower depth.</summary>
+    static List<string> DrawnOutOfDepth(GameObject root)
+    {
+        var drawn = UISystem.Current.DrawnWidgets.Where(w => Under(w, root) && w.screenRect.width > 0).ToList();
+        var wrong = new List<string>();
+        for (int i = 0; i < drawn.Count; i++)
+            for (int j = i + 1; j < drawn.Count; j++)
+            {
+                UIWidget under = drawn[i], over = drawn[j];
+                if (over.depth >= under.depth || Under(over, under.gameObject)) continue;
+                if (Overlap(under.screenRect, over.screenRect))
+                    wrong.Add(over.name + " (depth " + over.depth + ") drawn over " + under.name + " (depth " + under.depth + ")");
+            }
+        return wrong;
+    }
+
+    [Fact]
+    public void Overlapping_pictures_of_the_battle_screen_draw_in_depth_order_so_the_goal_s_lines_sit_on_its_backing()
+    {
+        var (host, hud) = OpenLevel();
+        using var _ = host;
+        hud.panelBattlePassTip.lastEnemyTip.SetActive(true);
+        UISystem.Current.Layout();
+
+        var drawn = UISystem.Current.DrawnWidgets.ToList();
+        var tip = hud.panelBattlePassTip;
+        int backing = drawn.FindIndex(w => w.name == "Back" && Under(w, tip.gameObject));
+        Assert.True(backing >= 0, "the goal's backing is drawn");
+        foreach (var line in new[] { tip.starLabel1, tip.starLabel2, tip.starLabel3 })
+            Assert.True(drawn.IndexOf(line) > backing, line.name + " \"" + line.text + "\" is drawn under the goal's backing");
+        Assert.Empty(DrawnOutOfDepth(BattleUIController.instance.gameObject));
+    }
+
+    [Theory]
+    [InlineData("rocket")]
+    [InlineData("boss")]
+    [InlineData("vip")]
+    public void The_goal_stays_readable_and_clear_of_the_warnings_and_kill_pop_ups(string warning)
+    {
+        var (host, hud) = OpenLevel();
+        using var _ = host;
+        var skin = DataCenter.instance.GetEnemySkinData("75023");
+        var banner = warning switch
+        {
+            "rocket" => hud.rpgWarningTimer.gameObject,
+            "boss" => hud.bossWarningTimer.gameObject,
+            _ => hud.vipWarningTimer.gameObject,
+        };
+        switch (warning)
+        {
+            case "rocket": hud.ShowRPGWarning(); break;
+            case "boss": hud.ShowBossWarning(skin); break;
+            default: hud.ShowVipWarning(skin); break;
+        }
+        hud.goKillPlus.SetActive(true);
+        hud.goHeadShot.SetActive(true);
+        hud.panelBattlePassTip.lastEnemyTip.SetActive(true);
+        UISystem.Current.Layout();
+
+        var tip = hud.panelBattlePassTip.gameObject;
+        var drawn = UISystem.Current.DrawnWidgets;
+        var tipParts = drawn.Where(w => Under(w, tip)).ToList();
+        Assert.Contains(tipParts, w => w is UILabel l && l.text.Length > 0);
+        var others = drawn.Where(w => Under(w, banner) || Under(w, hud.goKillPlus) || Under(w, hud.goHeadShot)).ToList();
+        Assert.Contains(others, w => Under(w, banner) && w is UILabel);
+        foreach (var t in tipParts)
+            foreach (var o in others)
+                Assert.False(Overlap(t.screenRect, o.screenRect), o.name + " " + o.screenRect + " covers the goal's " + t.name + " " + t.screenRect);
+        Assert.Empty(DrawnOutOfDepth(BattleUIController.instance.gameObject));
+    }
+}
