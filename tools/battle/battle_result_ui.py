@@ -103,6 +103,8 @@ def dungeon_panel():
         value("Best", "dgBest", 26, CREAM, (310, 230), 200, "Left"),
         node("Grid", [comp("UIWidget", size=[2, 2]), comp("UIGrid", "dgGrid", cellWidth=820, cellHeight=52, arrangement="Vertical")],
              [dungeon_row()], pos=(0, 176)),
+        # Shown instead of the rows when the run cleared no round.
+        node("NoRewards", [label(24, DIM, False, 820, 34, key="TIP_RESULT_NO_ROUND")], pos=(0, 40), id="dgNone", active=False),
         button("OkBtn", "dgOk", "ButtonAmber", (260, 68), (0, -264), "TIP_BTN_OK", 28, DARK),
     ])
     return dim("DungeonOverPanel", "dgRoot", False, children=[box])
@@ -281,7 +283,8 @@ def fields():
                                   goOkBtnCharge=ref("revOkCharge"), goOkBtnFree=ref("revOkFree"),
                                   goChargeReviveBtnPanel=ref("revChargeBtns"), goFreeReviveBtnPanel=ref("revFreeBtns")),
         "PanelBattleDungeonOver": dict(goPanelBattleDungeonOver=ref("dgRoot"), currentRound=ref("dgCurrent"), bestRound=ref("dgBest"),
-                                       goOkBtn=ref("dgOk"), goItemTemp=ref("dgRowTemp"), contentGrid=ref("dgGrid")),
+                                       goOkBtn=ref("dgOk"), goItemTemp=ref("dgRowTemp"), contentGrid=ref("dgGrid"),
+                                       goNoRewards=ref("dgNone")),
         "PanelBattleUnchartedOver": dict(goPanelBattleUnchartedOver=ref("ucRoot"), goOkBtn=ref("ucOk"), goItemTemp=ref("ucTemp"),
                                          contentGrid=ref("ucGrid")),
         "PanelBattleLevelUp": dict(panelLevelUp=ref("levelUpCard"), goPanelBattleLevelUp=ref("luRoot")),

@@ -115,6 +115,12 @@ TYPE_FLAVOUR = {
     8: T("沒有武器。", "No weapon at all.", "Aucune arme.", "무기가 없다.", "Без оружия.", "Gar keine Waffe.", "武器なし。", "Nenhuma arma.", "Ningún arma."),
 }
 RANK_LETTER = {1: "D", 2: "C", 3: "B", 4: "A", 5: "S"}
+
+
+def capitalised(t):
+    """A text that opens a sentence: its first letter upper case in every language (the type names are lower case
+    where a language writes them so mid-sentence)."""
+    return {l: s[:1].upper() + s[1:] for l, s in t.items()}
 RANK_WORD = T("{0}級{1}。", "Rank {0} {1}.", "{1} de rang {0}.", "{0}등급 {1}.", "{1}, ранг {0}.", "{1} der Stufe {0}.", "ランク{0}の{1}。", "{1} de nível {0}.", "{1} de rango {0}.")
 
 # base id, type cell, rank, owner, model name
@@ -162,7 +168,7 @@ for bid, wtype, rank, owner, model in WEAPONS:
     row = {
         "WeaponBaseID": bid, "WeaponType": S(wtype), "Rank": S(rank), "Owner": S(owner),
         "Name": key("WP_%s_N" % bid, same(model)),
-        "Dsc": key("WP_%s_D" % bid, join(fmt(RANK_WORD, RANK_LETTER[rank], TYPE_NAMES[wtype]), TYPE_FLAVOUR[wtype])),
+        "Dsc": key("WP_%s_D" % bid, join(capitalised(fmt(RANK_WORD, RANK_LETTER[rank], TYPE_NAMES[wtype])), TYPE_FLAVOUR[wtype])),
         "Prefab": "W_" + bid, "Sprite": bid, "AnimMale": ANIMS[wtype] + "_Male", "AnimFemale": ANIMS[wtype] + "_Female",
         "P0Power": F(round(pw * m)), "P1Attack": F(round(at * m, 1)), "P2Critical": F(cr), "P3Rate": F(rt),
         "P4Mag": S(mg), "P5Reload": F(rl), "P6Acc": F(ac), "P7AccDrop": F(ad), "P8AccRecover": F(ar),

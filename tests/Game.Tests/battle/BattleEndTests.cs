@@ -341,6 +341,7 @@ public class RunOverTests
         Assert.Equal(expected, panel.Granted.Select(g => g.dataKey.Round).ToList());
         Assert.All(panel.Granted, g => Assert.Equal(g.dataKey.Round > 2, g.IsFirstReward));
         Assert.Equal(expected.Count, panel.gridItems.Count(i => i.gameObject.activeSelf));
+        Assert.Equal(expected.Count == 0, panel.goNoRewards.activeSelf);
         int coinGrant = panel.Granted.Sum(g => new[] { (g.Item1, g.Item1Amount), (g.Item2, g.Item2Amount), (g.Item3, g.Item3Amount) }
                                                   .Where(s => s.Item1 == "63002").Sum(s => s.Item2));
         Assert.Equal(coins + coinGrant, data.PlayerArchive.Coin);

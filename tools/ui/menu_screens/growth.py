@@ -50,7 +50,7 @@ def weapon_cell(m):
         m.node("Rank", [m.sprite("RankD", (32, 32))], pos=(-96, 68), id=p + "rank"),
         m.node("Stars", [m.comp("UIWidget", size=[100, 18])], stars(m, p, size=18, step=18), pos=(-60, 2)),
         m.node("Type", [m.sprite("Weapontype01", (40, 26))], pos=(96, 2), id=p + "type"),
-        m.node("TypeLabel", [m.label(14, m.CREAM, False, 100, 20, text="", alignment="Right")], pos=(18, 2), id=p + "typeLabel"),
+        m.node("TypeLabel", [m.label(14, m.CREAM, False, 80, 20, text="", alignment="Right")], pos=(28, 2), id=p + "typeLabel"),
         m.node("Power", [m.label(18, m.AMBER, True, 230, 24, text="")], pos=(0, -24), id=p + "power"),
         m.button("Equip", p + "equip", "ButtonOlive", (108, 40), (-58, -60), "TIP_GROWTH_EQUIP", 18),
         m.button("Sell", p + "sell", "ButtonSteel", (108, 40), (58, -60), "TIP_GROWTH_SELL", 18),
@@ -76,7 +76,7 @@ def fragment_cell(m):
         m.node("Rank", [m.sprite("RankD", (32, 32))], pos=(-96, 68), id=p + "rank"),
         m.node("Stars", [m.comp("UIWidget", size=[100, 18])], stars(m, p, size=18, step=18), pos=(-60, 2)),
         m.node("Type", [m.sprite("Weapontype01", (40, 26))], pos=(96, 2), id=p + "type"),
-        m.node("TypeLabel", [m.label(14, m.CREAM, False, 100, 20, text="", alignment="Right")], pos=(18, 2), id=p + "typeLabel"),
+        m.node("TypeLabel", [m.label(14, m.CREAM, False, 80, 20, text="", alignment="Right")], pos=(28, 2), id=p + "typeLabel"),
         m.node("FromTitle", [m.label(15, m.KHAKI, False, 76, 22, key="TIP_GROWTH_FROM", alignment="Right")], pos=(-66, -24)),
         m.node("From", [m.label(15, m.CREAM, False, 140, 22, text="", alignment="Left")], pos=(44, -24), id=p + "from"),
         m.node("BarBg", [m.sprite("BarBg", (224, 26), type="Sliced")], [

@@ -40,6 +40,8 @@ public class PanelBattleDungeonOver : MonoBehaviour
     public GameObject goOkBtn;
     public GameObject goItemTemp;
     public UIGrid contentGrid;
+    /// <summary>The line shown in place of the rows when the run cleared no round.</summary>
+    public GameObject goNoRewards;
     [NonSerialized] public List<DungeonRewardItem> gridItems = new();
     [NonSerialized] public BattleUIController battleController;
     /// <summary>The rewards of this run as granted.</summary>
@@ -96,6 +98,7 @@ public class PanelBattleDungeonOver : MonoBehaviour
 
     void ShowRows()
     {
+        if (goNoRewards != null) goNoRewards.SetActive(Granted.Count == 0);
         if (goItemTemp == null || contentGrid == null) return;
         goItemTemp.SetActive(false);
         for (int i = 0; i < Granted.Count; i++)
