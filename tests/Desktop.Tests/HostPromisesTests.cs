@@ -4,6 +4,7 @@ using System.Globalization;
 namespace Desktop.Tests;
 
 /// <summary>What the window promises a player: saves on the way out however it goes, and clear endings.</summary>
+[Collection(SharedScreen.Name)]
 public class HostPromisesTests
 {
     static string TempPath(string prefix) => Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));

@@ -14,17 +14,60 @@ public sealed class PrivateScreen : IDisposable
 
     public PrivateScreen(int firstNumber, bool windowManager = false)
     {
-        _number = Enumerable.Range(firstNumber, 60).First(IsFree);
+        // Screens of tests running side by side (and of other test runs on the machine) start at the same time: a
+        // number counts as ours only once our own server is up on it; a server that lost the race exits, and the
+        // next free number is tried.
+        for (int n = firstNumber; ; n++)
+        {
+            Assert.True(n < firstNumber + 60, "no free display number from " + firstNumber);
+            lock (Claimed)
+            {
+                if (Claimed.Contains(n) || !IsFree(n)) continue;
+                Claimed.Add(n);
+            }
+            var xvfb = StartOn(":" + n.ToString(CultureInfo.InvariantCulture), "Xvfb", ":" + n.ToString(CultureInfo.InvariantCulture),
+                "-screen", "0", "1280x720x24", "-nolisten", "tcp");
+            if (ServesOn(xvfb, n)) { _xvfb = xvfb; _number = n; break; }
+            if (!xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); }
+            xvfb.Dispose();
+            lock (Claimed) Claimed.Remove(n);
+        }
         Display = ":" + _number.ToString(CultureInfo.InvariantCulture);
-        _xvfb = Start("Xvfb", Display, "-screen", "0", "1280x720x24", "-nolisten", "tcp");
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists("/tmp/.X11-unix/X" + _number) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-        Assert.True(File.Exists("/tmp/.X11-unix/X" + _number), "Xvfb did not start on " + Display);
         if (!windowManager) return;
         _wm = Start("openbox", "--sm-disable");
         // openbox owns the screen once it selects the root window's events; give it a moment.
         Thread.Sleep(500);
         Assert.False(_wm.HasExited, "openbox did not start (./test installs it)");
+    }
+
+    /// <summary>Display numbers held by the screens of this test run.</summary>
+    static readonly HashSet<int> Claimed = new();
+
+    /// <summary>Waits for the server to listen on display <paramref name="n"/>; false when it exits first (another
+    /// server took the number) or the lock names another process.</summary>
+    static bool ServesOn(Process xvfb, int n)
+    {
+        string lockFile = "/tmp/.X" + n + "-lock", socket = "/tmp/.X11-unix/X" + n;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (xvfb.HasExited) return false;
+            if (File.Exists(socket) && File.Exists(lockFile))
+            {
+                string held;
+                try { held = File.ReadAllText(lockFile).Trim(); } catch (IOException) { held = null; }
+                if (held == xvfb.Id.ToString(CultureInfo.InvariantCulture)) return !xvfb.HasExited;
+                if (!string.IsNullOrEmpty(held) && int.TryParse(held, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                {
+                    // Another server holds the number: ours gives up (or is stopped by the caller).
+                    xvfb.WaitForExit(2000);
+                    return false;
+                }
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Fail("Xvfb did not start on :" + n);
+        return false;
     }
 
     /// <summary>A display number is free when no server holds it; a lock left by a server that died is removed.</summary>
@@ -41,11 +84,13 @@ public sealed class PrivateScreen : IDisposable
     }
 
     /// <summary>Starts a program on this screen (its output read and dropped); fails the test when it is not installed.</summary>
-    public Process Start(string program, params string[] args)
+    public Process Start(string program, params string[] args) => StartOn(Display, program, args);
+
+    static Process StartOn(string display, string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = Display;
+        psi.Environment["DISPLAY"] = display;
         try
         {
             var p = Process.Start(psi)!;
@@ -79,5 +124,6 @@ public sealed class PrivateScreen : IDisposable
         }
         try { File.Delete("/tmp/.X" + _number + "-lock"); File.Delete("/tmp/.X11-unix/X" + _number); }
         catch (IOException) { } catch (UnauthorizedAccessException) { }
+        lock (Claimed) Claimed.Remove(_number);
     }
 }

@@ -4,6 +4,7 @@ using System.Diagnostics;
 namespace Desktop.Tests;
 
 /// <summary>Plays the real window as a person would: Escape, then a quick click on the quit dialog's Quit button.</summary>
+[Collection(SharedScreen.Name)]
 public class QuitFlowTests
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

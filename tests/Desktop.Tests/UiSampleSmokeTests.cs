@@ -1,5 +1,6 @@
 namespace Desktop.Tests;
 
+[Collection(SharedScreen.Name)]
 public class UiSampleSmokeTests
 {
     [Fact]

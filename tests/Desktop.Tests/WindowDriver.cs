@@ -81,15 +81,30 @@ public sealed class WindowDriver : IDisposable
     /// <summary>Starts the game (a fresh data folder unless one is given) on a new virtual screen.</summary>
     public WindowDriver(string dataDir = null, IDictionary<string, string> environment = null, params string[] arguments)
     {
-        _screen = new PrivateScreen(200);
-        Display = _screen.Display;
+        Seats.Wait();
+        _seated = true;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "game-window-" + Guid.NewGuid().ToString("N"));
         _report = Path.Combine(Path.GetTempPath(), "game-screen-" + Guid.NewGuid().ToString("N") + ".json");
-        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["DISPLAY"] = Display };
-        Game = new RunningGame(DataDir, env, arguments.Concat(new[] { "--screen-report", _report }).ToArray());
-        // Real pointer events land where the window is: at the origin of a screen with no window manager.
-        Xdotool("search", "--sync", "--name", "Marksman");
+        try
+        {
+            _screen = new PrivateScreen(200);
+            Display = _screen.Display;
+            var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["DISPLAY"] = Display };
+            Game = new RunningGame(DataDir, env, arguments.Concat(new[] { "--screen-report", _report }).ToArray());
+            // Real pointer events land where the window is: at the origin of a screen with no window manager.
+            Xdotool("search", "--sync", "--name", "Marksman");
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
+
+    /// <summary>How many windows play at once. A battle is played in real time against what the screen shows, so a
+    /// game starved of processor time plays worse: a few windows side by side, the others wait their turn.</summary>
+    static readonly SemaphoreSlim Seats = new(Math.Clamp(Environment.ProcessorCount / 5, 1, 3));
+    bool _seated;
 
     Process Start(string program, params string[] args) => _screen.Start(program, args);
 
@@ -168,9 +183,10 @@ public sealed class WindowDriver : IDisposable
 
     public void Dispose()
     {
-        Game.Dispose();
-        _screen.Dispose();
+        Game?.Dispose();
+        _screen?.Dispose();
         try { File.Delete(_report); }
         catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (_seated) { _seated = false; Seats.Release(); }
     }
 }

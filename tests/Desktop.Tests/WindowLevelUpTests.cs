@@ -48,7 +48,7 @@ public class WindowLevelUpTests
 
         w.Game.Signal("TERM");
         Assert.Equal(0, w.Game.WaitForExit());
-        var save = JsonNode.Parse(DataEncrypt.instance.DecryptData(File.ReadAllText(Path.Combine(dir, "bin_local"))))!;
+        var save = JsonNode.Parse(WindowShots.Decrypt(File.ReadAllText(Path.Combine(dir, "bin_local"))))!;
         var role = save["Datas/bin_archive_role"]!;
         var roleRow = role is JsonArray rows ? rows[0]! : role;
         Assert.Equal("2", (string)roleRow["RoleLevel"]);

@@ -84,11 +84,11 @@ public class WindowMercTests
         w.Game.Signal("TERM");
         Assert.Equal(0, w.Game.WaitForExit());
 
-        var plain = DataEncrypt.instance.DecryptData(File.ReadAllText(Path.Combine(dir, "bin_local")));
+        var plain = WindowShots.Decrypt(File.ReadAllText(Path.Combine(dir, "bin_local")));
         var props = JsonNode.Parse(plain)!["Datas/bin_archive_props"]!.AsArray();
         var coins = props.FirstOrDefault(p => (string)p!["ID"] == PropData.PropIDRevive);
         Assert.True(coins != null, "no revive coins in the save: " + props.ToJsonString());
-        int left = int.Parse(DataEncrypt.instance.DecryptData((string)coins!["EnAmount"]!), System.Globalization.CultureInfo.InvariantCulture);
+        int left = int.Parse(WindowShots.Decrypt((string)coins!["EnAmount"]!), System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(coinsBefore - 1, left);
         Directory.Delete(dir, true);
     }

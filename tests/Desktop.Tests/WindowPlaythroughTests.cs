@@ -46,7 +46,7 @@ public class WindowPlaythroughTests
         Assert.Equal(0, w.Game.WaitForExit());
         var save = Path.Combine(w.DataDir, "bin_local");
         Assert.True(File.Exists(save), "no save on disk");
-        var plain = Game.DataEncrypt.instance.DecryptData(File.ReadAllText(save));
+        var plain = WindowShots.Decrypt(File.ReadAllText(save));
         var levels = JsonNode.Parse(plain)!["Datas/bin_archive_levels"]!.AsArray();
         var level1 = levels.FirstOrDefault(l => (string)l!["ID"] == "81101");
         Assert.True(level1 != null, "no record of level 81101 in the save");

@@ -7,6 +7,16 @@ namespace Desktop.Tests;
 /// (WINDOW_SHOTS, WINDOW_LANG), and a save prepared through the game's own save chain before the window starts.</summary>
 static class WindowShots
 {
+    /// <summary>The engine keeps one world per process and the save cipher one shared cipher object: window tests
+    /// running side by side take turns with them.</summary>
+    static readonly object InProcess = new();
+
+    /// <summary>Save text read back the way the game reads it.</summary>
+    public static string Decrypt(string text)
+    {
+        lock (InProcess) return DataEncrypt.instance.DecryptData(text);
+    }
+
     public static readonly string Folder = Environment.GetEnvironmentVariable("WINDOW_SHOTS");
     public static readonly string Language = Environment.GetEnvironmentVariable("WINDOW_LANG");
 
@@ -24,6 +34,7 @@ static class WindowShots
     public static string PrepareSave(Action<DataCenter, PlayerArchive> change, bool inLanguage = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), "game-window-" + Guid.NewGuid().ToString("N"));
+        lock (InProcess)
         using (new HeadlessHost(dataDir: dir))
         {
             if (inLanguage && !string.IsNullOrEmpty(Language)) Localization.Language = Language;

@@ -118,7 +118,7 @@ public class WindowTryWeaponTests
         WindowPlaythroughTests.ThroughTheResultsToTheHub(w, _ => { });
         w.Game.Signal("TERM");
         Assert.Equal(0, w.Game.WaitForExit());
-        var save = JsonNode.Parse(DataEncrypt.instance.DecryptData(File.ReadAllText(Path.Combine(dir, "bin_local"))))!;
+        var save = JsonNode.Parse(WindowShots.Decrypt(File.ReadAllText(Path.Combine(dir, "bin_local"))))!;
         var level4 = save["Datas/bin_archive_levels"]!.AsArray().FirstOrDefault(l => (string)l!["ID"] == level.ID);
         Assert.True(level4 != null && WindowPlaythroughTests.IsTrue((string)level4["Pass"]), "level 4 is not passed in the save");
         var weapons = save["Datas/bin_archive_weapons"]!.AsArray();

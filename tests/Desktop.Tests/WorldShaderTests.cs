@@ -4,6 +4,7 @@ using Raylib_cs;
 namespace Desktop.Tests;
 
 /// <summary>The world's lit shaders, compiled and drawn in a hidden window of this process.</summary>
+[Collection(SharedScreen.Name)]
 public class WorldShaderTests
 {
     const int Size = 96;

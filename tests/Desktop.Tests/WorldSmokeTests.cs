@@ -1,5 +1,6 @@
 namespace Desktop.Tests;
 
+[Collection(SharedScreen.Name)]
 public class WorldSmokeTests
 {
     [Fact]
@@ -54,6 +55,7 @@ public class WorldSmokeTests
     }
 }
 
+[Collection(SharedScreen.Name)]
 public class DrawingAllocationTests
 {
     [Theory]
