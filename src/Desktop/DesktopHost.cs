@@ -124,7 +124,11 @@ public sealed class DesktopHost : IDisposable
         // Building a scene leaves garbage and free heap behind (the scene file's parse, the save, the last scene).
         // A scene loaded during an update is swapped in at its end: the next update is the new scene's first.
         SceneManager.SceneLoaded += _ => _returnHeapIn = 1;
-        _returnHeapIn = 0;
+        // Starting in the menu, the collection waits until the first frame is on the screen (its pause would delay
+        // that frame). A scene started straight away (a battle, whose textures are many) keeps it before its textures
+        // load, where it keeps the peak memory lower.
+        bool returnHeapAfterFirstFrame = (_options.Scene ?? Game.GameApp.EntryScene) == Game.GameApp.EntryScene;
+        _returnHeapIn = returnHeapAfterFirstFrame ? -1 : 0;
         var report = _options.ScreenReport != null ? new ScreenReport(_options.ScreenReport) : null;
         int frame = 0;
         int result = 0;
@@ -147,7 +151,7 @@ public sealed class DesktopHost : IDisposable
                 // After the first update of a new scene, before its textures load: one collection that hands the
                 // free heap back to the system, instead of keeping it committed for the rest of the session.
                 _returnHeapIn = -1;
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                ReturnFreeHeap();
             }
             else if (_returnHeapIn > 0) _returnHeapIn--;
             double afterUpdate = clock.Elapsed.TotalMilliseconds;
@@ -178,6 +182,11 @@ public sealed class DesktopHost : IDisposable
             if (frame == 0) Mark("first draw");
             Raylib.EndDrawing();
             if (report != null && frame % 2 == 0) report.Write(frame);
+            if (returnHeapAfterFirstFrame)
+            {
+                returnHeapAfterFirstFrame = false;
+                if (!last) ReturnFreeHeap();
+            }
             // The first frames load content and compile shaders; leave them out of the mean.
             if (frame >= 10)
             {
@@ -203,6 +212,9 @@ public sealed class DesktopHost : IDisposable
                     $"{_layers[li].GetType().Name}: {(measuredFrames > 0 ? _layerTime[li] / measuredFrames : 0):F3} ms a frame; {_layers[li].FrameStats ?? "-"}"));
         return result != 0 ? result : Application.ExitCode;
     }
+
+    /// <summary>One collection that hands the free heap back to the system (building a scene leaves much of it).</summary>
+    static void ReturnFreeHeap() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>One of the resident-memory lines of /proc/self/status (Linux) in MB; "?" elsewhere.</summary>
     static string ResidentMB(string key)

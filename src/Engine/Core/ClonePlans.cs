@@ -64,6 +64,13 @@ internal static class ClonePlans
         return (tick > 0 ? n[..tick] : n) + "<" + string.Join(", ", t.GetGenericArguments().Select(Name)) + ">";
     }
 
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> _toCheck = new();
+
+    /// <summary>The serialized fields of a type whose values <see cref="Check"/> has to look at: a field declared as a
+    /// type that clones copy as it is or remap can only hold such values.</summary>
+    internal static FieldInfo[] FieldsToCheck(Type t)
+        => _toCheck.GetOrAdd(t, static t => SerializedFields.Of(t).Where(f => KindOf(f.FieldType) is not (Kind.Same or Kind.Remap)).ToArray());
+
     /// <summary>Null when a clone can take this value, else what stands in the way (looking inside collections and records).</summary>
     internal static string Check(object v)
     {

@@ -93,6 +93,27 @@ public static class Resources
         return true;
     }
 
+    /// <summary>The UTF-8 bytes of a text resource, without a byte-order mark: for readers that parse UTF-8 as it
+    /// is (a large file then costs no turn into UTF-16 and back).</summary>
+    public static bool ReadUtf8(string path, out ReadOnlyMemory<byte> utf8)
+    {
+        string text;
+        lock (_overrides)
+            if (_overrides.TryGetValue(path, out text)) { utf8 = System.Text.Encoding.UTF8.GetBytes(text); return true; }
+        var file = FindFile(path, ".json", ".txt", ".bytes");
+        if (file == null) { utf8 = default; return false; }
+        var bytes = File.ReadAllBytes(file);
+        if (bytes.Length >= 2 && (bytes[0], bytes[1]) is (0xFF, 0xFE) or (0xFE, 0xFF))
+        {
+            // Another encoding, told by its mark: decode it as a text reader would.
+            utf8 = System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(file));
+            return true;
+        }
+        bool mark = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF;
+        utf8 = bytes.AsMemory(mark ? 3 : 0);
+        return true;
+    }
+
     /// <summary>Serves a text resource from memory (or removes the override when <paramref name="text"/> is null).</summary>
     public static void SetTextOverride(string path, string text)
     {

@@ -86,12 +86,12 @@ public static class SceneManager
     {
         if (_cache.TryGetValue(name, out var a) && !a.Adopted) return a;
         var path = ScenePath(name);
-        if (!Resources.ReadText(path, out _))
+        a = TemplateLoader.LoadScene(path, out bool found);
+        if (!found)
         {
             Log.Error("Scene not found: " + name + " (" + path + ".json)");
             return null;
         }
-        a = TemplateLoader.LoadScene(path);
         if (a != null) _cache[name] = a;
         return a;
     }

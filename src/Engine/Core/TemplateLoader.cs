@@ -44,15 +44,25 @@ public static class TemplateLoader
     /// <summary>Resource loader entry: logs one error and returns null when the file cannot be read.</summary>
     internal static Template LoadTemplate(string path)
     {
-        if (!Resources.ReadText(path, out var text)) return null;
-        try { return ParseTemplate(text, path); }
+        if (!Resources.ReadUtf8(path, out var utf8)) return null;
+        try
+        {
+            using var doc = ParseJson(utf8, path);
+            return ParseTemplate(doc, path);
+        }
         catch (ContentException e) { Log.Error(e.Message); return null; }
     }
 
-    internal static SceneAsset LoadScene(string path)
+    /// <summary>Reads a scene file; <paramref name="found"/> tells a missing file from a broken one (logged).</summary>
+    internal static SceneAsset LoadScene(string path, out bool found)
     {
-        if (!Resources.ReadText(path, out var text)) return null;
-        try { return ParseScene(text, path); }
+        found = Resources.ReadUtf8(path, out var utf8);
+        if (!found) return null;
+        try
+        {
+            using var doc = ParseJson(utf8, path);
+            return ParseScene(doc, path);
+        }
         catch (ContentException e) { Log.Error(e.Message); return null; }
     }
 
@@ -62,9 +72,20 @@ public static class TemplateLoader
         catch (JsonException e) { throw new ContentException(file, null, null, "bad JSON: " + e.Message); }
     }
 
+    static JsonDocument ParseJson(ReadOnlyMemory<byte> utf8, string file)
+    {
+        try { return JsonDocument.Parse(utf8, Options); }
+        catch (JsonException e) { throw new ContentException(file, null, null, "bad JSON: " + e.Message); }
+    }
+
     public static Template ParseTemplate(string text, string file)
     {
         using var doc = ParseJson(text, file);
+        return ParseTemplate(doc, file);
+    }
+
+    static Template ParseTemplate(JsonDocument doc, string file)
+    {
         var node = doc.RootElement;
         if (node.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, null, "a template must be a JSON object");
         var ctx = new Ctx { File = file };
@@ -77,6 +98,11 @@ public static class TemplateLoader
     public static SceneAsset ParseScene(string text, string file)
     {
         using var doc = ParseJson(text, file);
+        return ParseScene(doc, file);
+    }
+
+    static SceneAsset ParseScene(JsonDocument doc, string file)
+    {
         var node = doc.RootElement;
         if (node.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, null, "a scene must be a JSON object");
         foreach (var kv in node.EnumerateObject())
@@ -230,7 +256,7 @@ public static class TemplateLoader
         foreach (var c in go._components)
         {
             if (c is Transform) continue;
-            foreach (var f in SerializedFields.Of(c.GetType()))
+            foreach (var f in ClonePlans.FieldsToCheck(c.GetType()))
                 if (ClonePlans.Check(f.GetValue(c)) is string problem)
                     throw new ContentException(ctx.File, path, c.GetType().Name + "." + SerializedFields.SerializedName(f), problem);
         }

@@ -31,6 +31,7 @@ public class Shelf : ShelfBase
 public class Hoarder : MonoBehaviour { public HashSet<string> Seen = new() { "x" }; }
 public class LockBox : MonoBehaviour { public Keyed Lock = new(7); }
 public class OpenBox : MonoBehaviour { public Keyed Empty; }
+public class Stash : MonoBehaviour { public object Anything = new HashSet<int> { 1 }; }
 
 public class CloneTests
 {
@@ -87,6 +88,7 @@ public class CloneTests
     {
         { "Hoarder", "Hoarder.Seen", "HashSet<String> cannot be copied into clones" },
         { "LockBox", "LockBox.Lock", "Keyed cannot be copied into clones (it has no public constructor without parameters)" },
+        { "Stash", "Stash.Anything", "HashSet<Int32> cannot be copied into clones" },   // behind a field of any type
     };
 
     [Theory, MemberData(nameof(Uncopyable))]

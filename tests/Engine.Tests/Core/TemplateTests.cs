@@ -378,6 +378,54 @@ public class TemplateTests : IDisposable
         Assert.NotNull(GameObject.Find("Stay"));
         Assert.Contains(log.Errors, e => e.Contains("Nowhere"));
     }
+
+    public static TheoryData<string, byte[]> FileEncodings => new()
+    {
+        { "plain UTF-8", Array.Empty<byte>() },
+        { "UTF-8 with a byte-order mark", new byte[] { 0xEF, 0xBB, 0xBF } },
+    };
+
+    [Theory, MemberData(nameof(FileEncodings))]
+    public void ScenesAndTemplatesAreReadFromTheirFilesWithOrWithoutAByteOrderMark(string encoding, byte[] mark)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "game-content-" + Guid.NewGuid().ToString("N"));
+        var shipped = AppPaths.ContentPath;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Scenes"));
+            Directory.CreateDirectory(Path.Combine(dir, "Props"));
+            void Write(string file, string json) => File.WriteAllBytes(Path.Combine(dir, file), mark.Concat(System.Text.Encoding.UTF8.GetBytes(json)).ToArray());
+            Write("ProjectSettings.json", File.ReadAllText(Path.Combine(shipped, "ProjectSettings.json")));
+            Write("Props/Sign.json", """{ "name": "Sign", "components": [ { "type": "Probe", "fields": { "Label": "目标 ü" } } ] }""");
+            Write("Scenes/Signs.json", """
+            { "scene": "Signs", "objects": [
+              { "name": "Board", "components": [ { "type": "Probe", "fields": { "Label": "标牌", "Target": { "path": "Post" } } } ] },
+              { "name": "Post" } ] }
+            """);
+            Write("Scenes/Broken.json", "{ \"scene\": }");
+            AppPaths.ContentPath = dir;
+            using var host = new HeadlessHost();
+            using var log = new LogCapture();
+            Assert.True(host.LoadScene("Signs"), encoding);
+            var board = GameObject.Find("Board").GetComponent<Probe>();
+            Assert.Equal("标牌", board.Label);
+            Assert.Same(GameObject.Find("Post"), board.Target);
+            Assert.Equal("目标 ü", Resources.Load<Template>("Props/Sign").Root.GetComponent<Probe>().Label);
+
+            // A broken file is reported with its name and the place in it, the mark not counted.
+            Assert.False(host.LoadScene("Broken"));
+            Assert.Contains(log.Errors, e => e.StartsWith("Scenes/Broken: bad JSON", StringComparison.Ordinal)
+                                             && e.Contains("LineNumber: 0 | BytePositionInLine: 11", StringComparison.Ordinal));
+            Assert.False(host.LoadScene("Missing"));
+            Assert.Contains(log.Errors, e => e.StartsWith("Scene not found: Missing", StringComparison.Ordinal));
+        }
+        finally
+        {
+            AppPaths.ContentPath = shipped;
+            Resources.ClearCache();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
 
 public class WorldResetTests
