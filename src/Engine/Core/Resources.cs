@@ -148,6 +148,37 @@ public static class Resources
     {
         if (string.IsNullOrEmpty(path)) return null;
         path = path.Replace('\\', '/');
+        var key = (type, path);
+        if (_cache.TryGetValue(key, out var cached)) return cached;
+        var mine = new Reading();
+        var running = _reading.GetOrAdd(key, mine);
+        if (running != mine)
+        {
+            // Another thread is reading it: take what that read gives (its errors are logged once, by it). The same
+            // thread asking again while it reads (a file that includes itself) reads it as before.
+            if (running.Thread != Environment.CurrentManagedThreadId && running.Done.Wait(ReadingWaitLimit))
+            {
+                running.Error?.Throw();
+                if (running.Result == null && logMissing && !Exists(path)) Log.Error("Resource not found: " + path + " (" + type.Name + ")");
+                return running.Result;
+            }
+            return Read(type, path, logMissing);
+        }
+        try { return mine.Result = Read(type, path, logMissing); }
+        catch (Exception e)
+        {
+            mine.Error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            throw;
+        }
+        finally
+        {
+            _reading.TryRemove(new KeyValuePair<(Type, string), Reading>(key, mine));
+            mine.Done.Set();
+        }
+    }
+
+    static Asset Read(Type type, string path, bool logMissing)
+    {
         if (_cache.TryGetValue((type, path), out var cached)) return cached;
         Func<string, Asset> loader = null;
         lock (_loaders)
@@ -171,6 +202,37 @@ public static class Resources
         asset.ResourcePath = path;
         _cache[(type, path)] = asset;
         return asset;
+    }
+
+    /// <summary>An asset being read by one thread, which others wait for instead of reading it a second time (two
+    /// copies of one font or template).</summary>
+    sealed class Reading
+    {
+        public readonly int Thread = Environment.CurrentManagedThreadId;
+        public readonly ManualResetEventSlim Done = new(false);
+        public Asset Result;
+        public System.Runtime.ExceptionServices.ExceptionDispatchInfo Error;
+    }
+
+    static readonly ConcurrentDictionary<(Type, string), Reading> _reading = new();
+
+    /// <summary>How long a thread waits for another one's read before reading the asset itself (two threads that
+    /// wait for each other, through files that include each other, would otherwise wait for ever).</summary>
+    static readonly TimeSpan ReadingWaitLimit = TimeSpan.FromSeconds(10);
+
+    /// <summary>Starts reading an asset on a worker thread for a caller that needs it soon: the caller's
+    /// <see cref="Load"/> then takes it from the cache, or waits for that read, instead of reading the file itself.</summary>
+    public static void LoadAhead(Type type, string path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        path = path.Replace('\\', '/');
+        if (_cache.ContainsKey((type, path)) || _reading.ContainsKey((type, path))) return;
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            // A failure is the caller's to report: its own Load meets the same error and throws or logs it.
+            try { Load(type, path, logMissing: false); }
+            catch (Exception) { }
+        });
     }
 
     /// <summary>Loads a template and clones it into the scene.</summary>

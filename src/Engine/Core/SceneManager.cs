@@ -77,16 +77,16 @@ public static class SceneManager
     /// in memory; a later load of the scene reads its file again.</summary>
     public static bool Preload(string name, bool once = false)
     {
-        var asset = Read(name);
+        var asset = Read(name, readAhead: true);
         if (asset != null && once) asset.Once = true;
         return asset != null;
     }
 
-    static SceneAsset Read(string name)
+    static SceneAsset Read(string name, bool readAhead = false)
     {
         if (_cache.TryGetValue(name, out var a) && !a.Adopted) return a;
         var path = ScenePath(name);
-        a = TemplateLoader.LoadScene(path, out bool found);
+        a = TemplateLoader.LoadScene(path, out bool found, readAhead);
         if (!found)
         {
             Log.Error("Scene not found: " + name + " (" + path + ".json)");

@@ -30,6 +30,8 @@ public static class TemplateLoader
         public readonly List<Override> Overrides = new();
         public HashSet<object> Removed;
         public int Depth;
+        /// <summary>Templates that fields name start loading on worker threads while the file is read.</summary>
+        public bool ReadAhead;
     }
 
     /// <summary>One field written into a component of an included tree: <c>"Icon/UISprite.spriteName": value</c>.</summary>
@@ -53,15 +55,16 @@ public static class TemplateLoader
         catch (ContentException e) { Log.Error(e.Message); return null; }
     }
 
-    /// <summary>Reads a scene file; <paramref name="found"/> tells a missing file from a broken one (logged).</summary>
-    internal static SceneAsset LoadScene(string path, out bool found)
+    /// <summary>Reads a scene file; <paramref name="found"/> tells a missing file from a broken one (logged). With
+    /// <paramref name="readAhead"/> the templates its fields name are read on worker threads meanwhile.</summary>
+    internal static SceneAsset LoadScene(string path, out bool found, bool readAhead = false)
     {
         found = Resources.ReadUtf8(path, out var utf8);
         if (!found) return null;
         try
         {
             using var doc = ParseJson(utf8, path);
-            return ParseScene(doc, path);
+            return ParseScene(doc, path, readAhead);
         }
         catch (ContentException e) { Log.Error(e.Message); return null; }
     }
@@ -98,17 +101,17 @@ public static class TemplateLoader
     public static SceneAsset ParseScene(string text, string file)
     {
         using var doc = ParseJson(text, file);
-        return ParseScene(doc, file);
+        return ParseScene(doc, file, readAhead: false);
     }
 
-    static SceneAsset ParseScene(JsonDocument doc, string file)
+    static SceneAsset ParseScene(JsonDocument doc, string file, bool readAhead)
     {
         var node = doc.RootElement;
         if (node.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, null, "a scene must be a JSON object");
         foreach (var kv in node.EnumerateObject())
             if (kv.Name is not ("scene" or "settings" or "objects" or "comment"))
                 throw new ContentException(file, null, kv.Name, "unknown scene key");
-        var ctx = new Ctx { File = file };
+        var ctx = new Ctx { File = file, ReadAhead = readAhead };
         var name = Str(node, "scene", ctx, "") ?? Path.GetFileNameWithoutExtension(file);
         if (node.TryGetProperty("objects", out var arr))
         {
@@ -200,6 +203,7 @@ public static class TemplateLoader
                 {
                     if (fo.ValueKind != JsonValueKind.Object) throw new ContentException(ctx.File, path, typeName, "fields must be an object");
                     ctx.Pending.Add((c, fo, path));
+                    if (ctx.ReadAhead) ReadTemplatesAhead(type, fo);
                 }
             }
         }
@@ -215,6 +219,18 @@ public static class TemplateLoader
             }
         }
         return go;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> _templateFields = new();
+
+    /// <summary>Starts loading the templates that a component's fields name, so that they are ready (or nearly) when
+    /// the fields are written, after the rest of the file is built.</summary>
+    static void ReadTemplatesAhead(Type type, JsonElement fields)
+    {
+        var named = _templateFields.GetOrAdd(type, static t => SerializedFields.Of(t).Where(f => typeof(Template).IsAssignableFrom(f.FieldType)).ToArray());
+        foreach (var f in named)
+            if (fields.TryGetProperty(SerializedFields.SerializedName(f), out var v) && v.ValueKind == JsonValueKind.String)
+                Resources.LoadAhead(f.FieldType, v.GetString());
     }
 
     static void AddId(Ctx ctx, string id, object target, string path)

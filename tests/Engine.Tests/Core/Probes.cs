@@ -50,3 +50,19 @@ public class Counter : MonoBehaviour
     protected override void FixedUpdate() => Fixed++;
     protected override void LateUpdate() => Lates++;
 }
+
+/// <summary>Holds its template's read at a gate (to show two threads sharing one read).</summary>
+public class GatedProbe : MonoBehaviour
+{
+    public static ManualResetEventSlim Entered = new(false), Gate = new(false);
+    static int _made;
+    public static int Made => Volatile.Read(ref _made);
+    public static void Reset() { Entered = new ManualResetEventSlim(false); Gate = new ManualResetEventSlim(false); _made = 0; }
+
+    public GatedProbe()
+    {
+        Interlocked.Increment(ref _made);
+        Entered.Set();
+        Gate.Wait(TimeSpan.FromSeconds(10));
+    }
+}

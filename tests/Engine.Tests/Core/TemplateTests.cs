@@ -379,6 +379,31 @@ public class TemplateTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("Nowhere"));
     }
 
+    [Fact]
+    public void AnAssetAskedForByTwoThreadsAtOnceIsReadOnce()
+    {
+        using var host = new HeadlessHost();
+        Resources.SetTextOverride("Props/Gated", """{ "name": "Gated", "components": [ { "type": "GatedProbe" } ] }""");
+        GatedProbe.Reset();
+        var first = Task.Run(() => Resources.Load<Template>("Props/Gated"));
+        Assert.True(GatedProbe.Entered.Wait(TimeSpan.FromSeconds(10)), "the first read never started");
+        var second = Task.Run(() => Resources.Load<Template>("Props/Gated"));
+        Thread.Sleep(150);   // the second thread has asked by now: it waits instead of reading the file again
+        GatedProbe.Gate.Set();
+        Assert.Same(first.Result, second.Result);
+        Assert.Equal(1, GatedProbe.Made);
+
+        // Read ahead on a worker: the later load takes that read.
+        Resources.SetTextOverride("Props/Ahead", """{ "name": "Ahead", "components": [ { "type": "GatedProbe" } ] }""");
+        GatedProbe.Reset();
+        GatedProbe.Gate.Set();
+        Resources.LoadAhead(typeof(Template), "Props/Ahead");
+        Assert.True(GatedProbe.Entered.Wait(TimeSpan.FromSeconds(10)), "the read ahead never started");
+        var ahead = Resources.Load<Template>("Props/Ahead");
+        Assert.Equal("Ahead", ahead.Root.name);
+        Assert.Equal(1, GatedProbe.Made);
+    }
+
     public static TheoryData<string, byte[]> FileEncodings => new()
     {
         { "plain UTF-8", Array.Empty<byte>() },

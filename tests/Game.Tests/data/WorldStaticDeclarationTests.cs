@@ -31,6 +31,7 @@ public class WorldStaticDeclarationTests
         ("caches of content or of reflection: the same for every world", new[]
         {
             "Engine.ClonePlans._boxed", "Engine.ClonePlans._copiers", "Engine.ClonePlans._factories", "Engine.ClonePlans._kinds",
+            "Engine.ClonePlans._toCheck", "Engine.TemplateLoader._templateFields",
             "Engine.Resources._cache", "Engine.Resources._extensions", "Engine.Resources._loaders", "Engine.SceneManager._cache",
             "Engine.SerializedFields._byName", "Engine.SerializedFields._cache", "Engine.ComponentTypes._byName",
             "Engine.Animator._receivers", "Engine.RigidbodySimulation._receivers", "Engine.Runtime._overrides",
@@ -50,7 +51,7 @@ public class WorldStaticDeclarationTests
             "Engine.RigidbodySimulation._gone", "Engine.RigidbodySimulation._near", "Engine.RigidbodySimulation._now",
             "Engine.RigidbodySimulation._bodies", "Engine.RigidbodySimulation._spare", "Engine.Animator._spare",
             "Engine.Cloner._pairs", "Engine.Input._keyBatch", "Engine.Input._pointerBatch", "Engine.Input._queuedChars",
-            "Engine.Input.TypedText", "Game.TableCell.ReadObserver",
+            "Engine.Input.TypedText", "Game.TableCell.ReadObserver", "Engine.Resources._reading",
         }),
         ("set only while a callback runs and put back after it", new[]
         {
