@@ -278,7 +278,9 @@ def enemy(eid, cell, sub, name, prefab, weapon, added, hp1, hp100, def1, def100,
 
 # A boss and an armoured car carry little armour and grow in hit points with their level: at the recommended power a
 # boss takes some 20 to 35 rifle hits (more on the first difficulty, where his rounds come slower), an armoured car a
-# few rockets and a long burst, so that their fights are the stock's and the cover's work rather than a wall.
+# few rockets and a long burst, so that their fights are the stock's and the cover's work rather than a wall. A gunship
+# hovers out of a grenade's reach and shrugs off half of every rifle hit: it has about twice a car's hit points, which
+# a rifle alone still wears down within a minute at the recommended power.
 enemy("75001", 1, 0, T("人質", "Hostage", "Otage", "인질", "Заложник", "Geisel", "人質", "Refém", "Rehén"), "Hostage_01", "8000101", "0", 300, 300, 0, 0, "r0", 0, 0)
 enemy("75002", 2, 0, T("目標軍官", "Target Officer", "Officier ciblé", "목표 장교", "Цель — офицер", "Zieloffizier", "標的の将校", "Oficial alvo", "Oficial objetivo"), "Enemy_Officer", "1900101", "0", 500, 9000, 10, 300, "r0", 300, 2)
 enemy("75003", 3, 0, T("港口頭目", "Dock Boss", "Chef des docks", "항구 두목", "Босс порта", "Hafenboss", "港のボス", "Chefe do porto", "Jefe del puerto"), "Boss_Dock", "6900101", "3900101", 150, 28000, 6, 210, "r1:20-r3:20", 800, 10)
@@ -287,7 +289,7 @@ enemy("75005", 5, 0, T("狙擊手", "Sniper", "Tireur d'élite", "저격수", "�
 enemy("75006", 6, 0, T("擲彈兵", "Grenadier", "Grenadier", "척탄병", "Гренадёр", "Grenadier", "擲弾兵", "Granadeiro", "Granadero"), "Enemy_Grenadier", "3900101", "1900101", 240, 5600, 6, 220, "r0", 70, 0)
 enemy("75007", 7, 0, T("火箭兵", "Rocketeer", "Roquettiste", "로켓병", "Ракетчик", "Raketenschütze", "ロケット兵", "Lança-foguetes", "Lanzacohetes"), "Enemy_Rocket", "4900101", "0", 260, 6000, 8, 260, "r0", 90, 1)
 enemy("75008", 8, 0, T("裝甲車", "Armored Car", "Blindé", "장갑차", "Бронемашина", "Panzerwagen", "装甲車", "Blindado", "Blindado"), "Vehicle_Tank", "6900101", "4900101", 400, 13000, 10, 250, "r1:50-r2:30-r3:50-r4:70", 500, 5)
-enemy("75009", 9, 0, T("武裝直升機", "Gunship", "Hélicoptère armé", "무장 헬기", "Боевой вертолёт", "Kampfhubschrauber", "武装ヘリ", "Helicóptero armado", "Helicóptero artillado"), "Vehicle_Heli", "6900201", "4900101", 3000, 60000, 15, 400, "r1:50-r4:80", 700, 8)
+enemy("75009", 9, 0, T("武裝直升機", "Gunship", "Hélicoptère armé", "무장 헬기", "Боевой вертолёт", "Kampfhubschrauber", "武装ヘリ", "Helicóptero armado", "Helicóptero artillado"), "Vehicle_Heli", "6900201", "4900101", 1500, 30000, 15, 400, "r1:50-r4:80", 700, 8)
 enemy("75020", 4, 1, T("防暴盾兵", "Riot Trooper", "Soldat anti-émeute", "방패병", "Штурмовик со щитом", "Schildsoldat", "盾兵", "Soldado de choque", "Soldado antidisturbios"), "Enemy_Shield", "7900101", "0", 400, 8000, 20, 400, "r1:50-r4:30", 80, 0)
 enemy("75021", 5, 1, T("精英狙擊手", "Elite Sniper", "Tireur d'élite vétéran", "정예 저격수", "Элитный снайпер", "Elite-Scharfschütze", "精鋭狙撃兵", "Atirador de elite", "Francotirador de élite"), "Enemy_Sniper_Elite", "2900101", "0", 300, 7000, 8, 260, "r2:50", 150, 1)
 enemy("75022", 3, 1, T("沙漠軍閥", "Desert Warlord", "Seigneur de guerre du désert", "사막 군벌", "Пустынный полевой командир", "Wüstenkriegsherr", "砂漠の軍閥", "Senhor da guerra do deserto", "Señor de la guerra del desierto"), "Boss_Desert", "6900101", "4900101", 150, 23000, 8, 220, "r2:30-r4:30", 1000, 15)
