@@ -65,6 +65,11 @@ def menu_icons(m):
     icon("IconVip", lambda x, y: sd_poly(x, y, [(10, 46), (14, 18), (24, 32), (32, 14), (40, 32), (50, 18), (54, 46)]), GOLD)
     # Dungeon: a gate.
     icon("IconDungeon", lambda x, y: max(min(sd_box(x, y, 32, 40, 22, 16), sd_circle(x, y, 32, 26, 22)), -min(sd_box(x, y, 32, 44, 10, 14), sd_circle(x, y, 32, 30, 10))))
+    # Harbour dungeon: an anchor (ring, shank, stock, curved arms with flukes).
+    icon("IconAnchor", lambda x, y: min(max(sd_circle(x, y, 32, 11, 6), -sd_circle(x, y, 32, 11, 3)), sd_box(x, y, 32, 34, 3, 17),
+                                        sd_box(x, y, 32, 22, 12, 2.5, 1), max(abs(sd_circle(x, y, 32, 30, 21)) - 3.2, 34 - y),
+                                        sd_poly(x, y, [(5, 40), (11, 27), (18, 38)]), sd_poly(x, y, [(46, 38), (53, 27), (59, 40)])),
+         m.hexc("8fc1d8"))
     # Uncharted: a compass.
     icon("IconCompass", lambda x, y: min(max(sd_circle(x, y, 32, 32, 22), -sd_circle(x, y, 32, 32, 18)), sd_poly(x, y, [(32, 14), (37, 32), (32, 50), (27, 32)])), AMBER)
     # Lottery: a card with a star.

@@ -771,7 +771,9 @@ def tutorial_overlay():
         node("Hand", [sprite("Finger", (64, 80)),
                       comp("TweenPosition", **{"from": [-160, -40, 0], "to": [160, -40, 0], "duration": 1.2, "style": "PingPong", "method": "EaseInOut"})],
              pos=(-160, -40)),
-        node("Arrow", [sprite("Arrow", (40, 40))], pos=(0, 20)),
+        # The hand sweeps from side to side: arrows pointing both ways above its path.
+        node("ArrowLeft", [sprite("ArrowLeft", (40, 40))], pos=(-36, 20)),
+        node("ArrowRight", [sprite("ArrowRight", (40, 40))], pos=(36, 20)),
         text("Next", "TIP_MENU_TAP_CONTINUE", 20, CREAM, True, 400, 28, pos=(0, -120), effect="Shadow"),
     ], id="tuDrag", active=False)
     return node("UI_Prefab_Panel_Totorial", [comp("UIWidget", anchor="Stretch"),

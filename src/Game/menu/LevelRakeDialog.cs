@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game;
@@ -27,6 +28,12 @@ public class LevelRakeDialog : MonoBehaviour
     public UILabel totalCoinAmountLabel, totalExpAmountLabel;
     public GameObject goTotalRewardGrid, goTotalRewardItemTemplate;
     public readonly OrderedDictionary<string, RewardData> totalGoodsInfo = new();
+    /// <summary>The box (header and panels) and its backing, which hangs from the box's top: the prepare panel alone
+    /// fills <see cref="prepareBoxHeight"/> of it, the rounds <see cref="roundsBoxHeight"/>, the totals under the prepare
+    /// panel its whole authored height (0: the whole height).</summary>
+    public UIWidget rakeBox;
+    public UISprite rakeBoxBack;
+    public float prepareBoxHeight, roundsBoxHeight;
 
     public const int QueryAdvRakeCostRate = 3;
     public const int QueryAdvRakeRewardRate = 2;
@@ -39,6 +46,7 @@ public class LevelRakeDialog : MonoBehaviour
     bool roundsRunning;
     float roundTimed;
     bool wired;
+    float fullBoxHeight = -1, fullBoxY;
 
     /// <summary>Whether the rounds of an accepted sweep are on show.</summary>
     public bool IsRaking => roundsRunning;
@@ -84,7 +92,23 @@ public class LevelRakeDialog : MonoBehaviour
         panelRakePrepare?.SetActive(true);
         panelRaking?.SetActive(false);
         panelRakeFinish?.SetActive(false);
+        FitBox(prepareBoxHeight);
         RefreshCostInfo();
+    }
+
+    /// <summary>Closes the box under what shows, keeping its centre where the full box has it.</summary>
+    void FitBox(float height)
+    {
+        if (rakeBox == null || rakeBoxBack == null) return;
+        if (fullBoxHeight < 0)
+        {
+            fullBoxHeight = rakeBoxBack.height;
+            fullBoxY = rakeBox.transform.localPosition.Y;
+        }
+        float h = height > 0 ? MathF.Min(height, fullBoxHeight) : fullBoxHeight;
+        rakeBoxBack.height = h;
+        var p = rakeBox.transform.localPosition;
+        rakeBox.transform.localPosition = new Vector3(p.X, fullBoxY - (fullBoxHeight - h) / 2, p.Z);
     }
 
     public void RefreshCostInfo()
@@ -164,6 +188,7 @@ public class LevelRakeDialog : MonoBehaviour
         panelRakePrepare?.SetActive(false);
         panelRaking?.SetActive(true);
         panelRakeFinish?.SetActive(false);
+        FitBox(roundsBoxHeight);
         SaveRakeInfo(rakeCount, ticketCost, isAdv);
         GrantRakeRewards();
         ShowRakeDropInfos();
@@ -269,6 +294,7 @@ public class LevelRakeDialog : MonoBehaviour
         panelRakePrepare?.SetActive(true);
         panelRaking?.SetActive(false);
         panelRakeFinish?.SetActive(true);
+        FitBox(0);
         StopRakeTimer();
         if (!levelRose) ShowFinishEffect();
         Set(totalCoinAmountLabel, "x" + Num.Str(totalCoin));

@@ -97,6 +97,40 @@ public class SweepTests
         Assert.Single(shown);
     }
 
+    /// <summary>What the box shows lies inside its backing, and the backing ends close under the lowest of it; returns
+    /// the backing's middle on the screen.</summary>
+    static float AssertBoxFits(LevelRakeDialog rake, string state)
+    {
+        UISystem.Current.Layout();
+        var back = rake.rakeBoxBack.screenRect;
+        var shown = UISystem.Current.DrawnWidgets.Where(d => d != rake.rakeBoxBack && d.transform.IsChildOf(rake.rakeBox.transform)).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var d in shown)
+            Assert.True(d.screenRect.y >= back.y - 2 && d.screenRect.yMax <= back.yMax + 2, state + ": " + d.name + " " + d.screenRect + " outside the box " + back);
+        float gap = back.yMax - shown.Max(d => d.screenRect.yMax);
+        Assert.True(gap < 60, state + ": the box runs " + gap + " px past its lowest part");
+        return back.y + back.height / 2;
+    }
+
+    [Fact]
+    public void The_box_closes_under_what_each_state_shows()
+    {
+        using var w = new MenuWorld(skipStory: true);
+        var rake = OpenSweep(w, vip: 4, limit: 15, done: 0, cards: 50, energy: 100);
+        w.Host.RunFrame();
+        float middle = AssertBoxFits(rake, "prepare");
+        float prepareHeight = rake.rakeBoxBack.screenRect.height;
+        w.Click(rake.rakeBtn1);
+        var card = w.Find<PanelLevelUp>();
+        if (card.gameObject.activeInHierarchy) w.Click(card.goOkBtn);
+        Assert.True(rake.panelRaking.activeSelf);
+        Assert.InRange(AssertBoxFits(rake, "rounds"), middle - 2, middle + 2);
+        w.Click(rake.finishBtn);
+        Assert.True(rake.panelRakeFinish.activeSelf);
+        Assert.InRange(AssertBoxFits(rake, "totals"), middle - 2, middle + 2);
+        Assert.True(rake.rakeBoxBack.screenRect.height > prepareHeight + 100, "the totals need the taller box");
+    }
+
     [Fact]
     public void The_rewards_are_granted_with_the_spend_and_the_rounds_only_show_them_on_real_time()
     {

@@ -63,7 +63,7 @@ def build(m):
                  icon_pos=(-118, 0), label_pos=(16, 0), label_w=230),
     ], pos=(-24, -90))
     cards = m.node("Cards", [m.comp("UIWidget", anchor="Left", size=[700, 440])], [
-        dungeon_card(m, 1, "89101", "TIP_DG_NAME1", "TIP_DG_DSC1", "IconDungeon", -175),
+        dungeon_card(m, 1, "89101", "TIP_DG_NAME1", "TIP_DG_DSC1", "IconAnchor", -175),
         dungeon_card(m, 2, "89102", "TIP_DG_NAME2", "TIP_DG_DSC2", "IconCompass", 175),
     ], pos=(40, -30))
     root = m.node("PanelDungeonSelect", [m.comp("UIWidget", anchor="Stretch")], [

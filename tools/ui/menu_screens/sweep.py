@@ -75,12 +75,15 @@ def build(m):
                           m.comp("TweenScale", **{"from": [0.6, 0.6, 1], "to": [1.4, 1.4, 1], "duration": 0.8}),
                           m.comp("TweenAlpha", **{"from": 1.0, "to": 0.0, "duration": 1.0})], pos=(130, 0), id="rkEffect", active=False),
     ], pos=(0, -170), id="rkFinish", active=False)
-    box = m.node("Box", [m.sprite("Frame", (1040, 600), type="Sliced")], [
+    # The backing hangs from the box's top: the dialog shortens it (and keeps the box centred) while only the
+    # prepare panel shows, and gives it the full height for the rounds and the totals.
+    box = m.node("Box", [m.comp("UIWidget", size=[1040, 600])], [
+        m.node("Back", [m.sprite("Frame", (1040, 600), type="Sliced", anchor="Top")], id="rkBoxBack"),
         m.node("Header", [m.sprite("Header", (1020, 56), type="Sliced")], pos=(0, 266)),
         m.text("HeaderLabel", "TIP_MENU_SWEEP", 28, m.AMBER, True, 400, 36, pos=(0, 266), effect="Shadow"),
         m.button("Close", "rkClose", "ButtonSteel", (56, 56), (492, 266), icon="IconClose", icon_size=(38, 38)),
         prepare, raking, finish,
-    ], pos=(0, -10))
+    ], pos=(0, -10), id="rkBox")
     root = m.dim("LevelRakeDialog", "goRakeDialog", False, children=[box])
     c = m.comp("LevelRakeDialog", goRoot=m.ref("goRakeDialog"), panelRakePrepare=m.ref("rkPrepare"), panelRaking=m.ref("rkRaking"),
                panelRakeFinish=m.ref("rkFinish"), closeBtn=m.ref("rkClose"), levelNameLabel=m.ref("rkLevel"), rakeLeftLabel=m.ref("rkLeft"),
@@ -91,5 +94,6 @@ def build(m):
                roundLabel=m.ref("rkRound"), coinAmountLabel=m.ref("rkCoin"), expAmountLabel=m.ref("rkExp"),
                goRewardGrid=m.ref("rkRow_Grid"), goRewardItemTemplate=m.ref("rkRow_root"), goEffectTemp=m.ref("rkEffect"),
                totalCoinAmountLabel=m.ref("rkTotalCoin"), totalExpAmountLabel=m.ref("rkTotalExp"),
-               goTotalRewardGrid=m.ref("rkTot_Grid"), goTotalRewardItemTemplate=m.ref("rkTot_root"))
+               goTotalRewardGrid=m.ref("rkTot_Grid"), goTotalRewardItemTemplate=m.ref("rkTot_root"),
+               rakeBox=m.ref("rkBox"), rakeBoxBack=m.ref("rkBoxBack"), prepareBoxHeight=350, roundsBoxHeight=540)
     return {"panels": [], "dialogs": [root], "components": [c], "controller": {}}
