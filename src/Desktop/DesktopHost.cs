@@ -10,6 +10,10 @@ namespace Desktop;
 public interface IRenderLayer : IDisposable
 {
     int Order { get; }
+    /// <summary>Work done before the window is cleared: pictures drawn off the window (camera targets) and textures
+    /// uploaded. A software renderer finishes its picture so far whenever the target changes or a texture it
+    /// still holds is written, so these go first and the window's picture is made in one go.</summary>
+    void Prepare(int screenWidth, int screenHeight) { }
     void Draw(int screenWidth, int screenHeight);
     /// <summary>A line about the last frame for --frame-report (draw calls...), or null.</summary>
     string FrameStats => null;
@@ -159,11 +163,17 @@ public sealed class DesktopHost : IDisposable
 
             bool last = _options.Frames > 0 && frame + 1 >= _options.Frames;
             Raylib.BeginDrawing();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (int li = 0; li < _layers.Count; li++)
+            {
+                double before = clock.Elapsed.TotalMilliseconds;
+                _layers[li].Prepare(w, h);
+                if (frame >= 10) _layerTime[li] += clock.Elapsed.TotalMilliseconds - before;
+            }
             // A main camera that paints the whole window needs only the depth cleared under it.
             if (!(WorldLayer.MainCameraCoversScreen() && Gl.ClearDepth()))
                 Raylib.ClearBackground(new Color((byte)18, (byte)22, (byte)30, (byte)255));
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             for (int li = 0; li < _layers.Count; li++)
             {
                 double before = clock.Elapsed.TotalMilliseconds;
@@ -465,13 +475,15 @@ static class KeyMap
     }
 }
 
-/// <summary>The two OpenGL calls raylib does not offer, from the system's GL library.</summary>
+/// <summary>The OpenGL calls raylib does not offer, from the system's GL library.</summary>
 static unsafe class Gl
 {
-    const uint GL_RENDERER = 0x1F01, GL_DEPTH_BUFFER_BIT = 0x100;
+    const uint GL_RENDERER = 0x1F01, GL_DEPTH_BUFFER_BIT = 0x100, GL_TEXTURE_2D = 0x0DE1;
     static bool _looked;
     static delegate* unmanaged<uint, IntPtr> _getString;
     static delegate* unmanaged<uint, void> _clear;
+    static delegate* unmanaged<uint, uint, void> _bindTexture;
+    static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> _copyTexSubImage2D;
 
     static void Find()
     {
@@ -482,6 +494,9 @@ static unsafe class Gl
             if (!NativeLibrary.TryLoad(lib, out var handle)) continue;
             if (NativeLibrary.TryGetExport(handle, "glGetString", out var gs)) _getString = (delegate* unmanaged<uint, IntPtr>)gs;
             if (NativeLibrary.TryGetExport(handle, "glClear", out var cl)) _clear = (delegate* unmanaged<uint, void>)cl;
+            if (NativeLibrary.TryGetExport(handle, "glBindTexture", out var bt)) _bindTexture = (delegate* unmanaged<uint, uint, void>)bt;
+            if (NativeLibrary.TryGetExport(handle, "glCopyTexSubImage2D", out var ct))
+                _copyTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)ct;
             return;
         }
     }
@@ -499,6 +514,19 @@ static unsafe class Gl
         if (_clear == null) return false;
         Rlgl.DrawRenderBatchActive();
         _clear(GL_DEPTH_BUFFER_BIT);
+        return true;
+    }
+
+    /// <summary>Copies the lower-left <paramref name="width"/> x <paramref name="height"/> pixels of the target being
+    /// drawn into <paramref name="texture"/> (same size or larger); false when the call is not available.</summary>
+    public static bool CopyTargetTo(uint texture, int width, int height)
+    {
+        Find();
+        if (_bindTexture == null || _copyTexSubImage2D == null) return false;
+        Rlgl.DrawRenderBatchActive();
+        _bindTexture(GL_TEXTURE_2D, texture);
+        _copyTexSubImage2D(GL_TEXTURE_2D, 0, 0, 0, 0, 0, width, height);
+        _bindTexture(GL_TEXTURE_2D, 0);
         return true;
     }
 }

@@ -20,14 +20,14 @@ public static class RenderLayers
     }
 }
 
-/// <summary>The sky behind everything: a soft vertical gradient (left out under a camera that paints the whole
-/// window anyway).</summary>
+/// <summary>The sky behind everything: a soft vertical gradient (left out under a camera or a UI picture that paints
+/// the whole window anyway).</summary>
 sealed class BackdropLayer : IRenderLayer
 {
     public int Order => -1000;
     public void Draw(int w, int h)
     {
-        if (WorldLayer.MainCameraCoversScreen()) return;
+        if (WorldLayer.MainCameraCoversScreen() || UiLayer.CoversScreen) return;
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, w, h,
             new Raylib_cs.Color((byte)46, (byte)64, (byte)92, (byte)255), new Raylib_cs.Color((byte)14, (byte)18, (byte)26, (byte)255));
     }

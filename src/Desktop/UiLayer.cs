@@ -23,7 +23,7 @@ sealed class UiLayer : IRenderLayer
     /// <summary>Atlases loaded with their smaller levels.</summary>
     readonly HashSet<UIAtlas> _atlasLevels = new();
     readonly Dictionary<(UIFont, int), GlyphAtlas> _fonts = new();
-    readonly Dictionary<UITextureSource, (Texture2D Tex, int Version, int LastDrawn)> _textures = new();
+    readonly Dictionary<UITextureSource, (Texture2D Tex, int Version, int LastDrawn, bool Opaque)> _textures = new();
     /// <summary>Textures of images no longer drawn for this many frames are released (advert images and GIFs are made
     /// anew each time a screen shows them); an image drawn again is simply uploaded again.</summary>
     const int TextureIdleFrames = 300;
@@ -44,19 +44,59 @@ sealed class UiLayer : IRenderLayer
     public string FrameStats => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"ui: {_lastItems} draw items in {_lastRuns} texture runs");
 
-    public void Draw(int screenWidth, int screenHeight)
+    static UiLayer _instance;
+    /// <summary>The last item that paints the whole window with opaque pixels (-1: none): what lies under it is
+    /// never seen, and it is drawn without blending.</summary>
+    int _cover = -1;
+
+    public UiLayer() { _instance = this; }
+
+    /// <summary>Whether this frame's UI paints the whole window with an opaque picture, so that nothing drawn before
+    /// it (a backdrop) can be seen.</summary>
+    public static bool CoversScreen => _instance != null && _instance._cover >= 0;
+
+    /// <summary>Before the window is cleared: textures of changed images are uploaded, and atlases and glyphs
+    /// loaded, while the window's picture is still empty (writing a texture that the picture being made uses would
+    /// make a software renderer finish that picture and wait for it).</summary>
+    public void Prepare(int screenWidth, int screenHeight)
     {
+        _runCount = 0; _cover = -1;
         var sys = UISystem.Existing;
         if (sys == null) return;
         var items = sys.DrawList.Items;
         _drawFrame++;
         if (_drawFrame % 60 == 0) ReleaseIdleTextures();
-        _scissor = false;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind != UIDrawKind.Texture || c.Texture == null || c.Texture is UIRenderTextureSource) continue;
+            if (ImageTexture(c.Texture, out _, out bool opaque) && opaque && CoversWindow(c, screenWidth, screenHeight)) _cover = i;
+        }
         OrderByTexture(items);
         _lastItems = items.Length; _lastRuns = _runCount;
+    }
+
+    /// <summary>Whether an item of an opaque picture fills the window, untinted and unclipped.</summary>
+    static bool CoversWindow(in UIDrawCommand c, int w, int h) =>
+        c.Color.A8 == 255 && !c.Clipped && c.Rect.x <= 0 && c.Rect.y <= 0 && c.Rect.xMax >= w && c.Rect.yMax >= h;
+
+    public void Draw(int screenWidth, int screenHeight)
+    {
+        var sys = UISystem.Existing;
+        if (sys == null || _runCount == 0) return;
+        var items = sys.DrawList.Items;
+        _scissor = false;
         for (int r = 0; r < _runCount; r++)
             for (int i = _runs[r].Head; i >= 0; i = _next[i])
+            {
+                if (i != _cover) { DrawItem(items[i]); continue; }
+                // Opaque over the whole window: written, not blended (the same pixels, less work per pixel).
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
                 DrawItem(items[i]);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         if (_scissor) { Raylib.EndScissorMode(); _scissor = false; }
     }
 
@@ -65,7 +105,9 @@ sealed class UiLayer : IRenderLayer
         _runCount = 0;
         if (_next.Length < items.Length) Array.Resize(ref _next, Math.Max(items.Length, _next.Length * 2));
         uint shapes = Raylib.GetShapesTexture().Id;
-        for (int i = 0; i < items.Length; i++)
+        // What lies under an opaque picture of the whole window is never seen.
+        for (int i = 0; i < _cover; i++) _next[i] = -1;
+        for (int i = Math.Max(0, _cover); i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
             _next[i] = -1;
@@ -355,7 +397,45 @@ sealed class UiLayer : IRenderLayer
 
     // ---------- textures ----------
 
-    unsafe void DrawTexture(in UIDrawCommand c)
+    /// <summary>The texture of an image, uploaded again when its pixels changed; <paramref name="opaque"/> when every
+    /// pixel of it is.</summary>
+    unsafe bool ImageTexture(UITextureSource src, out Texture2D tex, out bool opaque)
+    {
+        opaque = false;
+        if (src.NativeTexture is Texture2D native) { tex = native; return tex.Id != 0; }
+        if (!_textures.TryGetValue(src, out var entry) || entry.Version != src.Version)
+        {
+            if (entry.Tex.Id != 0 && src.Pixels != null && entry.Tex.Width == src.Width && entry.Tex.Height == src.Height)
+            {
+                fixed (byte* p = src.Pixels) Raylib.UpdateTexture(entry.Tex, p);
+                tex = entry.Tex;
+                opaque = AllOpaque(src.Pixels);
+            }
+            else
+            {
+                if (entry.Tex.Id != 0) Raylib.UnloadTexture(entry.Tex);
+                tex = Load(src, out opaque);
+            }
+            _textures[src] = (tex, src.Version, _drawFrame, opaque);
+        }
+        else
+        {
+            tex = entry.Tex;
+            opaque = entry.Opaque;
+            if (entry.LastDrawn != _drawFrame) _textures[src] = entry with { LastDrawn = _drawFrame };
+        }
+        return tex.Id != 0;
+    }
+
+    /// <summary>Whether every pixel of RGBA bytes has full alpha.</summary>
+    internal static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return rgba.Length >= 4;
+    }
+
+    void DrawTexture(in UIDrawCommand c)
     {
         var src = c.Texture;
         Texture2D tex;
@@ -366,38 +446,26 @@ sealed class UiLayer : IRenderLayer
             if (!WorldLayer.TryGetTexture(rts.RenderTexture, out tex)) return;
             flip = true;
         }
-        else if (src.NativeTexture is Texture2D native) tex = native;
-        else if (!_textures.TryGetValue(src, out var entry) || entry.Version != src.Version)
-        {
-            if (entry.Tex.Id != 0 && src.Pixels != null && entry.Tex.Width == src.Width && entry.Tex.Height == src.Height)
-            {
-                fixed (byte* p = src.Pixels) Raylib.UpdateTexture(entry.Tex, p);
-                tex = entry.Tex;
-            }
-            else
-            {
-                if (entry.Tex.Id != 0) Raylib.UnloadTexture(entry.Tex);
-                tex = Load(src);
-            }
-            _textures[src] = (tex, src.Version, _drawFrame);
-        }
-        else
-        {
-            tex = entry.Tex;
-            _textures[src] = entry with { LastDrawn = _drawFrame };
-        }
-        if (tex.Id == 0) return;
+        else if (!ImageTexture(src, out tex, out _)) return;
         var s = c.Source.width > 0 ? c.Source : new UIRect(0, 0, tex.Width, tex.Height);
         if (flip) s = new UIRect(s.x, tex.Height - s.y, s.width, -s.height);
         Raylib.DrawTexturePro(tex, new Rectangle(s.x, s.y, s.width, s.height), new Rectangle(c.Rect.x, c.Rect.y, c.Rect.width, c.Rect.height), Vector2.Zero, 0, ToRl(c.Color));
     }
 
-    unsafe Texture2D Load(UITextureSource src)
+    unsafe Texture2D Load(UITextureSource src, out bool opaque)
     {
         Texture2D tex = default;
+        opaque = false;
         if (src.ImageFile != null)
         {
-            tex = Raylib.LoadTexture(src.ImageFile);
+            var img = Raylib.LoadImage(src.ImageFile);
+            if (img.Data != null)
+            {
+                opaque = img.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale
+                    || img.Format == PixelFormat.UncompressedR8G8B8A8 && AllOpaque(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4));
+                tex = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+            }
             if (tex.Id == 0) Report("Image could not be loaded: " + src.ImageFile);
         }
         else if (src.Pixels != null && src.Width > 0 && src.Height > 0)
@@ -407,6 +475,7 @@ sealed class UiLayer : IRenderLayer
                 var img = new Image { Data = p, Width = src.Width, Height = src.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 tex = Raylib.LoadTextureFromImage(img);
             }
+            opaque = AllOpaque(src.Pixels.AsSpan(0, Math.Min(src.Pixels.Length, src.Width * src.Height * 4)));
         }
         if (tex.Id != 0) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
@@ -436,6 +505,7 @@ sealed class UiLayer : IRenderLayer
         foreach (var f in _fonts.Values) f?.Dispose();
         foreach (var t in _textures.Values) if (t.Tex.Id != 0) Raylib.UnloadTexture(t.Tex);
         _atlases.Clear(); _atlasLevels.Clear(); _fonts.Clear(); _textures.Clear();
+        if (_instance == this) _instance = null;
     }
 }
 

@@ -29,7 +29,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
     readonly Dictionary<DecalKind, Texture2D> _decalTex = new();
     readonly Dictionary<EMesh, (RMesh Mesh, int Version, bool Solid, bool Flat)> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    readonly Dictionary<int, RenderTexture2D> _targets = new();
+    readonly Dictionary<int, (RenderTexture2D Target, Texture2D Shown)> _targets = new();
     readonly Dictionary<int, int> _targetUsed = new();
     int _frame;
     RenderTexture2D _postTarget;
@@ -84,7 +84,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
     {
         texture = default;
         if (rt == null || _instance == null || !_instance._targets.TryGetValue(rt.Id, out var t)) return false;
-        texture = t.Texture;
+        texture = t.Shown;
         return true;
     }
 
@@ -177,7 +177,10 @@ public sealed unsafe class WorldLayer : IRenderLayer
     }
     // ---------- frame ----------
 
-    public void Draw(int w, int h)
+    /// <summary>Cameras with a target texture draw into it before the window is cleared, and each picture is copied
+    /// to a plain texture that the UI shows: a software renderer that is asked to show a texture it has drawn into
+    /// finishes the window's picture so far first and waits for it, once a frame.</summary>
+    public void Prepare(int w, int h)
     {
         RenderSettings.ApplySceneSettings();
         LastDrawCalls = 0; LastObjects = 0;
@@ -189,16 +192,20 @@ public sealed unsafe class WorldLayer : IRenderLayer
             Init();
         }
         if (_failed) return;
-        Engine.Camera main = Engine.Camera.main;
         _frame++;
         _grade = null;
         foreach (var cam in _cameras)
         {
             if (!cam.isActiveAndEnabled || cam.targetTexture == null) continue;
-            var rt = Target(cam.targetTexture);
+            var t = Target(cam.targetTexture);
             _targetUsed[cam.targetTexture.Id] = _frame;
-            Raylib.BeginTextureMode(rt);
+            Raylib.BeginTextureMode(t.Target);
             DrawView(cam, cam.targetTexture.width, cam.targetTexture.height, clearAll: true);
+            if (t.Shown.Id != t.Target.Texture.Id && !Gl.CopyTargetTo(t.Shown.Id, t.Shown.Width, t.Shown.Height))
+            {
+                Raylib.UnloadTexture(t.Shown);
+                _targets[cam.targetTexture.Id] = t with { Shown = t.Target.Texture };
+            }
             Raylib.EndTextureMode();
         }
         // Pictures no camera has drawn for a few seconds (a closed preview) are given back.
@@ -209,10 +216,16 @@ public sealed unsafe class WorldLayer : IRenderLayer
                 if (!_targetUsed.TryGetValue(id, out var used) || _frame - used > 240) _staleTargets.Add(id);
             foreach (var id in _staleTargets)
             {
-                Raylib.UnloadRenderTexture(_targets[id]);
+                Unload(_targets[id]);
                 _targets.Remove(id); _targetUsed.Remove(id);
             }
         }
+    }
+
+    public void Draw(int w, int h)
+    {
+        if (!_ready || _failed) return;
+        Engine.Camera main = Engine.Camera.main;
         if (main == null) return;
         var grading = main.GetComponent<ColorGrading>();
         var aa = main.GetComponent<Antialiasing>();
@@ -263,12 +276,24 @@ public sealed unsafe class WorldLayer : IRenderLayer
         LastDrawCalls++;
     }
 
-    RenderTexture2D Target(Engine.RenderTexture rt)
+    /// <summary>A camera's target and the plain texture its picture is copied to (the target's own texture where
+    /// the copy cannot be made).</summary>
+    (RenderTexture2D Target, Texture2D Shown) Target(Engine.RenderTexture rt)
     {
         if (_targets.TryGetValue(rt.Id, out var t)) return t;
-        t = Raylib.LoadRenderTexture(rt.width, rt.height);
+        var target = Raylib.LoadRenderTexture(rt.width, rt.height);
+        var blank = Raylib.GenImageColor(rt.width, rt.height, Color.Blank);
+        var shown = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        t = (target, shown.Id != 0 ? shown : target.Texture);
         _targets[rt.Id] = t;
         return t;
+    }
+
+    static void Unload((RenderTexture2D Target, Texture2D Shown) t)
+    {
+        if (t.Shown.Id != t.Target.Texture.Id) Raylib.UnloadTexture(t.Shown);
+        Raylib.UnloadRenderTexture(t.Target);
     }
 
     void DrawView(Engine.Camera cam, int w, int h, bool clearAll)
@@ -762,7 +787,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
         if (!_ready || _failed) return;
         foreach (var (m, _, _, _) in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
-        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        foreach (var t in _targets.Values) Unload(t);
         if (_hasPostTarget) Raylib.UnloadRenderTexture(_postTarget);
         if (_instance == this) _instance = null;
     }

@@ -25,5 +25,20 @@ public class UiSampleSmokeTests
                 if (p.R > 150 && p.G > 140) bright++;
             }
         Assert.True(bright > 500, "the language lines look empty (" + bright + " light pixels)");
+
+        // The mercenary card's preview shows what its camera sees, the right way up: the camera's background
+        // colour (2A3440) above the figure's head, the figure in the lower part.
+        const int px = 38, py = 466, pw = 68, ph = 82;
+        int sky = 0, figure = 0;
+        for (int y = py; y < py + ph; y++)
+            for (int x = px; x < px + pw; x++)
+            {
+                var (pr, pg, pb, _) = png[x, y];
+                bool background = Math.Abs(pr - 0x2A) <= 2 && Math.Abs(pg - 0x34) <= 2 && Math.Abs(pb - 0x40) <= 2;
+                if (y < py + ph / 5) { if (background) sky++; }
+                else if (!background) figure++;
+            }
+        Assert.True(sky > pw * (ph / 5) * 9 / 10, "the top of the preview is not the camera's background (" + sky + " pixels)");
+        Assert.True(figure > pw * ph / 5, "the preview shows no figure (" + figure + " pixels)");
     }
 }
