@@ -258,7 +258,9 @@ class Level:
                 # crosses the field by one more stop to a far exit, which gives the player well over half a minute
                 far = [e for e in self.L["entries"] if e[1] > self.post["z"] + 24.0 and math.hypot(e[0] - ex, e[1] - ez) > 8.0]
                 out = max(far, key=lambda e: (abs(e[0] - sx), e[1], e[0]))
-                stop = min((i for i in order if self.L["spots"][i][2] > self.post["z"] + 16.0),
+                # on the first difficulty his stop is within 40 m of the post, in a starting rifle's reach
+                reach = self.post["z"] + (40.0 if self.hard == 1 else 99.0)
+                stop = min((i for i in order if self.post["z"] + 16.0 < self.L["spots"][i][2] <= reach),
                            key=lambda i: (math.hypot(self.L["spots"][i][1] - out[0], self.L["spots"][i][2] - out[1]), i))
                 c2, mx, mz = self.take_spot([stop], 0)
                 # on the first difficulty he lingers longer at both stops

@@ -26,7 +26,6 @@ public class PlaythroughTests
     static readonly HashSet<string> NotYetWon = new(StringComparer.Ordinal)
     {
         // Lost in battle: the player killed, the clock run out, a VIP escaped or a hostage shot.
-        "89103",
     };
 
     /// <summary>What one level or dungeon came to.</summary>
