@@ -225,7 +225,7 @@ public sealed class TestPlayer
         {
             var aim = at + new Vector3(0, up, 0);
             if (Physics.Raycast(from, aim - from, out var hit, 1000f, BattleLayers.UserShotIgnore, QueryTriggerInteraction.Ignore)
-                && Flat(hit.point - at) < GrenadeReach)
+                && Flat(hit.point - at) < GrenadeReach && FromHand(hit.point) is { } lands && Flat(lands - at) < GrenadeReach)
                 return aim;
         }
         return null;
@@ -274,6 +274,14 @@ public sealed class TestPlayer
         if (Player == null || !Player.IsRoleAlive || BattleUIController.instance.GameState != BattleGameStates.Normal) { LastAction = "wait"; Run(30); return; }
         // On the way to another firing point: nothing to do until there.
         if (Player.currentState == PlayerStates.Run) { LastAction = "run"; Run(15); return; }
+        // An enemy grenade come down (or coming down) beside the firing point: off to the next point before it bursts.
+        if (Frames - lastDodge > DodgeEvery && LiveEnemies().Any() && IncomingBlast() is { } blast && DodgeKey(blast) is { } away)
+        {
+            lastDodge = Frames;
+            LastAction = "move (grenade)";
+            Press(away, 60);
+            return;
+        }
         UISystem.Current.Layout();
         fire = hud.goFireBtn.GetComponent<UIWidget>().screenRect.center;
         var points = new List<Vector3>();
@@ -294,9 +302,9 @@ public sealed class TestPlayer
                 return;
             case TestPlayerMind.Act.Wait:
                 // Watching: the view on the top of the hiding enemy, where it shows first.
-                if (hidden != null && lastSeen.TryGetValue(hidden, out var was)) LookAt(was);
-                else if (hidden != null && BodyBox(hidden) is { } box) LookAt(box.center + new Vector3(0, box.extents.Y * 0.5f, 0));
-                Run(20);
+                if (hidden != null && lastSeen.TryGetValue(hidden, out var was)) { LookAt(was); Ambush(hidden, was, 40); }
+                else if (hidden != null && BodyBox(hidden) is { } box) { LookAt(box.center + new Vector3(0, box.extents.Y * 0.5f, 0)); Run(20); }
+                else Run(20);
                 return;
             case TestPlayerMind.Act.MoveNext: Press(Key.D, 90); return;
             case TestPlayerMind.Act.MovePrev: Press(Key.A, 90); return;
@@ -306,20 +314,37 @@ public sealed class TestPlayer
         LookAt(point, enemies[choice.Target]);
         var hands = new TestPlayerMind.Sight
         {
+            Hp = Hp,
             Magazine = Magazine, Rockets = Rockets, Grenades = Grenades, Crouched = Crouched, Reloading = hud.ChangeMagRunning, CanChangeGun = CanChangeGun(), ScopeInHand = ScopeInHand,
+            HeavyKnown = lastSeen.Keys.Any(e => Heavy(e) && e.RoleHp != null && !e.RoleHp.IsDeath && e.gameObject.activeInHierarchy),
         };
         choice = TestPlayerMind.Engage(hands, target with { RocketClear = ClearOfCaptives(point, 11f) });
+        // A rocket or grenade leaves from the hand, below the eye: it would burst on cover the eye sees over.
+        if (choice.Act is TestPlayerMind.Act.Rocket or TestPlayerMind.Act.Grenade && !HandLineReaches(point, enemies[choice.Target]))
+        {
+            hands.Rockets = 0;
+            hands.Grenades = 0;
+            choice = TestPlayerMind.Engage(hands, target);
+        }
         LastAction = choice.Why;
-        if (choice.Act == TestPlayerMind.Act.Rocket) { Press(Key.F, 90); return; }
-        if (choice.Act == TestPlayerMind.Act.Grenade) { Press(Key.G, 120); return; }
+        if (choice.Act == TestPlayerMind.Act.Rocket) { Throw(Key.F, enemies[choice.Target], () => Rockets); return; }
+        if (choice.Act == TestPlayerMind.Act.Grenade) { Throw(Key.G, enemies[choice.Target], () => Grenades); return; }
         if (choice.Act == TestPlayerMind.Act.Reload) { Press(Key.R, 60); return; }
         if (choice.Act == TestPlayerMind.Act.ChangeGun) { Press(Key.Q, 60); return; }
         var enemy = enemies[choice.Target];
+        var aimedFrom = enemy.transform.position;
         if (Crouched) { host.Click(fire); Frames++; Run(15); }
         // Line up again when the target moved or ducked meanwhile; fire only with the cross-hair red on it.
         for (int tries = 0; !OnTarget(enemy); tries++)
         {
-            if (SeenPoint(enemy) is not { } again) { hides[enemy] = hides.GetValueOrDefault(enemy) + 1; LastAction = "aim (it hid)"; Run(4); return; }
+            if (SeenPoint(enemy) is not { } again)
+            {
+                // Ducked behind its cover, not run out of sight.
+                if (Flat(enemy.transform.position - aimedFrom) < 1f) hides[enemy] = hides.GetValueOrDefault(enemy) + 1;
+                LastAction = "aim (it hid)";
+                Run(4);
+                return;
+            }
             if (tries == 3)
             {
                 LastAction = "aim (off target)";
@@ -339,17 +364,33 @@ public sealed class TestPlayer
         offTarget = 0;
         // A finger held on the open field fires; it follows the target as it moves and lets go when a hostage steps
         // near the line of fire or the target falls.
+        float before = Hp;
+        // Near a hostage only single aimed shots, each once the cross-hair has closed: a burst's spread would reach it.
+        if (!ClearOfCaptives(point, 2.5f, BurstSpread))
+        {
+            LastAction = "fire (single shots)";
+            for (int shot = 0; shot < 3 && !enemy.RoleHp.IsDeath; shot++)
+            {
+                for (int wait = 0; wait < 40 && !CrossHairClosed; wait += 2) Run(2);
+                if (!OnTarget(enemy) || !ClearOfCaptives(AimedPoint(point), 2.5f)) break;
+                Input.QueuePointer(new PointerEvent(PointerPhase.Down, pad, Vector2.Zero));
+                Run(2);
+                Input.QueuePointer(new PointerEvent(PointerPhase.Up, pad, Vector2.Zero));
+                Run(2);
+            }
+            if (mind.DuckAfterBurst(before, Hp, Crouched)) { LastAction = "fire, then duck"; Press(Key.Space, 60); mind.Saw(Hp); }
+            return;
+        }
         var at = pad;
         Input.QueuePointer(new PointerEvent(PointerPhase.Down, at, Vector2.Zero));
-        float before = Hp;
-        // Near a hostage only single aimed shots: a burst's spread would reach it.
-        int hold = ClearOfCaptives(point, 2.5f, BurstSpread) ? 40 : 8;
+        int hold = 40;
         for (int f = 0; f < hold; f += 8)
         {
             Run(8);
-            if (enemy.RoleHp.IsDeath || !ClearOfCaptives(point, 2.5f) || !ClearOfCaptives(AimedPoint(point), 2.5f)) break;
+            // The burst's spread stays clear of hostages all through (they and the target move meanwhile).
+            if (enemy.RoleHp.IsDeath || !ClearOfCaptives(point, 2.5f, BurstSpread) || !ClearOfCaptives(AimedPoint(point), 2.5f, BurstSpread)) break;
             if (SeenPoint(enemy) is not { } now) { if (OnTarget(enemy)) continue; break; }
-            if (!ClearOfCaptives(now, 2.5f)) break;
+            if (!ClearOfCaptives(now, 2.5f, BurstSpread)) break;
             point = now;
             var follow = AimDelta(now);
             if (follow.Length() < 1f) continue;
@@ -367,7 +408,115 @@ public sealed class TestPlayer
     void Trace(string what)
     {
         if (string.IsNullOrEmpty(TracePath)) return;
-        File.AppendAllText(TracePath, Frames + " hp " + Hp.ToString("0.00", CultureInfo.InvariantCulture) + " " + what + Environment.NewLine);
+        var hurt = Player?.RoleHp?.HurtDamageInfo;
+        what += " [hurt by " + (hurt?.Weapon?.GetComponentInParent<RoleBase>()?.name ?? "?") + " " + hurt?.DamageType + " " + hurt?.TotalAttack + "]";
+        File.AppendAllText(TracePath, Frames + " hp " + Hp.ToString("0.00", CultureInfo.InvariantCulture) + " g" + Grenades + " r" + Rockets + " " + (Player?.currentState.ToString() ?? "") + " " + what + Environment.NewLine);
+    }
+
+    /// <summary>Throws a grenade or fires a rocket at an enemy: it goes where the cross-hair is when the throw leaves
+    /// the hand, so the sight stays on the target through the wind-up.</summary>
+    void Throw(Key key, RoleEnemy target, Func<int> stock)
+    {
+        int had = stock();
+        Press(key, 2);
+        int f = 0;
+        for (; f < 150 && stock() >= had; f += 4)
+        {
+            if (!target.RoleHp.IsDeath && SeenPoint(target) is { } p)
+            {
+                var d = AimDelta(p);
+                if (d.Length() >= 1f) Input.QueuePointer(new PointerEvent(PointerPhase.Drag, pad + d, d, 1));
+            }
+            Run(4);
+        }
+        Run(Math.Max(10, 90 - f));
+    }
+
+    /// <summary>How near the player an enemy grenade's burst is worth running from, in metres.</summary>
+    const float BlastDodge = 4f;
+
+    /// <summary>Frames at least between two runs from grenades: under a hail of them, running to and fro is worse than cover.</summary>
+    const int DodgeEvery = 100;
+    int lastDodge = -DodgeEvery;
+
+    /// <summary>Where an enemy grenade is about to burst next to the player: one lying there on its fuse, or one in the
+    /// air coming down there; null when none.</summary>
+    Vector3? IncomingBlast()
+    {
+        var me = Player.transform.position;
+        foreach (var b in Object.FindObjectsOfType<WeaponBulletPlayer>())
+        {
+            if (!b.gameObject.activeInHierarchy || b.Weapon?.weaponData?.WeaponType != WeaponTypes.Grenade) continue;
+            if (b.Weapon.WeaponController != null && b.Weapon.WeaponController.IsFriendShipWeapon()) continue;
+            // Only one still in the air: a spent one can be left standing at its point.
+            if (Vector3.Distance(b.transform.position, b.DestPoint) > 0.3f && Flat(b.DestPoint - me) < BlastDodge) return b.DestPoint;
+        }
+        foreach (var x in Object.FindObjectsOfType<ExplosionDamage>())
+        {
+            if (!x.gameObject.activeInHierarchy || !x.canExplosion || x.waitExplodeTime <= x.waitExplodeTimed + 0.5f) continue;
+            if (x.weapon?.WeaponController != null && x.weapon.WeaponController.IsFriendShipWeapon()) continue;
+            if (Flat(x.transform.position - me) < BlastDodge) return x.transform.position;
+        }
+        return null;
+    }
+
+    /// <summary>The key that runs to the neighbouring firing point farther from a blast, or null when neither is farther.</summary>
+    Key? DodgeKey(Vector3 blast)
+    {
+        var nav = Player.RoleNav;
+        var path = nav.RolePath;
+        if (path == null || nav.IsNaving) return null;
+        float here = Flat(Player.transform.position - blast);
+        float Away(int i) => i < 0 || i >= path.NavPoints.Count ? -1f : Flat(path.NavPointAt(i).transform.position - blast);
+        float next = nav.HasNextNavPoint ? Away(nav.NavPointIndex + 1) : -1f, prev = nav.HasPrevNavPoint ? Away(nav.NavPointIndex - 1) : -1f;
+        if (next < here + 2f && prev < here + 2f) return null;
+        return next >= prev ? Key.D : Key.A;
+    }
+
+    /// <summary>How far below the eye a throw or a rocket leaves the hand, in metres.</summary>
+    const float HandBelowEye = 0.4f;
+
+    /// <summary>Where a throw from the hand towards a point stops (cover on the way, or the point).</summary>
+    Vector3? FromHand(Vector3 point)
+    {
+        var from = rig.transform.position - new Vector3(0, HandBelowEye, 0);
+        var to = point - from;
+        if (to.LengthSquared() < 1e-6f) return point;
+        return Physics.Raycast(from, to, out var hit, to.Length(), BattleLayers.UserShotIgnore, QueryTriggerInteraction.Ignore) ? hit.point : point;
+    }
+
+    /// <summary>Whether the straight line from the hand to a point on an enemy meets the enemy or ends beside it.</summary>
+    bool HandLineReaches(Vector3 point, RoleEnemy e)
+    {
+        var from = rig.transform.position - new Vector3(0, HandBelowEye, 0);
+        if (!Physics.Raycast(from, point - from, out var hit, 1000f, BattleLayers.UserShotIgnore, QueryTriggerInteraction.Ignore)) return false;
+        return hit.collider.GetComponentInParent<RoleEnemy>() == e || Flat(hit.point - e.transform.position) < GrenadeReach;
+    }
+
+    /// <summary>Whether the cross-hair has closed to its rest size: the next shot goes where it points.</summary>
+    bool CrossHairClosed => hud.crossHairAim == null || !hud.crossHairAim.gameObject.activeInHierarchy || hud.crossHairAim.width <= hud.crossHairAimWidth + 1;
+
+    /// <summary>Holds the sight on the spot where an enemy hides, for up to some frames, and fires the moment the
+    /// cross-hair shows red on it (it rises over its cover to shoot); lets go when it ducks or falls, or when hit hard.</summary>
+    void Ambush(RoleEnemy e, Vector3 spot, int frames)
+    {
+        float hp = Hp;
+        for (int f = 0; f < frames; f += 2)
+        {
+            if (e.RoleHp.IsDeath || hp - Hp > 0.1f) return;
+            if (OnTarget(e) && ClearOfCaptives(spot, 2.5f) && ClearOfCaptives(AimedPoint(spot), 2.5f))
+            {
+                LastAction = "fire (it showed)";
+                // Near a hostage a single aimed shot: a burst's spread would reach it.
+                int hold = ClearOfCaptives(spot, 2.5f, BurstSpread) ? 30 : 6;
+                Input.QueuePointer(new PointerEvent(PointerPhase.Down, pad, Vector2.Zero));
+                for (int held = 0; held < hold && OnTarget(e) && !e.RoleHp.IsDeath; held += 2) Run(2);
+                Input.QueuePointer(new PointerEvent(PointerPhase.Up, pad, Vector2.Zero));
+                Run(2);
+                return;
+            }
+            Run(2);
+        }
     }
 
     /// <summary>What a failure report says about the player and the enemies left.</summary>
@@ -392,7 +541,7 @@ public sealed class TestPlayer
             {
                 var d = h.RoleHp.HurtDamageInfo;
                 var holder = d.Weapon?.GetComponentInParent<RoleBase>()?.name ?? d.Weapon?.name ?? "none";
-                return h.name + " hit by " + holder + " (" + d.DamageType + ")";
+                return h.name + "@" + Fmt(h.transform.position) + " hit by " + holder + " (" + d.DamageType + ")";
             }).ToList();
         return hits.Count == 0 ? "" : ", " + string.Join(", ", hits);
     }

@@ -33,6 +33,8 @@ public sealed class TestPlayerMind
         public bool HiddenNearHostage;
         /// <summary>Whether a grenade can be thrown to land next to that hidden enemy (the cover in between lets a line through).</summary>
         public bool HiddenInReach = true;
+        /// <summary>Whether a vehicle or boss has been seen and still stands: the rockets are kept for it.</summary>
+        public bool HeavyKnown;
     }
 
     public enum Act { Wait, FirstAid, Crouch, Grenade, MoveNext, MovePrev, Aim, Rocket, Reload, Fire, ChangeGun }
@@ -94,6 +96,9 @@ public sealed class TestPlayerMind
         // One that ducks whenever the sight is on it: a grenade behind its cover.
         if (s.Grenades > 0 && target.RocketClear && target.Hides >= HidesBeforeGrenade && target.Distance < GrenadeRange + 5f)
             return new Choice(Act.Grenade, target.Id, "grenade (it keeps hiding)");
+        // No vehicle or boss to keep them for: a rocket at one that keeps hiding, once the grenades are gone.
+        if (s.Rockets > 0 && !s.HeavyKnown && !s.Crouched && target.RocketClear && target.Hides >= HidesBeforeGrenade)
+            return new Choice(Act.Rocket, target.Id, "rocket (it keeps hiding)");
         // A grenade where it does most: a vehicle or boss once the rockets are gone, or a group standing together.
         if (s.Grenades > 0 && target.RocketClear && target.Distance < GrenadeRange && (target.Heavy || target.Near >= 2))
             return new Choice(Act.Grenade, target.Id, "grenade at " + (target.Heavy ? "a heavy one" : "a group"));
