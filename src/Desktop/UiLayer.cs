@@ -51,6 +51,15 @@ sealed class UiLayer : IRenderLayer
 
     public UiLayer() { _instance = this; }
 
+    /// <summary>Sliced sprites whose middle, with a texel around it, is opaque: drawn at least at its size, such a
+    /// middle hides what lies under it.</summary>
+    readonly HashSet<UISpriteData> _opaqueMiddles = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<UIAtlas> _scanned = new();
+    /// <summary>The whole pixels that opaque middles drawn after the cover hide: the cover leaves them out.</summary>
+    readonly CoverCutter _holes = new();
+    readonly UIRect[] _pieces = new UIRect[CoverCutter.MaxPieces];
+    const int MinHoleArea = 4096;
+
     /// <summary>Whether this frame's UI paints the whole window with an opaque picture, so that nothing drawn before
     /// it (a backdrop) can be seen.</summary>
     public static bool CoversScreen => _instance != null && _instance._cover >= 0;
@@ -73,7 +82,33 @@ sealed class UiLayer : IRenderLayer
             if (ImageTexture(c.Texture, out _, out bool opaque) && opaque && CoversWindow(c, screenWidth, screenHeight)) _cover = i;
         }
         OrderByTexture(items);
+        FindOccluders(items);
         _lastItems = items.Length; _lastRuns = _runCount;
+    }
+
+    /// <summary>The large opaque middles of sliced sprites drawn over the cover, as whole pixels a little inside them.</summary>
+    void FindOccluders(ReadOnlySpan<UIDrawCommand> items)
+    {
+        _holes.Clear();
+        if (_cover < 0) return;
+        Span<float> dx = stackalloc float[4], dy = stackalloc float[4];
+        for (int i = _cover + 1; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind != UIDrawKind.Sprite || c.SpriteType != UISpriteType.Sliced || c.Color.A8 != 255 || !_opaqueMiddles.Contains(c.Sprite)) continue;
+            var s = c.Sprite;
+            SliceEdges(s, c.Rect, c.BorderScale, dx, dy);
+            // Magnified both ways, so that no smaller level of the atlas reaches past the texel around the middle.
+            if (dx[2] - dx[1] < s.width - s.borderLeft - s.borderRight || dy[2] - dy[1] < s.height - s.borderTop - s.borderBottom) continue;
+            float x0 = dx[1], x1 = dx[2], y0 = dy[1], y1 = dy[2];
+            if (c.Clipped)
+            {
+                x0 = MathF.Max(x0, c.Clip.x); y0 = MathF.Max(y0, c.Clip.y);
+                x1 = MathF.Min(x1, c.Clip.x + c.Clip.width); y1 = MathF.Min(y1, c.Clip.y + c.Clip.height);
+            }
+            int ix0 = (int)MathF.Ceiling(x0) + 1, iy0 = (int)MathF.Ceiling(y0) + 1, ix1 = (int)MathF.Floor(x1) - 1, iy1 = (int)MathF.Floor(y1) - 1;
+            if ((long)(ix1 - ix0) * (iy1 - iy0) >= MinHoleArea && ix1 > ix0) _holes.Add(ix0, iy0, ix1, iy1);
+        }
     }
 
     /// <summary>Whether an item of an opaque picture fills the window, untinted and unclipped.</summary>
@@ -90,10 +125,11 @@ sealed class UiLayer : IRenderLayer
             for (int i = _runs[r].Head; i >= 0; i = _next[i])
             {
                 if (i != _cover) { DrawItem(items[i]); continue; }
-                // Opaque over the whole window: written, not blended (the same pixels, less work per pixel).
+                // Opaque over the whole window: written, not blended (the same pixels, less work per pixel), and
+                // only where no opaque panel drawn later hides it.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableColorBlend();
-                DrawItem(items[i]);
+                if (_holes.HoleCount == 0 || !DrawCoverAroundHoles(items[i])) DrawItem(items[i]);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
             }
@@ -198,6 +234,24 @@ sealed class UiLayer : IRenderLayer
 
     static Color ToRl(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
+    /// <summary>The cover image in the pieces that no opaque middle drawn over it hides.</summary>
+    bool DrawCoverAroundHoles(in UIDrawCommand c)
+    {
+        if (!ImageTexture(c.Texture, out var tex, out _)) return false;
+        var r = c.Rect;
+        var s = c.Source.width > 0 ? c.Source : new UIRect(0, 0, tex.Width, tex.Height);
+        float kx = s.width / r.width, ky = s.height / r.height;
+        var col = ToRl(c.Color);
+        int n = _holes.Cut(r, _pieces);
+        for (int i = 0; i < n; i++)
+        {
+            var p = _pieces[i];
+            Raylib.DrawTexturePro(tex, new Rectangle(s.x + (p.x - r.x) * kx, s.y + (p.y - r.y) * ky, p.width * kx, p.height * ky),
+                new Rectangle(p.x, p.y, p.width, p.height), Vector2.Zero, 0, col);
+        }
+        return true;
+    }
+
     // ---------- sprites ----------
 
     /// <summary>The atlas's texture. It is loaded with its base level only: most screens draw sprites at about
@@ -231,6 +285,7 @@ sealed class UiLayer : IRenderLayer
             {
                 // The smaller levels are made here rather than by OpenGL: a software renderer takes over 100 ms
                 // for an atlas, where halving the image on the CPU takes a fraction of that.
+                if (img.Format == PixelFormat.UncompressedR8G8B8A8 && _scanned.Add(atlas)) FindOpaqueMiddles(atlas, (byte*)img.Data, img.Width, img.Height);
                 if (mipmaps) Raylib.ImageMipmaps(ref img);
                 tex = Raylib.LoadTextureFromImage(img);
                 Raylib.UnloadImage(img);
@@ -240,6 +295,22 @@ sealed class UiLayer : IRenderLayer
         else Raylib.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         NativeMemory.GiveBack();
         return tex;
+    }
+
+    unsafe void FindOpaqueMiddles(UIAtlas atlas, byte* rgba, int w, int h)
+    {
+        foreach (var name in atlas.SpriteNames)
+        {
+            var s = atlas.GetSprite(name);
+            if (s == null || !s.HasBorder) continue;
+            int x0 = s.x + s.borderLeft - 1, x1 = s.x + s.width - s.borderRight + 1, y0 = s.y + s.borderTop - 1, y1 = s.y + s.height - s.borderBottom + 1;
+            if (x1 - x0 < 3 || y1 - y0 < 3 || x0 < 0 || y0 < 0 || x1 > w || y1 > h) continue;
+            bool opaque = true;
+            for (int y = y0; y < y1 && opaque; y++)
+                for (int x = x0; x < x1; x++)
+                    if (rgba[((long)y * w + x) * 4 + 3] != 255) { opaque = false; break; }
+            if (opaque) _opaqueMiddles.Add(s);
+        }
     }
 
     /// <summary>Whether a sprite is drawn at under half its size both ways (sliced ones by their border scale).</summary>
@@ -264,16 +335,23 @@ sealed class UiLayer : IRenderLayer
         }
     }
 
-    static void DrawSliced(Texture2D tex, UISpriteData s, UIRect r, float scale, Color col)
+    /// <summary>The screen edges of a sliced sprite's three columns and rows: border sizes on screen, shrunk together
+    /// when the widget is smaller than its borders.</summary>
+    static void SliceEdges(UISpriteData s, UIRect r, float scale, Span<float> dx, Span<float> dy)
     {
-        // Border sizes on screen, shrunk together when the widget is smaller than its borders.
         float l = s.borderLeft * scale, rt = s.borderRight * scale, t = s.borderTop * scale, b = s.borderBottom * scale;
         float kx = l + rt > r.width && l + rt > 0 ? r.width / (l + rt) : 1, ky = t + b > r.height && t + b > 0 ? r.height / (t + b) : 1;
         l *= kx; rt *= kx; t *= ky; b *= ky;
+        dx[0] = r.x; dx[1] = r.x + l; dx[2] = r.xMax - rt; dx[3] = r.xMax;
+        dy[0] = r.y; dy[1] = r.y + t; dy[2] = r.yMax - b; dy[3] = r.yMax;
+    }
+
+    static void DrawSliced(Texture2D tex, UISpriteData s, UIRect r, float scale, Color col)
+    {
         Span<float> sx = stackalloc float[] { s.x, s.x + s.borderLeft, s.x + s.width - s.borderRight, s.x + s.width };
         Span<float> sy = stackalloc float[] { s.y, s.y + s.borderTop, s.y + s.height - s.borderBottom, s.y + s.height };
-        Span<float> dx = stackalloc float[] { r.x, r.x + l, r.xMax - rt, r.xMax };
-        Span<float> dy = stackalloc float[] { r.y, r.y + t, r.yMax - b, r.yMax };
+        Span<float> dx = stackalloc float[4], dy = stackalloc float[4];
+        SliceEdges(s, r, scale, dx, dy);
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
@@ -504,7 +582,7 @@ sealed class UiLayer : IRenderLayer
         foreach (var t in _atlases.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         foreach (var f in _fonts.Values) f?.Dispose();
         foreach (var t in _textures.Values) if (t.Tex.Id != 0) Raylib.UnloadTexture(t.Tex);
-        _atlases.Clear(); _atlasLevels.Clear(); _fonts.Clear(); _textures.Clear();
+        _atlases.Clear(); _atlasLevels.Clear(); _fonts.Clear(); _textures.Clear(); _opaqueMiddles.Clear(); _scanned.Clear();
         if (_instance == this) _instance = null;
     }
 }
