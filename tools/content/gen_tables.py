@@ -410,6 +410,80 @@ PAYS = [
     ("2017", "Deluxe Pack", "6480 diamonds with an elite mercenary and parts.", 12800, [("63003", 6480), ("7700501", 1), ("64401", 30), ("64402", 30), ("64403", 30)]),
     ("2018", "Senior Pack", "2980 diamonds and a rank A gatling gun.", 5800, [("63003", 2980), ("6410101", 1)]),
 ]
+# The game's own names and descriptions of the pay catalogue's products in the nine languages, shown where no store names them.
+PAY_TEXTS = {
+    "2001": (T("500鑽石", "500 Diamonds", "500 diamants", "다이아몬드 500개", "500 алмазов", "500 Diamanten", "ダイヤ500個", "500 diamantes", "500 diamantes"),
+             T("為你的軍火庫準備500顆鑽石。", "500 diamonds for your arsenal.", "500 diamants pour votre arsenal.", "무기고를 위한 다이아몬드 500개.",
+               "500 алмазов для вашего арсенала.", "500 Diamanten für dein Arsenal.", "武器庫のためのダイヤ500個。", "500 diamantes para o seu arsenal.",
+               "500 diamantes para tu arsenal.")),
+    "2002": (T("1200鑽石", "1200 Diamonds", "1200 diamants", "다이아몬드 1200개", "1200 алмазов", "1200 Diamanten", "ダイヤ1200個", "1200 diamantes", "1200 diamantes"),
+             T("1200顆鑽石，多送20%。", "1200 diamonds, 20% bonus.", "1200 diamants, 20 % de bonus.", "다이아몬드 1200개, 20% 보너스.",
+               "1200 алмазов, бонус 20%.", "1200 Diamanten, 20 % Bonus.", "ダイヤ1200個、20%ボーナス。", "1200 diamantes, 20% de bônus.",
+               "1200 diamantes, 20 % extra.")),
+    "2003": (T("2580鑽石", "2580 Diamonds", "2580 diamants", "다이아몬드 2580개", "2580 алмазов", "2580 Diamanten", "ダイヤ2580個", "2580 diamantes", "2580 diamantes"),
+             T("2580顆鑽石，多送29%。", "2580 diamonds, 29% bonus.", "2580 diamants, 29 % de bonus.", "다이아몬드 2580개, 29% 보너스.",
+               "2580 алмазов, бонус 29%.", "2580 Diamanten, 29 % Bonus.", "ダイヤ2580個、29%ボーナス。", "2580 diamantes, 29% de bônus.",
+               "2580 diamantes, 29 % extra.")),
+    "2004": (T("4350鑽石", "4350 Diamonds", "4350 diamants", "다이아몬드 4350개", "4350 алмазов", "4350 Diamanten", "ダイヤ4350個", "4350 diamantes", "4350 diamantes"),
+             T("4350顆鑽石，多送50%。", "4350 diamonds, 50% bonus.", "4350 diamants, 50 % de bonus.", "다이아몬드 4350개, 50% 보너스.",
+               "4350 алмазов, бонус 50%.", "4350 Diamanten, 50 % Bonus.", "ダイヤ4350個、50%ボーナス。", "4350 diamantes, 50% de bônus.",
+               "4350 diamantes, 50 % extra.")),
+    "2005": (T("68888金幣", "68888 Coins", "68888 pièces", "골드 68888", "68888 монет", "68888 Münzen", "コイン68888枚", "68888 moedas", "68888 monedas"),
+             T("一箱68888金幣。", "A chest of 68888 coins.", "Un coffre de 68888 pièces.", "골드 68888이 든 상자.", "Сундук с 68888 монетами.",
+               "Eine Truhe mit 68888 Münzen.", "コイン68888枚の宝箱。", "Um baú com 68888 moedas.", "Un cofre con 68888 monedas.")),
+    "2006": (T("288888金幣", "288888 Coins", "288888 pièces", "골드 288888", "288888 монет", "288888 Münzen", "コイン288888枚", "288888 moedas", "288888 monedas"),
+             T("一整庫288888金幣。", "A vault of 288888 coins.", "Une chambre forte de 288888 pièces.", "골드 288888이 든 금고.", "Хранилище с 288888 монетами.",
+               "Ein Tresor mit 288888 Münzen.", "コイン288888枚の金庫。", "Um cofre com 288888 moedas.", "Una cámara con 288888 monedas.")),
+    "2007": (T("月卡", "Month Card", "Carte mensuelle", "월정액 카드", "Месячная карта", "Monatskarte", "マンスリーカード", "Cartão mensal", "Tarjeta mensual"),
+             T("立得300鑽石，30天內每天再領100鑽石。", "300 diamonds now and 100 diamonds every day for 30 days.",
+               "300 diamants tout de suite et 100 diamants par jour pendant 30 jours.", "즉시 다이아몬드 300개, 30일 동안 매일 100개.",
+               "300 алмазов сразу и по 100 алмазов каждый день 30 дней.", "300 Diamanten sofort und 30 Tage lang täglich 100 Diamanten.",
+               "今すぐダイヤ300個、30日間毎日100個。", "300 diamantes agora e 100 diamantes por dia durante 30 dias.",
+               "300 diamantes ya y 100 diamantes cada día durante 30 días.")),
+    "2008": (T("全部領取", "Collect All", "Tout récupérer", "모두 받기", "Забрать всё", "Alles einsammeln", "すべて受け取る", "Pegar tudo", "Recogerlo todo"),
+             T("一次領取本場戰鬥的所有獎勵。", "Collect every reward of this battle at once.", "Récupérez d'un coup toutes les récompenses de ce combat.",
+               "이번 전투의 보상을 한 번에 모두 받습니다.", "Заберите сразу все награды этого боя.", "Sammle alle Belohnungen dieses Kampfes auf einmal ein.",
+               "この戦闘の報酬をまとめて受け取る。", "Pegue de uma vez todas as recompensas desta batalha.", "Recoge de una vez todas las recompensas de este combate.")),
+    "2009": (T("復活禮包", "Revive Pack", "Pack de résurrection", "부활 패키지", "Набор воскрешений", "Wiederbelebungspaket", "復活パック", "Pacote de reviver", "Pack de resurrección"),
+             T("5枚復活幣，讓你重返戰場。", "5 revive coins to get back into the fight.", "5 pièces de résurrection pour revenir au combat.",
+               "전투에 복귀할 부활 코인 5개.", "5 монет воскрешения, чтобы вернуться в бой.", "5 Wiederbelebungsmünzen, um zurück in den Kampf zu kommen.",
+               "戦闘に戻るための復活コイン5枚。", "5 moedas de reviver para voltar à luta.", "5 monedas de resurrección para volver al combate.")),
+    "2010": (None, T("一把B級步槍和新兵補給。", "A rank B rifle and supplies for new marksmen.", "Un fusil de rang B et des provisions pour les nouveaux tireurs.",
+                     "신규 사수를 위한 B등급 소총과 보급품.", "Винтовка ранга B и припасы для новых стрелков.", "Ein Gewehr der Stufe B und Nachschub für neue Schützen.",
+                     "新人射手向けのランクBライフルと補給品。", "Um fuzil de nível B e suprimentos para novos atiradores.",
+                     "Un fusil de rango B y suministros para nuevos tiradores.")),
+    "2011": (None, T("一把A級步槍、鑽石和手榴彈。", "A rank A rifle, diamonds and grenades.", "Un fusil de rang A, des diamants et des grenades.",
+                     "A등급 소총, 다이아몬드와 수류탄.", "Винтовка ранга A, алмазы и гранаты.", "Ein Gewehr der Stufe A, Diamanten und Granaten.",
+                     "ランクAライフル、ダイヤ、手榴弾。", "Um fuzil de nível A, diamantes e granadas.", "Un fusil de rango A, diamantes y granadas.")),
+    "2012": (None, T("手榴彈、火箭彈和急救包。", "Grenades, rockets and first aid kits.", "Grenades, roquettes et trousses de soins.",
+                     "수류탄, 로켓, 구급상자.", "Гранаты, ракеты и аптечки.", "Granaten, Raketen und Verbandskästen.",
+                     "手榴弾、ロケット弾、救急キット。", "Granadas, foguetes e kits de primeiros socorros.", "Granadas, cohetes y botiquines.")),
+    "2013": (T("S級武器", "S Weapon", "Arme S", "S등급 무기", "Оружие S", "S-Waffe", "Sランク武器", "Arma S", "Arma S"),
+             T("S級步槍Paladin。", "The rank S rifle Paladin.", "Le fusil de rang S Paladin.", "S등급 소총 Paladin.", "Винтовка ранга S Paladin.",
+               "Das Gewehr Paladin der Stufe S.", "ランクSライフル Paladin。", "O fuzil de nível S Paladin.", "El fusil de rango S Paladin.")),
+    "2014": (T("S級傭兵", "S Mercenary", "Mercenaire S", "S등급 용병", "Наёмник S", "S-Söldner", "Sランク傭兵", "Mercenário S", "Mercenario S"),
+             T("重機槍手泰坦·克魯格加入你的隊伍。", "The heavy gunner Titan Kruger joins you.", "Le mitrailleur lourd Titan Kruger vous rejoint.",
+               "중화기 사수 타이탄 크루거가 합류합니다.", "К вам присоединяется пулемётчик Титан Крюгер.", "Der schwere MG-Schütze Titan Krüger schließt sich dir an.",
+               "重機関銃手タイタン・クルーガーが仲間になる。", "O metralhador pesado Titan Kruger se junta a você.",
+               "El ametrallador pesado Titan Kruger se une a ti.")),
+    "2015": (T("一鍵滿級", "Max Level", "Niveau max", "최대 레벨", "Максимальный уровень", "Maximalstufe", "レベル最大", "Nível máximo", "Nivel máximo"),
+             T("把選中的武器升到等級上限。", "Raise the selected weapon to its level cap.", "Porte l'arme choisie à son niveau maximal.",
+               "선택한 무기를 최대 레벨로 올립니다.", "Поднимает выбранное оружие до предельного уровня.", "Bringt die gewählte Waffe auf ihre Höchststufe.",
+               "選んだ武器をレベル上限まで上げる。", "Eleva a arma escolhida ao nível máximo.", "Sube el arma elegida a su nivel máximo.")),
+    "2016": (None, T("鑽石、一把S級狙擊步槍和零件。", "Diamonds, a rank S sniper rifle and parts.", "Des diamants, un fusil de précision de rang S et des pièces.",
+                     "다이아몬드, S등급 저격소총과 부품.", "Алмазы, снайперская винтовка ранга S и детали.", "Diamanten, ein Scharfschützengewehr der Stufe S und Teile.",
+                     "ダイヤ、ランクSスナイパーライフルとパーツ。", "Diamantes, um rifle de precisão de nível S e peças.",
+                     "Diamantes, un rifle de francotirador de rango S y piezas.")),
+    "2017": (None, T("6480鑽石，外加一名精英傭兵和零件。", "6480 diamonds with an elite mercenary and parts.", "6480 diamants avec un mercenaire d'élite et des pièces.",
+                     "다이아몬드 6480개와 엘리트 용병, 부품.", "6480 алмазов, элитный наёмник и детали.", "6480 Diamanten mit einem Elite-Söldner und Teilen.",
+                     "ダイヤ6480個とエリート傭兵、パーツ。", "6480 diamantes com um mercenário de elite e peças.",
+                     "6480 diamantes con un mercenario de élite y piezas.")),
+    "2018": (None, T("2980鑽石和一挺A級加特林。", "2980 diamonds and a rank A gatling gun.", "2980 diamants et une mitrailleuse gatling de rang A.",
+                     "다이아몬드 2980개와 A등급 개틀링.", "2980 алмазов и пулемёт Гатлинга ранга A.", "2980 Diamanten und ein Gatling der Stufe A.",
+                     "ダイヤ2980個とランクAガトリング。", "2980 diamantes e uma metralhadora gatling de nível A.",
+                     "2980 diamantes y una ametralladora gatling de rango A.")),
+}
+
 for pid, name, desc, price, rewards in PAYS:
     row = {"ID": pid, "BackendID": "mk_" + pid, "Name": name, "Desc": desc, "Price": S(price)}
     for i in range(6):
@@ -431,6 +505,12 @@ PACKS = [
     ("88103", T("零件箱", "Parts Crate", "Caisse de pièces détachées", "부품 상자", "Ящик деталей", "Teilekiste", "パーツ箱", "Caixa de peças", "Caja de piezas"), 2, "", 300, [("64201", 20), ("64202", 20), ("64203", 20), ("64204", 20), ("64205", 20)]),
     ("88104", T("掃蕩補給", "Sweep Supply", "Ravitaillement de balayage", "소탕 보급", "Запас зачисток", "Säuberungsnachschub", "掃討補給", "Suprimento de varredura", "Suministro de barrido"), 1, "", 100, [("62003", 20), ("63001", 60)]),
 ]
+# Products named like the pack they sell take the pack's name.
+PACK_NAME_BY_PAY = {payid: name for _pid, name, _t, payid, _p, _i in PACKS if payid}
+for pid, (name, desc) in PAY_TEXTS.items():
+    key("PAY_%s_N" % pid, name or PACK_NAME_BY_PAY[pid])
+    key("PAY_%s_D" % pid, desc)
+assert set(PAY_TEXTS) == {p[0] for p in PAYS}
 PACK_PLAIN = T("{0}（商店）", "{0} (shop)", "{0} (boutique)", "{0} (상점)", "{0} (магазин)", "{0} (Shop)", "{0}（ショップ）", "{0} (loja)", "{0} (tienda)")
 for pid, name, ptype, payid, price, items in PACKS:
     row = {"ID": pid, "Name": key("PK_%s_N" % pid, name), "NamePlain": key("PK_%s_P" % pid, fmt(PACK_PLAIN, name)),

@@ -30,6 +30,10 @@ def menu_icons(m):
     s = m.sprite("RingSelect", 96, 96)
     s.layer(lambda x, y: max(sd_circle(x, y, 48, 48, 45), -sd_circle(x, y, 48, 48, 38)), radial(hexc("ffd27a"), hexc("f0a22a", 0.2), 48, 48, 46))
 
+    # Selection frame of a square card or tile (sliced to the card's size).
+    s = m.sprite("FrameSelect", 48, 48, [16, 16, 16, 16])
+    s.layer(lambda x, y: max(sd_box(x, y, 24, 24, 23, 23, 7), -sd_box(x, y, 24, 24, 19, 19, 4)), radial(hexc("ffd27a"), hexc("f0a22a", 0.85), 24, 24, 34))
+
     # Tutorial finger.
     s = m.sprite("Finger", 64, 80)
     s.layer(lambda x, y: min(sd_box(x, y, 26, 26, 7, 20, 7), sd_box(x, y, 34, 56, 20, 18, 9)), hexc("3a2a1c"))

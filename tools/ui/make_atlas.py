@@ -365,7 +365,8 @@ def draw_sprites():
     s.layer(lambda x, y: sd_poly(x, y, [(31, 19), (37, 12), (39, 9), (36, 18)]), RED)
     s.layer(lambda x, y: sd_poly(x, y, [(8, 40), (14, 30), (18, 34)]), AMBER)
 
-    # Weapon type icons Weapontype01..08 (rifle, sniper, grenade, rocket, knife, gatling, shotgun, empty).
+    # Weapon type icons Weapontype01..08 (rifle, sniper, shotgun, gatling, knife, rocket, grenade, empty): the first four are
+    # the ones weapon cards ask for by type (WeaponQuality.WeaponTypeSprite).
     weapon_icons()
 
     # Generic icons.
@@ -424,28 +425,28 @@ def weapon_icons():
             [(4, 24), (46, 24), (60, 23), (60, 25.5), (46, 26.5), (40, 28), (30, 28), (27, 34), (23, 34), (24, 28), (16, 28), (12, 32), (4, 32)],
             [(22, 16), (38, 16), (38, 22), (22, 22)],
         ],
-        "Weapontype03": [  # grenade
-            [(24, 18), (40, 18), (40, 22), (24, 22)],
+        "Weapontype03": [  # shotgun
+            [(4, 22), (58, 21), (58, 25), (36, 26), (36, 29), (20, 29), (18, 33), (6, 33), (4, 28)],
         ],
-        "Weapontype04": [  # rocket launcher
-            [(4, 20), (56, 20), (60, 18), (60, 30), (56, 28), (4, 28)],
-            [(22, 28), (28, 28), (26, 36), (21, 36)],
+        "Weapontype04": [  # gatling
+            [(4, 18), (40, 18), (60, 19), (60, 29), (40, 30), (4, 30)],
+            [(18, 30), (26, 30), (24, 38), (18, 38)],
         ],
         "Weapontype05": [  # knife
             [(8, 24), (22, 22), (50, 21), (58, 24), (50, 27), (22, 26)],
         ],
-        "Weapontype06": [  # gatling
-            [(4, 18), (40, 18), (60, 19), (60, 29), (40, 30), (4, 30)],
-            [(18, 30), (26, 30), (24, 38), (18, 38)],
+        "Weapontype06": [  # rocket launcher
+            [(4, 20), (56, 20), (60, 18), (60, 30), (56, 28), (4, 28)],
+            [(22, 28), (28, 28), (26, 36), (21, 36)],
         ],
-        "Weapontype07": [  # shotgun
-            [(4, 22), (58, 21), (58, 25), (36, 26), (36, 29), (20, 29), (18, 33), (6, 33), (4, 28)],
+        "Weapontype07": [  # grenade
+            [(24, 18), (40, 18), (40, 22), (24, 22)],
         ],
         "Weapontype08": [],  # empty hand slot
     }
     for name, polys in shapes.items():
         s = sprite(name, 64, 48)
-        if name == "Weapontype03":
+        if name == "Weapontype07":
             s.layer(lambda x, y: sd_circle(x, y, 32, 30, 10), hexc("0c0e10", 0.6))
             s.layer(lambda x, y: sd_circle(x, y, 32, 29, 10), K)
         if name == "Weapontype08":

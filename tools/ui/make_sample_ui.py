@@ -155,7 +155,7 @@ def scene():
         ]),
         node("Tabs", [comp("UIWidget", anchor="TopLeft", size=[196, 200]), comp("UIGrid", arrangement="Vertical", cellHeight=66)], [
             tab(0, "SAMPLE_UI_TAB_WEAPONS", "Weapontype01", True),
-            tab(1, "SAMPLE_UI_TAB_MERCS", "Weapontype06", False),
+            tab(1, "SAMPLE_UI_TAB_MERCS", "Weapontype04", False),
             tab(2, "SAMPLE_UI_TAB_ITEMS", "62001", False),
         ], pos=(20, -92)),
         node("Skill", [sprite("SkillFrame", (96, 96), anchor="TopLeft"), comp("UIButton")], [

@@ -58,6 +58,18 @@ public class PayData
     public string DBName { set => mName = value; }
     public string Desc => string.IsNullOrEmpty(I18nDesc) ? mDesc : I18nDesc;
     public string DBDesc { set => mDesc = value; }
+
+    /// <summary>The language keys of the game's own title and description of a product ("PAY_2001_N", "PAY_2001_D").</summary>
+    public static string TitleKey(string id) => "PAY_" + id + "_N";
+    public static string DescKey(string id) => "PAY_" + id + "_D";
+
+    /// <summary>The title shown to the player: the store's own when it reported one; else, as where no store runs (the
+    /// desktop), the game's text for the product in the player's language; else the catalogue's plain name.</summary>
+    public string DisplayName => !string.IsNullOrEmpty(I18nName) ? I18nName : GameText(TitleKey(ID)) ?? mName;
+    /// <summary>The description shown to the player, chosen like <see cref="DisplayName"/>.</summary>
+    public string DisplayDesc => !string.IsNullOrEmpty(I18nDesc) ? I18nDesc : GameText(DescKey(ID)) ?? mDesc;
+
+    static string GameText(string key) => Localization.HasKey(key) ? DataMsg.GetLang(key) : null;
     public int Price => I18nPriceAmountMicros != 0 ? I18nPriceAmountMicros : mPrice;
     public int DBPrice { set => mPrice = value; }
 

@@ -28,6 +28,8 @@ public class PanelBuyDiamond : MonoBehaviour, IEntryPanel
         hub.OnPayPackChanged += Refresh;
         hub.OnPayChanged += Refresh;
         hub.OnAppStorePriceChanged += Refresh;
+        // The titles are the products' names in the player's language: a language picked later renames them.
+        Localization.LanguageChanged += Refresh;
     }
 
     protected override void Start()
@@ -51,6 +53,7 @@ public class PanelBuyDiamond : MonoBehaviour, IEntryPanel
         hub.OnPayPackChanged -= Refresh;
         hub.OnPayChanged -= Refresh;
         hub.OnAppStorePriceChanged -= Refresh;
+        Localization.LanguageChanged -= Refresh;
         if (listening) VeskAppUtil.OnPayStateChanged -= OnPay;
     }
 
@@ -95,8 +98,8 @@ public class PanelBuyDiamond : MonoBehaviour, IEntryPanel
                 var pay = hub.GetPayData(row.payID);
                 if (pay == null) continue;
                 row.SetPrice(pay.PriceDisplay);
-                row.SetTitle(pay.Name);
-                row.SetDesc(pay.Desc);
+                row.SetTitle(pay.DisplayName);
+                row.SetDesc(pay.DisplayDesc);
             }
         }
         foreach (var row in QueryDiamondItems())
@@ -104,8 +107,8 @@ public class PanelBuyDiamond : MonoBehaviour, IEntryPanel
             var pay = hub.GetPayData(row.payID);
             if (pay == null) continue;
             row.SetPrice(pay.PriceDisplay);
-            row.SetTitle(pay.Name);
-            row.SetDesc(pay.Desc);
+            row.SetTitle(pay.DisplayName);
+            row.SetDesc(pay.DisplayDesc);
             row.SetAmount("x" + pay.Amount1.ToString(Num.Inv));
         }
     }

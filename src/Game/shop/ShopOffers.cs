@@ -281,6 +281,7 @@ public class ShopMagic : ShopCategoryBase
         base.Awake();
         DataCenter.instance.OnPayChanged += RefreshItems;
         DataCenter.instance.OnAppStorePriceChanged += RefreshItems;
+        Localization.LanguageChanged += RefreshItems;
     }
 
     protected override void Start()
@@ -295,6 +296,7 @@ public class ShopMagic : ShopCategoryBase
     {
         DataCenter.instance.OnPayChanged -= RefreshItems;
         DataCenter.instance.OnAppStorePriceChanged -= RefreshItems;
+        Localization.LanguageChanged -= RefreshItems;
         if (listening) VeskAppUtil.OnPayStateChanged -= OnPay;
     }
 
@@ -321,7 +323,7 @@ public class ShopMagic : ShopCategoryBase
             var pay = DataCenter.instance.GetPayData(row.payID);
             if (pay == null) continue;
             row.SetPrice(pay.PriceDisplay);
-            row.SetTitle(pay.Name);
+            row.SetTitle(pay.DisplayName);
             row.SetAmount("x" + pay.Amount1.ToString(Num.Inv));
         }
     }

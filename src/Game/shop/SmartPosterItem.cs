@@ -91,8 +91,8 @@ public sealed class SmartPosterItem : MonoBehaviour
         var pay = data != null ? DataCenter.instance.GetPayData(data.PayID) : null;
         if (pay != null)
         {
-            foreach (var l in new[] { titleNormal, titleCommercial, titleMislead }) if (l != null) l.SetPlainText(pay.Name);
-            foreach (var l in new[] { dscNormal, dscCommercial, dscMislead }) if (l != null) l.SetPlainText(pay.Desc);
+            foreach (var l in new[] { titleNormal, titleCommercial, titleMislead }) if (l != null) l.SetPlainText(pay.DisplayName);
+            foreach (var l in new[] { dscNormal, dscCommercial, dscMislead }) if (l != null) l.SetPlainText(pay.DisplayDesc);
             foreach (var l in new[] { priceNormal, priceCommercial, priceMislead }) if (l != null) l.SetPlainText(pay.PriceDisplay);
         }
         gameObject.SetActive(true);

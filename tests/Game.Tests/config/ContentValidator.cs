@@ -502,6 +502,11 @@ public sealed class ContentValidator
         foreach (var k in DataMsg.CatalogueKeys) Key("(code)", "catalogue", k);
         foreach (var p in Hub.PropDatas.Values) Key("props", p.ID, p.DBName);
         foreach (var p in Hub.PackDatas.Values) { Key("packs", p.ID, p.DBName); Key("packs", p.ID, p.DBNamePlain); }
+        foreach (var p in Hub.PayDatas.Values.SelectMany(c => c.Values))
+        {
+            Key("pays", p.ID, PayData.TitleKey(p.ID)); Key("pays", p.ID, PayData.DescKey(p.ID));
+            OwnScript("pays", p.ID, PayData.TitleKey(p.ID)); OwnScript("pays", p.ID, PayData.DescKey(p.ID));
+        }
         foreach (var w in Hub.WeaponDatas.Values) { Key("weapons", w.WeaponBaseID, w.DBName); Key("weapons", w.WeaponBaseID, w.DBDsc); }
         foreach (var e in Hub.EquipDatas.Values) Key("equip", e.ID, e.DBName);
         foreach (var l in Hub.LevelDatas.Values) { Key("levels", l.ID, l.DBName); Key("levels", l.ID, l.DBDsc); }

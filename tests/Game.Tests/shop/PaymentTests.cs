@@ -99,6 +99,36 @@ public class PaymentTests
     }
 
     [Fact]
+    public void Where_no_store_names_the_products_they_are_shown_in_the_players_language_and_a_stores_own_title_wins()
+    {
+        using var s = new ShopWorld();
+        Localization.Language = LangData.GAME_RU;
+        s.Click(s.W.Find<PanelStatus>().goDiamond);
+        s.ClosePosters();
+        var panel = s.W.Find<PanelBuyDiamond>();
+        var row = panel.QueryDiamondItems().First(r => r.payID == PayData.PayID1_Diamod500_Y500);
+        var card = panel.QueryMonthCardItems().Single();
+        Assert.Equal("500 алмазов", row.titleLabel.text);
+        Assert.Equal("Месячная карта", card.titleLabel.text);
+        Assert.Equal("300 алмазов сразу и по 100 алмазов каждый день 30 дней.", card.descLabel.text);
+
+        // The item page lists its products under the same names; a pack's product is named like the pack.
+        s.Click(panel.backBtn);
+        s.Click(s.Main.shopBtn);
+        s.Click(s.Shop.goShopCategoryBtns[(int)PanelShop.EnterToggleType.Magic]);
+        var supply = s.W.Find<ShopMagic>().goGontainerBuyItems.GetComponentsInChildren<BuyDiamondItem>(false).First(r => r.payID == "2012");
+        Assert.Equal("Набор снабжения", supply.titleLabel.text);
+
+        // A store that reports its own titles is shown as it names them.
+        var pay = s.Hub.GetPayData(PayData.PayID7_MonthCard_Y3000);
+        pay.I18nName = "Store title";
+        pay.I18nDesc = "Store text";
+        s.Hub.ChangeAppStorePrice();
+        Assert.Equal("Store title", card.titleLabel.text);
+        Assert.Equal("Store text", card.descLabel.text);
+    }
+
+    [Fact]
     public void A_buy_tap_while_a_payment_runs_is_ignored()
     {
         using var s = new ShopWorld();

@@ -128,8 +128,8 @@ def prop_cell(m, name, id_, comp_type, quality):
     return m.node(name, [m.sprite("Frame", (200, 176), type="Sliced"), m.comp(comp_type, **f)], [
         m.node("Quality", [m.sprite("CardBg", (112, 112), type="Sliced")], pos=(0, 22), id=p + "quality"),
         m.node("Icon", [m.sprite("63002", (88, 88))], pos=(0, 22), id=p + "icon"),
-        m.node("Amount", [m.label(19, m.CREAM, True, 100, 24, text="0", alignment="Right", effect="Outline", effectColor="000000C0", effectDistance=1)],
-               pos=(4, -22), id=p + "amount"),
+        m.node("Amount", [m.label(22, m.CREAM, True, 96, 28, text="0", alignment="Right", effect="Outline", effectColor="000000E0", effectDistance=2)],
+               pos=(0, -18), id=p + "amount"),
         m.node("Name", [m.label(18, m.CREAM, False, 186, 26, text="")], pos=(0, -60), id=p + "name"),
     ], id=id_ + "Temp", active=False)
 

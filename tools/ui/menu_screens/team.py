@@ -32,6 +32,13 @@ def star_refs(m, prefix, n=5):
     return [m.ref(prefix + "star%d" % s) for s in range(n)]
 
 
+def backed(m, name, size, alpha, children, **f):
+    """A node on a translucent olive backing. The backing is a child of its own: a widget's alpha multiplies into its
+    children, and the texts and buttons on it stay at full strength."""
+    return m.node(name, [m.comp("UIWidget", size=list(size))],
+                  [m.node("Backing", [m.sprite("PanelOlive", size, type="Sliced", alpha=alpha)])] + children, **f)
+
+
 def lbl(m, name, id_, pos, w, size=20, color=None, bold=False, key=None, align="Center", text=""):
     f = dict(alignment=align)
     if key:
@@ -90,13 +97,14 @@ def merc_cell(m, p, tid):
         m.node("Bg", [m.sprite("CardBg", (222, 116), type="Sliced")], pos=(0, 48)),
         m.node("Avatar", [m.sprite("Avatar", (104, 104))], pos=(0, 48), id=p + "avatar"),
         m.node("Type", [m.sprite("Weapontype01", (40, 26))], pos=(88, 90), id=p + "type"),
-        lbl(m, "Level", p + "level", (-70, 90), 70, 17, bold=True, align="Left"),
+        m.node("Level", [m.label(17, m.DARK, True, 70, 23, text="", alignment="Left")],
+               pos=(-70, 90), id=p + "level"),
         lbl(m, "Name", p + "name", (0, -24), 220, 19, m.AMBER, True),
         m.node("StarRow", [m.comp("UIWidget", size=[100, 18])], [stars(m, p, size=18, step=18)], pos=(0, -50)),
         m.node("PowerIcon", [m.sprite("IconPower", (24, 24))], pos=(-46, -76)),
         lbl(m, "Power", p + "power", (20, -76), 110, 18, bold=True, align="Left"),
         m.button("Select", p + "select", "ButtonOlive", (200, 34), (0, -104), "TIP_TEAM_PICK", 17),
-        m.node("Tip", [m.sprite("RingSelect", (236, 234), type="Sliced", color=m.AMBER)], id=p + "tip", active=False),
+        m.node("Tip", [m.sprite("FrameSelect", (240, 238), type="Sliced", color=m.AMBER)], id=p + "tip", active=False),
     ], id=tid, active=False)
 
 
@@ -134,12 +142,12 @@ def tile(m, i):
             lbl(m, "Name", p + "name", (0, -70), 150, 18, m.CREAM, True, key=key)]
     comps = [m.sprite("Frame", (160, 122), type="Sliced")]
     if is_player:
-        kids.append(m.node("On", [m.sprite("RingSelect", (166, 128), type="Sliced", color=m.AMBER)], id=p + "on"))
+        kids.append(m.node("On", [m.sprite("FrameSelect", (168, 130), type="Sliced", color=m.AMBER)], id=p + "on"))
         comps += [m.comp("UIToggle", p + "toggle", group=61, value=True, activeSprite=m.ref(p + "on")),
                   m.comp("CharSelectItemPlayer", roleName=m.ref(p + "name"), roleIcon=m.ref(p + "headImg"), goHead=m.ref(p + "head"),
                          goAdd=m.ref(p + "add"), goLock=m.ref(p + "lock"), toggle=m.ref(p + "toggle"), unlockLabel=m.ref(p + "unlock"))]
     else:
-        kids.append(m.node("On", [m.sprite("RingSelect", (166, 128), type="Sliced", color=m.AMBER)], id=p + "on"))
+        kids.append(m.node("On", [m.sprite("FrameSelect", (168, 130), type="Sliced", color=m.AMBER)], id=p + "on"))
         kids.append(m.badge(p + "badge"))
         comps += [m.comp("UIToggle", p + "toggle", group=61, value=False, activeSprite=m.ref(p + "on")),
                   m.comp("NotifyNewFlag", p + "flag", goNew=m.ref(p + "badge")),
@@ -163,7 +171,7 @@ def player_pane(m):
     for i, (k, id_) in enumerate(rows):
         x = -140 if i % 2 == 0 else 150
         y = 14 - 48 * (i // 2)
-        kids.append(m.node("Row%d" % i, [m.sprite("PanelOlive", (270, 40), type="Sliced", alpha=0.6)], [stat(m, k, id_, 0, 0, 250)], pos=(x, y)))
+        kids.append(backed(m, "Row%d" % i, (270, 40), 0.6, [stat(m, k, id_, 0, 0, 250)], pos=(x, y)))
     return m.node("PlayerPane", [m.comp("UIWidget", size=[600, 350])], kids, pos=(306, 110), id="ciPlayerPane")
 
 
@@ -210,7 +218,7 @@ def equip_btn(m, prefix, i, cat, pos, toggle_group=None):
             lbl(m, "Level", p + "lv", (0, -36), 90, 17, m.CREAM, True, text="Lv.1"),
             m.badge(p + "badge")]
     if toggle_group:
-        kids.insert(1, m.node("On", [m.sprite("RingSelect", (112, 112), type="Sliced", color=m.AMBER)], id=p + "on"))
+        kids.insert(1, m.node("On", [m.sprite("FrameSelect", (104, 104), type="Sliced", color=m.AMBER)], id=p + "on"))
         comps.append(m.comp("UIToggle", group=toggle_group, value=(i == 0), activeSprite=m.ref(p + "on")))
     return m.node("Equip%d" % i, comps, kids, pos=pos, id=p + "obj")
 
@@ -267,7 +275,7 @@ def equip_up_dialog(m):
     cats = [equip_btn(m, "euCat", i, c, (-376, 190 - 112 * i), toggle_group=62) for i, c in enumerate(CATS)]
     buffs = []
     for i in range(6):
-        buffs.append(m.node("Buff%d" % i, [m.sprite("PanelOlive", (400, 34), type="Sliced", alpha=0.35)], [
+        buffs.append(backed(m, "Buff%d" % i, (400, 34), 0.35, [
             m.node("Name", [m.label(18, m.KHAKI, False, 150, 26, text="", alignment="Left")], pos=(-115, 0)),
             m.node("From", [m.label(19, m.CREAM, True, 90, 26, text="", alignment="Right")], pos=(40, 0)),
             m.node("Arrow", [m.label(20, m.GREEN, True, 24, 26, text="→")], pos=(100, 0)),
@@ -276,7 +284,7 @@ def equip_up_dialog(m):
     mats = []
     for i in range(5):
         mats.append(m.node("Mat%d" % i, [m.sprite("Frame", (86, 86), type="Sliced")], [
-            m.node("Selected", [m.sprite("RingSelect", (92, 92), color=m.AMBER)], active=False),
+            m.node("Selected", [m.sprite("FrameSelect", (90, 90), type="Sliced", color=m.AMBER)], active=False),
             m.node("Bg", [m.sprite("CardBg", (76, 76), type="Sliced", collider=True)]),
             m.node("Icon", [m.sprite("65101", (64, 64))], pos=(0, 6)),
             m.node("Amount", [m.label(16, m.CREAM, True, 84, 22, text="", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, -30)),
@@ -397,7 +405,7 @@ def merc_select_panel(m):
             categories(m, "msCat", 63, -530),
             scroll(m, "Scroll", "msScroll", 1040, 480, "msGrid", 260, 240, 4, [merc_cell(m, "msMerc_", "msTemp")], (94, 0)),
         ], pos=(0, -124)),
-        m.node("Footer", [m.sprite("PanelOlive", (1248, 84), type="Sliced", alpha=0.6)], [
+        backed(m, "Footer", (1248, 84), 0.6, [
             lbl(m, "InSlotKey", None, (-520, 14), 180, 17, m.KHAKI, key="TIP_TEAM_IN_SLOT", align="Left"),
             lbl(m, "InSlotName", "msInName", (-360, 14), 200, 20, bold=True, align="Left"),
             lbl(m, "InSlotPower", "msInPower", (-360, -16), 200, 19, m.AMBER, align="Left"),

@@ -171,7 +171,7 @@ public class PanelBattleRevive : MonoBehaviour
             dialog.OnCloseBtnClick = _ => OnBuyCancelBtnClick();
             dialog.IsBuyBtn = true;
             var pay = hub.GetPayData(RevivePayID);
-            string content = string.Format(Num.Inv, DataMsg.GetLang("TIP_REVIVE"), pay?.Desc ?? "", pay?.PriceDisplay ?? "");
+            string content = string.Format(Num.Inv, DataMsg.GetLang("TIP_REVIVE"), pay?.DisplayDesc ?? "", pay?.PriceDisplay ?? "");
             dialog.EnterShow("", content);
             return;
         }

@@ -252,7 +252,7 @@ public class PanelChooseCard : MonoBehaviour
         finger?.SetActive(skin == 11 || skin == 12 || skin == 20);
         var pay = DataCenter.instance.GetPayData(BuyAllPayID);
         if (pay == null) return;
-        foreach (var l in new[] { titleNormal, titleCommercial, titleMislead }) if (l != null) l.text = pay.Name;
+        foreach (var l in new[] { titleNormal, titleCommercial, titleMislead }) if (l != null) l.text = pay.DisplayName;
         foreach (var l in new[] { dscNormal, dscCommercial, dscMislead }) if (l != null) l.text = pay.Desc;
         foreach (var l in new[] { priceNormal, priceCommercial, priceMislead }) if (l != null) l.text = pay.PriceDisplay;
     }
