@@ -244,7 +244,8 @@ def char_panel(m):
                     infoPanelHasWeapon=m.ref("ciMercHasWeapon"), hasGunWeaponItem=m.ref("ciMercCell"), goMercExchangeBtn=m.ref("ciMercExchangeBtn"),
                     goMercClearBtn=m.ref("ciMercClearBtn"), portraitName=m.ref("ciPortraitName")),
              m.comp("CharEquipsPanel", equipsBtns=[m.ref("ciEq%d_btn" % i) for i in range(5)], equipUpDialog=m.ref("euDialog"))]
-    portrait = m.node("Portrait", [m.sprite("PanelInset", (330, 540), type="Sliced")], [
+    # Wide enough to cover the team dock that stays shown behind this screen (its left edge is at x 222).
+    portrait = m.node("Portrait", [m.sprite("PanelInset", (344, 540), type="Sliced")], [
         m.node("Glow", [m.sprite("Glow", (300, 300), alpha=0.35)], pos=(0, 60)),
         m.node("Shadow", [m.sprite("Shadow", (220, 40), alpha=0.6)], pos=(0, -178)),
         # the role model, seen by the preview stage's camera
