@@ -73,6 +73,34 @@ public class DungeonTests
     }
 
     [Fact]
+    public void A_run_to_another_point_cut_short_by_the_next_rounds_level_ends_in_cover_there()
+    {
+        using var w = new BattleWorld();
+        w.Hub.LoadData();
+        w.StartDungeon(1);
+        w.Kill("E1");
+        WaitWarning(w);
+        w.RunUntilBorn("E1");
+        var firstTemplate = w.Loader.GoLevel;
+        var player = w.Loader.RolePlayer;
+        // Round 2 -> 3 swaps the level; the player sets off for the next point just before the swap.
+        w.Kill("E1");
+        w.Host.RunFrames((int)(2.9f * 60));
+        Assert.True(player.RoleNav.HasNextNavPoint);
+        player.OnGoRightBtnClick(null);
+        w.Host.RunFrames(2);
+        Assert.Equal(PlayerStates.Run, player.currentState);
+        w.Host.RunUntil(() => !ReferenceEquals(w.Loader.GoLevel, firstTemplate), 120, "the next round's level");
+        w.Host.RunFrames(30);
+        Assert.Equal(PlayerStates.CrouchIdle, player.currentState);
+        Assert.False(player.RoleNav.IsNaving);
+        // And it can move on from there.
+        player.OnGoRightBtnClick(null);
+        w.Host.RunFrames(2);
+        Assert.Equal(PlayerStates.Run, player.currentState);
+    }
+
+    [Fact]
     public void A_passed_round_cannot_pass_again_before_the_next_round_starts()
     {
         using var w = new BattleWorld().StartDungeon(1);

@@ -579,6 +579,8 @@ public class RolePlayer : RoleBase
         roleNav.StopNav();
         var p = roleNav.CurrentNavPoint;
         if (p != null) { transform.position = p.transform.position; transform.rotation = p.transform.rotation; }
+        // A run cut short by the swap has no arrival left to wait for: take cover at the new point.
+        if (currentState == PlayerStates.Run || nextState == PlayerStates.Run) RequestState(PlayerStates.CrouchIdle);
     }
 
     public void ShowMode()
