@@ -159,6 +159,8 @@ public static class Resources
             if (running.Thread != Environment.CurrentManagedThreadId && running.Done.Wait(ReadingWaitLimit))
             {
                 running.Error?.Throw();
+                // A read ahead that failed said nothing: this read meets the same fault and reports it.
+                if (running.Result == null && running.Ahead) return Read(type, path, logMissing);
                 if (running.Result == null && logMissing && !Exists(path)) Log.Error("Resource not found: " + path + " (" + type.Name + ")");
                 return running.Result;
             }
@@ -209,6 +211,7 @@ public static class Resources
     sealed class Reading
     {
         public readonly int Thread = Environment.CurrentManagedThreadId;
+        public readonly bool Ahead = ReadingAhead;
         public readonly ManualResetEventSlim Done = new(false);
         public Asset Result;
         public System.Runtime.ExceptionServices.ExceptionDispatchInfo Error;
@@ -230,10 +233,18 @@ public static class Resources
         ThreadPool.QueueUserWorkItem(_ =>
         {
             // A failure is the caller's to report: its own Load meets the same error and throws or logs it.
+            _readingAhead = true;
             try { Load(type, path, logMissing: false); }
             catch (Exception) { }
+            finally { _readingAhead = false; }
         });
     }
+
+    [ThreadStatic] static bool _readingAhead;
+
+    /// <summary>True on a worker reading an asset ahead of its caller: loaders leave their errors for the caller's
+    /// own read to report, so that each is logged once.</summary>
+    internal static bool ReadingAhead => _readingAhead;
 
     /// <summary>Loads a template and clones it into the scene.</summary>
     public static GameObject Instantiate(string templatePath, Transform parent = null)

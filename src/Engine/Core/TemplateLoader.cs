@@ -29,7 +29,6 @@ public static class TemplateLoader
         public readonly List<GameObject> Roots = new();
         public readonly List<Override> Overrides = new();
         public HashSet<object> Removed;
-        public int Depth;
         /// <summary>Templates that fields name start loading on worker threads while the file is read.</summary>
         public bool ReadAhead;
     }
@@ -43,7 +42,18 @@ public static class TemplateLoader
     static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "id", "enabled", "fields", "comment" };
     static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 };
 
-    /// <summary>Resource loader entry: logs one error and returns null when the file cannot be read.</summary>
+    /// <summary>The templates being built on this thread, outermost first: naming one of them again closes a loop.</summary>
+    [ThreadStatic] static List<string> _building;
+
+    /// <summary>How many scene and template files this thread is reading, one inside another.</summary>
+    [ThreadStatic] static int _reading;
+
+    /// <summary>A loop found inside an included template: every file around it passes it on, and the outermost reports
+    /// it once (instead of each one reporting a missing template). Cleared when the outermost file is done.</summary>
+    [ThreadStatic] static ContentException _loop;
+
+    /// <summary>Resource loader entry: logs one error and returns null when the file cannot be read. A read ahead on a
+    /// worker logs nothing: the caller's own load reads the file again and reports what is wrong with it.</summary>
     internal static Template LoadTemplate(string path)
     {
         if (!Resources.ReadUtf8(path, out var utf8)) return null;
@@ -52,7 +62,12 @@ public static class TemplateLoader
             using var doc = ParseJson(utf8, path);
             return ParseTemplate(doc, path);
         }
-        catch (ContentException e) { Log.Error(e.Message); return null; }
+        catch (ContentException e)
+        {
+            // Checked here, not in a filter: a filter runs before the reading's own clean-up has counted it out.
+            if (!(_reading > 0 && ReferenceEquals(e, _loop)) && !Resources.ReadingAhead) Log.Error(e.Message);
+            return null;
+        }
     }
 
     /// <summary>Reads a scene file; <paramref name="found"/> tells a missing file from a broken one (logged). With
@@ -91,11 +106,37 @@ public static class TemplateLoader
     {
         var node = doc.RootElement;
         if (node.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, null, "a template must be a JSON object");
-        var ctx = new Ctx { File = file };
-        var root = BuildNode(node, "", ctx);
-        ctx.Roots.Add(root);
-        ApplyFields(ctx);
-        return new Template(root, file);
+        var open = _building ??= new List<string>();
+        _reading++;
+        open.Add(file);
+        try
+        {
+            var ctx = new Ctx { File = file };
+            var root = BuildNode(node, "", ctx);
+            ctx.Roots.Add(root);
+            ApplyFields(ctx);
+            return new Template(root, file);
+        }
+        finally
+        {
+            open.RemoveAt(open.Count - 1);
+            if (--_reading == 0) _loop = null;
+        }
+    }
+
+    /// <summary>Loads a template that a file includes or names, refusing one that is being built on this thread
+    /// (its file leads back to itself, through any number of others).</summary>
+    static Template LoadNested(Type type, string name, Ctx ctx, string path, string field)
+    {
+        name = name.Replace('\\', '/');
+        var open = _building;
+        int at = open == null ? -1 : open.IndexOf(name);
+        if (at >= 0)
+            throw _loop = new ContentException(ctx.File, path, field,
+                "templates include each other in a loop: " + string.Join(" > ", open.Skip(at).Append(name)));
+        var t = (Template)Resources.Load(type, name, logMissing: false);
+        if (t == null && _loop != null) throw _loop;
+        return t;
     }
 
     public static SceneAsset ParseScene(string text, string file)
@@ -113,16 +154,21 @@ public static class TemplateLoader
                 throw new ContentException(file, null, kv.Name, "unknown scene key");
         var ctx = new Ctx { File = file, ReadAhead = readAhead };
         var name = Str(node, "scene", ctx, "") ?? Path.GetFileNameWithoutExtension(file);
-        if (node.TryGetProperty("objects", out var arr))
+        _reading++;
+        try
         {
-            if (arr.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, "objects", "must be a list");
-            foreach (var o in arr.EnumerateArray())
+            if (node.TryGetProperty("objects", out var arr))
             {
-                if (o.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "objects", "each object must be a JSON object");
-                ctx.Roots.Add(BuildNode(o, "", ctx));
+                if (arr.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, "objects", "must be a list");
+                foreach (var o in arr.EnumerateArray())
+                {
+                    if (o.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "objects", "each object must be a JSON object");
+                    ctx.Roots.Add(BuildNode(o, "", ctx));
+                }
             }
+            ApplyFields(ctx);
         }
-        ApplyFields(ctx);
+        finally { if (--_reading == 0) _loop = null; }
         var settings = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
         if (node.TryGetProperty("settings", out var so) && so.ValueKind == JsonValueKind.Object)
             foreach (var kv in so.EnumerateObject()) settings[kv.Name] = JsonNode.Parse(kv.Value.GetRawText());
@@ -143,10 +189,8 @@ public static class TemplateLoader
         var include = Str(node, "template", ctx, path);
         if (include != null)
         {
-            if (++ctx.Depth > 16) throw new ContentException(ctx.File, path, "template", "templates include each other in a loop");
-            var t = Resources.TryLoad<Template>(include)
+            var t = LoadNested(typeof(Template), include, ctx, path, "template")
                 ?? throw new ContentException(ctx.File, path, "template", "missing template '" + include + "'");
-            ctx.Depth--;
             go = Cloner.CloneAsPrototype(t.Root);
             go.name = node.TryGetProperty("name", out _) ? name : t.Root.name;
         }
@@ -569,7 +613,8 @@ public static class TemplateLoader
                 if (n.ValueKind != JsonValueKind.String) throw new ContentException(ctx.File, path, field, "an asset is given by its path");
                 var p = n.GetString();
                 if (p.Length == 0) return null;
-                return Resources.Load(t, p, logMissing: false) ?? throw new ContentException(ctx.File, path, field, "missing " + t.Name + " '" + p + "'");
+                var asset = typeof(Template).IsAssignableFrom(t) ? LoadNested(t, p, ctx, path, field) : Resources.Load(t, p, logMissing: false);
+                return asset ?? throw new ContentException(ctx.File, path, field, "missing " + t.Name + " '" + p + "'");
             }
             if (typeof(Object).IsAssignableFrom(t)) return Reference(n, t, ctx, path, field);
             if (t.IsArray)

@@ -153,6 +153,81 @@ public class TemplateTests : IDisposable
         Assert.Equal("UI/Broken", ex.FilePath);
     }
 
+    // Each case: the files, the one to load, the loop the error names and the field that closes it.
+    public static TheoryData<string[], string, string, string> IncludeLoops => new()
+    {
+        { new[] { "Loop/A", """{ "name": "A", "children": [ { "name": "Self", "template": "Loop/A" } ] }""" },
+          "Loop/A", "Loop/A > Loop/A", "template" },
+        { new[] { "Loop/A", """{ "name": "A", "template": "Loop/B" }""",
+                  "Loop/B", """{ "name": "B", "children": [ { "name": "Back", "template": "Loop/A" } ] }""" },
+          "Loop/A", "Loop/A > Loop/B > Loop/A", "template" },
+        { new[] { "Loop/A", """{ "name": "A", "template": "Loop/B" }""",
+                  "Loop/B", """{ "name": "B", "template": "Loop/C" }""",
+                  "Loop/C", """{ "name": "C", "template": "Loop/A" }""" },
+          "Loop/B", "Loop/B > Loop/C > Loop/A > Loop/B", "template" },
+        // A template named by a field is read with the file too: a field leading back is the same loop.
+        { new[] { "Loop/A", """{ "name": "A", "template": "Loop/B" }""",
+                  "Loop/B", """{ "name": "B", "components": [ { "type": "Probe", "fields": { "Spawn": "Loop/A" } } ] }""" },
+          "Loop/A", "Loop/A > Loop/B > Loop/A", "Probe.Spawn" },
+        { new[] { "Scenes/Looped", """{ "scene": "Looped", "objects": [ { "name": "Start", "template": "Loop/A" } ] }""",
+                  "Loop/A", """{ "name": "A", "template": "Loop/B" }""",
+                  "Loop/B", """{ "name": "B", "template": "Loop/A" }""" },
+          "Scenes/Looped", "Loop/A > Loop/B > Loop/A", "template" },
+    };
+
+    [Theory]
+    [MemberData(nameof(IncludeLoops))]
+    public void TemplatesIncludingEachOtherAreOneErrorNamingTheLoop(string[] files, string load, string loop, string field)
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        for (int i = 0; i < files.Length; i += 2) Resources.SetTextOverride(files[i], files[i + 1]);
+        for (int attempt = 0; attempt < 2; attempt++)   // a failed read is not kept: the second meets the same loop
+        {
+            log.Clear();
+            if (load.StartsWith("Scenes/")) Assert.False(SceneManager.LoadSceneImmediate("Looped"));
+            else Assert.Null(Resources.Load<Template>(load));
+            var error = Assert.Single(log.Errors);
+            Assert.Contains("templates include each other in a loop: " + loop, error);
+            var closing = loop.Split(" > ")[^2];   // the file whose node names the template again
+            Assert.StartsWith(closing + ": object '", error);
+            Assert.Contains("field '" + field + "'", error);
+            Assert.Empty(host.Runtime.Roots);
+            Assert.Empty(Probe.Journal);
+        }
+    }
+
+    [Fact]
+    public async Task ABrokenTemplateReadAheadIsReportedOnceByItsCaller()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        const string broken = """{ "name": "Broken", "components": [ { "type": "GatedProbe" }, { "type": "Probe", "fields": { "Nope": 1 } } ] }""";
+
+        // The caller asks while the worker is still reading: it waits, then reads the file itself and reports it.
+        Resources.SetTextOverride("Ahead/Waited", broken);
+        GatedProbe.Reset();
+        Resources.LoadAhead(typeof(Template), "Ahead/Waited");
+        Assert.True(GatedProbe.Entered.Wait(TimeSpan.FromSeconds(10)), "the read ahead never started");
+        var waiting = Task.Run(() => Resources.Load<Template>("Ahead/Waited"));
+        Thread.Sleep(150);
+        GatedProbe.Gate.Set();
+        Assert.Null(await waiting);
+        Assert.Single(log.Errors, e => e.StartsWith("Ahead/Waited: object 'Broken' field 'Probe.Nope'"));
+        Assert.Equal(2, GatedProbe.Made);
+
+        // The worker is done before the caller asks.
+        Resources.SetTextOverride("Ahead/Later", broken);
+        GatedProbe.Reset();
+        GatedProbe.Gate.Set();
+        Resources.LoadAhead(typeof(Template), "Ahead/Later");
+        Assert.True(GatedProbe.Entered.Wait(TimeSpan.FromSeconds(10)), "the read ahead never started");
+        Thread.Sleep(200);
+        Assert.Null(Resources.Load<Template>("Ahead/Later"));
+        Assert.Single(log.Errors, e => e.StartsWith("Ahead/Later: object 'Broken' field 'Probe.Nope'"));
+        Assert.Equal(2, log.Errors.Count());
+    }
+
     [Fact]
     public void MissingResourceIsReportedWithItsPath()
     {
@@ -380,7 +455,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void AnAssetAskedForByTwoThreadsAtOnceIsReadOnce()
+    public async Task AnAssetAskedForByTwoThreadsAtOnceIsReadOnce()
     {
         using var host = new HeadlessHost();
         Resources.SetTextOverride("Props/Gated", """{ "name": "Gated", "components": [ { "type": "GatedProbe" } ] }""");
@@ -390,7 +465,7 @@ public class TemplateTests : IDisposable
         var second = Task.Run(() => Resources.Load<Template>("Props/Gated"));
         Thread.Sleep(150);   // the second thread has asked by now: it waits instead of reading the file again
         GatedProbe.Gate.Set();
-        Assert.Same(first.Result, second.Result);
+        Assert.Same(await first, await second);
         Assert.Equal(1, GatedProbe.Made);
 
         // Read ahead on a worker: the later load takes that read.

@@ -52,6 +52,8 @@ public class WorldStaticDeclarationTests
             "Engine.RigidbodySimulation._bodies", "Engine.RigidbodySimulation._spare", "Engine.Animator._spare",
             "Engine.Cloner._pairs", "Engine.Input._keyBatch", "Engine.Input._pointerBatch", "Engine.Input._queuedChars",
             "Engine.Input.TypedText", "Game.TableCell.ReadObserver", "Engine.Resources._reading",
+            "Engine.Resources._readingAhead", "Engine.TemplateLoader._building", "Engine.TemplateLoader._reading",
+            "Engine.TemplateLoader._loop",
         }),
         ("set only while a callback runs and put back after it", new[]
         {
