@@ -189,14 +189,14 @@ def revive_panel():
         node("Icon", [sprite("IconVip", (56, 56))], pos=(-150, 0)),
         text("Key", "TIP_REVIVE_FREE_LEFT", 24, CREAM, False, 260, 32, pos=(10, 0), alignment="Left"),
         value("Count", "revFreeLabel", 30, AMBER, (170, 0), 80),
-    ], pos=(0, 30), id="revVip", active=False)
+    ], pos=(0, -10), id="revVip", active=False)
     common = node("Common", [], [
         node("Icon", [sprite("62002", (56, 56))], pos=(-200, 18)),
         text("CostKey", "TIP_REVIVE_COST", 24, CREAM, False, 220, 32, pos=(-40, 18), alignment="Left"),
         value("Cost", "revCostLabel", 30, AMBER, (120, 18), 80),
         text("HasKey", "TIP_REVIVE_OWNED", 20, DIM, False, 220, 28, pos=(-40, -24), alignment="Left"),
         value("Has", "revHasLabel", 24, CREAM, (120, -24), 80),
-    ], pos=(0, 30), id="revCommon")
+    ], pos=(0, -10), id="revCommon")
     free_btns = node("FreeBtns", [], [
         button("Ok", "revOkFree", "ButtonAmber", (240, 68), (120, -130), "TIP_REVIVE_BTN", 28, DARK),
     ], id="revFreeBtns")
@@ -205,7 +205,9 @@ def revive_panel():
     ], id="revChargeBtns", active=False)
     box = node("Box", [sprite("Panel", (640, 400), type="Sliced")], [
         title_bar("TIP_REVIVE_TITLE", (0, 170), 420),
-        node("Ring", [sprite("Circle06", (120, 120), color=RED)], [value("Timer", "revTimer", 56, CREAM, (0, 0), 110)], pos=(0, 90)),
+        # From the top down: the title bar (138-202), the count-down ring (34-134), the price rows (down to -48) and
+        # the buttons (-96 and under); the ring clears the bar's edge whatever the title's language.
+        node("Ring", [sprite("Circle06", (100, 100), color=RED)], [value("Timer", "revTimer", 50, CREAM, (0, 0), 92)], pos=(0, 84)),
         vip, common, free_btns, charge_btns,
         button("Give", "revClose2", "ButtonSteel", (200, 60), (-130, -130), "TIP_REVIVE_GIVE_UP", 24),
         button("CloseBtn", "revClose", "ButtonSteel", (52, 52), (290, 170), icon="IconClose", icon_size=(36, 36)),

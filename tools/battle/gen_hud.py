@@ -215,8 +215,10 @@ def hud():
         pos=(16, 40))
     children = [
         node("LookPad", [sprite("White", (1280, 720), type="Sliced", anchor="Stretch", alpha=0.001, depth=0, collider=True)]),
-        full("BloodWarning1", "B00000", 0.22, 2, active=False),
-        full("BloodWarning2", "FF1A1A", 0.45, 3, active=False,
+        # The hurt flashes: depth 0 like the control groups after them (siblings sort by depth, and a group's children
+        # follow it), so every panel and button of the HUD draws over the red.
+        full("BloodWarning1", "B00000", 0.22, 0, active=False),
+        full("BloodWarning2", "FF1A1A", 0.45, 0, active=False,
              extra=[comp("TweenAlpha", **{"from": 0.45, "to": 0, "duration": 0.6, "ignoreTimeScale": False})]),
         sniper, cross, reload, top_left, top, top_right, br, bl, combo,
         popup("HeadShot", "TIP_HUD_HEADSHOT", RED), popup("KillPlus", "TIP_HUD_KILL", AMBER),

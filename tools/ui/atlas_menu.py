@@ -74,6 +74,12 @@ def menu_icons(m):
                                         sd_box(x, y, 32, 22, 12, 2.5, 1), max(abs(sd_circle(x, y, 32, 30, 21)) - 3.2, 34 - y),
                                         sd_poly(x, y, [(5, 40), (11, 27), (18, 38)]), sd_poly(x, y, [(46, 38), (53, 27), (59, 40)])),
          m.hexc("8fc1d8"))
+    # Street siege dungeon: a walled watchtower (battlements, arrow slit, gate).
+    icon("IconSiege", lambda x, y: max(min(sd_box(x, y, 32, 38, 14, 18), sd_box(x, y, 32, 21, 17, 3),
+                                           sd_box(x, y, 21, 14, 3.5, 5), sd_box(x, y, 32, 14, 3.5, 5), sd_box(x, y, 43, 14, 3.5, 5),
+                                           sd_box(x, y, 32, 53, 25, 5, 1)),
+                                       -min(sd_box(x, y, 32, 33, 2.2, 6), sd_box(x, y, 32, 53, 6, 6), sd_circle(x, y, 32, 47, 6))),
+         m.hexc("d09a78"))
     # Uncharted: a compass.
     icon("IconCompass", lambda x, y: min(max(sd_circle(x, y, 32, 32, 22), -sd_circle(x, y, 32, 32, 18)), sd_poly(x, y, [(32, 14), (37, 32), (32, 50), (27, 32)])), AMBER)
     # Lottery: a card with a star.

@@ -103,4 +103,25 @@ public class BattleHudLayoutTests
                 Assert.False(Overlap(t.screenRect, o.screenRect), o.name + " " + o.screenRect + " covers the goal's " + t.name + " " + t.screenRect);
         Assert.Empty(DrawnOutOfDepth(BattleUIController.instance.gameObject));
     }
+
+    [Fact]
+    public void The_hurt_flashes_tint_the_battlefield_under_every_panel_and_button_of_the_hud()
+    {
+        var (host, hud) = OpenLevel();
+        using var _ = host;
+        hud.goBloodWarning1.SetActive(true);
+        hud.goBloodWarning2.SetActive(true);
+        UISystem.Current.Layout();
+
+        var drawn = UISystem.Current.DrawnWidgets.Where(w => Under(w, hud.gameObject)).ToList();
+        int lastFlash = Math.Max(drawn.FindIndex(w => Under(w, hud.goBloodWarning1)), drawn.FindIndex(w => Under(w, hud.goBloodWarning2)));
+        Assert.True(drawn.Exists(w => Under(w, hud.goBloodWarning1)) && drawn.Exists(w => Under(w, hud.goBloodWarning2)), "both flashes are drawn");
+        foreach (var control in new[] { hud.goFireBtn, hud.goCrouchBtn, hud.pauseBtn.gameObject, hud.hpProgressBar.gameObject, hud.timeLabel.gameObject })
+        {
+            int first = drawn.FindIndex(w => Under(w, control));
+            Assert.True(first >= 0, control.name + " is drawn");
+            Assert.True(first > lastFlash, control.name + " is drawn under the red of the hurt flash");
+        }
+        Assert.Empty(DrawnOutOfDepth(BattleUIController.instance.gameObject));
+    }
 }

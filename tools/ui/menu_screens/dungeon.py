@@ -64,7 +64,7 @@ def build(m):
     ], pos=(-24, -90))
     cards = m.node("Cards", [m.comp("UIWidget", anchor="Left", size=[700, 440])], [
         dungeon_card(m, 1, "89101", "TIP_DG_NAME1", "TIP_DG_DSC1", "IconAnchor", -175),
-        dungeon_card(m, 2, "89102", "TIP_DG_NAME2", "TIP_DG_DSC2", "IconCompass", 175),
+        dungeon_card(m, 2, "89102", "TIP_DG_NAME2", "TIP_DG_DSC2", "IconSiege", 175),
     ], pos=(40, -30))
     root = m.node("PanelDungeonSelect", [m.comp("UIWidget", anchor="Stretch")], [
         m.button("BackBtn", "dgBackBtn", "ButtonSteel", (64, 50), (16, -10), icon="IconBack", icon_size=(30, 30), anchor="TopLeft"),
