@@ -22,14 +22,16 @@ public class BattleHudLayoutTests
         return (host, hud);
     }
 
-    static bool Under(UIWidget w, GameObject root)
+    /// <summary>Whether a widget sits in the tree under root.</summary>
+    internal static bool Under(UIWidget w, GameObject root)
     {
         for (var t = w.transform; t != null; t = t.parent)
             if (t.gameObject == root) return true;
         return false;
     }
 
-    static bool Overlap(UIRect a, UIRect b) =>
+    /// <summary>Whether two screen rectangles share more than a pixel's width each way.</summary>
+    internal static bool Overlap(UIRect a, UIRect b) =>
         MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 1f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 1f;
 
     /// <summary>The screen's depths are written as one scale for the whole battle screen (backings under their

@@ -6,15 +6,9 @@ namespace Game.Tests.Battle;
 /// <summary>The revive offer as it opens after a fall, laid out at 1280x720 in every language.</summary>
 public class ReviveLayoutTests
 {
-    static bool Under(UIWidget w, GameObject root)
-    {
-        for (var t = w.transform; t != null; t = t.parent)
-            if (t.gameObject == root) return true;
-        return false;
-    }
+    static bool Under(UIWidget w, GameObject root) => BattleHudLayoutTests.Under(w, root);
 
-    static bool Overlap(UIRect a, UIRect b) =>
-        MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 1f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 1f;
+    static bool Overlap(UIRect a, UIRect b) => BattleHudLayoutTests.Overlap(a, b);
 
     [Fact]
     public void The_count_down_ring_sits_clear_of_the_title_bar_the_price_rows_and_the_buttons_in_every_language()
