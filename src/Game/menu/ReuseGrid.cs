@@ -5,7 +5,8 @@ namespace Game;
 /// <summary>
 /// Fills one grid layout from a list by reusing clones of a hidden row template in order. A pass (StartGrid,
 /// UpdateItem per item, EndGrid) reuses the rows of earlier passes, makes new rows only when it runs out and hides
-/// the rest; rows are never destroyed. Two callbacks of the owner bind a key to a row and draw a row.
+/// the rest; rows are never destroyed. Two callbacks of the owner bind a key to a row and draw a row. A child named
+/// "EmptyLine" beside the grid (a short "nothing here" text) is shown after a pass that listed nothing and hidden otherwise.
 /// </summary>
 public sealed class ReuseGrid
 {
@@ -18,16 +19,28 @@ public sealed class ReuseGrid
 
     GameObject goGridRoot;
     GameObject goItemTemplate;
+    GameObject goEmptyLine;
     readonly List<GameObject> gridItems = new();
     UIGrid gridLayout;
     int itemCount;
     int refreshIndex;
+    int listed;
 
     public GameObject GridRoot
     {
         get => goGridRoot;
-        set { goGridRoot = value; gridLayout = value != null ? value.GetComponent<UIGrid>() : null; }
+        set
+        {
+            goGridRoot = value;
+            gridLayout = value != null ? value.GetComponent<UIGrid>() : null;
+            goEmptyLine = value?.transform.parent?.Find(EmptyLineName)?.gameObject;
+        }
     }
+
+    public const string EmptyLineName = "EmptyLine";
+
+    /// <summary>The line shown while the list is empty, when the screen has one beside the grid.</summary>
+    public GameObject EmptyLine => goEmptyLine;
 
     public GameObject ItemTemplate { get => goItemTemplate; set => goItemTemplate = value; }
     public IReadOnlyList<GameObject> GridItems => gridItems;
@@ -37,11 +50,13 @@ public sealed class ReuseGrid
         if (goItemTemplate != null) goItemTemplate.SetActive(false);
         itemCount = gridItems.Count;
         refreshIndex = 0;
+        listed = 0;
     }
 
     public void UpdateItem(string itemKey)
     {
         GameObject row;
+        listed++;
         if (refreshIndex < itemCount)
         {
             row = gridItems[refreshIndex];
@@ -65,6 +80,7 @@ public sealed class ReuseGrid
     public void EndGrid()
     {
         for (; refreshIndex < itemCount; refreshIndex++) gridItems[refreshIndex].SetActive(false);
+        if (goEmptyLine != null && goEmptyLine.activeSelf != (listed == 0)) goEmptyLine.SetActive(listed == 0);
         if (gridLayout == null) return;
         if (OnGridCustomSort != null)
         {

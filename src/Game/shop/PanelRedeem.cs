@@ -44,6 +44,12 @@ public class PanelRedeem : MonoBehaviour, INetRedeemHandler
         if (redeemDialog.tipLabel != null) redeemDialog.tipLabel.gameObject.SetActive(false);
         string code = redeemDialog.inputLabel?.value ?? "";
         if (string.IsNullOrEmpty(code)) return;
+        if (ServiceSettings.GameServer.Length == 0)
+        {
+            // codes are checked by the game server only: without one there is nothing to ask, so no network error
+            TipMsg(DataMsg.GetLang("TIP_REDEEM_NO_SERVER"));
+            return;
+        }
         entryController?.ShowMiniLoading();
         TipMsg(DataMsg.GetLang("TIP_REDEEM_LOADING"));
         if (!NetActionUtil.GetRedeem(gameObject, code))

@@ -122,6 +122,27 @@ public class WareHouseTests
         Assert.Contains(GrowthWorld.Cells<WeaponGridItem>(g.WareHouse.WeaponGroup.gunGroup), c => c.dataArchive == got);
     }
 
+    [Fact]
+    public void An_empty_tab_says_so_in_its_middle_until_it_lists_something()
+    {
+        using var g = new GrowthWorld();
+        foreach (var row in FragmentRows(g.Hub)) g.SetGoods(row.ID, 0);
+        g.OpenWarehouse(3);
+        var page = g.WareHouse.FragmentGroup;
+        var line = page.fragmentGroup.transform.parent.Find(ReuseGrid.EmptyLineName).gameObject;
+        Assert.Empty(GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup));
+        Assert.True(line.activeInHierarchy);
+        var label = line.GetComponent<UILabel>();
+        Assert.Equal(Localization.Get("TIP_LIST_EMPTY"), label.text);
+        Assert.NotEqual("TIP_LIST_EMPTY", label.text);
+        Assert.Equal(page.fragmentGroup.transform.parent.gameObject.GetComponent<UIPanel>().screenRect.center, label.screenRect.center);
+
+        var hand = FragmentRows(g.Hub).First(r => WareHouseWeapon.IsHandWeapon(g.Hub.GetWeaponStarData(r.WeaponID).WeaponBaseData.WeaponType));
+        g.SetGoods(hand.ID, 1);
+        Assert.Single(GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup));
+        Assert.False(line.activeSelf);
+    }
+
     static IEnumerable<WeaponFragmentData> FragmentRows(DataCenter hub)
     {
         foreach (var id in Enumerable.Range(67001, 40).Select(i => i.ToString()))

@@ -17,13 +17,24 @@ public class RedeemTests
         var dlg = redeem.redeemDialog;
         Assert.True(dlg.gameObject.activeInHierarchy);
 
-        // no game server on this machine: the request fails and says so, the pop-up stays
+        // no game server set: the pop-up says codes need one (not a network error), sends nothing and stays
+        dlg.inputLabel.value = "SPRING-2026";
+        s.Click(dlg.goOkBtn);
+        s.Frames(3);
+        Assert.Equal(DataMsg.GetLang("TIP_REDEEM_NO_SERVER"), dlg.tipLabel.text);
+        Assert.NotEqual(DataMsg.GetLang("TIP_REDEEM_NET_ERROR"), DataMsg.GetLang("TIP_REDEEM_NO_SERVER"));
+        Assert.Null(HttpActionMgr.Instance.GetActionQuiet(redeem.gameObject, VeskProtocol.ACTION_GET_REDEEM_REQ));
+        Assert.Equal("", dlg.inputLabel.value);
+        Assert.True(dlg.gameObject.activeInHierarchy);
+
+        // a server that is set but cannot be reached keeps the network error with its code
+        Prefs.SetString(ServiceSettings.GameServerKey, "http://127.0.0.1:1");
         dlg.inputLabel.value = "SPRING-2026";
         s.Click(dlg.goOkBtn);
         s.Frames(3);
         Assert.Equal(DataMsg.GetLang("TIP_REDEEM_NET_ERROR") + " code: 0", dlg.tipLabel.text);
-        Assert.Equal("", dlg.inputLabel.value);
         Assert.True(dlg.gameObject.activeInHierarchy);
+        Prefs.SetString(ServiceSettings.GameServerKey, "");
 
         // a pay product twice: price to the recharge total twice, its goods twice, only the confirm dialog
         var pay = s.Hub.GetPayData("2003");

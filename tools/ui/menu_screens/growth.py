@@ -30,7 +30,12 @@ def scroll(m, name, clip_id, w, h, grid_id, cell_w, cell_h, per_line, children, 
     grid = m.node("Grid", [m.comp("UIWidget", size=[cell_w, cell_h]), m.comp("UIGrid", arrangement="Horizontal", cellWidth=cell_w, cellHeight=cell_h, maxPerLine=per_line)],
                   children, pos=(-w / 2 + cell_w / 2, h / 2 - cell_h / 2), id=grid_id)
     return m.node(name, [m.comp("UIPanel", clip_id + "Panel", size=[w, h], clipping=True),
-                         m.comp("UIScrollView", movement="Vertical", restrictWithinPanel=True, momentum=True)], [grid], pos=pos, id=clip_id)
+                         m.comp("UIScrollView", movement="Vertical", restrictWithinPanel=True, momentum=True)], [grid, empty_line(m, w)], pos=pos, id=clip_id)
+
+
+def empty_line(m, w):
+    """The line a list shows in its middle while it has nothing in it (the list's grid switches it)."""
+    return m.node("EmptyLine", [m.label(26, m.DIM, True, min(w - 40, 700), 40, key="TIP_LIST_EMPTY")], active=False)
 
 
 # ---------------------------------------------------------------- warehouse cells
