@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game;
@@ -24,6 +25,9 @@ public class PanelRanking : MonoBehaviour, IEntryPanel, INetRankingHandler
     public GameObject goHellpDialog, goHelpBtn, goHelpCloseBtn, goContactUs;
     /// <summary>The plain line shown while the leaderboard has no game server or no cloud service to ask.</summary>
     public GameObject goOfflineTip;
+    /// <summary>The top list's frame: the offline line stands in its middle while the list has no rows.</summary>
+    public GameObject goTopList;
+    Vector3? offlineTipHome;
     public string socialPageURL = DataCenter.facebookURL;
 
     EntryUIController entryController;
@@ -88,6 +92,7 @@ public class PanelRanking : MonoBehaviour, IEntryPanel, INetRankingHandler
     public void LoginGoogleGameService()
     {
         goOfflineTip?.SetActive(!IsOnlineConfigured);
+        PlaceOfflineTip();
         if (!IsOnlineConfigured)
         {
             Log.Info("排行榜没有服务器或云服务，只显示本地数据");
@@ -149,6 +154,16 @@ public class PanelRanking : MonoBehaviour, IEntryPanel, INetRankingHandler
         RefreshBtn(HttpRankingData.SectionTypes.User);
         RefreshRankTop();
         RefreshRankUser();
+        PlaceOfflineTip();
+    }
+
+    /// <summary>An empty top list carries the offline line where its rows would be; a stored copy keeps it under the tables.</summary>
+    void PlaceOfflineTip()
+    {
+        if (goOfflineTip == null || goTopList == null) return;
+        offlineTipHome ??= goOfflineTip.transform.localPosition;
+        bool empty = reuseGrid == null || !reuseGrid.GridItems.Any(r => r.activeSelf);
+        goOfflineTip.transform.localPosition = empty ? goTopList.transform.localPosition : offlineTipHome.Value;
     }
 
     /// <summary>The refresh state of one section, as its button and tip show it.</summary>

@@ -92,6 +92,10 @@ public sealed class LeaderboardTests : IAsyncLifetime
     static IEnumerable<RankItem> TopRows(PanelRanking board)
         => board.Grid.GridItems.Where(r => r.activeSelf).Select(r => r.GetComponent<RankItem>());
 
+    static UIRect ListWindow(PanelRanking board) => board.topGrid.transform.parent.GetComponent<UIPanel>().screenRect;
+
+    static System.Numerics.Vector2 OfflineTipCentre(PanelRanking board) => board.goOfflineTip.GetComponent<UIWidget>().screenRect.center;
+
     static RankItem OwnRow(PanelRanking board) => board.goRankItemUser.GetComponent<RankItem>();
 
     [Fact]
@@ -102,6 +106,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
         Assert.True(board.goDialogPanel.activeInHierarchy);
         Assert.True(board.goOfflineTip.activeInHierarchy);
         Assert.Equal(DataMsg.GetLang("TIP_RANK_OFFLINE"), board.goOfflineTip.GetComponentInChildren<UILabel>().text);
+        Assert.True(ListWindow(board).Contains(OfflineTipCentre(board)), "the offline line stands where the empty list's rows would be");
         Assert.False(board.goRefreshTopBtn.activeSelf || board.refreshTopLabel.gameObject.activeSelf);
         Assert.False(board.goRefreshUserBtn.activeSelf || board.refreshUserLabel.gameObject.activeSelf);
         Assert.Empty(TopRows(board));
@@ -135,6 +140,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
         Assert.False(board.refreshUserLabel.gameObject.activeSelf);
         Assert.Equal("42", OwnRow(board).rankNumLabel.text);
         Assert.True(board.goOfflineTip.activeInHierarchy);
+        Assert.False(ListWindow(board).Contains(OfflineTipCentre(board)), "the offline line covers the stored rows");
 
         // refreshing by hand still asks nobody and keeps the copy
         w.Click(board.goRefreshUserBtn);

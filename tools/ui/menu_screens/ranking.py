@@ -100,7 +100,7 @@ def build(m):
                    pos=(0, -32), id="rankGrid"),
             rank_row(m, "rkT_", "rankRowTemp", "PanelInset", active=False),
         ]),
-    ], pos=(0, 52))
+    ], pos=(0, 52), id="rankTopList")
     root = m.node("PanelRanking", [m.comp("UIWidget", anchor="Stretch"), m.sprite("PanelDark", anchor="Stretch", type="Sliced")], [
         m.button("BackBtn", "rankBackBtn", "ButtonSteel", (64, 50), (16, -10), icon="IconBack", icon_size=(30, 30), anchor="TopLeft"),
         m.node("Title", [m.label(32, m.AMBER, True, 360, 44, key="TIP_RANK_TITLE", anchor="TopLeft", alignment="Left", effect="Shadow")],
@@ -121,6 +121,6 @@ def build(m):
                goRefreshUserBtn=m.ref("rankRefreshUser"), refreshUserLabel=m.ref("rankUserTip"),
                topGrid=m.ref("rankGrid"), goRankItemTopTemp=m.ref("rankRowTemp"), goRankItemUser=m.ref("rankRowUser"),
                goHellpDialog=m.ref("rankHelp"), goHelpBtn=m.ref("rankHelpBtn"), goHelpCloseBtn=m.ref("rankHelpClose"),
-               goContactUs=m.ref("rankContactBtn"), goOfflineTip=m.ref("rankOffline"))
+               goContactUs=m.ref("rankContactBtn"), goOfflineTip=m.ref("rankOffline"), goTopList=m.ref("rankTopList"))
     return {"panels": [root], "dialogs": [help_dialog(m)], "components": [c],
             "controller": {"goPanelRanking": m.ref("goPanelRanking")}}
