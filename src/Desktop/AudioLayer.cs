@@ -17,9 +17,8 @@ public sealed class AudioLayer : IRenderLayer
     {
         if (_tried) { _backend?.Pump(); return; }
         _tried = true;
-        if (Environment.GetEnvironmentVariable("GAME_NO_AUDIO") == "1") return;
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        if (AudioDevice.Disabled) return;
+        if (!AudioDevice.WaitReady())
         {
             Log.Info("No audio device: the game runs silent");
             return;
@@ -30,11 +29,75 @@ public sealed class AudioLayer : IRenderLayer
 
     public void Dispose()
     {
-        if (_backend == null) return;
-        AudioManager.Backend = null;
-        _backend.Dispose();
-        _backend = null;
-        Raylib.CloseAudioDevice();
+        if (_backend != null)
+        {
+            AudioManager.Backend = null;
+            _backend.Dispose();
+            _backend = null;
+        }
+        AudioDevice.Close();
+    }
+}
+
+/// <summary>
+/// The audio device, opened on a worker thread as the process starts: finding the sound card, or that there is none,
+/// takes tens of ms, which the window's opening hides. Every other audio call waits until it is done
+/// (<see cref="WaitReady"/>), so no two raylib audio calls run at once.
+/// </summary>
+public static class AudioDevice
+{
+    static readonly DeviceOpener Device = new(() =>
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
+    }, Raylib.CloseAudioDevice);
+
+    /// <summary>The game runs silent without asking for a device (GAME_NO_AUDIO=1, for tests).</summary>
+    public static bool Disabled => Environment.GetEnvironmentVariable("GAME_NO_AUDIO") == "1";
+
+    /// <summary>Starts opening the device on a worker (once; nothing when audio is disabled).</summary>
+    public static void StartOpening() { if (!Disabled) Device.Start(); }
+
+    /// <summary>Whether a device is there to play on, once its opening is over (started here if it was not).</summary>
+    public static bool WaitReady() => !Disabled && Device.WaitReady();
+
+    /// <summary>Closes the device after its opening is over (a start that ended early may never have used it).</summary>
+    public static void Close() => Device.Close();
+}
+
+/// <summary>A device opened on a worker thread: asked for once, waited for by its first user, closed after its opening
+/// is over and only when it opened.</summary>
+public sealed class DeviceOpener
+{
+    readonly Func<bool> _open;
+    readonly Action _close;
+    readonly object _gate = new();
+    Task<bool> _opening;
+
+    public DeviceOpener(Func<bool> open, Action close)
+    {
+        _open = open;
+        _close = close;
+    }
+
+    /// <summary>Starts the opening on a worker, unless it was started already.</summary>
+    public void Start() => Opening();
+
+    Task<bool> Opening()
+    {
+        lock (_gate)
+            return _opening ??= Task.Factory.StartNew(_open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>Waits for the opening (starting it when nobody did) and tells whether the device opened.</summary>
+    public bool WaitReady() => Opening().GetAwaiter().GetResult();
+
+    /// <summary>Waits for an opening under way and closes the device when it opened; the next use opens it again.</summary>
+    public void Close()
+    {
+        Task<bool> opening;
+        lock (_gate) { opening = _opening; _opening = null; }
+        if (opening != null && opening.GetAwaiter().GetResult()) _close();
     }
 }
 

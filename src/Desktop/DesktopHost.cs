@@ -26,14 +26,29 @@ public sealed class DesktopHost : IDisposable
     readonly List<IRenderLayer> _layers = new();
     double[] _layerTime = Array.Empty<double>();
     long _layerBytes;
-    readonly List<string> _marks = new();
+    readonly List<StartMark> _marks = new();
 
-    void Mark(string what)
+    /// <summary>A start-up mark: when (a timestamp: the time since the process started is worked out when they are
+    /// printed, so that marking costs nothing before the window) and the resident memory then.</summary>
+    sealed record StartMark(string What, long At, string ResidentMB);
+
+    /// <summary>A start-up mark for --frame-report (from the main thread or the game's start on its worker).</summary>
+    void Mark(string what, bool memory = true)
     {
         if (!_options.FrameReport) return;
-        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        _marks.Add(what + " " + since.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)
-                   + " (" + ResidentMB("VmRSS:") + " MB)");
+        var mark = new StartMark(what, System.Diagnostics.Stopwatch.GetTimestamp(), memory ? ResidentMB("VmRSS:") : null);
+        lock (_marks) _marks.Add(mark);
+    }
+
+    /// <summary>The start-up marks in order, as ms since the process started.</summary>
+    string StartMarks()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        lock (_marks)
+            return string.Join(", ", _marks.OrderBy(m => m.At).Select(m =>
+                m.What + " " + (sinceStart - System.Diagnostics.Stopwatch.GetElapsedTime(m.At, now).TotalMilliseconds).ToString("F0", System.Globalization.CultureInfo.InvariantCulture)
+                + (m.ResidentMB != null ? " (" + m.ResidentMB + " MB)" : "")));
     }
     int _fps = -2;
     bool _focused = true;
@@ -64,75 +79,83 @@ public sealed class DesktopHost : IDisposable
 
     public int Run()
     {
-        Log.EchoToConsole = true;
-        if (_options.DataDir != null) AppPaths.PersistentDataPath = _options.DataDir;
-        Application.IsHeadless = false;
-        // A data folder that cannot hold the save is told by the game in the window; the console hears it at once.
-        if (AppPaths.CheckDataFolder() is string dataProblem)
-            Console.Error.WriteLine("The save folder " + AppPaths.PersistentDataPath + " cannot be used (" + dataProblem + "): choose another with --data-dir.");
-        Runtime.Reset();
+        // The game starts on a worker while the window and OpenGL start (they take most of the start-up): the data
+        // folder, a fresh world, the content check, the tables, the first scene and its first update. The main thread
+        // touches no game state until that worker is done.
+        var window = new TaskCompletionSource<WindowFacts>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var msaaPref = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var starting = new TaskCompletionSource<GameStart>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The main thread's stack size: the first scene and its first update ran on the main thread before.
+        new Thread(() =>
+        {
+            try { starting.SetResult(StartGame(msaaPref, window.Task)); }
+            catch (Exception e) { starting.SetException(e); }
+        }, 8 << 20) { Name = "game start", IsBackground = true }.Start();
+        var started = starting.Task;
 
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Finding the sound card (or that there is none) can take tens of ms: on a worker of its own meanwhile.
+        AudioDevice.StartOpening();
+
+        // (Without the memory: reading it first costs ~10 ms of file reading set-up.)
+        Mark("before window", memory: false);
+        bool opened = OpenWindow(false);
+        if (opened) Mark("window");
         // A logout or a kill saves and quits like a second press on the close button.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool msaa = _options.Msaa || Prefs.GetInt(MsaaPref, 0) == 1;
-        Mark("before window");
-        // The content check and the first scene's file are read while the window and OpenGL start.
-        var prepared = Task.Run(() => Game.GameApp.Prepare(_options.Scene));
-        if (!OpenWindow(false)) { prepared.Wait(); return 3; }
-        Mark("window");
+        if (!opened) return NoWindow(window, started);
         // Multisampling costs a software renderer about a third of its time and tens of MB: never there. Only
         // a window on a real GPU is opened again with it, when the player asked for it.
-        if (msaa)
+        bool msaaRefused = false;
+        if (_options.Msaa || msaaPref.Task.GetAwaiter().GetResult())
         {
-            if (IsSoftwareRenderer()) Log.Info("Software renderer: multisampling stays off");
+            if (IsSoftwareRenderer()) msaaRefused = true;   // told once the game's start is over (the log is the game's)
             else
             {
                 Raylib.CloseWindow();
-                if (!OpenWindow(true)) { prepared.Wait(); return 3; }
+                if (!OpenWindow(true)) return NoWindow(window, started);
             }
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         _rawButtons = X11RawButtons.TryOpen();
         Raylib.SetWindowMinSize(640, 360);
         if (_options.Fullscreen) Raylib.ToggleFullscreen();
-        Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         int monitor = Raylib.GetCurrentMonitor();
-        Display.SetMonitor(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor),
-            Raylib.GetMonitorPhysicalWidth(monitor), Raylib.GetMonitorPhysicalHeight(monitor));
+        // What the first update needs of the window, read as the first frame would read it.
+        window.SetResult(new WindowFacts(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor),
+            Raylib.GetMonitorPhysicalWidth(monitor), Raylib.GetMonitorPhysicalHeight(monitor),
+            Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetMousePosition(), Raylib.GetFrameTime()));
 
         foreach (var make in RenderLayers.All()) _layers.Add(make());
         _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
         _layerTime = new double[_layers.Count];
 
         Mark("layers");
-        if (prepared.Result is string contentProblem)
+        AtlasReadAhead.UploadWhile(started);
+        // An exception on the worker ends the program as it would have on this thread.
+        var start = started.GetAwaiter().GetResult();
+        if (msaaRefused) Log.Info("Software renderer: multisampling stays off");
+        if (start.ContentProblem is string contentProblem)
         {
             Console.Error.WriteLine("The game's content cannot be used:\n" + contentProblem);
             ShowFatal("The game cannot start: some of its content is missing or damaged.", contentProblem);
             Raylib.CloseWindow();
             return Game.GameApp.ExitContent;
         }
-
-        Mark("content check");
-        if (!Game.GameApp.Boot(_options.Scene))
+        if (!start.Loaded)
         {
             Console.Error.WriteLine("The scene '" + (_options.Scene ?? Game.GameApp.EntryScene) + "' could not be loaded; see the log above.");
             Raylib.CloseWindow();
             return 4;
         }
+        Mark("game ready");
 
-        Mark("scene");
-        // Building a scene leaves garbage and free heap behind (the scene file's parse, the save, the last scene).
-        // A scene loaded during an update is swapped in at its end: the next update is the new scene's first.
-        SceneManager.SceneLoaded += _ => _returnHeapIn = 1;
         // Starting in the menu, the collection waits until the first frame is on the screen (its pause would delay
         // that frame). A scene started straight away (a battle, whose textures are many) keeps it before its textures
         // load, where it keeps the peak memory lower.
         bool returnHeapAfterFirstFrame = (_options.Scene ?? Game.GameApp.EntryScene) == Game.GameApp.EntryScene;
-        _returnHeapIn = returnHeapAfterFirstFrame ? -1 : 0;
         var report = _options.ScreenReport != null ? new ScreenReport(_options.ScreenReport) : null;
         int frame = 0;
         int result = 0;
@@ -145,11 +168,15 @@ public sealed class DesktopHost : IDisposable
             if (_signalled) { _signalled = false; CloseForSignal(); }
             if (Raylib.WindowShouldClose()) Application.RequestClose();
             if (Application.QuitRequested) break;
-            ApplyFrameRate();
-            PollWindowState();
-            PollInput();
             clock.Restart();
-            Runtime.Current.Tick(Raylib.GetFrameTime());
+            if (frame == 0) ApplyFrameRate(start.FrameRate);   // its first update ran with the game's start
+            else
+            {
+                ApplyFrameRate(Time.targetFrameRate);
+                PollWindowState();
+                PollInput();
+                Runtime.Current.Tick(Raylib.GetFrameTime());
+            }
             if (_returnHeapIn == 0)
             {
                 // After the first update of a new scene, before its textures load: one collection that hands the
@@ -159,7 +186,6 @@ public sealed class DesktopHost : IDisposable
             }
             else if (_returnHeapIn > 0) _returnHeapIn--;
             double afterUpdate = clock.Elapsed.TotalMilliseconds;
-            if (frame == 0) Mark("first update");
 
             bool last = _options.Frames > 0 && frame + 1 >= _options.Frames;
             Raylib.BeginDrawing();
@@ -192,6 +218,7 @@ public sealed class DesktopHost : IDisposable
             if (frame == 0) Mark("first draw");
             Raylib.EndDrawing();
             if (report != null && frame % 2 == 0) report.Write(frame);
+            if (frame == 0) AtlasReadAhead.DropUntaken();
             if (returnHeapAfterFirstFrame)
             {
                 returnHeapAfterFirstFrame = false;
@@ -208,7 +235,7 @@ public sealed class DesktopHost : IDisposable
             if (frame == 1) Mark("first frame");
             if (last) break;
         }
-        if (_options.FrameReport) Console.WriteLine("start-up (ms since the process started): " + string.Join(", ", _marks));
+        if (_options.FrameReport) Console.WriteLine("start-up (ms since the process started): " + StartMarks());
         if (_options.FrameReport && measuredFrames > 0)
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"frame time: {measured / measuredFrames:F3} ms mean over {measuredFrames} frames (update {updateTime / measuredFrames:F3} ms, draw {drawTime / measuredFrames:F3} ms); whole frame with presenting {wallTime / measuredFrames:F3} ms"));
@@ -221,6 +248,75 @@ public sealed class DesktopHost : IDisposable
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"{_layers[li].GetType().Name}: {(measuredFrames > 0 ? _layerTime[li] / measuredFrames : 0):F3} ms a frame; {_layers[li].FrameStats ?? "-"}"));
         return result != 0 ? result : Application.ExitCode;
+    }
+
+    /// <summary>What the first update needs of the window, read on the main thread once the window is open.</summary>
+    sealed record WindowFacts(Vector2 Screen, int MonitorWidth, int MonitorHeight, int MonitorWidthMm, int MonitorHeightMm,
+        bool Focused, bool Minimised, Vector2 Mouse, float FrameTime);
+
+    /// <summary>How the game's start went: a content problem (nothing loaded), a scene that could not be loaded, or
+    /// the first scene loaded and its first update run (at <see cref="FrameRate"/>, the target it began with).</summary>
+    sealed record GameStart(string ContentProblem, bool Loaded, int FrameRate);
+
+    /// <summary>The game's start, on a worker while the main thread opens the window: everything up to and including
+    /// the first update, in the order a start on one thread takes. It waits for the window's facts before the
+    /// first scene loads (the screens lay out for the window's size); null facts mean there is no window.</summary>
+    GameStart StartGame(TaskCompletionSource<bool> msaaPref, Task<WindowFacts> window)
+    {
+        string contentProblem;
+        try
+        {
+            Log.EchoToConsole = true;
+            if (_options.DataDir != null) AppPaths.PersistentDataPath = _options.DataDir;
+            Application.IsHeadless = false;
+            Runtime.Reset();
+            // Read before the scene's reading starts, which may ask for settings too (the language).
+            msaaPref.SetResult(!_options.Msaa && Prefs.GetInt(MsaaPref, 0) == 1);
+            // The first scene's file is the longest read: it starts first, and the data folder's check meanwhile.
+            contentProblem = Game.GameApp.Prepare(_options.Scene, () =>
+            {
+                // A data folder that cannot hold the save is told by the game in the window; the console hears it at once.
+                if (AppPaths.CheckDataFolder() is string dataProblem)
+                    Console.Error.WriteLine("The save folder " + AppPaths.PersistentDataPath + " cannot be used (" + dataProblem + "): choose another with --data-dir.");
+            });
+        }
+        catch (Exception e)
+        {
+            msaaPref.TrySetException(e);
+            throw;
+        }
+        Mark("content check");
+        if (contentProblem != null) return new GameStart(contentProblem, false, 0);
+        if (window.GetAwaiter().GetResult() is not WindowFacts facts) return new GameStart(null, false, 0);
+        Input.ScreenSize = facts.Screen;
+        Display.SetMonitor(facts.MonitorWidth, facts.MonitorHeight, facts.MonitorWidthMm, facts.MonitorHeightMm);
+        if (!Game.GameApp.Boot(_options.Scene)) return new GameStart(null, false, 0);
+        Mark("scene");
+        // The first frame's atlases are decoded and uploaded while the first update runs.
+        AtlasReadAhead.StartForScene();
+        // Building a scene leaves garbage and free heap behind (the scene file's parse, the save, the last scene).
+        // A scene loaded during an update is swapped in at its end: the next update is the new scene's first.
+        SceneManager.SceneLoaded += _ => _returnHeapIn = 1;
+        // Starting in the menu, that collection waits until after the first frame (see Run).
+        _returnHeapIn = (_options.Scene ?? Game.GameApp.EntryScene) == Game.GameApp.EntryScene ? -1 : 0;
+        int frameRate = Time.targetFrameRate;
+        // The first frame's window state and pointer, as the main thread's polling would hand them over. Keys and
+        // clicks cannot reach a window that is not drawn yet: the next frame's polling takes any.
+        ApplyWindowState(facts.Focused, facts.Minimised);
+        if (facts.Mouse != _lastMouse)
+            Input.QueuePointer(new PointerEvent(PointerPhase.Move, facts.Mouse, facts.Mouse - _lastMouse));
+        _lastMouse = facts.Mouse;
+        Runtime.Current.Tick(facts.FrameTime);
+        Mark("first update");
+        return new GameStart(null, true, frameRate);
+    }
+
+    /// <summary>The window did not open: the game's start is told so and waited for.</summary>
+    static int NoWindow(TaskCompletionSource<WindowFacts> window, Task<GameStart> started)
+    {
+        window.TrySetResult(null);
+        try { started.Wait(); } catch (AggregateException) { }
+        return 3;
     }
 
     /// <summary>One collection that hands the free heap back to the system (building a scene leaves much of it).</summary>
@@ -338,9 +434,9 @@ public sealed class DesktopHost : IDisposable
         return ok;
     }
 
-    void ApplyFrameRate()
+    void ApplyFrameRate(int gameTarget)
     {
-        int target = _options.Uncapped ? 0 : Time.targetFrameRate;
+        int target = _options.Uncapped ? 0 : gameTarget;
         if (target == _fps) return;
         _fps = target;
         Raylib.SetTargetFPS(target <= 0 ? 0 : target);
@@ -348,8 +444,13 @@ public sealed class DesktopHost : IDisposable
 
     void PollWindowState()
     {
-        bool focused = Raylib.IsWindowFocused();
-        bool minimised = Raylib.IsWindowMinimized();
+        ApplyWindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        if (Raylib.IsWindowResized() || Input.ScreenSize.X != Raylib.GetScreenWidth())
+            Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    void ApplyWindowState(bool focused, bool minimised)
+    {
         if (focused != _focused)
         {
             _focused = focused;
@@ -358,8 +459,6 @@ public sealed class DesktopHost : IDisposable
         // Minimised or in the background: the game pauses (and saves); back in front: it resumes.
         bool paused = minimised || !focused;
         if (paused != Application.IsPaused) Application.SetPaused(paused);
-        if (Raylib.IsWindowResized() || Input.ScreenSize.X != Raylib.GetScreenWidth())
-            Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     void PollInput()
@@ -449,8 +548,11 @@ public sealed class DesktopHost : IDisposable
     {
         _rawButtons?.Dispose();
         _rawButtons = null;
+        AtlasReadAhead.DropUntaken();
         foreach (var l in _layers) l.Dispose();
         _layers.Clear();
+        // A start that ended before the first frame still opened the audio device.
+        AudioDevice.Close();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -276,6 +276,13 @@ sealed class UiLayer : IRenderLayer
 
     unsafe Texture2D LoadAtlas(UIAtlas atlas, bool mipmaps)
     {
+        // Read ahead while the game started: the texture without smaller levels.
+        if (AtlasReadAhead.TryTake(atlas, out var ready, out var opaqueMiddles))
+        {
+            if (opaqueMiddles != null && _scanned.Add(atlas)) _opaqueMiddles.UnionWith(opaqueMiddles);
+            if (!mipmaps) return ready;
+            Raylib.UnloadTexture(ready);
+        }
         var file = Path.Combine(AppPaths.ContentPath, atlas.ImagePath);
         Texture2D tex = default;
         if (File.Exists(file))
@@ -285,7 +292,8 @@ sealed class UiLayer : IRenderLayer
             {
                 // The smaller levels are made here rather than by OpenGL: a software renderer takes over 100 ms
                 // for an atlas, where halving the image on the CPU takes a fraction of that.
-                if (img.Format == PixelFormat.UncompressedR8G8B8A8 && _scanned.Add(atlas)) FindOpaqueMiddles(atlas, (byte*)img.Data, img.Width, img.Height);
+                if (img.Format == PixelFormat.UncompressedR8G8B8A8 && _scanned.Add(atlas))
+                    AtlasReadAhead.FindOpaque(AtlasReadAhead.Middles(atlas), (byte*)img.Data, img.Width, img.Height, _opaqueMiddles);
                 if (mipmaps) Raylib.ImageMipmaps(ref img);
                 tex = Raylib.LoadTextureFromImage(img);
                 Raylib.UnloadImage(img);
@@ -295,22 +303,6 @@ sealed class UiLayer : IRenderLayer
         else Raylib.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         NativeMemory.GiveBack();
         return tex;
-    }
-
-    unsafe void FindOpaqueMiddles(UIAtlas atlas, byte* rgba, int w, int h)
-    {
-        foreach (var name in atlas.SpriteNames)
-        {
-            var s = atlas.GetSprite(name);
-            if (s == null || !s.HasBorder) continue;
-            int x0 = s.x + s.borderLeft - 1, x1 = s.x + s.width - s.borderRight + 1, y0 = s.y + s.borderTop - 1, y1 = s.y + s.height - s.borderBottom + 1;
-            if (x1 - x0 < 3 || y1 - y0 < 3 || x0 < 0 || y0 < 0 || x1 > w || y1 > h) continue;
-            bool opaque = true;
-            for (int y = y0; y < y1 && opaque; y++)
-                for (int x = x0; x < x1; x++)
-                    if (rgba[((long)y * w + x) * 4 + 3] != 255) { opaque = false; break; }
-            if (opaque) _opaqueMiddles.Add(s);
-        }
     }
 
     /// <summary>Whether a sprite is drawn at under half its size both ways (sliced ones by their border scale).</summary>

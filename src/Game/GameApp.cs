@@ -82,10 +82,12 @@ public static class GameApp
     /// <summary>What a host can do before its window is open (on another thread, before any scene runs): the
     /// content check and the tables on one thread, the first scene's file on another, whose objects the first
     /// load then takes as they are (the scene is loaded once at start-up; a later load reads its file again).
-    /// Returns the content check's answer.</summary>
-    public static string Prepare(string scene = null)
+    /// <paramref name="meanwhile"/> runs on the calling thread once the scene's reading has started, before the content
+    /// check (host chores that touch neither the scene nor the content). Returns the content check's answer.</summary>
+    public static string Prepare(string scene = null, Action meanwhile = null)
     {
         var sceneRead = Task.Run(() => SceneManager.Preload(scene ?? EntryScene, once: true));
+        meanwhile?.Invoke();
         var problem = CheckContent();
         if (problem == null) DataCenter.instance.PreloadTables();
         sceneRead.Wait();

@@ -1,0 +1,146 @@
+using Desktop;
+
+namespace Desktop.Tests;
+
+/// <summary>The audio device is opened on a worker while the window opens: its users wait for that opening.</summary>
+public class DeviceOpenerTests
+{
+    /// <summary>Whether <paramref name="task"/> is still running after a while.</summary>
+    static async Task<bool> StillRunning(Task task) => await Task.WhenAny(task, Task.Delay(200)) != task;
+
+    [Fact]
+    public async Task The_first_user_waits_for_the_opening_under_way_which_runs_once()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        int openings = 0;
+        var opener = new DeviceOpener(() => { Interlocked.Increment(ref openings); gate.Wait(); return true; }, () => { });
+        opener.Start();
+        var user = Task.Run(opener.WaitReady);
+        opener.Start();
+        Assert.True(await StillRunning(user), "the user went on before the device had opened");
+        gate.Set();
+        Assert.True(await user);
+        Assert.True(opener.WaitReady());
+        Assert.Equal(1, openings);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public async Task Closing_waits_for_the_opening_and_closes_only_a_device_that_opened(bool opens, int expectedCloses)
+    {
+        using var gate = new ManualResetEventSlim(false);
+        bool openingOver = false;
+        int closes = 0;
+        var opener = new DeviceOpener(() => { gate.Wait(); openingOver = true; return opens; }, () =>
+        {
+            Assert.True(openingOver, "closed while the opening was still running");
+            closes++;
+        });
+        opener.Start();
+        var closing = Task.Run(opener.Close);
+        Assert.True(await StillRunning(closing), "closing did not wait for the opening");
+        gate.Set();
+        await closing;
+        opener.Close();
+        Assert.Equal(expectedCloses, closes);
+    }
+
+    [Fact]
+    public void A_device_nobody_asked_for_is_neither_opened_nor_closed()
+    {
+        int calls = 0;
+        var opener = new DeviceOpener(() => { calls++; return true; }, () => calls++);
+        opener.Close();
+        Assert.Equal(0, calls);
+    }
+}
+
+/// <summary>What the atlas read ahead finds in an image: the sliced sprites whose middle hides what lies under it.</summary>
+public class OpaqueMiddleTests
+{
+    [Fact]
+    public unsafe void A_middle_counts_as_opaque_only_when_it_and_the_texel_around_it_are()
+    {
+        const int w = 16, h = 8;
+        var rgba = new byte[w * h * 4];
+        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        // One see-through texel at (9, 2) and one at (5, 7).
+        rgba[(2 * w + 9) * 4 + 3] = 0;
+        rgba[(7 * w + 5) * 4 + 3] = 128;
+        Engine.UISpriteData Sprite(string name, int x, int y, int sw, int sh) =>
+            new() { name = name, x = x, y = y, width = sw, height = sh, borderLeft = 1, borderRight = 1, borderTop = 1, borderBottom = 1 };
+        var clear = Sprite("clear", 0, 0, 8, 6);          // middle 1..6 x 1..4, texel around: 0..7 x 0..5
+        var holed = Sprite("holed", 8, 0, 8, 6);          // the see-through texel lies in its middle
+        var edge = Sprite("edge", 2, 2, 6, 5);             // its middle's texel around reaches row 6 only: (5, 7) is outside
+        var touching = Sprite("touching", 2, 3, 6, 5);     // the texel around its middle takes in (5, 7)
+        var outside = Sprite("outside", 12, 4, 8, 8);      // reaches past the image: never counted
+        var middles = new List<AtlasReadAhead.Middle>();
+        foreach (var s in new[] { clear, holed, edge, touching, outside })
+            middles.Add(new AtlasReadAhead.Middle(s, s.x + s.borderLeft - 1, s.y + s.borderTop - 1,
+                s.x + s.width - s.borderRight + 1, s.y + s.height - s.borderBottom + 1));
+        var opaque = new List<Engine.UISpriteData>();
+        fixed (byte* p = rgba) AtlasReadAhead.FindOpaque(middles, p, w, h, opaque);
+        Assert.Equal(new[] { "clear", "edge" }, opaque.Select(s => s.name));
+    }
+}
+
+/// <summary>The game's first update runs while the window opens: it still lays out for the window asked for.</summary>
+[Collection(SharedScreen.Name)]
+public class StartUpWindowTests
+{
+    static ScreenView FirstFrame(string size)
+    {
+        var report = Path.Combine(Path.GetTempPath(), "first-frame-" + Guid.NewGuid().ToString("N") + ".json");
+        var dataDir = Path.Combine(Path.GetTempPath(), "game-first-frame-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = DesktopRun.Run(TimeSpan.FromSeconds(60), "--frames", "1", "--size", size, "--screen-report", report, "--data-dir", dataDir);
+            Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Error);
+            return ScreenView.Parse(File.ReadAllText(report));
+        }
+        finally
+        {
+            File.Delete(report);
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Fact]
+    public void The_first_frame_is_laid_out_for_the_window_size_asked_for()
+    {
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual screen");
+        var large = FirstFrame("1280x720");
+        var small = FirstFrame("960x540");
+        Assert.Equal(0, small.Frame);
+        Assert.NotEmpty(large.Controls);
+        // The screens scale with the window: at three quarters of the size, every control of the first frame is
+        // where three quarters of its place in the larger window is.
+        foreach (var c in large.Controls)
+        {
+            var s = small.Find(c.Name);
+            Assert.True(s != null, c.Name + " missing from the smaller window's first frame: " + small.Describe());
+            Assert.True(Math.Abs(s.X - c.X * 0.75f) < 1.5f && Math.Abs(s.Y - c.Y * 0.75f) < 1.5f && Math.Abs(s.W - c.W * 0.75f) < 1.5f,
+                c.Name + " at " + (s.X, s.Y, s.W) + " in 960x540, at " + (c.X, c.Y, c.W) + " in 1280x720");
+        }
+    }
+
+    [Fact]
+    public void Without_a_sound_card_the_game_says_once_that_it_runs_silent()
+    {
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test");
+        bool noCard = !File.Exists("/proc/asound/cards") || File.ReadAllText("/proc/asound/cards").Contains("no soundcards");
+        var dataDir = Path.Combine(Path.GetTempPath(), "game-silent-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = DesktopRun.Run(TimeSpan.FromSeconds(60), "--frames", "3", "--data-dir", dataDir);
+            Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Error);
+            int told = (r.Error + r.Output).Split('\n').Count(l => l.Contains("No audio device: the game runs silent"));
+            Assert.Equal(noCard ? 1 : 0, told);
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+        }
+    }
+}
