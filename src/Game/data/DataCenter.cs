@@ -277,6 +277,9 @@ public sealed partial class DataCenter
     public void PreloadTables()
     {
         if (dataLoaded || tablesPreloaded) return;
+        // The save read that follows decrypts the amounts of goods: the cipher library starts meanwhile, on a worker
+        // of its own (the host waits for this thread's work).
+        Task.Run(DataEncrypt.WarmUp);
         Log.Info("==========加载数据==========");
         try
         {

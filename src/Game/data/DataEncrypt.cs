@@ -30,6 +30,20 @@ public sealed class DataEncrypt
         return _aes;
     }
 
+    /// <summary>Starts the platform's cipher library with a throwaway cipher of the same kind: its first use in a
+    /// process costs more than all the save's later work. Shares nothing with <see cref="instance"/>, so another
+    /// thread may run it while the game starts.</summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            using var aes = Aes.Create();
+            aes.Key = new byte[32];
+            aes.DecryptEcb(aes.EncryptEcb(new byte[16], PaddingMode.PKCS7), PaddingMode.PKCS7);
+        }
+        catch (CryptographicException) { } // the save's own first use reports a broken cipher library
+    }
+
     public string EncryptData(string text)
     {
         var bytes = Utf8.GetBytes(text ?? "");

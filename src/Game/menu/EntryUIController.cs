@@ -232,6 +232,13 @@ public class EntryUIController : MonoBehaviour
         _ => null,
     };
 
+    /// <summary>Whether a panel's root is on the screen (a panel without a root of its own counts as shown).</summary>
+    public bool IsPanelShown(PanelStack panel)
+    {
+        var go = PanelRoot(panel);
+        return go == null || go.activeInHierarchy;
+    }
+
     /// <summary>Switches on the root of a panel; each screen's show calls it for its own root.</summary>
     public void ShowPanelRoot(PanelStack panel)
     {

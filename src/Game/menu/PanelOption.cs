@@ -41,13 +41,13 @@ public class PanelOption : MonoBehaviour, IEntryPanel
     protected override void Awake()
     {
         entryController = GetComponent<EntryUIController>();
-        DataCenter.instance.OnOptionChanged += OnOptionChanged;
+        DataCenter.instance.OnOptionChanged += OnOptionChangedWhenSeen;
         AnalyseUtil.OnAnalyseChanged += OnAnalyseChanged;
     }
 
     protected override void OnDestroy()
     {
-        DataCenter.instance.OnOptionChanged -= OnOptionChanged;
+        DataCenter.instance.OnOptionChanged -= OnOptionChangedWhenSeen;
         AnalyseUtil.OnAnalyseChanged -= OnAnalyseChanged;
     }
 
@@ -88,9 +88,13 @@ public class PanelOption : MonoBehaviour, IEntryPanel
         Wire();
         entryController.ShowPanelRoot(PanelStack.Option);
         if (goRedeemBtn != null) goRedeemBtn.SetActive(OpenRedeem != null);
-        OnOptionChanged();
+        OffScreenWork.NowOrLater(this, true, OnOptionChanged);
         OnAnalyseChanged();
     }
+
+    /// <summary>Shows the settings now while the screen is on, else in a later frame (showing the screen shows them anyway).</summary>
+    void OnOptionChangedWhenSeen()
+        => OffScreenWork.NowOrLater(this, entryController == null || entryController.IsPanelShown(PanelStack.Option), OnOptionChanged);
 
     static RoleDataArchive Role => DataCenter.instance.PlayerArchive?.RoleData;
 

@@ -15,17 +15,19 @@ public sealed class GlobalPosterUtils : SingletonBehaviour<GlobalPosterUtils>
     public Template postersTemplate;
 
     GameObject goADs;
+    GameObject pendingRoot;
     readonly List<SmartPosterSet> allPosterSets = new();
     readonly List<SmartPosterItem> allPosterItems = new();
     readonly List<SmartPosterItemData> allItemDatas = new();
     readonly List<SmartPosterSetData> allSetDatas = new();
     readonly PosterPopupChecker popupChecker = new();
 
-    public GameObject GoADs => goADs;
-    public EntryUIController ControllerInEntry { get; private set; }
+    public GameObject GoADs { get { LoadWaitingPosters(); return goADs; } }
+    public EntryUIController ControllerInEntry { get { LoadWaitingPosters(); return controllerInEntry; } private set => controllerInEntry = value; }
+    EntryUIController controllerInEntry;
     /// <summary>The battle scene's hub, when the posters were loaded in a battle scene.</summary>
     public MonoBehaviour ControllerInBattle { get; set; }
-    public IReadOnlyList<SmartPosterItem> GetAllPosterItems() => allPosterItems;
+    public IReadOnlyList<SmartPosterItem> GetAllPosterItems() { LoadWaitingPosters(); return allPosterItems; }
     public IReadOnlyList<SmartPosterSet> RunningSets => allPosterSets;
 
     protected override void OnInstanceAwake() => maskPoster = false;
@@ -39,6 +41,7 @@ public sealed class GlobalPosterUtils : SingletonBehaviour<GlobalPosterUtils>
     {
         Log.Info("播放海报组" + setID);
         if (maskPoster || !popupChecker.IsPopupEnable(setID)) return null;
+        LoadWaitingPosters();
         if (allPosterSets.Count == 0) UpdateCloudParam(CloudUtil.instance.GetDefaultTriggerData());
         var set = new SmartPosterSet(this) { IsCheckBuyHistory = checkBuyHistory };
         if (!set.IsPosterSetEnable(setID)) return null;
@@ -95,7 +98,10 @@ public sealed class GlobalPosterUtils : SingletonBehaviour<GlobalPosterUtils>
     public SmartPosterSetData QueryPosterSetDataByID(SmartPosterSetIDs id) => allSetDatas.Find(d => d.PosterSetID == id);
 
     public List<SmartPosterItem> QueryPosterItemsByID(SmartPosterItemIDs id)
-        => allPosterItems.FindAll(p => p != null && Engine.Object.IsAlive(p) && p.PosterID == id);
+    {
+        LoadWaitingPosters();
+        return allPosterItems.FindAll(p => p != null && Engine.Object.IsAlive(p) && p.PosterID == id);
+    }
 
     public SmartPosterItem QueryRandomPosterItemByID(SmartPosterItemIDs id)
     {
@@ -103,9 +109,29 @@ public sealed class GlobalPosterUtils : SingletonBehaviour<GlobalPosterUtils>
         return list.Count == 0 ? null : list[Rand.Range(0, list.Count)];
     }
 
+    /// <summary>Loads a scene's posters in a later frame (none shows in the frame a scene starts), or as soon as a
+    /// poster is asked for; the last scene's posters and sets are forgotten at once.</summary>
+    public void LoadPostersLater(GameObject root)
+    {
+        allPosterSets.Clear();
+        allPosterItems.Clear();
+        pendingRoot = root;
+        OffScreenWork.Ask(this, LoadWaitingPosters);
+    }
+
+    void LoadWaitingPosters()
+    {
+        var root = pendingRoot;
+        if (root == null) return;
+        pendingRoot = null;
+        OffScreenWork.Drop(this, LoadWaitingPosters);
+        if (Engine.Object.IsAlive(root)) LoadPosters(root);
+    }
+
     /// <summary>Instantiates the posters template under a scene's poster root and collects its poster components.</summary>
     public void LoadPosters(GameObject root)
     {
+        pendingRoot = null;
         Log.Info("加载所有海报节点+");
         ControllerInEntry = Engine.Object.FindObjectOfType<EntryUIController>(true);
         allPosterSets.Clear();
@@ -125,10 +151,10 @@ public sealed class GlobalPosterUtils : SingletonBehaviour<GlobalPosterUtils>
     }
 }
 
-/// <summary>The menu or battle scene's poster root: loads the posters on its first frame.</summary>
+/// <summary>The menu or battle scene's poster root: loads the posters after its first frame.</summary>
 public sealed class SmartPosterRoot : MonoBehaviour
 {
-    protected override void Start() => GlobalPosterUtils.Instance?.LoadPosters(gameObject);
+    protected override void Start() => GlobalPosterUtils.Instance?.LoadPostersLater(gameObject);
 }
 
 /// <summary>The gate of every poster request.</summary>

@@ -32,12 +32,15 @@ public class PanelDaily : MonoBehaviour
         DataCenter.instance.OnDayChanged -= Refresh;
     }
 
-    void Refresh() => dailyGiftDialog?.Refresh();
+    /// <summary>Redraws the calendar now while it is open, else in a later frame (opening it redraws it anyway).</summary>
+    void Refresh() => OffScreenWork.NowOrLater(this, goDialogPanel == null || goDialogPanel.activeInHierarchy, Redraw);
+
+    void Redraw() => dailyGiftDialog?.Refresh();
 
     public void EnterShow()
     {
         if (goDialogPanel != null) goDialogPanel.SetActive(true);
-        Refresh();
+        OffScreenWork.NowOrLater(this, true, Redraw);
     }
 
     public static bool HasNewDaily()

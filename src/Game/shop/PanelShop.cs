@@ -205,6 +205,24 @@ public class ShopCategoryBase : MonoBehaviour
         foreach (var go in goActiveItems) if (go != null) go.SetActive(false);
     }
 
+    /// <summary>Whether the page is on the screen (a page without objects of its own counts as shown).</summary>
+    public bool IsShown
+    {
+        get
+        {
+            if (goActiveItems.Count == 0) return true;
+            foreach (var go in goActiveItems) if (go != null && go.activeInHierarchy) return true;
+            return false;
+        }
+    }
+
+    /// <summary>A list reload asked for while the page is off the screen waits for a later frame; showing the page
+    /// reloads it anyway.</summary>
+    protected void ReloadWhenSeen(Action reload) => OffScreenWork.NowOrLater(this, IsShown, reload);
+
+    /// <summary>Reloads now (the page is being shown), dropping a reload that waited.</summary>
+    protected void ReloadNow(Action reload) => OffScreenWork.NowOrLater(this, true, reload);
+
     protected static void ResetScroll(GameObject content, System.Numerics.Vector3 point)
     {
         if (content == null || content.transform.position == point) return;
@@ -296,7 +314,7 @@ public class ShopWeapon : ShopCategoryBase
     {
         showWeaponType = type;
         ResetScroll(goWeaponContent, weaponContentPoint);
-        LoadWeapons();
+        ReloadNow(BuildList);
     }
 
     void OnCategoryClick(GameObject btn)
@@ -306,7 +324,10 @@ public class ShopWeapon : ShopCategoryBase
         EnterToggle(type);
     }
 
-    public void LoadWeapons()
+    /// <summary>Rebuilds the list: now while the page is on the screen, else in a later frame.</summary>
+    public void LoadWeapons() => ReloadWhenSeen(BuildList);
+
+    void BuildList()
     {
         if (reuseGrid == null) return;
         loads++;
@@ -388,10 +409,13 @@ public class ShopMerc : ShopCategoryBase
     public override void EnterShow()
     {
         base.EnterShow();
-        LoadDatas();
+        ReloadNow(BuildList);
     }
 
-    public void LoadDatas()
+    /// <summary>Rebuilds the list: now while the page is on the screen, else in a later frame.</summary>
+    public void LoadDatas() => ReloadWhenSeen(BuildList);
+
+    void BuildList()
     {
         if (reuseGrid == null) return;
         reuseGrid.StartGrid();
@@ -454,10 +478,13 @@ public class ShopSkin : ShopCategoryBase
     public override void EnterShow()
     {
         base.EnterShow();
-        LoadSkins();
+        ReloadNow(BuildList);
     }
 
-    public void LoadSkins()
+    /// <summary>Rebuilds the list: now while the page is on the screen, else in a later frame.</summary>
+    public void LoadSkins() => ReloadWhenSeen(BuildList);
+
+    void BuildList()
     {
         if (reuseGrid == null) return;
         reuseGrid.StartGrid();

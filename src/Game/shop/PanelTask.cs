@@ -46,8 +46,8 @@ public class PanelTask : MonoBehaviour, IEntryPanel
         if (backBtn != null) UIEventListener.Get(backBtn).onClick = _ => OnBackBtnClick();
     }
 
-    void OnTaskChanged() => Refresh();
-    void OnDayChanged() => Refresh();
+    void OnTaskChanged() => RefreshWhenSeen();
+    void OnDayChanged() => RefreshWhenSeen();
 
     public void EnterShow()
     {
@@ -55,10 +55,27 @@ public class PanelTask : MonoBehaviour, IEntryPanel
         Refresh();
     }
 
+    bool IsShown => entryController == null || entryController.IsPanelShown(PanelStack.Task);
+
+    /// <summary>The tasks are brought up to date at once; their list is redrawn now while the screen is shown, else in
+    /// a later frame (showing the screen redraws it anyway).</summary>
+    void RefreshWhenSeen()
+    {
+        RefreshTaskDatas();
+        OffScreenWork.NowOrLater(this, IsShown, RedrawList);
+    }
+
+    void RedrawList()
+    {
+        ResetScrollPosition();
+        LoadTasks();
+    }
+
     public void OnBackBtnClick() => entryController?.BackPrevPanel();
 
     public void Refresh()
     {
+        OffScreenWork.Drop(this, RedrawList);
         ResetScrollPosition();
         RefreshTaskDatas();
         LoadTasks();

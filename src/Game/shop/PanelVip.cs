@@ -101,9 +101,12 @@ public class PanelVip : MonoBehaviour, IEntryPanel
     void OnDataLoaded()
     {
         Hub.CheckDailyReset();
-        Refresh(false);
+        // Hidden (the menu's first frame): drawn in a later frame; showing the screen draws it anyway.
+        OffScreenWork.NowOrLater(this, entryController == null || entryController.IsPanelShown(PanelStack.Vip), Redraw);
         CheckTask();
     }
+
+    void Redraw() => Refresh(false);
 
     public void RefreshForce() => Refresh(true);
     public static bool HasNextLevel(int level) => VipData.HasNextLevel(level + 1);
@@ -111,6 +114,7 @@ public class PanelVip : MonoBehaviour, IEntryPanel
 
     public void Refresh(bool force)
     {
+        OffScreenWork.Drop(this, Redraw);
         var rec = Rec;
         if (rec == null) return;
         int level = rec.Level;

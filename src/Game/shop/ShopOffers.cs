@@ -123,11 +123,14 @@ public class ShopPack : ShopCategoryBase
     {
         base.EnterShow();
         ResetScroll(goPackContent, packContentPoint);
-        LoadPack();
+        ReloadNow(BuildList);
         Log.Info("显示礼包");
     }
 
-    public void LoadPack()
+    /// <summary>Rebuilds the list: now while the page is on the screen, else in a later frame.</summary>
+    public void LoadPack() => ReloadWhenSeen(BuildList);
+
+    void BuildList()
     {
         if (reuseGrid == null) return;
         reuseGrid.StartGrid();
@@ -212,7 +215,8 @@ public class ShopHotSell : ShopCategoryBase
     public override void EnterShow()
     {
         base.EnterShow();
-        LoadDatas();
+        RefreshCountDown();
+        ReloadNow(DrawOffer);
     }
 
     /// <summary>Seconds left of the current offer; an offer past its time moves on by one row starting now.</summary>
@@ -237,9 +241,15 @@ public class ShopHotSell : ShopCategoryBase
         return left;
     }
 
+    /// <summary>Brings the offer up to date; it is drawn now while the page is on the screen, else in a later frame.</summary>
     public void LoadDatas()
     {
         RefreshCountDown();
+        ReloadWhenSeen(DrawOffer);
+    }
+
+    void DrawOffer()
+    {
         DrawWeapon();
         if (labelBuy != null) labelBuy.text = CloudUtil.instance.GetDefaultTriggerData().GetBtnTextHotSellBuy();
     }
