@@ -19,9 +19,29 @@ public static class Log
 
     public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
 
+    /// <summary>Lines written on this thread while a list holds them (see <see cref="HoldInto"/>).</summary>
+    [ThreadStatic] static List<(LogLevel Level, string Text)> _held;
+
+    /// <summary>Keeps the lines this thread writes in <paramref name="lines"/> instead of writing them (null: writes
+    /// them again); returns the list held before. Work done on several threads at once holds its lines and writes
+    /// them in the order a single thread would have, or drops them when the work is done again.</summary>
+    internal static List<(LogLevel Level, string Text)> HoldInto(List<(LogLevel Level, string Text)> lines)
+    {
+        var was = _held;
+        _held = lines;
+        return was;
+    }
+
+    /// <summary>Writes lines that were held.</summary>
+    internal static void Write(List<(LogLevel Level, string Text)> lines)
+    {
+        foreach (var (level, text) in lines) Write(level, text);
+    }
+
     static void Write(LogLevel level, object message)
     {
         string text = message?.ToString() ?? "Null";
+        if (_held is { } held) { held.Add((level, text)); return; }
         if (EchoToConsole)
         {
             var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };

@@ -242,9 +242,10 @@ public static class Resources
 
     [ThreadStatic] static bool _readingAhead;
 
-    /// <summary>True on a worker reading an asset ahead of its caller: loaders leave their errors for the caller's
-    /// own read to report, so that each is logged once.</summary>
-    internal static bool ReadingAhead => _readingAhead;
+    /// <summary>True on a worker reading an asset ahead of its caller (or building part of a scene that is built
+    /// again alone if anything in it fails): loaders leave their errors for the caller's own read to report, so that
+    /// each is logged once.</summary>
+    internal static bool ReadingAhead { get => _readingAhead; set => _readingAhead = value; }
 
     /// <summary>Loads a template and clones it into the scene.</summary>
     public static GameObject Instantiate(string templatePath, Transform parent = null)

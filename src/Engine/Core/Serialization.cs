@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -10,72 +11,80 @@ namespace Engine;
 /// <see cref="NonSerializedAttribute"/>/<see cref="NonSerializedFieldAttribute"/> fields.</summary>
 public static class SerializedFields
 {
-    static readonly Dictionary<Type, FieldInfo[]> _cache = new();
-    static readonly Dictionary<Type, Dictionary<string, FieldInfo>> _byName = new();
-
-    public static FieldInfo[] Of(Type type)
+    /// <summary>A type's fields in order and by the name templates use. Read by every thread that builds templates,
+    /// so lookups take no lock: a type worked out twice at once gives two equal answers, and one is kept.</summary>
+    sealed class Fields
     {
-        lock (_cache)
+        public FieldInfo[] All;
+        public Dictionary<string, FieldInfo> ByName;
+    }
+
+    static readonly ConcurrentDictionary<Type, Fields> _cache = new();
+
+    public static FieldInfo[] Of(Type type) => Get(type).All;
+
+    static Fields Get(Type type) => _cache.TryGetValue(type, out var f) ? f : _cache.GetOrAdd(type, Collect);
+
+    static Fields Collect(Type type)
+    {
+        var list = new List<FieldInfo>();
+        var seen = new HashSet<string>();
+        for (var t = type; t != null && t != typeof(object) && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(MonoBehaviour); t = t.BaseType)
         {
-            if (_cache.TryGetValue(type, out var f)) return f;
-            var list = new List<FieldInfo>();
-            var seen = new HashSet<string>();
-            for (var t = type; t != null && t != typeof(object) && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(MonoBehaviour); t = t.BaseType)
+            foreach (var fi in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var fi in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (fi.IsInitOnly || fi.IsLiteral) continue;
-                    if (fi.IsDefined(typeof(NonSerializedAttribute)) || fi.IsDefined(typeof(NonSerializedFieldAttribute))) continue;
-                    if (!fi.IsPublic && !fi.IsDefined(typeof(SerializeFieldAttribute))) continue;
-                    if (typeof(Delegate).IsAssignableFrom(fi.FieldType)) continue;
-                    if (fi.Name.Contains('<')) continue; // backing fields
-                    if (!seen.Add(fi.Name)) continue;
-                    list.Add(fi);
-                }
+                if (fi.IsInitOnly || fi.IsLiteral) continue;
+                if (fi.IsDefined(typeof(NonSerializedAttribute)) || fi.IsDefined(typeof(NonSerializedFieldAttribute))) continue;
+                if (!fi.IsPublic && !fi.IsDefined(typeof(SerializeFieldAttribute))) continue;
+                if (typeof(Delegate).IsAssignableFrom(fi.FieldType)) continue;
+                if (fi.Name.Contains('<')) continue; // backing fields
+                if (!seen.Add(fi.Name)) continue;
+                list.Add(fi);
             }
-            f = list.ToArray();
-            _cache[type] = f;
-            _byName[type] = f.ToDictionary(SerializedName, StringComparer.Ordinal);
-            return f;
         }
+        var all = list.ToArray();
+        return new Fields { All = all, ByName = all.ToDictionary(SerializedName, StringComparer.Ordinal) };
     }
 
     /// <summary>The name templates use for a field: its own, or the one given by <see cref="SerializeAsAttribute"/>.</summary>
     public static string SerializedName(FieldInfo f) => f.GetCustomAttribute<SerializeAsAttribute>()?.Name ?? f.Name;
 
-    public static FieldInfo Find(Type type, string name)
-    {
-        Of(type);
-        lock (_cache) return _byName[type].TryGetValue(name, out var f) ? f : null;
-    }
+    public static FieldInfo Find(Type type, string name) => Get(type).ByName.TryGetValue(name, out var f) ? f : null;
 }
 
 /// <summary>Finds component types by name across the loaded assemblies.</summary>
 public static class ComponentTypes
 {
-    static Dictionary<string, List<Type>> _byName;
+    /// <summary>The last scan, never changed once published: threads building templates read it without a lock.</summary>
+    static volatile Dictionary<string, List<Type>> _byName;
     static readonly object _lock = new();
 
     public static Type Find(string name, out string error)
     {
         error = null;
-        lock (_lock)
+        var byName = _byName;
+        if (byName == null || !byName.ContainsKey(name))
         {
-            if (_byName == null || !_byName.ContainsKey(name)) Scan();
-            if (_byName.TryGetValue(name, out var list))
+            // A name not seen yet may belong to an assembly loaded since the last scan.
+            lock (_lock)
             {
-                if (list.Count == 1) return list[0];
-                error = "ambiguous component type '" + name + "' (" + string.Join(", ", list.Select(t => t.FullName)) + ")";
-                return null;
+                byName = _byName;
+                if (byName == null || !byName.ContainsKey(name)) _byName = byName = Scan();
             }
+        }
+        if (byName.TryGetValue(name, out var list))
+        {
+            if (list.Count == 1) return list[0];
+            error = "ambiguous component type '" + name + "' (" + string.Join(", ", list.Select(t => t.FullName)) + ")";
+            return null;
         }
         error = "unknown component type '" + name + "'";
         return null;
     }
 
-    static void Scan()
+    static Dictionary<string, List<Type>> Scan()
     {
-        _byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         LoadReferencedGameAssemblies();
         var engine = typeof(Component).Assembly;
         var engineName = engine.GetName().Name;
@@ -89,10 +98,11 @@ public static class ComponentTypes
             foreach (var t in types)
             {
                 if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
-                Add(t.Name, t);
-                if (t.FullName != t.Name) Add(t.FullName, t);
+                Add(byName, t.Name, t);
+                if (t.FullName != t.Name) Add(byName, t.FullName, t);
             }
         }
+        return byName;
     }
 
     /// <summary>A scene may name components of an assembly that no code has touched yet (a library of behaviours
@@ -128,9 +138,9 @@ public static class ComponentTypes
         catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException or UnauthorizedAccessException) { return false; }
     }
 
-    static void Add(string key, Type t)
+    static void Add(Dictionary<string, List<Type>> byName, string key, Type t)
     {
-        if (!_byName.TryGetValue(key, out var list)) _byName[key] = list = new List<Type>();
+        if (!byName.TryGetValue(key, out var list)) byName[key] = list = new List<Type>();
         if (!list.Contains(t)) list.Add(t);
     }
 }

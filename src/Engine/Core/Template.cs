@@ -20,6 +20,8 @@ public sealed class SceneAsset : Asset
     {
         Name = name; Roots = roots; Settings = settings;
     }
+    /// <summary>How many threads built the scene's objects (1 unless its file is large, see <see cref="TemplateLoader.BuildThreads"/>).</summary>
+    public int BuiltOnThreads { get; internal set; } = 1;
     /// <summary>The next load takes these objects as the scene's own instead of copying them.</summary>
     internal bool Once;
     /// <summary>The objects became a scene's: the asset can no longer be copied.</summary>

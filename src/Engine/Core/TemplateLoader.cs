@@ -19,7 +19,7 @@ namespace Engine;
 /// </code>
 /// A scene file is <c>{ "scene": "Name", "settings": { ... }, "objects": [ node, ... ] }</c>.
 /// </summary>
-public static class TemplateLoader
+public static partial class TemplateLoader
 {
     sealed class Ctx
     {
@@ -79,7 +79,7 @@ public static class TemplateLoader
         try
         {
             using var doc = ParseJson(utf8, path);
-            return ParseScene(doc, path, readAhead);
+            return ParseScene(doc, path, readAhead, utf8.Length);
         }
         catch (ContentException e) { Log.Error(e.Message); return null; }
     }
@@ -142,10 +142,10 @@ public static class TemplateLoader
     public static SceneAsset ParseScene(string text, string file)
     {
         using var doc = ParseJson(text, file);
-        return ParseScene(doc, file, readAhead: false);
+        return ParseScene(doc, file, readAhead: false, text.Length);
     }
 
-    static SceneAsset ParseScene(JsonDocument doc, string file, bool readAhead)
+    static SceneAsset ParseScene(JsonDocument doc, string file, bool readAhead, int size)
     {
         var node = doc.RootElement;
         if (node.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, null, "a scene must be a JSON object");
@@ -154,31 +154,41 @@ public static class TemplateLoader
                 throw new ContentException(file, null, kv.Name, "unknown scene key");
         var ctx = new Ctx { File = file, ReadAhead = readAhead };
         var name = Str(node, "scene", ctx, "") ?? Path.GetFileNameWithoutExtension(file);
+        int threads = 1;
         _reading++;
         try
         {
-            if (node.TryGetProperty("objects", out var arr))
+            bool hasObjects = node.TryGetProperty("objects", out var arr);
+            if (hasObjects && size >= ParallelFromBytes && BuildThreads > 1 && arr.ValueKind == JsonValueKind.Array
+                && TryBuildOnThreads(arr, ctx, out threads) is Ctx built)
+                ctx = built;
+            else
             {
-                if (arr.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, "objects", "must be a list");
-                foreach (var o in arr.EnumerateArray())
+                if (hasObjects)
                 {
-                    if (o.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "objects", "each object must be a JSON object");
-                    ctx.Roots.Add(BuildNode(o, "", ctx));
+                    if (arr.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, "objects", "must be a list");
+                    foreach (var o in arr.EnumerateArray())
+                    {
+                        if (o.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "objects", "each object must be a JSON object");
+                        ctx.Roots.Add(BuildNode(o, "", ctx));
+                    }
                 }
+                ApplyFields(ctx);
             }
-            ApplyFields(ctx);
         }
         finally { if (--_reading == 0) _loop = null; }
         var settings = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
         if (node.TryGetProperty("settings", out var so) && so.ValueKind == JsonValueKind.Object)
             foreach (var kv in so.EnumerateObject()) settings[kv.Name] = JsonNode.Parse(kv.Value.GetRawText());
-        return new SceneAsset(name, ctx.Roots, settings);
+        return new SceneAsset(name, ctx.Roots, settings) { BuiltOnThreads = threads };
     }
 
     static bool Has(JsonElement o, string key, out JsonElement v)
         => o.TryGetProperty(key, out v) && v.ValueKind != JsonValueKind.Null;
 
-    static GameObject BuildNode(JsonElement node, string parentPath, Ctx ctx)
+    /// <summary>Builds an object and its tree; without <paramref name="children"/> its "children" are left to the
+    /// caller (they are built elsewhere and put under it in order: they are the last thing an object reads).</summary>
+    static GameObject BuildNode(JsonElement node, string parentPath, Ctx ctx, bool children = true)
     {
         string name = Str(node, "name", ctx, parentPath) ?? "GameObject";
         string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
@@ -252,7 +262,7 @@ public static class TemplateLoader
             }
         }
 
-        if (Has(node, "children", out var ch))
+        if (children && Has(node, "children", out var ch))
         {
             if (ch.ValueKind != JsonValueKind.Array) throw new ContentException(ctx.File, path, "children", "must be a list");
             foreach (var co in ch.EnumerateArray())
@@ -284,8 +294,17 @@ public static class TemplateLoader
 
     static void ApplyFields(Ctx ctx)
     {
-        foreach (var (c, fields, path) in ctx.Pending)
+        WriteFields(ctx, 0, ctx.Pending.Count);
+        CheckEdits(ctx);
+    }
+
+    /// <summary>Writes the fields of the components from <paramref name="from"/> to <paramref name="to"/> (each
+    /// writes only into its own component, reading the ids and the tree, which no longer change).</summary>
+    static void WriteFields(Ctx ctx, int from, int to)
+    {
+        for (int i = from; i < to; i++)
         {
+            var (c, fields, path) = ctx.Pending[i];
             var type = c.GetType();
             foreach (var kv in fields.EnumerateObject())
             {
@@ -297,6 +316,11 @@ public static class TemplateLoader
             if (c is IContentCheck check && check.CheckContent() is string problem)
                 throw new ContentException(ctx.File, path, type.Name, problem);
         }
+    }
+
+    /// <summary>After the fields: the overrides of included trees, then what every object must satisfy.</summary>
+    static void CheckEdits(Ctx ctx)
+    {
         var edited = new List<Override>();
         foreach (var o in ctx.Overrides)
         {

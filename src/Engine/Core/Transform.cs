@@ -38,10 +38,13 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Counts every pose or parent change of any transform; world systems (physics) use it to see that something moved.</summary>
-    public static long ChangeCount { get; private set; }
+    /// <remarks>Templates are built on worker threads too: the count is taken atomically, so that no two changes share a
+    /// stamp and the count never goes back.</remarks>
+    public static long ChangeCount => Interlocked.Read(ref _changeCount);
+    static long _changeCount;
     /// <summary>The change count at this transform's own last change (parents not included).</summary>
     internal long ChangeStamp;
-    void Changed() => ChangeStamp = ++ChangeCount;
+    void Changed() => ChangeStamp = Interlocked.Increment(ref _changeCount);
 
     /// <summary>The latest change stamp of this transform and its parents: it moves whenever the world pose may have.</summary>
     internal long ChainStamp
