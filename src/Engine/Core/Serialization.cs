@@ -82,6 +82,16 @@ public static class ComponentTypes
         return null;
     }
 
+    /// <summary>The type of that name as the last scan found it, without scanning again for a name it did not
+    /// find (scanning once if none was made yet); null when unknown or ambiguous.</summary>
+    internal static Type FindScanned(string name)
+    {
+        var byName = _byName;
+        if (byName == null)
+            lock (_lock) byName = _byName ??= Scan();
+        return byName.TryGetValue(name, out var list) && list.Count == 1 ? list[0] : null;
+    }
+
     static Dictionary<string, List<Type>> Scan()
     {
         var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);

@@ -27,6 +27,48 @@ public static partial class TemplateLoader
     /// calling thread alone.</summary>
     public static int ParallelFromBytes { get => _parallelFrom.Value; set => _parallelFrom.Value = Math.Max(0, value); }
 
+    /// <summary>Looks up, while a large scene file is parsed, what building it needs first and only once: the
+    /// component types of the loaded assemblies, the declared layers and tags, and the fields of the component types
+    /// the file names (found by a plain search for "type": "Name"; a name that is not a component is passed over).
+    /// It only fills caches: whatever it meets that is wrong is met again, and reported, by the build.</summary>
+    static void PrepareFor(ReadOnlyMemory<byte> utf8)
+    {
+        try
+        {
+            try { _ = ProjectSettings.Current; }
+            catch (ContentException) { }
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            var s = utf8.Span;
+            ReadOnlySpan<byte> key = "\"type\""u8;
+            for (int at; (at = s.IndexOf(key)) >= 0;)
+            {
+                s = s[(at + key.Length)..];
+                int i = SkipSpace(s, 0);
+                if (i >= s.Length || s[i] != (byte)':') continue;
+                i = SkipSpace(s, i + 1);
+                if (i >= s.Length || s[i] != (byte)'"') continue;
+                int end = s[(i + 1)..].IndexOf((byte)'"');
+                if (end < 0) break;
+                var name = s.Slice(i + 1, end);
+                if (name.Length is > 0 and < 200 && name.IndexOf((byte)'\\') < 0) names.Add(System.Text.Encoding.UTF8.GetString(name));
+                s = s[(i + 1 + end)..];
+            }
+            foreach (var n in names)
+                if (ComponentTypes.FindScanned(n) is Type t)
+                {
+                    _ = SerializedFields.Of(t);
+                    _ = ClonePlans.FieldsToCheck(t);
+                }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
+    }
+
+    static int SkipSpace(ReadOnlySpan<byte> s, int i)
+    {
+        while (i < s.Length && s[i] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') i++;
+        return i;
+    }
+
     /// <summary>One object to build: a whole subtree, or (<see cref="HeadOnly"/>) an object whose children are runs of their own.</summary>
     sealed class Unit
     {

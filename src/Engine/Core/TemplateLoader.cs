@@ -76,6 +76,11 @@ public static partial class TemplateLoader
     {
         found = Resources.ReadUtf8(path, out var utf8);
         if (!found) return null;
+        if (utf8.Length >= ParallelFromBytes && BuildThreads > 1)
+        {
+            var file = utf8;
+            ThreadPool.UnsafeQueueUserWorkItem(_ => PrepareFor(file), null);
+        }
         try
         {
             using var doc = ParseJson(utf8, path);
