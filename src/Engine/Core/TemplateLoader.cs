@@ -76,15 +76,16 @@ public static partial class TemplateLoader
     {
         found = Resources.ReadUtf8(path, out var utf8);
         if (!found) return null;
-        if (utf8.Length >= ParallelFromBytes && BuildThreads > 1)
+        if (BuildsOnThreads(utf8.Length))
         {
             var file = utf8;
             ThreadPool.UnsafeQueueUserWorkItem(_ => PrepareFor(file), null);
+            if (TryParseSceneOnThreads(utf8, path, readAhead) is SceneAsset built) return built;
         }
         try
         {
             using var doc = ParseJson(utf8, path);
-            return ParseScene(doc, path, readAhead, utf8.Length);
+            return ParseScene(doc, path, readAhead);
         }
         catch (ContentException e) { Log.Error(e.Message); return null; }
     }
@@ -146,11 +147,13 @@ public static partial class TemplateLoader
 
     public static SceneAsset ParseScene(string text, string file)
     {
+        if (BuildsOnThreads(text.Length) && TryParseSceneOnThreads(System.Text.Encoding.UTF8.GetBytes(text), file, false) is SceneAsset built)
+            return built;
         using var doc = ParseJson(text, file);
-        return ParseScene(doc, file, readAhead: false, text.Length);
+        return ParseScene(doc, file, readAhead: false);
     }
 
-    static SceneAsset ParseScene(JsonDocument doc, string file, bool readAhead, int size)
+    static SceneAsset ParseScene(JsonDocument doc, string file, bool readAhead)
     {
         var node = doc.RootElement;
         if (node.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, null, "a scene must be a JSON object");
@@ -159,33 +162,25 @@ public static partial class TemplateLoader
                 throw new ContentException(file, null, kv.Name, "unknown scene key");
         var ctx = new Ctx { File = file, ReadAhead = readAhead };
         var name = Str(node, "scene", ctx, "") ?? Path.GetFileNameWithoutExtension(file);
-        int threads = 1;
         _reading++;
         try
         {
-            bool hasObjects = node.TryGetProperty("objects", out var arr);
-            if (hasObjects && size >= ParallelFromBytes && BuildThreads > 1 && arr.ValueKind == JsonValueKind.Array
-                && TryBuildOnThreads(arr, ctx, out threads) is Ctx built)
-                ctx = built;
-            else
+            if (node.TryGetProperty("objects", out var arr))
             {
-                if (hasObjects)
+                if (arr.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, "objects", "must be a list");
+                foreach (var o in arr.EnumerateArray())
                 {
-                    if (arr.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, "objects", "must be a list");
-                    foreach (var o in arr.EnumerateArray())
-                    {
-                        if (o.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "objects", "each object must be a JSON object");
-                        ctx.Roots.Add(BuildNode(o, "", ctx));
-                    }
+                    if (o.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "objects", "each object must be a JSON object");
+                    ctx.Roots.Add(BuildNode(o, "", ctx));
                 }
-                ApplyFields(ctx);
             }
+            ApplyFields(ctx);
         }
         finally { if (--_reading == 0) _loop = null; }
         var settings = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
         if (node.TryGetProperty("settings", out var so) && so.ValueKind == JsonValueKind.Object)
             foreach (var kv in so.EnumerateObject()) settings[kv.Name] = JsonNode.Parse(kv.Value.GetRawText());
-        return new SceneAsset(name, ctx.Roots, settings) { BuiltOnThreads = threads };
+        return new SceneAsset(name, ctx.Roots, settings);
     }
 
     static bool Has(JsonElement o, string key, out JsonElement v)

@@ -245,4 +245,49 @@ public class SceneThreadsTests : IDisposable
         Assert.Equal(error, ex.Message);
         Assert.Empty(Probe.Journal);
     }
+
+    // Files that the quick pass over the structure does not plainly read are built like any other: the result is the
+    // one a single thread builds (built whole, or with the parts it did read on threads).
+    public static TheoryData<string, string, string> Unusual => new()
+    {
+        { "a comment", "\"objects\":[", "\"objects\":[ // the menu\n" },
+        { "an escaped key", "\"name\":\"Big\",\"components\":[{\"type\":\"Probe\"}],\"children\"", "\"name\":\"Big\",\"components\":[{\"type\":\"Probe\"}],\"chil\\u0064ren\"" },
+        { "children given twice", "\"name\":\"Big\",", "\"name\":\"Big\",\"children\":[{\"name\":\"Lost\",\"id\":\"lost\"}]," },
+        { "spaces and line breaks", ",", ",\r\n\t " },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusual))]
+    public void UnusualFilesAreBuiltAsOneThreadBuildsThem(string what, string find, string replace)
+    {
+        using var host = new HeadlessHost();
+        Resources.SetTextOverride("Cards/Card", Card);
+        var plain = Scene().ToJsonString();
+        Assert.Contains(find, plain);
+        var json = what == "spaces and line breaks" ? plain.Replace(find, replace) : ReplaceFirst(plain, find, replace);
+        var expected = Describe(Build(json, 1).Roots);
+        Assert.Equal(expected, Describe(Build(json, 4).Roots));
+        Assert.Contains("Big/Panel11/Item9", expected);
+        Assert.DoesNotContain("Lost", expected);
+    }
+
+    static string ReplaceFirst(string s, string find, string replace)
+    {
+        int at = s.IndexOf(find, StringComparison.Ordinal);
+        return s[..at] + replace + s[(at + find.Length)..];
+    }
+
+    [Fact]
+    public void BadJsonInALaterSubtreeIsReportedWhereTheWholeFileHasIt()
+    {
+        using var host = new HeadlessHost();
+        Resources.SetTextOverride("Cards/Card", Card);
+        var plain = Scene().ToJsonString();
+        int at = plain.IndexOf("\"name\":\"Item4\"", plain.IndexOf("\"name\":\"Panel9\"", StringComparison.Ordinal), StringComparison.Ordinal);
+        var json = plain[..at] + "\"name\":\"Item4\",," + plain[(at + "\"name\":\"Item4\",".Length)..];
+        var alone = Assert.Throws<ContentException>(() => Build(json, 1));
+        var shared = Assert.Throws<ContentException>(() => Build(json, 4));
+        Assert.Equal(alone.Message, shared.Message);
+        Assert.Contains("bad JSON", shared.Message);
+    }
 }
