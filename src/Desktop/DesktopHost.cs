@@ -67,6 +67,9 @@ public sealed class DesktopHost : IDisposable
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
+    /// <summary>The game's name: the window's title, and the launch picture's.</summary>
+    public const string Title = "Marksman";
+
     /// <summary>The graphics setting (in prefs.json) that turns 4x multisampling on; off unless set to 1.</summary>
     public const string MsaaPref = "GraphicsMsaa";
 
@@ -79,6 +82,8 @@ public sealed class DesktopHost : IDisposable
 
     public int Run()
     {
+        // Looked up here, before the game's start runs beside this thread (the launch picture reads its font).
+        string contentFolder = AppPaths.ContentPath;
         // The game starts on a worker while the window and OpenGL start (they take most of the start-up): the data
         // folder, a fresh world, the content check, the tables, the first scene and its first update. The main thread
         // touches no game state until that worker is done.
@@ -127,6 +132,13 @@ public sealed class DesktopHost : IDisposable
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor),
             Raylib.GetMonitorPhysicalWidth(monitor), Raylib.GetMonitorPhysicalHeight(monitor),
             Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetMousePosition(), Raylib.GetFrameTime()));
+
+        // Something to look at while the game makes its first scene (not a game frame).
+        if (!started.IsCompleted)
+        {
+            LaunchPicture.Show(contentFolder, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Mark("launch picture");
+        }
 
         foreach (var make in RenderLayers.All()) _layers.Add(make());
         _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
@@ -353,7 +365,7 @@ public sealed class DesktopHost : IDisposable
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Marksman");
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (Raylib.IsWindowReady()) return true;
         Console.Error.WriteLine("The window could not be opened on this display.");
         return false;

@@ -24,12 +24,13 @@ public static class RenderLayers
 /// the whole window anyway).</summary>
 sealed class BackdropLayer : IRenderLayer
 {
+    public static readonly Raylib_cs.Color Top = new((byte)46, (byte)64, (byte)92, (byte)255), Bottom = new((byte)14, (byte)18, (byte)26, (byte)255);
+
     public int Order => -1000;
     public void Draw(int w, int h)
     {
         if (WorldLayer.MainCameraCoversScreen() || UiLayer.CoversScreen) return;
-        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, w, h,
-            new Raylib_cs.Color((byte)46, (byte)64, (byte)92, (byte)255), new Raylib_cs.Color((byte)14, (byte)18, (byte)26, (byte)255));
+        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, w, h, Top, Bottom);
     }
     public void Dispose() { }
 }

@@ -144,3 +144,48 @@ public class StartUpWindowTests
         }
     }
 }
+
+/// <summary>The picture shown while the game makes its first scene, drawn in a hidden window of this process.</summary>
+[Collection(SharedScreen.Name)]
+public class LaunchPictureTests
+{
+    [Fact]
+    public void The_launch_picture_shows_the_title_in_the_games_font_over_the_sky()
+    {
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual screen");
+        const int w = 640, h = 360;
+        var noFonts = Path.Combine(Path.GetTempPath(), "no-fonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(noFonts);
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.InitWindow(w, h, "launch picture");
+        try
+        {
+            foreach (var (folder, titled) in new[] { (Path.Combine(DesktopRun.RepoRoot, "content"), true), (noFonts, false) })
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                Assert.Equal(titled, LaunchPicture.Draw(folder, w, h));
+                var image = Raylib_cs.Raylib.LoadImageFromScreen();
+                int amber = 0;
+                for (int y = 0; y < h; y++)
+                    for (int x = 0; x < w; x++)
+                    {
+                        var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                        if (c.R > 200 && c.G > 120 && c.G < 200 && c.B < 100) amber++;
+                    }
+                var top = Raylib_cs.Raylib.GetImageColor(image, w / 2, 0);
+                var bottom = Raylib_cs.Raylib.GetImageColor(image, 5, h - 1);
+                Raylib_cs.Raylib.UnloadImage(image);
+                Raylib_cs.Raylib.EndDrawing();
+                Assert.True(titled ? amber > 1000 : amber == 0, amber + " title-coloured pixels with " + folder);
+                Assert.True(Math.Abs(top.R - 46) <= 3 && Math.Abs(top.B - 92) <= 3, "the sky's top is " + (top.R, top.G, top.B));
+                Assert.True(Math.Abs(bottom.R - 14) <= 3 && Math.Abs(bottom.B - 26) <= 3, "the sky's bottom is " + (bottom.R, bottom.G, bottom.B));
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            Directory.Delete(noFonts, true);
+        }
+    }
+}
