@@ -11,7 +11,15 @@ namespace Game;
 /// </summary>
 public sealed class OffScreenWork
 {
-    readonly List<(Behaviour Owner, Action Redraw, int Frame)> waiting = new();
+    // A class, not a tuple: a list of a struct of the game's own would be compiled when the game starts.
+    sealed class Piece
+    {
+        public Behaviour Owner;
+        public Action Redraw;
+        public int Frame;
+    }
+
+    readonly List<Piece> waiting = new();
 
     OffScreenWork() { }
 
@@ -27,7 +35,7 @@ public sealed class OffScreenWork
     public static void Ask(Behaviour owner, Action redraw)
     {
         var list = Current.waiting;
-        if (IndexOf(list, owner, redraw) < 0) list.Add((owner, redraw, Time.frameCount));
+        if (IndexOf(list, owner, redraw) < 0) list.Add(new Piece { Owner = owner, Redraw = redraw, Frame = Time.frameCount });
     }
 
     /// <summary>Forgets a waiting piece (its work has just been done). False when none was waiting.</summary>
@@ -55,7 +63,7 @@ public sealed class OffScreenWork
         redraw();
     }
 
-    static int IndexOf(List<(Behaviour Owner, Action Redraw, int Frame)> list, Behaviour owner, Action redraw)
+    static int IndexOf(List<Piece> list, Behaviour owner, Action redraw)
     {
         for (int i = 0; i < list.Count; i++)
             if (ReferenceEquals(list[i].Owner, owner) && list[i].Redraw.Equals(redraw)) return i;
@@ -66,15 +74,16 @@ public sealed class OffScreenWork
     {
         for (int i = 0; i < waiting.Count; i++)
         {
-            var (owner, redraw, frame) = waiting[i];
+            var piece = waiting[i];
+            var owner = piece.Owner;
             if (owner == null || !Engine.Object.IsAlive(owner))
             {
                 waiting.RemoveAt(i--);
                 continue;
             }
-            if (frame >= Time.frameCount) return;
+            if (piece.Frame >= Time.frameCount) return;
             waiting.RemoveAt(i);
-            try { redraw(); }
+            try { piece.Redraw(); }
             catch (Exception e) { Log.Error("Work of " + owner.GetType().Name + " on " + owner.gameObject?.Path + " threw: " + e); }
             return;
         }

@@ -81,6 +81,7 @@ public class PanelPreBattle : MonoBehaviour, IEntryPanel
         Wire();
         entryController.ShowPanelRoot(PanelStack.PreBattleNormal);
         GetComponent<SoftTutorailUtil>()?.Refresh();
+        if (OffScreenWork.Drop(this, RefreshWeapons)) RefreshWeapons();
         if (goADBtn != null) goADBtn.SetActive(CloudUtil.instance.GetDefaultTriggerData().IsEnableMystical());
         DataCenter.instance.GameMode = saveMode;
         if (goSwitchSaved != null) goSwitchSaved.SetActive(false);
@@ -142,10 +143,12 @@ public class PanelPreBattle : MonoBehaviour, IEntryPanel
         if (cell.rank != null) cell.rank.spriteName = WeaponQuality.QueryRankName(b.Rank);
     }
 
+    /// <summary>The power at once; the weapon cells now while the screen is on, else in a later frame or when it is
+    /// shown, whichever comes first.</summary>
     public void OnWareHouseChanged(WareHouseChanges change)
     {
         RefreshPower();
-        RefreshWeapons();
+        OffScreenWork.NowOrLater(this, entryController == null || entryController.IsPanelShown(PanelStack.PreBattleNormal), RefreshWeapons);
     }
 
     public void OnWeaponPropChanged()

@@ -289,9 +289,9 @@ public class ShopMagic : ShopCategoryBase
     protected override void Awake()
     {
         base.Awake();
-        DataCenter.instance.OnPayChanged += RefreshItems;
-        DataCenter.instance.OnAppStorePriceChanged += RefreshItems;
-        Localization.LanguageChanged += RefreshItems;
+        DataCenter.instance.OnPayChanged += RefreshWhenSeen;
+        DataCenter.instance.OnAppStorePriceChanged += RefreshWhenSeen;
+        Localization.LanguageChanged += RefreshWhenSeen;
     }
 
     protected override void Start()
@@ -299,14 +299,16 @@ public class ShopMagic : ShopCategoryBase
         VeskAppUtil.OnPayStateChanged += OnPay;
         listening = true;
         foreach (var row in Rows()) row.OnBuyBtnClick = OnBuy;
-        RefreshItems();
+        RefreshWhenSeen();
     }
+
+    void RefreshWhenSeen() => ReloadWhenSeen(RefreshItems);
 
     protected override void OnDestroy()
     {
-        DataCenter.instance.OnPayChanged -= RefreshItems;
-        DataCenter.instance.OnAppStorePriceChanged -= RefreshItems;
-        Localization.LanguageChanged -= RefreshItems;
+        DataCenter.instance.OnPayChanged -= RefreshWhenSeen;
+        DataCenter.instance.OnAppStorePriceChanged -= RefreshWhenSeen;
+        Localization.LanguageChanged -= RefreshWhenSeen;
         if (listening) VeskAppUtil.OnPayStateChanged -= OnPay;
     }
 
@@ -323,7 +325,7 @@ public class ShopMagic : ShopCategoryBase
     public override void EnterShow()
     {
         base.EnterShow();
-        RefreshItems();
+        ReloadNow(RefreshItems);
     }
 
     public void RefreshItems()
