@@ -39,6 +39,7 @@ public sealed class ProjectSettings
     {
         get
         {
+            if (Volatile.Read(ref _current) is { } read) return read;
             lock (_lock)
             {
                 if (_current != null) return _current;

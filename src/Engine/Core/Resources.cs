@@ -232,11 +232,20 @@ public static class Resources
         if (_cache.ContainsKey((type, path)) || _reading.ContainsKey((type, path))) return;
         ThreadPool.QueueUserWorkItem(_ =>
         {
-            // A failure is the caller's to report: its own Load meets the same error and throws or logs it.
+            // A failure is the caller's to report: its own Load meets the same error and throws or logs it. What a
+            // read that worked had to say is said once, here (the caller takes the asset from the cache).
             _readingAhead = true;
-            try { Load(type, path, logMissing: false); }
+            var held = new List<(LogLevel Level, string Text)>();
+            var was = Log.HoldInto(held);
+            Asset got = null;
+            try { got = Load(type, path, logMissing: false); }
             catch (Exception) { }
-            finally { _readingAhead = false; }
+            finally
+            {
+                _readingAhead = false;
+                Log.HoldInto(was);
+            }
+            if (got != null) Log.Write(held);
         });
     }
 

@@ -489,24 +489,38 @@ public static partial class TemplateLoader
             switch (s[i])
             {
                 case (byte)'"': return Str(s, i);
-                case (byte)'{': return Members(s, i, (ReadOnlySpan<byte> _, ReadOnlySpan<byte> text, int at) => Value(text, at));
-                case (byte)'[':
-                    if (++_depth > MaxDepth) return -1;
-                    i = Ws(s, i + 1);
-                    while (i >= 0 && i < s.Length && s[i] != (byte)']')
-                    {
-                        i = Ws(s, Value(s, i));
-                        if (i < 0 || i >= s.Length) return -1;
-                        if (s[i] == (byte)',') i = Ws(s, i + 1);
-                        else if (s[i] != (byte)']') return -1;
-                    }
-                    _depth--;
-                    return i >= 0 && i < s.Length ? i + 1 : -1;
+                case (byte)'{' or (byte)'[': return Container(s, i);
                 case (byte)'}' or (byte)']' or (byte)',' or (byte)':': return -1;
             }
             for (; i < s.Length; i++)
                 if (s[i] is (byte)',' or (byte)'}' or (byte)']' or (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n' or (byte)'/') break;
             return i;
+        }
+
+        /// <summary>Past the object or list at i, matching brackets outside strings; what lies inside is for the
+        /// reader to check.</summary>
+        int Container(ReadOnlySpan<byte> s, int i)
+        {
+            int depth = 0;
+            for (; i < s.Length; i++)
+            {
+                switch (s[i])
+                {
+                    case (byte)'"':
+                        for (i++; i < s.Length && s[i] != (byte)'"'; i++)
+                            if (s[i] == (byte)'\\') i++;
+                        break;
+                    case (byte)'{' or (byte)'[':
+                        if (_depth + ++depth > MaxDepth) return -1;
+                        break;
+                    case (byte)'}' or (byte)']':
+                        if (--depth == 0) return i + 1;
+                        break;
+                    case (byte)'/':
+                        return -1;
+                }
+            }
+            return -1;
         }
     }
 }

@@ -277,11 +277,11 @@ public static partial class TemplateLoader
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> _templateFields = new();
 
-    /// <summary>Starts loading the templates that a component's fields name, so that they are ready (or nearly) when
-    /// the fields are written, after the rest of the file is built.</summary>
+    /// <summary>Starts loading the assets (templates, fonts, atlases...) that a component's fields name, so that they
+    /// are ready (or nearly) when the fields are written, after the rest of the file is built.</summary>
     static void ReadTemplatesAhead(Type type, JsonElement fields)
     {
-        var named = _templateFields.GetOrAdd(type, static t => SerializedFields.Of(t).Where(f => typeof(Template).IsAssignableFrom(f.FieldType)).ToArray());
+        var named = _templateFields.GetOrAdd(type, static t => SerializedFields.Of(t).Where(f => typeof(Asset).IsAssignableFrom(f.FieldType)).ToArray());
         foreach (var f in named)
             if (fields.TryGetProperty(SerializedFields.SerializedName(f), out var v) && v.ValueKind == JsonValueKind.String)
                 Resources.LoadAhead(f.FieldType, v.GetString());

@@ -479,6 +479,19 @@ public class TemplateTests : IDisposable
         Assert.Equal(1, GatedProbe.Made);
     }
 
+    [Fact]
+    public void AnAssetReadAheadThatFailsSaysNothingAndTheLoadThatNeedsItReportsItOnce()
+    {
+        using var host = new HeadlessHost();
+        Resources.SetTextOverride("Fonts/Broken", """{ "advances": 3 }""");
+        using var log = new LogCapture();
+        Resources.LoadAhead(typeof(UIFont), "Fonts/Broken");
+        SpinWait.SpinUntil(() => log.Lines.Count > 0, TimeSpan.FromMilliseconds(500));
+        Assert.Empty(log.Lines);
+        Assert.Null(Resources.TryLoad<UIFont>("Fonts/Broken"));
+        Assert.StartsWith("Fonts/Broken.json", Assert.Single(log.Errors));
+    }
+
     public static TheoryData<string, byte[]> FileEncodings => new()
     {
         { "plain UTF-8", Array.Empty<byte>() },
