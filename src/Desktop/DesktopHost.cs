@@ -102,14 +102,14 @@ public sealed class DesktopHost : IDisposable
         // Finding the sound card (or that there is none) can take tens of ms: on a worker of its own meanwhile.
         AudioDevice.StartOpening();
 
-        // (Without the memory: reading it first costs ~10 ms of file reading set-up.)
-        Mark("before window", memory: false);
-        bool opened = OpenWindow(false);
-        if (opened) Mark("window");
-        // A logout or a kill saves and quits like a second press on the close button.
+        // A logout or a kill saves and quits like a second press on the close button, even one while the game starts.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        if (!opened) return NoWindow(window, started);
+
+        // (Without the memory: reading it first costs ~10 ms of file reading set-up.)
+        Mark("before window", memory: false);
+        if (!OpenWindow(false)) return NoWindow(window, started);
+        Mark("window");
         // Multisampling costs a software renderer about a third of its time and tens of MB: never there. Only
         // a window on a real GPU is opened again with it, when the player asked for it.
         bool msaaRefused = false;
@@ -181,7 +181,7 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) Application.RequestClose();
             if (Application.QuitRequested) break;
             clock.Restart();
-            if (frame == 0) ApplyFrameRate(start.FrameRate);   // its first update ran with the game's start
+            if (frame == 0 && start.Updated) ApplyFrameRate(start.FrameRate);   // its first update ran with the game's start
             else
             {
                 ApplyFrameRate(Time.targetFrameRate);
@@ -267,8 +267,9 @@ public sealed class DesktopHost : IDisposable
         bool Focused, bool Minimised, Vector2 Mouse, float FrameTime);
 
     /// <summary>How the game's start went: a content problem (nothing loaded), a scene that could not be loaded, or
-    /// the first scene loaded and its first update run (at <see cref="FrameRate"/>, the target it began with).</summary>
-    sealed record GameStart(string ContentProblem, bool Loaded, int FrameRate);
+    /// the first scene loaded and, unless a quit signal came first, its first update run (at <see cref="FrameRate"/>,
+    /// the target it began with).</summary>
+    sealed record GameStart(string ContentProblem, bool Loaded, bool Updated = false, int FrameRate = 0);
 
     /// <summary>The game's start, on a worker while the main thread opens the window: everything up to and including
     /// the first update, in the order a start on one thread takes. It waits for the window's facts before the
@@ -298,11 +299,11 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
         Mark("content check");
-        if (contentProblem != null) return new GameStart(contentProblem, false, 0);
-        if (window.GetAwaiter().GetResult() is not WindowFacts facts) return new GameStart(null, false, 0);
+        if (contentProblem != null) return new GameStart(contentProblem, false);
+        if (window.GetAwaiter().GetResult() is not WindowFacts facts) return new GameStart(null, false);
         Input.ScreenSize = facts.Screen;
         Display.SetMonitor(facts.MonitorWidth, facts.MonitorHeight, facts.MonitorWidthMm, facts.MonitorHeightMm);
-        if (!Game.GameApp.Boot(_options.Scene)) return new GameStart(null, false, 0);
+        if (!Game.GameApp.Boot(_options.Scene)) return new GameStart(null, false);
         Mark("scene");
         // The first frame's atlases are decoded and uploaded while the first update runs.
         AtlasReadAhead.StartForScene();
@@ -311,6 +312,8 @@ public sealed class DesktopHost : IDisposable
         SceneManager.SceneLoaded += _ => _returnHeapIn = 1;
         // Starting in the menu, that collection waits until after the first frame (see Run).
         _returnHeapIn = (_options.Scene ?? Game.GameApp.EntryScene) == Game.GameApp.EntryScene ? -1 : 0;
+        // A quit signal that came while the game started is met before the first update, as on one thread.
+        if (_signalled) return new GameStart(null, true);
         int frameRate = Time.targetFrameRate;
         // The first frame's window state and pointer, as the main thread's polling would hand them over. Keys and
         // clicks cannot reach a window that is not drawn yet: the next frame's polling takes any.
@@ -320,7 +323,7 @@ public sealed class DesktopHost : IDisposable
         _lastMouse = facts.Mouse;
         Runtime.Current.Tick(facts.FrameTime);
         Mark("first update");
-        return new GameStart(null, true, frameRate);
+        return new GameStart(null, true, true, frameRate);
     }
 
     /// <summary>The window did not open: the game's start is told so and waited for.</summary>
