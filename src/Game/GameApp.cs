@@ -87,11 +87,24 @@ public static class GameApp
     public static string Prepare(string scene = null, Action meanwhile = null)
     {
         var sceneRead = Task.Run(() => SceneManager.Preload(scene ?? EntryScene, once: true));
+        // The first update copies the menu's row templates (the opening story, the shop's rows): the copying of their
+        // widgets is compiled meanwhile on a worker of its own, not waited for.
+        _ = Task.Run(PrepareCopying);
         meanwhile?.Invoke();
         var problem = CheckContent();
         if (problem == null) DataCenter.instance.PreloadTables();
         sceneRead.Wait();
         return problem;
+    }
+
+    static void PrepareCopying()
+    {
+        try
+        {
+            Template.PrepareCopying(typeof(UIWidget), typeof(UISprite), typeof(UILabel), typeof(UITexture), typeof(UIButton),
+                typeof(UIToggle), typeof(UIEventListener), typeof(UIGrid), typeof(UIPanel));
+        }
+        catch (Exception e) { Log.Warning("Copying of the menu's widgets not prepared ahead: " + e.Message); }
     }
 
     /// <summary>Loads the first scene. Returns false (after logging) when it cannot be read.</summary>

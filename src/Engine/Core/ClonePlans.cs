@@ -121,6 +121,19 @@ internal static class ClonePlans
 
     internal static Copier CopierFor(Type t) => _copiers.GetOrAdd(t, MakeCopier);
 
+    /// <summary>Compiles the making and copying of these component types now, so that the first copy of a template
+    /// holding them does not wait for it (the first compiling in a process is the dearest by far). Safe beside copies
+    /// on other threads: a type asked for by two at once may be compiled twice, and one of the two is kept.</summary>
+    internal static void Prepare(IEnumerable<Type> componentTypes)
+    {
+        foreach (var t in componentTypes)
+        {
+            if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t == typeof(Transform)) continue;
+            _factories.GetOrAdd(t, MakeFactory);
+            CopierFor(t);
+        }
+    }
+
     static readonly ParameterExpression Map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
 
     static Copier MakeCopier(Type t)

@@ -8,6 +8,10 @@ public sealed class Template : Asset
     public string FilePath { get; }
     public Template(GameObject root, string filePath) { Root = root; FilePath = filePath; }
     public string name => Root.name;
+
+    /// <summary>Compiles how components of these types are made and copied ahead of their first copy (a host may do
+    /// it on a worker while it starts): the first copy in a process otherwise waits for the compiler to warm up.</summary>
+    public static void PrepareCopying(params Type[] componentTypes) => ClonePlans.Prepare(componentTypes);
 }
 
 /// <summary>A scene file: the objects created when the scene loads.</summary>
