@@ -167,7 +167,7 @@ public sealed class DesktopHost : IDisposable
         // Starting in the menu, the collection waits until the first frame is on the screen (its pause would delay
         // that frame). A scene started straight away (a battle, whose textures are many) keeps it before its textures
         // load, where it keeps the peak memory lower.
-        bool returnHeapAfterFirstFrame = (_options.Scene ?? Game.GameApp.EntryScene) == Game.GameApp.EntryScene;
+        bool returnHeapAfterFirstFrame = StartsInMenu;
         var report = _options.ScreenReport != null ? new ScreenReport(_options.ScreenReport) : null;
         int frame = 0;
         int result = 0;
@@ -262,6 +262,9 @@ public sealed class DesktopHost : IDisposable
         return result != 0 ? result : Application.ExitCode;
     }
 
+    /// <summary>Whether the game starts in the menu (no --scene, or the entry scene named).</summary>
+    bool StartsInMenu => (_options.Scene ?? Game.GameApp.EntryScene) == Game.GameApp.EntryScene;
+
     /// <summary>What the first update needs of the window, read on the main thread once the window is open.</summary>
     sealed record WindowFacts(Vector2 Screen, int MonitorWidth, int MonitorHeight, int MonitorWidthMm, int MonitorHeightMm,
         bool Focused, bool Minimised, Vector2 Mouse, float FrameTime);
@@ -311,7 +314,7 @@ public sealed class DesktopHost : IDisposable
         // A scene loaded during an update is swapped in at its end: the next update is the new scene's first.
         SceneManager.SceneLoaded += _ => _returnHeapIn = 1;
         // Starting in the menu, that collection waits until after the first frame (see Run).
-        _returnHeapIn = (_options.Scene ?? Game.GameApp.EntryScene) == Game.GameApp.EntryScene ? -1 : 0;
+        _returnHeapIn = StartsInMenu ? -1 : 0;
         // A quit signal that came while the game started is met before the first update, as on one thread.
         if (_signalled) return new GameStart(null, true);
         int frameRate = Time.targetFrameRate;

@@ -63,6 +63,11 @@ public sealed class OffScreenWork
         redraw();
     }
 
+    /// <summary>Does the work now when the menu's screen <paramref name="panel"/> is on show (or there is no menu to
+    /// ask), else asks for it later.</summary>
+    public static void NowOrLater(Behaviour owner, EntryUIController menu, PanelStack panel, Action redraw)
+        => NowOrLater(owner, menu == null || menu.IsPanelShown(panel), redraw);
+
     static int IndexOf(List<Piece> list, Behaviour owner, Action redraw)
     {
         for (int i = 0; i < list.Count; i++)

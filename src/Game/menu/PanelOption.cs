@@ -94,7 +94,7 @@ public class PanelOption : MonoBehaviour, IEntryPanel
 
     /// <summary>Shows the settings now while the screen is on, else in a later frame (showing the screen shows them anyway).</summary>
     void OnOptionChangedWhenSeen()
-        => OffScreenWork.NowOrLater(this, entryController == null || entryController.IsPanelShown(PanelStack.Option), OnOptionChanged);
+        => OffScreenWork.NowOrLater(this, entryController, PanelStack.Option, OnOptionChanged);
 
     static RoleDataArchive Role => DataCenter.instance.PlayerArchive?.RoleData;
 

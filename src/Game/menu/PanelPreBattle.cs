@@ -148,7 +148,7 @@ public class PanelPreBattle : MonoBehaviour, IEntryPanel
     public void OnWareHouseChanged(WareHouseChanges change)
     {
         RefreshPower();
-        OffScreenWork.NowOrLater(this, entryController == null || entryController.IsPanelShown(PanelStack.PreBattleNormal), RefreshWeapons);
+        OffScreenWork.NowOrLater(this, entryController, PanelStack.PreBattleNormal, RefreshWeapons);
     }
 
     public void OnWeaponPropChanged()

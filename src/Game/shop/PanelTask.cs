@@ -55,14 +55,12 @@ public class PanelTask : MonoBehaviour, IEntryPanel
         Refresh();
     }
 
-    bool IsShown => entryController == null || entryController.IsPanelShown(PanelStack.Task);
-
     /// <summary>The tasks are brought up to date at once; their list is redrawn now while the screen is shown, else in
     /// a later frame (showing the screen redraws it anyway).</summary>
     void RefreshWhenSeen()
     {
         RefreshTaskDatas();
-        OffScreenWork.NowOrLater(this, IsShown, RedrawList);
+        OffScreenWork.NowOrLater(this, entryController, PanelStack.Task, RedrawList);
     }
 
     void RedrawList()

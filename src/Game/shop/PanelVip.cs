@@ -102,7 +102,7 @@ public class PanelVip : MonoBehaviour, IEntryPanel
     {
         Hub.CheckDailyReset();
         // Hidden (the menu's first frame): drawn in a later frame; showing the screen draws it anyway.
-        OffScreenWork.NowOrLater(this, entryController == null || entryController.IsPanelShown(PanelStack.Vip), Redraw);
+        OffScreenWork.NowOrLater(this, entryController, PanelStack.Vip, Redraw);
         CheckTask();
     }
 
