@@ -244,6 +244,13 @@ public sealed class Runtime
 
     static readonly Dictionary<Type, (bool U, bool F, bool L)> _overrides = new();
 
+    /// <summary>Works out now which of the per-frame calls a behaviour type has (its first enabling then finds them
+    /// ready): for a reader on a worker thread that knows which types a scene will enable.</summary>
+    internal static void PrepareCalls(Type t)
+    {
+        if (typeof(Behaviour).IsAssignableFrom(t)) Overrides(t);
+    }
+
     static (bool U, bool F, bool L) Overrides(Type t)
     {
         lock (_overrides)

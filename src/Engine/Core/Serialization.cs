@@ -92,6 +92,17 @@ public static class ComponentTypes
         return byName.TryGetValue(name, out var list) && list.Count == 1 ? list[0] : null;
     }
 
+    /// <summary>Makes the first scan on a worker thread now, for a reader that will need it soon.</summary>
+    internal static void ScanAhead()
+    {
+        if (_byName != null) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { _ = FindScanned(""); }
+            catch (Exception e) when (e is not OutOfMemoryException) { } // met again, and reported, by the reader
+        }, null);
+    }
+
     static Dictionary<string, List<Type>> Scan()
     {
         var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
@@ -120,14 +131,38 @@ public static class ComponentTypes
     static void LoadReferencedGameAssemblies()
     {
         var engine = typeof(Component).Assembly.GetName().Name;
-        var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name), StringComparer.OrdinalIgnoreCase);
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        var loaded = new HashSet<string>(assemblies.Select(a => a.GetName().Name), StringComparer.OrdinalIgnoreCase);
         string[] files;
         try { files = Directory.GetFiles(AppContext.BaseDirectory, "*.dll"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        var unread = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var file in files)
         {
             var name = Path.GetFileNameWithoutExtension(file);
-            if (loaded.Contains(name) || !ReferencesAssembly(file, engine)) continue;
+            if (!loaded.Contains(name)) unread[name] = file;
+        }
+        // An assembly that a loaded one built on the engine references is loaded as the runtime itself would load it,
+        // without reading its file first (which costs more than the loading); the others' files are read.
+        var walk = new Queue<Assembly>(assemblies.Where(a => !a.IsDynamic));
+        while (unread.Count > 0 && walk.Count > 0)
+        {
+            var asm = walk.Dequeue();
+            var refs = asm.GetReferencedAssemblies();
+            if (asm != typeof(Component).Assembly && !refs.Any(r => r.Name == engine)) continue;
+            foreach (var r in refs)
+            {
+                if (r.Name == null || !unread.Remove(r.Name, out var file)) continue;
+                try { walk.Enqueue(Assembly.Load(r)); }
+                catch (Exception e) when (e is IOException or BadImageFormatException)
+                {
+                    unread[r.Name] = file; // read below like any other file
+                }
+            }
+        }
+        foreach (var file in unread.Values)
+        {
+            if (!ReferencesAssembly(file, engine)) continue;
             try { Assembly.LoadFrom(file); }
             catch (Exception e) when (e is IOException or BadImageFormatException) { }
         }

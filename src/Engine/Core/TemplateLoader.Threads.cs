@@ -31,6 +31,18 @@ public static partial class TemplateLoader
 
     static bool BuildsOnThreads(int size) => size >= ParallelFromBytes && BuildThreads > 1;
 
+    /// <summary>Starts on worker threads what any scene's building waits for first: the scan of the component types
+    /// and the project settings (their faults are met again, and reported, by the build).</summary>
+    static void PrepareAhead()
+    {
+        ComponentTypes.ScanAhead();
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { _ = ProjectSettings.Current; }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+        }, null);
+    }
+
     /// <summary>Looks up, while a large scene file is parsed, what building it needs first and only once: the
     /// component types of the loaded assemblies, the declared layers and tags, and the fields of the component types
     /// the file names (found by a plain search for "type": "Name"; a name that is not a component is passed over).
@@ -62,6 +74,7 @@ public static partial class TemplateLoader
                 {
                     _ = SerializedFields.Of(t);
                     _ = ClonePlans.FieldsToCheck(t);
+                    Runtime.PrepareCalls(t);
                 }
         }
         catch (Exception e) when (e is not OutOfMemoryException) { }
@@ -126,7 +139,10 @@ public static partial class TemplateLoader
 
         // The rest of the file, each subtree cut out standing as {}: the scene's keys and the cut objects' own.
         var bytes = utf8.Span;
-        var rest = new byte[bytes.Length];
+        int size = bytes.Length;
+        foreach (var u in units)
+            if (!u.HeadOnly) size -= u.Length - 2;
+        var rest = new byte[size];
         int len = 0, from = 0;
         foreach (var u in units)
         {
@@ -144,7 +160,7 @@ public static partial class TemplateLoader
         try
         {
             JsonDocument skeleton;
-            try { skeleton = JsonDocument.Parse(rest.AsMemory(0, len), Options); }
+            try { skeleton = JsonDocument.Parse(rest, Options); }
             catch (JsonException) { return null; }
             docs.Add(skeleton);
             var root = skeleton.RootElement;
@@ -228,12 +244,13 @@ public static partial class TemplateLoader
 
         // Joined in document order: ids (one given twice is reported by the single-thread build), field writes,
         // edits, and every object under its parent.
-        var all = new Ctx { File = file, ReadAhead = readAhead };
+        int ids = 0;
+        foreach (var run in runs) ids += run.Ctx.Ids.Count;
+        var all = new Ctx(ids) { File = file, ReadAhead = readAhead };
         foreach (var run in runs)
         {
             foreach (var kv in run.Ctx.Ids)
                 if (!all.Ids.TryAdd(kv.Key, kv.Value)) return null;
-            all.Pending.AddRange(run.Ctx.Pending);
             all.Overrides.AddRange(run.Ctx.Overrides);
             if (run.Ctx.Removed != null)
             {
@@ -247,11 +264,16 @@ public static partial class TemplateLoader
             else units[u.Parent].Built.transform.AddChildRaw(u.Built.transform);
         }
 
-        // Fields, in ranges of components; the edits and checks after them on this thread.
+        // Fields, in ranges of each run's components (in document order: the runs' own lists are not joined into
+        // one); the edits and checks after them on this thread.
         var writes = new List<Run>();
-        int count = all.Pending.Count, step = Math.Max(64, count / (most * 4));
-        for (int i = 0; i < count; i += step) writes.Add(new Run { From = i, To = Math.Min(count, i + step) });
-        if (!OnThreads(writes, most, run => WriteFields(all, run.From, run.To))) return null;
+        int count = 0;
+        foreach (var run in runs) count += run.Ctx.Pending.Count;
+        int step = Math.Max(64, count / (most * 4));
+        foreach (var run in runs)
+            for (int i = 0, n = run.Ctx.Pending.Count; i < n; i += step)
+                writes.Add(new Run { From = i, To = Math.Min(n, i + step), Ctx = run.Ctx });
+        if (!OnThreads(writes, most, run => WriteFields(all, run.Ctx.Pending, run.From, run.To))) return null;
         var last = new Run();
         if (!OnThreads(new List<Run> { last }, 1, _ => CheckEdits(all))) return null;
 

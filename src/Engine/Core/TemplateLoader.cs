@@ -24,13 +24,23 @@ public static partial class TemplateLoader
     sealed class Ctx
     {
         public string File;
-        public readonly Dictionary<string, object> Ids = new(StringComparer.Ordinal);
-        public readonly List<(Component C, JsonElement Fields, string Path)> Pending = new();
+        public readonly Dictionary<string, object> Ids;
+        public Ctx(int ids = 0) => Ids = new Dictionary<string, object>(ids, StringComparer.Ordinal);
+        public readonly List<PendingFields> Pending = new();
         public readonly List<GameObject> Roots = new();
         public readonly List<Override> Overrides = new();
         public HashSet<object> Removed;
         /// <summary>Templates that fields name start loading on worker threads while the file is read.</summary>
         public bool ReadAhead;
+    }
+
+    /// <summary>The fields of a component, written once the whole file is built (a class, not a tuple: lists of it
+    /// share code that is compiled ahead of time).</summary>
+    sealed class PendingFields(Component c, JsonElement fields, string path)
+    {
+        public readonly Component C = c;
+        public readonly JsonElement Fields = fields;
+        public readonly string Path = path;
     }
 
     /// <summary>One field written into a component of an included tree: <c>"Icon/UISprite.spriteName": value</c>.</summary>
@@ -74,6 +84,7 @@ public static partial class TemplateLoader
     /// <paramref name="readAhead"/> the templates its fields name are read on worker threads meanwhile.</summary>
     internal static SceneAsset LoadScene(string path, out bool found, bool readAhead = false)
     {
+        if (readAhead) PrepareAhead();
         found = Resources.ReadUtf8(path, out var utf8);
         if (!found) return null;
         if (BuildsOnThreads(utf8.Length))
@@ -256,7 +267,7 @@ public static partial class TemplateLoader
                 if (Has(co, "fields", out var fo))
                 {
                     if (fo.ValueKind != JsonValueKind.Object) throw new ContentException(ctx.File, path, typeName, "fields must be an object");
-                    ctx.Pending.Add((c, fo, path));
+                    ctx.Pending.Add(new PendingFields(c, fo, path));
                     if (ctx.ReadAhead) ReadTemplatesAhead(type, fo);
                 }
             }
@@ -294,17 +305,21 @@ public static partial class TemplateLoader
 
     static void ApplyFields(Ctx ctx)
     {
-        WriteFields(ctx, 0, ctx.Pending.Count);
+        WriteFields(ctx, ctx.Pending, 0, ctx.Pending.Count);
         CheckEdits(ctx);
     }
 
-    /// <summary>Writes the fields of the components from <paramref name="from"/> to <paramref name="to"/> (each
-    /// writes only into its own component, reading the ids and the tree, which no longer change).</summary>
-    static void WriteFields(Ctx ctx, int from, int to)
+    /// <summary>Writes the fields of the components <paramref name="from"/> to <paramref name="to"/> of
+    /// <paramref name="pending"/> (each writes only into its own component, reading the ids and the tree of
+    /// <paramref name="ctx"/>, which no longer change).</summary>
+    static void WriteFields(Ctx ctx, List<PendingFields> pending, int from, int to)
     {
         for (int i = from; i < to; i++)
         {
-            var (c, fields, path) = ctx.Pending[i];
+            var p = pending[i];
+            Component c = p.C;
+            var fields = p.Fields;
+            var path = p.Path;
             var type = c.GetType();
             foreach (var kv in fields.EnumerateObject())
             {
