@@ -402,6 +402,30 @@ public sealed partial class DataArchiveLoader
         Log.Info("首次读取玩家存档！-");
     }
 
+    /// <summary>Reads the built-in default save into an archive of its own and throws it away, so that the first real
+    /// read of a save in the process (the menu's first update) does not wait for its code to warm up. For a worker: it
+    /// installs nothing, touches no table and fires nothing; a section the real read would warn about (a record that
+    /// is not an object) and any failure are left to that read.</summary>
+    public static void WarmUpReading()
+    {
+        try
+        {
+            var loader = new DataArchiveLoader { playerArchive = new PlayerArchive() };
+            foreach (var section in ReadOrder)
+                if (Resources.ReadText(section, out var text) && ArchiveJson.TryParse(text) is JsonArray arr && IsWellFormed(arr))
+                    loader.FillSection(section, arr);
+        }
+        catch (Exception) { /* the real read meets the same fault and reports it */ }
+    }
+
+    /// <summary>Every record an object: a section the real read would warn about is left to it.</summary>
+    static bool IsWellFormed(JsonArray arr)
+    {
+        foreach (var n in arr)
+            if (n is not JsonObject) return false;
+        return true;
+    }
+
     /// <summary>Reconciles the current archive with the configuration tables.</summary>
     public void UpateArchiveVersion()
     {

@@ -86,6 +86,8 @@ public class EntryUIController : MonoBehaviour
 
     protected override void Awake()
     {
+        // The rest of the menu wakes meanwhile.
+        MenuWarmUp.Begin();
         Time.timeScale = 1f;
         timeChecker = GetComponent<NetTimeChecker>();
         panelOpenStory = GetComponent<PanelOpenStory>();

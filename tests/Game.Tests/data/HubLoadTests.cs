@@ -162,4 +162,27 @@ public class HubLoadTests
         Assert.Equal(2208988800L, DataCenter.SecondsSince());
         Assert.Equal(int.MaxValue, DataCenter.ClampToInt(DataCenter.SecondsSince()));
     }
+
+    [Fact]
+    public void Reading_the_default_save_ahead_changes_no_loaded_save_raises_nothing_says_nothing_and_leaves_faults_to_the_real_read()
+    {
+        using var w = new DataWorld(t => t["Datas/bin_archive_tasks"] = "[ {\"ID\":\"91001\"}, 7 ]");
+        w.Hub.LoadData();
+        var archive = w.Archive;
+        archive.AddDiamond(321);
+        var before = w.Hub.ArchiveLoader.BuildDocumentText();
+        var seen = Subscribe(w.Hub);
+        w.Log.Clear();
+
+        DataArchiveLoader.WarmUpReading();
+        Assert.Same(archive, w.Archive);
+        Assert.Same(archive, w.Hub.ArchiveLoader.CurrentArchive);
+        Assert.Equal(before, w.Hub.ArchiveLoader.BuildDocumentText());
+        Assert.Empty(seen);
+        Assert.Empty(w.Log.Texts);
+
+        // the section with a stray record is still the real read's to report
+        w.Hub.ArchiveLoader.ReadOnlyArchive();
+        Assert.Contains("存档记录格式错误，已跳过！" + DataArchiveLoader.SectionTasks, w.Log.Texts);
+    }
 }
