@@ -55,6 +55,7 @@ public sealed class DesktopHost : IDisposable
     Vector2 _lastMouse;
     readonly HashSet<KeyboardKey> _heldKeys = new();
     X11RawButtons _rawButtons;
+    Task<X11RawButtons> _rawButtonsOpening;
     readonly List<bool> _buttonChanges = new();
     bool _mouseHeld, _rightHeld;
 
@@ -101,6 +102,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Finding the sound card (or that there is none) can take tens of ms: on a worker of its own meanwhile.
         AudioDevice.StartOpening();
+        // The X connection for the mouse buttons (a few ms) opens meanwhile too.
+        _rawButtonsOpening = Task.Run(X11RawButtons.TryOpen);
 
         // A logout or a kill saves and quits like a second press on the close button, even one while the game starts.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -123,15 +126,16 @@ public sealed class DesktopHost : IDisposable
             }
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        _rawButtons = X11RawButtons.TryOpen();
+        _rawButtons = TakeRawButtons();
         Raylib.SetWindowMinSize(640, 360);
         if (_options.Fullscreen) Raylib.ToggleFullscreen();
         int monitor = Raylib.GetCurrentMonitor();
         // What the first update needs of the window, read as the first frame would read it.
-        window.SetResult(new WindowFacts(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+        var facts = new WindowFacts(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor),
             Raylib.GetMonitorPhysicalWidth(monitor), Raylib.GetMonitorPhysicalHeight(monitor),
-            Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetMousePosition(), Raylib.GetFrameTime()));
+            Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetMousePosition(), Raylib.GetFrameTime());
+        window.SetResult(facts);
 
         // Something to look at while the game makes its first scene (not a game frame).
         if (!started.IsCompleted)
@@ -185,6 +189,9 @@ public sealed class DesktopHost : IDisposable
             else
             {
                 ApplyFrameRate(Time.targetFrameRate);
+                // A game that started before the window opened learns its monitor now (the rest of the window's
+                // facts come through the polling).
+                if (!start.Facts.SameMonitor(facts)) { ApplyMonitor(facts); start = start with { Facts = facts }; }
                 PollWindowState();
                 PollInput();
                 Runtime.Current.Tick(Raylib.GetFrameTime());
@@ -229,7 +236,8 @@ public sealed class DesktopHost : IDisposable
             double afterDraw = clock.Elapsed.TotalMilliseconds;
             if (frame == 0) Mark("first draw");
             Raylib.EndDrawing();
-            if (report != null && frame % 2 == 0) report.Write(frame);
+            // Every other frame, and the last one of a --frames run (what it ends on).
+            if (report != null && (frame % 2 == 0 || last)) report.Write(frame);
             if (frame == 0) AtlasReadAhead.DropUntaken();
             if (returnHeapAfterFirstFrame)
             {
@@ -267,16 +275,40 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>What the first update needs of the window, read on the main thread once the window is open.</summary>
     sealed record WindowFacts(Vector2 Screen, int MonitorWidth, int MonitorHeight, int MonitorWidthMm, int MonitorHeightMm,
-        bool Focused, bool Minimised, Vector2 Mouse, float FrameTime);
+        bool Focused, bool Minimised, Vector2 Mouse, float FrameTime)
+    {
+        public bool SameMonitor(WindowFacts other) => MonitorWidth == other.MonitorWidth && MonitorHeight == other.MonitorHeight
+            && MonitorWidthMm == other.MonitorWidthMm && MonitorHeightMm == other.MonitorHeightMm;
+    }
 
     /// <summary>How the game's start went: a content problem (nothing loaded), a scene that could not be loaded, or
     /// the first scene loaded and, unless a quit signal came first, its first update run (at <see cref="FrameRate"/>,
     /// the target it began with).</summary>
-    sealed record GameStart(string ContentProblem, bool Loaded, bool Updated = false, int FrameRate = 0);
+    sealed record GameStart(string ContentProblem, bool Loaded, bool Updated = false, int FrameRate = 0, WindowFacts Facts = null);
+
+    /// <summary>The window a game that does not wait for it starts in: the size asked for, in front and shown, the
+    /// pointer not moved yet and no frame time, as raylib tells of a window that has just opened. The monitor is not
+    /// known until the window is open.</summary>
+    WindowFacts NewWindow() => new(new Vector2(_options.Width, _options.Height), 0, 0, 0, 0, true, false, Vector2.Zero, 0f);
+
+    /// <summary>Whether the game's start waits for the window before its first scene: full screen (the screens are
+    /// laid out for the monitor's size) and a scene other than the menu (a battle's aim reads the monitor's size as
+    /// it starts). The menu reads the monitor only to show it in the settings, and takes it in its second frame.</summary>
+    bool WaitsForWindow => _options.Fullscreen || !StartsInMenu;
+
+    /// <summary>The monitor of the window that opened, for a game that started without it: the game's device facts
+    /// read again from it.</summary>
+    static void ApplyMonitor(WindowFacts real)
+    {
+        Display.SetMonitor(real.MonitorWidth, real.MonitorHeight, real.MonitorWidthMm, real.MonitorHeightMm);
+        Game.UtilsDesktop.LoadScreenInfo();
+    }
 
     /// <summary>The game's start, on a worker while the main thread opens the window: everything up to and including
-    /// the first update, in the order a start on one thread takes. It waits for the window's facts before the
-    /// first scene loads (the screens lay out for the window's size); null facts mean there is no window.</summary>
+    /// the first update, in the order a start on one thread takes. The first scene loads for the window's facts when
+    /// they are there already, else for a new window's (see <see cref="NewWindow"/>; unless it waits for the window,
+    /// see <see cref="WaitsForWindow"/>): what the real window turns out to be reaches the game in the next frame,
+    /// through the polling a running window has. Null facts mean there is no window.</summary>
     GameStart StartGame(TaskCompletionSource<bool> msaaPref, Task<WindowFacts> window)
     {
         string contentProblem;
@@ -303,7 +335,8 @@ public sealed class DesktopHost : IDisposable
         }
         Mark("content check");
         if (contentProblem != null) return new GameStart(contentProblem, false);
-        if (window.GetAwaiter().GetResult() is not WindowFacts facts) return new GameStart(null, false);
+        var facts = window.IsCompleted || WaitsForWindow ? window.GetAwaiter().GetResult() : NewWindow();
+        if (facts == null) return new GameStart(null, false);
         Input.ScreenSize = facts.Screen;
         Display.SetMonitor(facts.MonitorWidth, facts.MonitorHeight, facts.MonitorWidthMm, facts.MonitorHeightMm);
         if (!Game.GameApp.Boot(_options.Scene)) return new GameStart(null, false);
@@ -316,7 +349,9 @@ public sealed class DesktopHost : IDisposable
         // Starting in the menu, that collection waits until after the first frame (see Run).
         _returnHeapIn = StartsInMenu ? -1 : 0;
         // A quit signal that came while the game started is met before the first update, as on one thread.
-        if (_signalled) return new GameStart(null, true);
+        if (_signalled) return new GameStart(null, true, Facts: facts);
+        // A window that could not open ends the program: no update for it.
+        if (window.IsCompleted && window.Result == null) return new GameStart(null, false);
         int frameRate = Time.targetFrameRate;
         // The first frame's window state and pointer, as the main thread's polling would hand them over. Keys and
         // clicks cannot reach a window that is not drawn yet: the next frame's polling takes any.
@@ -326,7 +361,7 @@ public sealed class DesktopHost : IDisposable
         _lastMouse = facts.Mouse;
         Runtime.Current.Tick(facts.FrameTime);
         Mark("first update");
-        return new GameStart(null, true, true, frameRate);
+        return new GameStart(null, true, true, frameRate, facts);
     }
 
     /// <summary>The window did not open: the game's start is told so and waited for.</summary>
@@ -463,7 +498,7 @@ public sealed class DesktopHost : IDisposable
     void PollWindowState()
     {
         ApplyWindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-        if (Raylib.IsWindowResized() || Input.ScreenSize.X != Raylib.GetScreenWidth())
+        if (Raylib.IsWindowResized() || Input.ScreenSize.X != Raylib.GetScreenWidth() || Input.ScreenSize.Y != Raylib.GetScreenHeight())
             Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
@@ -562,8 +597,24 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>The mouse buttons' connection, opened while the window opened; the presses and releases from before
+    /// the window was open are not the game's.</summary>
+    X11RawButtons TakeRawButtons()
+    {
+        var opening = _rawButtonsOpening;
+        _rawButtonsOpening = null;
+        var buttons = opening?.GetAwaiter().GetResult();
+        if (buttons != null)
+        {
+            buttons.Drain(_buttonChanges);
+            _buttonChanges.Clear();
+        }
+        return buttons;
+    }
+
     public void Dispose()
     {
+        if (_rawButtonsOpening != null) _rawButtons = TakeRawButtons();
         _rawButtons?.Dispose();
         _rawButtons = null;
         AtlasReadAhead.DropUntaken();

@@ -23,9 +23,13 @@ public static class DesktopRun
 
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => RunOn(null, timeout, args);
+
+    /// <summary>Runs the program on <paramref name="display"/> (null: the test run's).</summary>
+    public static Result RunOn(string display, TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display != null) psi.Environment["DISPLAY"] = display;
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["GAME_CONTENT_DIR"] = Path.Combine(RepoRoot, "content");

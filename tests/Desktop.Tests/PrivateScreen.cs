@@ -4,15 +4,17 @@ using System.Globalization;
 namespace Desktop.Tests;
 
 /// <summary>A virtual screen (Xvfb, 1280x720) of a test's own on the first free display number of a range, optionally
-/// with the openbox window manager on it; programs started through it draw there. Disposing stops them and removes the
-/// display's lock and socket.</summary>
+/// with the openbox window manager on it (with its default settings, or with <c>windowRules</c>: openbox's
+/// per-window settings, the inside of its applications section); programs started through it draw there. Disposing
+/// stops them and removes the display's lock and socket.</summary>
 public sealed class PrivateScreen : IDisposable
 {
     readonly Process _xvfb, _wm;
+    readonly string _config;
     readonly int _number;
     public readonly string Display;
 
-    public PrivateScreen(int firstNumber, bool windowManager = false)
+    public PrivateScreen(int firstNumber, bool windowManager = false, string windowRules = null)
     {
         // Screens of tests running side by side (and of other test runs on the machine) start at the same time: a
         // number counts as ours only once our own server is up on it; a server that lost the race exits, and the
@@ -34,7 +36,14 @@ public sealed class PrivateScreen : IDisposable
         }
         Display = ":" + _number.ToString(CultureInfo.InvariantCulture);
         if (!windowManager) return;
-        _wm = Start("openbox", "--sm-disable");
+        if (windowRules != null)
+        {
+            _config = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "openbox-" + Guid.NewGuid().ToString("N") + ".xml");
+            File.WriteAllText(_config, "<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n<openbox_config xmlns=\"http://openbox.org/3.4/rc\">"
+                + "<applications>" + windowRules + "</applications></openbox_config>\n");
+            _wm = Start("openbox", "--sm-disable", "--config-file", _config);
+        }
+        else _wm = Start("openbox", "--sm-disable");
         // openbox owns the screen once it selects the root window's events; give it a moment.
         Thread.Sleep(500);
         Assert.False(_wm.HasExited, "openbox did not start (./test installs it)");
@@ -125,5 +134,6 @@ public sealed class PrivateScreen : IDisposable
         try { File.Delete("/tmp/.X" + _number + "-lock"); File.Delete("/tmp/.X11-unix/X" + _number); }
         catch (IOException) { } catch (UnauthorizedAccessException) { }
         lock (Claimed) Claimed.Remove(_number);
+        if (_config != null) File.Delete(_config);
     }
 }

@@ -85,19 +85,26 @@ public class OpaqueMiddleTests
     }
 }
 
-/// <summary>The game's first update runs while the window opens: it still lays out for the window asked for.</summary>
+/// <summary>The game's first update runs while the window opens, without waiting for it: it lays out for the window
+/// asked for, and for the window it really got from the next frame on.</summary>
 [Collection(SharedScreen.Name)]
 public class StartUpWindowTests
 {
-    static ScreenView FirstFrame(string size)
+    /// <summary>The screen report of the last of <paramref name="frames"/> frames, and the window's size then.</summary>
+    static (ScreenView View, int Width, int Height) LastFrame(string size, int frames = 1, string display = null)
     {
         var report = Path.Combine(Path.GetTempPath(), "first-frame-" + Guid.NewGuid().ToString("N") + ".json");
         var dataDir = Path.Combine(Path.GetTempPath(), "game-first-frame-" + Guid.NewGuid().ToString("N"));
+        var args = new List<string> { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", size,
+            "--screen-report", report, "--data-dir", dataDir };
         try
         {
-            var r = DesktopRun.Run(TimeSpan.FromSeconds(60), "--frames", "1", "--size", size, "--screen-report", report, "--data-dir", dataDir);
+            var r = display == null ? DesktopRun.Run(TimeSpan.FromSeconds(60), args.ToArray())
+                : DesktopRun.RunOn(display, TimeSpan.FromSeconds(60), args.ToArray());
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Error);
-            return ScreenView.Parse(File.ReadAllText(report));
+            var json = File.ReadAllText(report);
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            return (ScreenView.Parse(json), (int)doc.RootElement.GetProperty("width").GetSingle(), (int)doc.RootElement.GetProperty("height").GetSingle());
         }
         finally
         {
@@ -105,6 +112,8 @@ public class StartUpWindowTests
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
         }
     }
+
+    static ScreenView FirstFrame(string size) => LastFrame(size).View;
 
     [Fact]
     public void The_first_frame_is_laid_out_for_the_window_size_asked_for()
@@ -122,6 +131,30 @@ public class StartUpWindowTests
             Assert.True(s != null, c.Name + " missing from the smaller window's first frame: " + small.Describe());
             Assert.True(Math.Abs(s.X - c.X * 0.75f) < 1.5f && Math.Abs(s.Y - c.Y * 0.75f) < 1.5f && Math.Abs(s.W - c.W * 0.75f) < 1.5f,
                 c.Name + " at " + (s.X, s.Y, s.W) + " in 960x540, at " + (c.X, c.Y, c.W) + " in 1280x720");
+        }
+    }
+
+    [Fact]
+    public void A_window_the_window_manager_opens_at_another_size_is_laid_out_for_it_from_the_second_frame()
+    {
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual screen");
+        // openbox maximises every window as it opens: asked for 960x540, the game gets the screen's 1280x720 less the
+        // title bar, which it hears of only after its first frame.
+        (ScreenView View, int Width, int Height) managed;
+        using (var screen = new PrivateScreen(140, windowManager: true, windowRules: "<application class=\"*\"><maximized>yes</maximized></application>"))
+            managed = LastFrame("960x540", frames: 2, display: screen.Display);
+        Assert.Equal(1, managed.View.Frame);
+        Assert.True(managed.Width > 960 && managed.Height > 540, "the window manager did not enlarge the window: " + (managed.Width, managed.Height));
+        // The same second frame in a window asked for that size straight away.
+        var asked = LastFrame(managed.Width + "x" + managed.Height, frames: 2);
+        Assert.Equal((managed.Width, managed.Height), (asked.Width, asked.Height));
+        Assert.NotEmpty(asked.View.Controls);
+        foreach (var c in asked.View.Controls)
+        {
+            var m = managed.View.Find(c.Name);
+            Assert.True(m != null, c.Name + " missing from the enlarged window's second frame: " + managed.View.Describe());
+            Assert.True(Math.Abs(m.X - c.X) < 1.5f && Math.Abs(m.Y - c.Y) < 1.5f && Math.Abs(m.W - c.W) < 1.5f && Math.Abs(m.H - c.H) < 1.5f,
+                c.Name + " at " + (m.X, m.Y, m.W, m.H) + " in the enlarged window, at " + (c.X, c.Y, c.W, c.H) + " when asked for");
         }
     }
 
