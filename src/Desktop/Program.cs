@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Desktop;
@@ -20,8 +21,40 @@ public static class Program
             Console.Error.WriteLine("No display found: set DISPLAY (X11) or WAYLAND_DISPLAY, or start the game with ./run, which starts a virtual screen when there is none.");
             return 3;
         }
-        using var host = new DesktopHost(options);
-        return host.Run();
+        var host = new DesktopHost(options);
+        int code;
+        try { code = host.Run(); }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+        ProcessEnd.Now(code);
+        host.Dispose();
+        return code;
+    }
+}
+
+/// <summary>
+/// The end of the game's process once its last frame is over. The window, its OpenGL objects, the sound device, the
+/// X connections and every native allocation go with the process: closing them one by one, the runtime's shutdown and
+/// the native libraries' exit handlers only delay the end (tens of ms) without anything more being kept. Everything
+/// the game writes (the save, the screenshot, the screen report) is written and closed before the last frame ends;
+/// the console, ours and the native libraries' buffered output, is flushed first.
+/// </summary>
+static class ProcessEnd
+{
+    [DllImport("libc", EntryPoint = "fflush")] static extern int FlushAll(IntPtr stream);
+    [DllImport("libc", EntryPoint = "_exit")] static extern void ExitNow(int code);
+
+    /// <summary>Ends the process with <paramref name="code"/> at once (Linux); elsewhere returns, for the usual shutdown.</summary>
+    public static void Now(int code)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Console.Out.Flush();
+        Console.Error.Flush();
+        FlushAll(IntPtr.Zero);   // every C stream, for a native library that left output in its buffer
+        ExitNow(code);
     }
 }
 
