@@ -51,11 +51,11 @@ public class OutLog : SingletonBehaviour<OutLog>
             _ => LogLog,
         });
         Engine.Log.MessageReceived += _hook.Value;
-        BuildOverlay();
         Engine.Log.Info("OutLog is start");
     }
 
-    // ---------- the on-screen overlay: the lines from the top left, red on translucent dark boxes ----------
+    // ---------- the on-screen overlay: the lines from the top left, red on translucent dark boxes, made with the
+    // first line to show ----------
 
     readonly List<(GameObject Row, UILabel Text)> overlayRows = new();
     int shownVersion = -1;
@@ -99,6 +99,11 @@ public class OutLog : SingletonBehaviour<OutLog>
     {
         if (Instance != this || shownVersion == linesVersion) return;
         shownVersion = linesVersion;
+        if (overlayRows.Count == 0)
+        {
+            if (mLines.Count == 0) return;
+            BuildOverlay();
+        }
         for (int i = 0; i < overlayRows.Count; i++)
         {
             bool on = i < mLines.Count;

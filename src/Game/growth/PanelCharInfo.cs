@@ -64,6 +64,8 @@ public class PanelCharInfo : MonoBehaviour, IEntryPanel
     public void EnterShow()
     {
         entryController?.ShowPanelRoot(PanelStack.CharInfo);
+        // Panes still waiting to be drawn are drawn first, as they would have been while hidden.
+        if (OffScreenWork.Drop(this, RefreshPanes)) RefreshPanes();
         var slot = EnterSelectMerc;
         EnterSelectMerc = MercDataArchive.MercNoInTeam.None;
         if (slot == MercDataArchive.MercNoInTeam.None) { SelectPlayer(); return; }
@@ -121,11 +123,18 @@ public class PanelCharInfo : MonoBehaviour, IEntryPanel
         entryController?.BackPrevPanel();
     }
 
+    /// <summary>The hub's badges at once; the panes now while the screen is on, else in a later frame or when it is
+    /// shown, whichever comes first.</summary>
     public void OnCharInfoChanged()
+    {
+        OffScreenWork.NowOrLater(this, entryController, PanelStack.CharInfo, RefreshPanes);
+        CheckMercUpTip();
+    }
+
+    void RefreshPanes()
     {
         if (CurrentChar == null) SelectPlayer();
         else CurrentChar.Refresh();
-        CheckMercUpTip();
     }
 
     /// <summary>The hub's mercenary badge: a mercenary of slot 1, 2 or 3 can level up now.</summary>

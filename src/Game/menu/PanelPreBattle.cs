@@ -86,6 +86,7 @@ public class PanelPreBattle : MonoBehaviour, IEntryPanel
         DataCenter.instance.GameMode = saveMode;
         if (goSwitchSaved != null) goSwitchSaved.SetActive(false);
         ADRandomShow();
+        OffScreenWork.Drop(this, RefreshPower);
         RefreshPower();
     }
 
@@ -143,11 +144,11 @@ public class PanelPreBattle : MonoBehaviour, IEntryPanel
         if (cell.rank != null) cell.rank.spriteName = WeaponQuality.QueryRankName(b.Rank);
     }
 
-    /// <summary>The power at once; the weapon cells now while the screen is on, else in a later frame or when it is
+    /// <summary>The power and the weapon cells now while the screen is on, else in a later frame or when it is
     /// shown, whichever comes first.</summary>
     public void OnWareHouseChanged(WareHouseChanges change)
     {
-        RefreshPower();
+        OffScreenWork.NowOrLater(this, entryController, PanelStack.PreBattleNormal, RefreshPower);
         OffScreenWork.NowOrLater(this, entryController, PanelStack.PreBattleNormal, RefreshWeapons);
     }
 

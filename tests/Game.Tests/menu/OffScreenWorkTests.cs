@@ -76,4 +76,37 @@ public class OffScreenWorkTests
             Assert.Single(w.Log.Texts, t => t.StartsWith("加载所有海报节点-", StringComparison.Ordinal));
         }
     }
+
+    [Fact]
+    public void A_returning_players_character_and_pre_battle_screens_drawn_later_show_their_progress_when_shown_before_their_turn()
+    {
+        byte[] save;
+        int level;
+        using (var first = new MenuWorld(skipStory: true))
+        {
+            first.Archive.AddExp(5000);
+            level = first.Archive.RoleData.RoleLevel;
+            Assert.True(level > 1);
+            Assert.True(first.Hub.SaveArchive());
+            save = File.ReadAllBytes(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL);
+        }
+        using var w = new MenuWorld(beforeLoad: _ => File.WriteAllBytes(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL, save));
+        Assert.Equal(level, w.Archive.RoleData.RoleLevel);
+        Assert.Equal(PanelStack.Login, w.Current);
+        var chars = w.Find<PanelCharInfo>();
+        var pre = w.Find<PanelPreBattle>();
+        Assert.Null(chars.CurrentChar);                              // both wait for a later frame
+        Assert.True(OffScreenWork.IsWaiting(pre, pre.RefreshPower));
+        string waitingPower = pre.currentPowerLabel.text;
+
+        chars.EnterShow();
+        Assert.Same(chars.PlayerGroup, chars.CurrentChar);
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), chars.PlayerGroup.playerLevel.text);
+        pre.EnterShow(BattleGameModes.Normal);
+        int power = w.Archive.RoleData.TotalData.TeamPower;
+        string shown = pre.currentPowerLabel.text;
+        Assert.NotEqual(waitingPower, shown);
+        Assert.Contains(power.ToString(System.Globalization.CultureInfo.InvariantCulture), shown);
+        Assert.False(OffScreenWork.IsWaiting(pre, pre.RefreshPower));
+    }
 }
