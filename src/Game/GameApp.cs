@@ -19,6 +19,8 @@ public static class GameApp
     {
         var problems = new List<string>();
         var (locFiles, fontNames) = RequiredFiles(problems);
+        // The fonts are checked on a worker while the localisation is read: their problems follow its problems.
+        var fonts = Task.Run(() => FontProblems(fontNames));
         var locDir = Path.Combine(AppPaths.ContentPath, Localization.Folder);
         foreach (var f in locFiles)
             if (!File.Exists(Path.Combine(locDir, f))) problems.Add(Localization.Folder + "/" + f + ": localisation file missing");
@@ -29,6 +31,15 @@ public static class GameApp
             Localization.Reload();
             problems.AddRange(Localization.LoadErrors);
         }
+        problems.AddRange(fonts.GetAwaiter().GetResult());
+        return problems.Count == 0 ? null : string.Join("\n", problems);
+    }
+
+    /// <summary>What is wrong with the fonts: the default one or a needed one missing, metrics that cannot be read, a
+    /// font file that is not there.</summary>
+    static List<string> FontProblems(List<string> fontNames)
+    {
+        var problems = new List<string>();
         var fontDir = Path.Combine(AppPaths.ContentPath, "Fonts");
         var defaultFont = Path.Combine(AppPaths.ContentPath, UIFont.DefaultPath + ".json");
         if (!File.Exists(defaultFont)) problems.Add(UIFont.DefaultPath + ".json: the default font is missing");
@@ -55,7 +66,7 @@ public static class GameApp
                 }
             }
         }
-        return problems.Count == 0 ? null : string.Join("\n", problems);
+        return problems;
     }
 
     /// <summary>The localisation files and fonts that content/content.json names as needed.</summary>
@@ -66,9 +77,15 @@ public static class GameApp
         const string file = "content.json";
         try
         {
-            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppPaths.ContentPath, file)));
-            foreach (var n in root?["localization"]?.AsArray() ?? new System.Text.Json.Nodes.JsonArray()) loc.Add(n.GetValue<string>());
-            foreach (var n in root?["fonts"]?.AsArray() ?? new System.Text.Json.Nodes.JsonArray()) fonts.Add(n.GetValue<string>());
+            var text = File.ReadAllText(Path.Combine(AppPaths.ContentPath, file));
+            if (!TryReadNames(text, loc, fonts))
+            {
+                loc.Clear();
+                fonts.Clear();
+                var root = System.Text.Json.Nodes.JsonNode.Parse(text);
+                foreach (var n in root?["localization"]?.AsArray() ?? new System.Text.Json.Nodes.JsonArray()) loc.Add(n.GetValue<string>());
+                foreach (var n in root?["fonts"]?.AsArray() ?? new System.Text.Json.Nodes.JsonArray()) fonts.Add(n.GetValue<string>());
+            }
         }
         catch (System.Text.Json.JsonException e) { problems.Add(file + ": bad JSON at " + JsonPosition.Describe(e)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add(file + ": " + e.Message); }
@@ -79,9 +96,36 @@ public static class GameApp
         return (loc, fonts);
     }
 
+    /// <summary>Reads the two lists of names from a plain file (one object; each list absent, null or of texts;
+    /// nothing written twice). False for anything else, which the document model then reads and reports.</summary>
+    static bool TryReadNames(string text, List<string> loc, List<string> fonts)
+    {
+        try
+        {
+            var reader = new System.Text.Json.Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text));
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return false;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString();
+                if (!seen.Add(name) || !reader.Read()) return false;
+                if (name is not ("localization" or "fonts")) { reader.Skip(); continue; }
+                if (reader.TokenType == System.Text.Json.JsonTokenType.Null) continue;
+                if (reader.TokenType != System.Text.Json.JsonTokenType.StartArray) return false;
+                var list = name == "fonts" ? fonts : loc;
+                while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.String) list.Add(reader.GetString());
+                if (reader.TokenType != System.Text.Json.JsonTokenType.EndArray) return false;
+            }
+            return reader.TokenType == System.Text.Json.JsonTokenType.EndObject && !reader.Read();
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException) { return false; }
+    }
+
     /// <summary>What a host can do before its window is open (on another thread, before any scene runs): the
-    /// content check and the tables on one thread, the first scene's file on another, whose objects the first
-    /// load then takes as they are (the scene is loaded once at start-up; a later load reads its file again).
+    /// content check, the tables and the first scene's file side by side. The scene's objects are taken by the first
+    /// load as they are (the scene is loaded once at start-up; a later load reads its file again). The tables' log
+    /// lines are held until the content check has passed; after a failed check they are dropped and the tables
+    /// count as not read, as when they were read only after a passed check.
     /// <paramref name="meanwhile"/> runs on the calling thread once the scene's reading has started, before the content
     /// check (host chores that touch neither the scene nor the content). Returns the content check's answer.</summary>
     public static string Prepare(string scene = null, Action meanwhile = null)
@@ -90,9 +134,19 @@ public static class GameApp
         // The first update copies the menu's row templates (the opening story, the shop's rows): the copying of their
         // widgets is compiled meanwhile on a worker of its own, not waited for.
         _ = Task.Run(PrepareCopying);
+        var hub = DataCenter.instance;
+        var tableLines = new List<(LogLevel Level, string Text)>();
+        var tables = Task.Run(() =>
+        {
+            var was = Log.HoldInto(tableLines);
+            try { hub.PreloadTables(); }
+            finally { Log.HoldInto(was); }
+        });
         meanwhile?.Invoke();
         var problem = CheckContent();
-        if (problem == null) DataCenter.instance.PreloadTables();
+        tables.GetAwaiter().GetResult();
+        if (problem == null) Log.Write(tableLines);
+        else hub.ForgetPreloadedTables();
         sceneRead.Wait();
         return problem;
     }

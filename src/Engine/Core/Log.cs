@@ -25,7 +25,7 @@ public static class Log
     /// <summary>Keeps the lines this thread writes in <paramref name="lines"/> instead of writing them (null: writes
     /// them again); returns the list held before. Work done on several threads at once holds its lines and writes
     /// them in the order a single thread would have, or drops them when the work is done again.</summary>
-    internal static List<(LogLevel Level, string Text)> HoldInto(List<(LogLevel Level, string Text)> lines)
+    public static List<(LogLevel Level, string Text)> HoldInto(List<(LogLevel Level, string Text)> lines)
     {
         var was = _held;
         _held = lines;
@@ -33,7 +33,7 @@ public static class Log
     }
 
     /// <summary>Writes lines that were held.</summary>
-    internal static void Write(List<(LogLevel Level, string Text)> lines)
+    public static void Write(List<(LogLevel Level, string Text)> lines)
     {
         foreach (var (level, text) in lines) Write(level, text);
     }

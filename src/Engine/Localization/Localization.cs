@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -120,67 +122,167 @@ public static class Localization
         }
     }
 
-    /// <summary>Re-reads every table file under the content folder.</summary>
+    /// <summary>Re-reads every table file under the content folder. The files are read and parsed side by side
+    /// and merged in name order, so the table and its errors are those of reading them one after another.</summary>
     public static void Reload()
     {
-        var files = new List<(string, string)>();
         var dir = Path.Combine(AppPaths.ContentPath, Folder);
-        if (Directory.Exists(dir))
+        var paths = Directory.Exists(dir)
+            ? Directory.GetFiles(dir, "*.json").OrderBy(x => x, StringComparer.Ordinal).ToArray()
+            : Array.Empty<string>();
+        var parsed = new FileEntries[paths.Length];
+        var failed = new ExceptionDispatchInfo[paths.Length];
+        // The largest files first, so that no thread is left with a large one at the end.
+        var order = Enumerable.Range(0, paths.Length).OrderByDescending(i => new FileInfo(paths[i]).Length).ToArray();
+        SharedWork.Run(order.Length, ReadThreads, k =>
         {
-            foreach (var f in Directory.GetFiles(dir, "*.json").OrderBy(x => x, StringComparer.Ordinal))
-                files.Add((Folder + "/" + Path.GetFileName(f), File.ReadAllText(f)));
-        }
-        _fileTable = Build(files);
+            int i = order[k];
+            try { parsed[i] = ParseFile(Folder + "/" + Path.GetFileName(paths[i]), File.ReadAllBytes(paths[i])); }
+            catch (Exception e) { failed[i] = ExceptionDispatchInfo.Capture(e); }
+        });
+        // A file that could not be read fails the reload as it did when the files were read one by one.
+        foreach (var f in failed) f?.Throw();
+        _fileTable = Merge(parsed);
         _customTable.Value = null;
         _reportedMissing.Value.Clear();
     }
 
+    /// <summary>How many threads read the table files (the calling one included).</summary>
+    const int ReadThreads = 2;
+
     /// <summary>Builds the table from the given files (name, JSON text) instead of the content folder. For tests and tools.</summary>
     public static void Load(IEnumerable<(string File, string Json)> files)
     {
-        _customTable.Value = Build(files);
+        _customTable.Value = Merge(files.Select(f => ParseText(f.File, f.Json)).ToArray());
         _reportedMissing.Value.Clear();
     }
 
-    static Dictionary<string, Dictionary<string, string>> Build(IEnumerable<(string File, string Json)> files)
+    /// <summary>What one file says: its keys in file order, or the fault that makes the whole file unusable.</summary>
+    sealed class FileEntries
+    {
+        public string File;
+        public string FileError;
+        public readonly List<Entry> Entries = new();
+    }
+
+    enum EntryFault { None, NotObject, LanguageTwice }
+
+    /// <summary>A key of a file with its texts, or why it has none; <see cref="Errors"/> are the texts that were left out.</summary>
+    sealed record Entry(string Key, EntryFault Fault, Dictionary<string, string> Texts, List<string> Errors);
+
+    /// <summary>Merges files in the given order into one table, reporting every fault in that order.</summary>
+    static Dictionary<string, Dictionary<string, string>> Merge(FileEntries[] files)
     {
         var table = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         var origin = new Dictionary<string, string>(StringComparer.Ordinal);
         _errors.Clear();
-        foreach (var (file, json) in files)
+        foreach (var f in files)
         {
-            List<KeyValuePair<string, JsonNode>> entries;
-            try
-            {
-                var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject;
-                if (root == null) { Error(file + ": a localisation file must be one JSON object of keys"); continue; }
-                entries = root.ToList();
-            }
-            catch (JsonException e) { Error(file + ": bad JSON at " + JsonPosition.Describe(e)); continue; }
-            catch (ArgumentException e) { Error(file + ": a key is written twice in the file: " + e.Message); continue; }
-            foreach (var (key, value) in entries)
+            if (f.FileError != null) { Error(f.FileError); continue; }
+            foreach (var (key, fault, texts, errors) in f.Entries)
             {
                 if (origin.TryGetValue(key, out var first))
                 {
-                    Error("Localisation key '" + key + "' is defined twice: in " + first + " and in " + file);
+                    Error("Localisation key '" + key + "' is defined twice: in " + first + " and in " + f.File);
                     continue;
                 }
-                if (value is not JsonObject langs) { Error(file + ": key '" + key + "' must map language names to texts"); continue; }
-                var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-                List<KeyValuePair<string, JsonNode>> pairs;
-                try { pairs = langs.ToList(); }
-                catch (ArgumentException) { Error(file + ": key '" + key + "' names a language twice"); continue; }
-                foreach (var (lang, text) in pairs)
-                {
-                    if (!Languages.Contains(lang)) { Error(file + ": key '" + key + "' has an unknown language '" + lang + "'"); continue; }
-                    if (text is JsonValue v && v.TryGetValue<string>(out var s)) texts[lang] = s;
-                    else Error(file + ": key '" + key + "' language '" + lang + "' must be text");
-                }
-                origin[key] = file;
+                if (fault == EntryFault.NotObject) { Error(f.File + ": key '" + key + "' must map language names to texts"); continue; }
+                if (fault == EntryFault.LanguageTwice) { Error(f.File + ": key '" + key + "' names a language twice"); continue; }
+                if (errors != null) foreach (var e in errors) Error(e);
+                origin[key] = f.File;
                 table[key] = texts;
             }
         }
         return table;
+    }
+
+    static readonly byte[][] LanguagesUtf8 = Languages.Select(l => Encoding.UTF8.GetBytes(l)).ToArray();
+
+    /// <summary>Reads a file's bytes as <see cref="File.ReadAllText(string)"/> would decode them: the plain reading takes
+    /// a well-formed file of keys and texts straight from its UTF-8; anything else is read through the document
+    /// model, which names the fault.</summary>
+    static FileEntries ParseFile(string file, byte[] bytes)
+    {
+        int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return TryParsePlain(file, bytes.AsSpan(skip)) ?? ParseNodes(file, DecodeLikeReadAllText(bytes));
+    }
+
+    static FileEntries ParseText(string file, string json)
+        => TryParsePlain(file, Encoding.UTF8.GetBytes(json ?? "")) ?? ParseNodes(file, json);
+
+    static string DecodeLikeReadAllText(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    static readonly JsonReaderOptions ReaderOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>A file of keys, each an object of known languages to texts, none of them written twice: null for
+    /// anything else (or bytes that are not UTF-8), which <see cref="ParseNodes"/> then reads and reports.</summary>
+    static FileEntries TryParsePlain(string file, ReadOnlySpan<byte> utf8)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(utf8, ReaderOptions);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            var result = new FileEntries { File = file };
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString();
+                if (!seen.Add(key) || !reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+                var texts = new Dictionary<string, string>(Languages.Count, StringComparer.Ordinal);
+                int named = 0;
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    int lang = -1;
+                    for (int i = 0; i < LanguagesUtf8.Length && lang < 0; i++)
+                        if (reader.ValueTextEquals(LanguagesUtf8[i])) lang = i;
+                    if (lang < 0 || (named & (1 << lang)) != 0) return null;
+                    named |= 1 << lang;
+                    if (!reader.Read() || reader.TokenType != JsonTokenType.String) return null;
+                    texts[Languages[lang]] = reader.GetString();
+                }
+                if (reader.TokenType != JsonTokenType.EndObject) return null;
+                result.Entries.Add(new Entry(key, EntryFault.None, texts, null));
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) return null;
+            return result;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException) { return null; }
+    }
+
+    /// <summary>Reads a file through the document model, keeping every fault it finds for the merge to report.</summary>
+    static FileEntries ParseNodes(string file, string json)
+    {
+        var result = new FileEntries { File = file };
+        List<KeyValuePair<string, JsonNode>> entries;
+        try
+        {
+            var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject;
+            if (root == null) { result.FileError = file + ": a localisation file must be one JSON object of keys"; return result; }
+            entries = root.ToList();
+        }
+        catch (JsonException e) { result.FileError = file + ": bad JSON at " + JsonPosition.Describe(e); return result; }
+        catch (ArgumentException e) { result.FileError = file + ": a key is written twice in the file: " + e.Message; return result; }
+        foreach (var (key, value) in entries)
+        {
+            if (value is not JsonObject langs) { result.Entries.Add(new Entry(key, EntryFault.NotObject, null, null)); continue; }
+            var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+            List<KeyValuePair<string, JsonNode>> pairs;
+            try { pairs = langs.ToList(); }
+            catch (ArgumentException) { result.Entries.Add(new Entry(key, EntryFault.LanguageTwice, null, null)); continue; }
+            List<string> errors = null;
+            foreach (var (lang, text) in pairs)
+            {
+                if (!Languages.Contains(lang)) { (errors ??= new()).Add(file + ": key '" + key + "' has an unknown language '" + lang + "'"); continue; }
+                if (text is JsonValue v && v.TryGetValue<string>(out var s)) texts[lang] = s;
+                else (errors ??= new()).Add(file + ": key '" + key + "' language '" + lang + "' must be text");
+            }
+            result.Entries.Add(new Entry(key, EntryFault.None, texts, errors));
+        }
+        return result;
     }
 
     static void Error(string message)

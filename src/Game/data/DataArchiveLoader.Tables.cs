@@ -17,37 +17,57 @@ public sealed partial class DataArchiveLoader
     /// with a <see cref="ConfigTableException"/> naming the table and the row.</summary>
     public void LoadTables()
     {
-        LoadPropDatas();
-        LoadRandomBoxDatas();
-        LoadRoleDatas();
-        LoadEnemyDatas();
-        LoadPlayerSkinDatas();
-        LoadEquipDatas();
-        LoadPackDatas();
-        LoadMercDatas();
-        LoadMercSkillDatas();
-        LoadWeaponDatas();
-        LoadWeaponStarDatas();
-        LoadWeaponStarUpPriceDatas();
-        LoadShopWeaponDatas();
-        LoadWeaponFragmentDatas();
-        LoadLevelDatas();
-        LoadTaskDatas();
-        LoadTutorialDatas();
-        LoadDailyDatas();
-        LoadRedeemDatas();
-        LoadDailogueDatas();
-        LoadSpeakerDatas();
-        LoadPayDatas();
-        LoadDungeonDatas();
-        LoadDungeonRewardDatas();
-        LoadLotteryDatas();
-        LoadJackpotSingleDatas();
-        LoadJackpotAdvDatas();
-        LoadVipDatas();
-        LoadMonthCardDatas();
-        LoadHotSellDatas();
-        LoadChooseCardDatas();
+        foreach (var load in TableLoaders()) load();
+    }
+
+    /// <summary>The 31 table loaders, in their order.</summary>
+    Action[] TableLoaders() => new Action[]
+    {
+        LoadPropDatas, LoadRandomBoxDatas, LoadRoleDatas, LoadEnemyDatas, LoadPlayerSkinDatas, LoadEquipDatas,
+        LoadPackDatas, LoadMercDatas, LoadMercSkillDatas, LoadWeaponDatas, LoadWeaponStarDatas,
+        LoadWeaponStarUpPriceDatas, LoadShopWeaponDatas, LoadWeaponFragmentDatas, LoadLevelDatas, LoadTaskDatas,
+        LoadTutorialDatas, LoadDailyDatas, LoadRedeemDatas, LoadDailogueDatas, LoadSpeakerDatas, LoadPayDatas,
+        LoadDungeonDatas, LoadDungeonRewardDatas, LoadLotteryDatas, LoadJackpotSingleDatas, LoadJackpotAdvDatas,
+        LoadVipDatas, LoadMonthCardDatas, LoadHotSellDatas, LoadChooseCardDatas,
+    };
+
+    /// <summary>Where the weapons' star variants are in <see cref="TableLoaders"/>: their rows look their weapon up, so
+    /// the weapons (just before) and their stars are read by one thread, in that order.</summary>
+    const int WeaponStarLoader = 10;
+
+    /// <summary>Runs the table loaders of <see cref="LoadTables"/> on up to <paramref name="threads"/> threads (the
+    /// calling one included), to the same end: the same tables, the same log lines in the same order (each table's
+    /// lines are held and written in table order) and the same exception, that of the first table in order that
+    /// failed, after the lines of the tables before it and its own. (After a failure the tables behind the broken one
+    /// may be filled too: the hub counts as not loaded either way.)</summary>
+    public void LoadTablesSideBySide(int threads)
+    {
+        var loaders = TableLoaders();
+        const int stars = WeaponStarLoader;
+        // The hub is made on first use: here, before the loaders on other threads look it up.
+        _ = Hub;
+        var held = new List<(LogLevel Level, string Text)>[loaders.Length];
+        var failed = new System.Runtime.ExceptionServices.ExceptionDispatchInfo[loaders.Length];
+        void Run(int i)
+        {
+            held[i] = new List<(LogLevel, string)>();
+            var was = Log.HoldInto(held[i]);
+            try { loaders[i](); }
+            catch (Exception e) { failed[i] = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            finally { Log.HoldInto(was); }
+        }
+        // One piece per table, but the weapons and their stars are one piece (the stars taken out of the order).
+        SharedWork.Run(loaders.Length - 1, threads, k =>
+        {
+            int i = k < stars ? k : k + 1;
+            Run(i);
+            if (i == stars - 1 && failed[i] == null) Run(stars);
+        });
+        for (int i = 0; i < loaders.Length; i++)
+        {
+            if (held[i] != null) Log.Write(held[i]);
+            failed[i]?.Throw();
+        }
     }
 
     // ---- reading ----

@@ -271,6 +271,17 @@ public sealed partial class DataCenter
     bool tablesPreloaded;
     Exception tablesPreloadError;
 
+    /// <summary>How many threads read the tables ahead (the calling one included).</summary>
+    const int TableThreads = 2;
+
+    /// <summary>Forgets the tables read ahead, as if they had not been: the LoadData that follows reads them again.
+    /// For a start that stops before its first load.</summary>
+    public void ForgetPreloadedTables()
+    {
+        tablesPreloaded = false;
+        tablesPreloadError = null;
+    }
+
     /// <summary>Reads the tables ahead of <see cref="LoadData"/>, which then reads only the save: a host does this on
     /// another thread while its window opens, before any scene runs. A table that cannot be loaded is reported by
     /// the LoadData that follows, as if it had read it then.</summary>
@@ -283,7 +294,7 @@ public sealed partial class DataCenter
         Log.Info("==========加载数据==========");
         try
         {
-            archiveLoader.LoadTables();
+            archiveLoader.LoadTablesSideBySide(TableThreads);
             tablesPreloaded = true;
         }
         catch (Exception e)

@@ -1,3 +1,6 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
 using Engine;
 using Game;
 
@@ -204,4 +207,68 @@ public class TableLoaderTests
         Assert.Null(w.Hub.GetPayData("2001"));
         Assert.Contains("获取付费配置错误！未找到配置文件Datas/bin_pays9/2001", w.Log.Errors);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Tables_read_side_by_side_come_out_as_one_thread_reads_them(bool broken)
+    {
+        (string Hub, string[] Log, string Error) Read(bool sideBySide)
+        {
+            using var w = new TableWorld();
+            if (broken)
+            {
+                // A row that logs an error, then a broken table, then another one that is never reached alone.
+                w.Table("Datas/bin_mercenary", "[{\"ID\":\"51001\",\"WeaponType\":99}]");
+                w.Table("Datas/bin_levels", "{\"not\":\"an array\"}");
+                w.Table("Datas/bin_vip", "[7]");
+            }
+            string error = null;
+            try
+            {
+                if (sideBySide) w.Loader.LoadTablesSideBySide(4);
+                else w.Loader.LoadTables();
+            }
+            catch (ConfigTableException e) { error = e.Table + ": " + e.Describe(); }
+            return (Describe(w.Hub), w.Log.Texts.ToArray(), error);
+        }
+        var alone = Read(false);
+        var sideBySide = Read(true);
+        Assert.Equal(alone.Log, sideBySide.Log);
+        Assert.Equal(alone.Error, sideBySide.Error);
+        if (broken)
+        {
+            Assert.Equal("Datas/bin_levels: bin_levels.json: not a JSON array", sideBySide.Error);
+            Assert.Contains("武器种类获取失败!99", sideBySide.Log);
+            Assert.Equal("加载关卡设定！+", sideBySide.Log[^1]);
+            return;
+        }
+        Assert.Null(sideBySide.Error);
+        Assert.Equal(alone.Hub, sideBySide.Hub);
+        Assert.Contains("weaponStarDatas: [", sideBySide.Hub);
+    }
+
+    /// <summary>Every table the hub holds, row by row with every field of every record, as text.</summary>
+    static string Describe(DataCenter hub)
+    {
+        var lines = typeof(DataCenter).GetFields(BindingFlags.Instance | BindingFlags.NonPublic)
+            .Where(f => f.Name.EndsWith("Datas", StringComparison.Ordinal) || f.Name.EndsWith("Lists", StringComparison.Ordinal))
+            .Select(f => f.Name + ": " + Text(f.GetValue(hub), 3))
+            .Append("MonthCard: " + Text(hub.MonthCard, 3));
+        return string.Join("\n", lines);
+    }
+
+    static string Text(object value, int depth) => value switch
+    {
+        null => "null",
+        string s => "\"" + s + "\"",
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        IFormattable x when value.GetType().IsPrimitive || value.GetType().IsEnum => x.ToString(null, CultureInfo.InvariantCulture),
+        IEnumerable items => "[" + string.Join(", ", items.Cast<object>().Select(i => Text(i, depth))) + "]",
+        _ when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(KeyValuePair<,>)
+            => Text(value.GetType().GetProperty("Key")!.GetValue(value), depth) + "=" + Text(value.GetType().GetProperty("Value")!.GetValue(value), depth),
+        _ when depth == 0 => value.GetType().Name,
+        _ => "{" + string.Join(", ", value.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Select(f => f.Name + "=" + Text(f.GetValue(value), depth - 1))) + "}",
+    };
 }
