@@ -55,7 +55,10 @@ public sealed class DesktopHost : IDisposable
     Vector2 _lastMouse;
     readonly HashSet<KeyboardKey> _heldKeys = new();
     X11RawButtons _rawButtons;
-    Task<X11RawButtons> _rawButtonsOpening;
+    /// <summary>The mouse buttons' X connection, opened on a worker from the start; null once taken.</summary>
+    TaskCompletionSource<X11RawButtons> _rawButtonsOpening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>Set by the game's start once its first scene is made.</summary>
+    volatile bool _sceneMade;
     readonly List<bool> _buttonChanges = new();
     bool _mouseHeld, _rightHeld;
 
@@ -83,28 +86,30 @@ public sealed class DesktopHost : IDisposable
 
     public int Run()
     {
-        // Looked up here, before the game's start runs beside this thread (the launch picture reads its font).
-        string contentFolder = AppPaths.ContentPath;
         // The game starts on a worker while the window and OpenGL start (they take most of the start-up): the data
         // folder, a fresh world, the content check, the tables, the first scene and its first update. The main thread
-        // touches no game state until that worker is done.
+        // touches no game state until that worker is done, and goes straight to the window: the worker also looks up
+        // the content folder (the launch picture reads its font) and starts opening the sound card and the X
+        // connection for the mouse buttons.
+        var contentFolder = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var window = new TaskCompletionSource<WindowFacts>(TaskCreationOptions.RunContinuationsAsynchronously);
         var msaaPref = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         var starting = new TaskCompletionSource<GameStart>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var buttons = _rawButtonsOpening;
         // The main thread's stack size: the first scene and its first update ran on the main thread before.
         new Thread(() =>
         {
-            try { starting.SetResult(StartGame(msaaPref, window.Task)); }
-            catch (Exception e) { starting.SetException(e); }
+            try { starting.SetResult(StartGame(contentFolder, buttons, msaaPref, window.Task)); }
+            catch (Exception e)
+            {
+                contentFolder.TrySetException(e);
+                buttons.TrySetResult(null);
+                starting.SetException(e);
+            }
         }, 8 << 20) { Name = "game start", IsBackground = true }.Start();
         var started = starting.Task;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Finding the sound card (or that there is none) can take tens of ms: on a worker of its own meanwhile.
-        AudioDevice.StartOpening();
-        // The X connection for the mouse buttons (a few ms) opens meanwhile too.
-        _rawButtonsOpening = Task.Run(X11RawButtons.TryOpen);
-
         // A logout or a kill saves and quits like a second press on the close button, even one while the game starts.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
@@ -137,10 +142,12 @@ public sealed class DesktopHost : IDisposable
             Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetMousePosition(), Raylib.GetFrameTime());
         window.SetResult(facts);
 
-        // Something to look at while the game makes its first scene (not a game frame).
-        if (!started.IsCompleted)
+        // Something to look at while the game makes its first scene (not a game frame). Once the scene is made, its
+        // first update is about as long as making the layers and drawing the picture: the picture would only delay
+        // the first frame.
+        if (!started.IsCompleted && !_sceneMade)
         {
-            LaunchPicture.Show(contentFolder, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            LaunchPicture.Show(contentFolder.Task.GetAwaiter().GetResult(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Mark("launch picture");
         }
 
@@ -309,8 +316,18 @@ public sealed class DesktopHost : IDisposable
     /// they are there already, else for a new window's (see <see cref="NewWindow"/>; unless it waits for the window,
     /// see <see cref="WaitsForWindow"/>): what the real window turns out to be reaches the game in the next frame,
     /// through the polling a running window has. Null facts mean there is no window.</summary>
-    GameStart StartGame(TaskCompletionSource<bool> msaaPref, Task<WindowFacts> window)
+    GameStart StartGame(TaskCompletionSource<string> contentFolder, TaskCompletionSource<X11RawButtons> buttons,
+        TaskCompletionSource<bool> msaaPref, Task<WindowFacts> window)
     {
+        contentFolder.SetResult(AppPaths.ContentPath);
+        // Finding the sound card (or that there is none) can take tens of ms: on a worker of its own meanwhile.
+        AudioDevice.StartOpening();
+        // The X connection for the mouse buttons (a few ms) too.
+        _ = Task.Run(() =>
+        {
+            try { buttons.SetResult(X11RawButtons.TryOpen()); }
+            catch (Exception e) { buttons.SetException(e); }
+        });
         string contentProblem;
         try
         {
@@ -340,6 +357,7 @@ public sealed class DesktopHost : IDisposable
         Input.ScreenSize = facts.Screen;
         Display.SetMonitor(facts.MonitorWidth, facts.MonitorHeight, facts.MonitorWidthMm, facts.MonitorHeightMm);
         if (!Game.GameApp.Boot(_options.Scene)) return new GameStart(null, false);
+        _sceneMade = true;
         Mark("scene");
         // The first frame's atlases are decoded and uploaded while the first update runs.
         AtlasReadAhead.StartForScene();
@@ -603,7 +621,7 @@ public sealed class DesktopHost : IDisposable
     {
         var opening = _rawButtonsOpening;
         _rawButtonsOpening = null;
-        var buttons = opening?.GetAwaiter().GetResult();
+        var buttons = opening?.Task.GetAwaiter().GetResult();
         if (buttons != null)
         {
             buttons.Drain(_buttonChanges);
