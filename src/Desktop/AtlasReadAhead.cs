@@ -41,7 +41,11 @@ public static class AtlasReadAhead
     /// read when first drawn, as before.</summary>
     public static void StartForScene()
     {
-        if (UISystem.Existing is { Roots.Count: > 0 }) Start(UISprite.DefaultAtlas);
+        if (UISystem.Existing is not { Roots.Count: > 0 }) return;
+        Start(UISprite.DefaultAtlas);
+        // Its texts' fonts too: opened by the main thread while it waits.
+        FontReadAhead.Start(AppPaths.ContentPath);
+        _changed.Set();
     }
 
     /// <summary>Starts decoding <paramref name="atlas"/>'s image (once; nothing when its file is not there). Its sprites
@@ -100,7 +104,9 @@ public static class AtlasReadAhead
         finally { _changed.Set(); }
     }
 
-    /// <summary>Main thread, while <paramref name="until"/> runs: uploads each atlas as soon as it is decoded.</summary>
+    /// <summary>Main thread, while <paramref name="until"/> runs: uploads each atlas as soon as it is decoded, and
+    /// between uploads opens the fonts' glyph atlases one at a time (<see cref="FontReadAhead"/>), so that the end
+    /// of the wait is never kept waiting for more than one of them.</summary>
     public static void UploadWhile(Task until)
     {
         var handles = new[] { _changed, ((IAsyncResult)until).AsyncWaitHandle };
@@ -108,6 +114,7 @@ public static class AtlasReadAhead
         {
             foreach (var entry in _entries.Values)
                 if (!entry.Uploaded && entry.Decoding.IsCompleted) Upload(entry);
+            if (FontReadAhead.Step()) continue;
             WaitHandle.WaitAny(handles);
         }
     }
@@ -140,9 +147,10 @@ public static class AtlasReadAhead
         return texture.Id != 0;
     }
 
-    /// <summary>Main thread: lets go of every atlas nothing took.</summary>
+    /// <summary>Main thread: lets go of every atlas nothing took (glyph atlases too).</summary>
     public static void DropUntaken()
     {
+        FontReadAhead.DropUntaken();
         foreach (var atlas in _entries.Keys)
         {
             if (!_entries.TryRemove(atlas, out var entry)) continue;

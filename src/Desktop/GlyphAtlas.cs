@@ -7,13 +7,15 @@ namespace Desktop;
 /// fonts hold every character of all nine languages, but a screen shows a few hundred of them: an atlas of only
 /// those costs a fraction of the memory and of the time of rasterising them all up front.
 /// </summary>
-sealed unsafe class GlyphAtlas : IDisposable
+public sealed unsafe class GlyphAtlas : IDisposable
 {
     /// <summary>Blank space kept around each glyph, as raylib's own font loader keeps, so that filtering at a
     /// glyph's edge never reads its neighbour.</summary>
     public const int Padding = 4;
 
-    public readonly struct Glyph
+    /// <summary>Where a glyph lies in its page. (Glyphs, like the other things the first frame looks up, are classes:
+    /// the runtime's collections of classes come compiled, where those of structs would be compiled in that frame.)</summary>
+    public sealed class Glyph
     {
         public readonly uint Texture;
         /// <summary>Width and height of the page texture.</summary>
@@ -24,15 +26,16 @@ sealed unsafe class GlyphAtlas : IDisposable
         { Texture = texture; PageSize = pageSize; Rec = rec; OffsetX = offsetX; OffsetY = offsetY; }
     }
 
-    readonly byte* _fontData;
-    readonly int _fontLength;
-    readonly HashSet<int> _available;
+    readonly FontData _font;
+    /// <summary>The codepoints the font draws, ascending (null until named, for an atlas opened ahead).</summary>
+    int[] _available;
     /// <summary>The first page is small (a screen in a language of letters fits in it); pages made after it,
     /// for scripts of thousands of characters, hold a few hundred glyphs each.</summary>
     const int FirstPageSize = 512;
     readonly RowPacker _packer;
 
-    readonly List<Texture2D> _pages = new();
+    Texture2D[] _pages = new Texture2D[2];
+    int _pageCount;
     readonly Dictionary<int, Glyph> _glyphs = new();
     byte[] _upload = Array.Empty<byte>();
     bool _disposed;
@@ -40,14 +43,12 @@ sealed unsafe class GlyphAtlas : IDisposable
     public int Size { get; }
     /// <summary>Glyphs rasterised so far.</summary>
     public int Count => _glyphs.Count;
-    public int PageCount => _pages.Count;
+    public int PageCount => _pageCount;
 
-    GlyphAtlas(byte* data, int length, int size, HashSet<int> available)
+    GlyphAtlas(FontData font, int size)
     {
-        _fontData = data;
-        _fontLength = length;
+        _font = font;
         Size = size;
-        _available = available;
         int pageSize = size <= 24 ? 512 : 1024;
         _packer = new RowPacker(Math.Min(FirstPageSize, pageSize), pageSize);
     }
@@ -56,14 +57,12 @@ sealed unsafe class GlyphAtlas : IDisposable
     /// as '?'); null when the file cannot be read.</summary>
     public static GlyphAtlas Open(string file, int size, IEnumerable<int> codepoints)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var data = (byte*)Raylib.MemAlloc((uint)bytes.Length);
-        bytes.AsSpan().CopyTo(new Span<byte>(data, bytes.Length));
-        var atlas = new GlyphAtlas(data, bytes.Length, size, new HashSet<int>(codepoints));
+        var font = FontData.Open(file);
+        if (font == null) return null;
+        var atlas = new GlyphAtlas(font, size);
+        atlas._available = Ascending(codepoints, out int first);
         // A file the rasteriser cannot read gives no glyph at all.
-        if (atlas._available.Count == 0 || !atlas.TryGet(atlas._available.Contains('?') ? '?' : First(atlas._available), out _))
+        if (atlas._available.Length == 0 || !atlas.TryGet(atlas.Has('?') ? '?' : first, out _))
         {
             atlas.Dispose();
             return null;
@@ -71,13 +70,69 @@ sealed unsafe class GlyphAtlas : IDisposable
         return atlas;
     }
 
-    static int First(HashSet<int> set) { foreach (var c in set) return c; return 0; }
+    /// <summary>The font file at <paramref name="size"/> made ready before the glyphs it may draw are known: what
+    /// <see cref="Open"/> makes for a font that has '?', until <see cref="Adopt"/> names the glyphs. Null when the file
+    /// cannot be read or gives no '?'.</summary>
+    public static GlyphAtlas OpenAhead(string file, int size)
+    {
+        var font = FontData.Open(file);
+        if (font == null) return null;
+        var atlas = new GlyphAtlas(font, size);
+        if (!atlas.Rasterise('?', out var question))
+        {
+            atlas.Dispose();
+            return null;
+        }
+        atlas._glyphs['?'] = question;
+        return atlas;
+    }
+
+    /// <summary>Names the glyphs an atlas made by <see cref="OpenAhead"/> draws. False, and nothing changed, when
+    /// <see cref="Open"/> would have made another atlas for them (a font without '?' starts with another glyph).</summary>
+    public bool Adopt(IEnumerable<int> codepoints)
+    {
+        if (_available != null) return false;
+        var available = Ascending(codepoints, out _);
+        if (!Contains(available, '?')) return false;
+        _available = available;
+        return true;
+    }
+
+    /// <summary>The codepoints in ascending order (the fonts' lists already are: then the array itself, as only
+    /// read here), and the first one given.</summary>
+    static int[] Ascending(IEnumerable<int> codepoints, out int first)
+    {
+        var list = codepoints as int[] ?? codepoints.ToArray();
+        first = list.Length > 0 ? list[0] : 0;
+        for (int i = 1; i < list.Length; i++)
+            if (list[i] < list[i - 1])
+            {
+                var sorted = (int[])list.Clone();
+                Array.Sort(sorted);
+                return sorted;
+            }
+        return list;
+    }
+
+    static bool Contains(int[] ascending, int codepoint)
+    {
+        int lo = 0, hi = ascending.Length - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (ascending[mid] == codepoint) return true;
+            if (ascending[mid] < codepoint) lo = mid + 1; else hi = mid - 1;
+        }
+        return false;
+    }
+
+    bool Has(int codepoint) => _available != null && Contains(_available, codepoint);
 
     /// <summary>The glyph for <paramref name="codepoint"/>, or for '?' when the font does not have it.</summary>
     public bool TryGet(int codepoint, out Glyph glyph)
     {
         if (_glyphs.TryGetValue(codepoint, out glyph)) return true;
-        if (!_available.Contains(codepoint)) return codepoint != '?' && TryGet('?', out glyph);
+        if (!Has(codepoint)) return codepoint != '?' && TryGet('?', out glyph);
         if (!Rasterise(codepoint, out glyph)) return false;
         _glyphs[codepoint] = glyph;
         return true;
@@ -85,9 +140,9 @@ sealed unsafe class GlyphAtlas : IDisposable
 
     bool Rasterise(int codepoint, out Glyph glyph)
     {
-        glyph = default;
+        glyph = null;
         int cp = codepoint;
-        var info = Raylib.LoadFontData(_fontData, _fontLength, Size, &cp, 1, FontType.Default);
+        var info = Raylib.LoadFontData(_font.Bytes, _font.Length, Size, &cp, 1, FontType.Default);
         if (info == null) return false;
         try
         {
@@ -115,7 +170,7 @@ sealed unsafe class GlyphAtlas : IDisposable
     {
         page = default; x = y = 0;
         if (!_packer.TryPlace(w + 2 * Padding, h + 2 * Padding, out int index, out int px, out int py)) return false;
-        if (index >= _pages.Count && (index > _pages.Count || !NewPage(_packer.PageSize))) return false;
+        if (index >= _pageCount && (index > _pageCount || !NewPage(_packer.PageSize))) return false;
         page = _pages[index];
         x = px + Padding; y = py + Padding;
         return true;
@@ -126,15 +181,18 @@ sealed unsafe class GlyphAtlas : IDisposable
         // Blank as raylib's atlas is blank: white with no coverage. Made directly in the page's format (raylib's
         // own conversion goes through a float copy eight times the page's size).
         int bytes = size * size * 2;
-        var blank = (ushort*)Raylib.MemAlloc((uint)bytes);
-        new Span<ushort>(blank, bytes / 2).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+        var blank = (ulong*)Raylib.MemAlloc((uint)bytes);
+        // Four texels at a time: the runtime's generic fill would be compiled for this first (and slowly run meanwhile).
+        ulong fourTexels = BitConverter.IsLittleEndian ? 0x00FF00FF00FF00FFUL : 0xFF00FF00FF00FF00UL;
+        for (int i = 0, n = bytes / 8; i < n; i++) blank[i] = fourTexels;
         var img = new Image { Data = blank, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.MemFree(blank);
         if (tex.Id == 0) return false;
         // Labels use the size nearest above theirs, so glyphs are never shrunk much: no mipmaps needed.
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        _pages.Add(tex);
+        if (_pageCount == _pages.Length) Array.Resize(ref _pages, _pages.Length * 2);
+        _pages[_pageCount++] = tex;
         return true;
     }
 
@@ -142,10 +200,73 @@ sealed unsafe class GlyphAtlas : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var p in _pages) Raylib.UnloadTexture(p);
-        _pages.Clear();
+        for (int i = 0; i < _pageCount; i++) Raylib.UnloadTexture(_pages[i]);
+        _pageCount = 0;
         _glyphs.Clear();
-        Raylib.MemFree(_fontData);
+        _font.Release();
+    }
+}
+
+/// <summary>A font file's bytes in native memory (where the rasteriser reads them), shared by the atlases of every
+/// size drawn from it and freed with the last of them. Main thread only, as the atlases are.</summary>
+public sealed unsafe class FontData
+{
+    static readonly Dictionary<string, FontData> _open = new(StringComparer.Ordinal);
+
+    public readonly string Path;
+    internal readonly byte* Bytes;
+    internal readonly int Length;
+    int _users = 1;
+
+    FontData(string path, byte* bytes, int length) { Path = path; Bytes = bytes; Length = length; }
+
+    /// <summary>The bytes of <paramref name="file"/> (read once while any atlas uses them); null when it cannot be
+    /// read. Each call is matched by one <see cref="Release"/>.</summary>
+    public static FontData Open(string file)
+    {
+        var path = System.IO.Path.GetFullPath(file);
+        if (_open.TryGetValue(path, out var open))
+        {
+            open._users++;
+            return open;
+        }
+        // Read straight into the native copy (no managed one to collect later).
+        byte* data = null;
+        try
+        {
+            using var handle = System.IO.File.OpenHandle(path);
+            long length = RandomAccess.GetLength(handle);
+            if (length <= 0 || length > int.MaxValue) return null;
+            data = (byte*)Raylib.MemAlloc((uint)length);
+            int read = 0;
+            while (read < length)
+            {
+                int n = RandomAccess.Read(handle, new Span<byte>(data + read, (int)length - read), read);
+                if (n <= 0) break;
+                read += n;
+            }
+            if (read < length)
+            {
+                Raylib.MemFree(data);
+                return null;
+            }
+            return _open[path] = new FontData(path, data, (int)length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (data != null) Raylib.MemFree(data);
+            return null;
+        }
+    }
+
+    /// <summary>Whether the bytes of <paramref name="file"/> are held now.</summary>
+    public static bool IsOpen(string file) => _open.ContainsKey(System.IO.Path.GetFullPath(file));
+
+    public void Release()
+    {
+        if (_users <= 0 || --_users > 0) return;
+        _open.Remove(Path);
+        Raylib.MemFree(Bytes);
     }
 }
 

@@ -16,14 +16,22 @@ sealed class UiLayer : IRenderLayer
     const int RlTriangles = 0x0004;
     /// <summary>Line heights the fonts are rasterised at; a label uses the smallest that is not much smaller than it.</summary>
     static readonly int[] FontBuckets = { 22, 36, 56 };
+    /// <summary>The same sizes, the one most labels are drawn at first.</summary>
+    internal static int[] FontBucketsMostUsedFirst => new[] { FontBuckets[1], FontBuckets[0], FontBuckets[2] };
 
     public int Order => 1000;
 
-    readonly Dictionary<UIAtlas, Texture2D> _atlases = new();
-    /// <summary>Atlases loaded with their smaller levels.</summary>
-    readonly HashSet<UIAtlas> _atlasLevels = new();
-    readonly Dictionary<(UIFont, int), GlyphAtlas> _fonts = new();
-    readonly Dictionary<UITextureSource, (Texture2D Tex, int Version, int LastDrawn, bool Opaque)> _textures = new();
+    // What is looked up by the frame is kept in classes: the runtime's collections of classes come compiled, where
+    // collections of structs (textures, tuples) would be compiled during the first frame.
+    /// <summary>An atlas's texture, and whether it was loaded with its smaller levels.</summary>
+    sealed class LoadedAtlas { public Texture2D Tex; public bool Levels; }
+    /// <summary>A font's glyph atlases by size (index into <see cref="FontBuckets"/>); null where it cannot be used.</summary>
+    sealed class FontSizes { public readonly GlyphAtlas[] Atlas = new GlyphAtlas[FontBuckets.Length]; public readonly bool[] Tried = new bool[FontBuckets.Length]; }
+    /// <summary>An image's texture, the image version it holds, the frame it was last drawn in and whether it is opaque.</summary>
+    sealed class ImageEntry { public Texture2D Tex; public int Version, LastDrawn; public bool Opaque; }
+    readonly Dictionary<UIAtlas, LoadedAtlas> _atlases = new();
+    readonly Dictionary<UIFont, FontSizes> _fonts = new();
+    readonly Dictionary<UITextureSource, ImageEntry> _textures = new();
     /// <summary>Textures of images no longer drawn for this many frames are released (advert images and GIFs are made
     /// anew each time a screen shows them); an image drawn again is simply uploaded again.</summary>
     const int TextureIdleFrames = 300;
@@ -82,6 +90,8 @@ sealed class UiLayer : IRenderLayer
             if (ImageTexture(c.Texture, out _, out bool opaque) && opaque && CoversWindow(c, screenWidth, screenHeight)) _cover = i;
         }
         OrderByTexture(items);
+        // Every font this frame draws with is open now: those opened ahead that it does not use go before it is drawn.
+        if (FontReadAhead.Pending > 0 && FontReadAhead.DropUntaken()) NativeMemory.GiveBack();
         FindOccluders(items);
         _lastItems = items.Length; _lastRuns = _runCount;
     }
@@ -259,18 +269,19 @@ sealed class UiLayer : IRenderLayer
     /// drawn at under half its size in both directions loads it again with its smaller levels.</summary>
     bool AtlasTexture(UIAtlas atlas, out Texture2D tex, bool shrunk = false)
     {
-        if (_atlases.TryGetValue(atlas, out tex))
+        if (_atlases.TryGetValue(atlas, out var loaded))
         {
-            if (!shrunk || tex.Id == 0 || !_atlasLevels.Add(atlas)) return tex.Id != 0;
+            tex = loaded.Tex;
+            if (!shrunk || tex.Id == 0 || loaded.Levels) return tex.Id != 0;
+            loaded.Levels = true;
             var mipmapped = LoadAtlas(atlas, true);
             if (mipmapped.Id == 0) return true;
             Raylib.UnloadTexture(tex);
-            _atlases[atlas] = tex = mipmapped;
+            loaded.Tex = tex = mipmapped;
             return true;
         }
         tex = LoadAtlas(atlas, shrunk);
-        if (shrunk) _atlasLevels.Add(atlas);
-        _atlases[atlas] = tex;
+        _atlases[atlas] = new LoadedAtlas { Tex = tex, Levels = shrunk };
         return tex.Id != 0;
     }
 
@@ -428,26 +439,32 @@ sealed class UiLayer : IRenderLayer
     /// <summary>The glyph atlas a label of <paramref name="pixelSize"/> draws from; null when the font cannot be used.</summary>
     GlyphAtlas GetFont(UIFont font, float pixelSize)
     {
-        int bucket = FontBuckets[^1];
-        foreach (var b in FontBuckets) if (b >= pixelSize * 0.92f) { bucket = b; break; }
-        if (_fonts.TryGetValue((font, bucket), out var atlas)) return atlas;
+        int index = FontBuckets.Length - 1;
+        for (int i = 0; i < FontBuckets.Length; i++) if (FontBuckets[i] >= pixelSize * 0.92f) { index = i; break; }
+        if (!_fonts.TryGetValue(font, out var sizes)) _fonts[font] = sizes = new FontSizes();
+        if (sizes.Tried[index]) return sizes.Atlas[index];
+        sizes.Tried[index] = true;
+        int bucket = FontBuckets[index];
+        GlyphAtlas atlas = null;
         if (font.FontFile != null && font.Codepoints.Count > 0)
         {
             var file = Path.Combine(AppPaths.ContentPath, font.FontFile);
-            if (File.Exists(file))
+            // Opened while the game started, when it was.
+            atlas = FontReadAhead.TryTake(file, bucket, font.Codepoints);
+            if (atlas == null && !File.Exists(file)) Report("Font file missing: " + file);
+            else if (atlas == null)
             {
                 atlas = GlyphAtlas.Open(file, bucket, font.Codepoints);
                 if (atlas == null) Report("Font could not be loaded: " + file);
             }
-            else Report("Font file missing: " + file);
         }
-        _fonts[(font, bucket)] = atlas;
+        sizes.Atlas[index] = atlas;
         return atlas;
     }
 
     bool GetGlyph(in UIDrawCommand c, out GlyphAtlas.Glyph glyph, out GlyphAtlas atlas)
     {
-        glyph = default;
+        glyph = null;
         atlas = GetFont(c.Font, c.FontSize);
         return atlas != null && atlas.TryGet(c.Codepoint, out glyph);
     }
@@ -475,7 +492,7 @@ sealed class UiLayer : IRenderLayer
         if (src.NativeTexture is Texture2D native) { tex = native; return tex.Id != 0; }
         if (!_textures.TryGetValue(src, out var entry) || entry.Version != src.Version)
         {
-            if (entry.Tex.Id != 0 && src.Pixels != null && entry.Tex.Width == src.Width && entry.Tex.Height == src.Height)
+            if (entry != null && entry.Tex.Id != 0 && src.Pixels != null && entry.Tex.Width == src.Width && entry.Tex.Height == src.Height)
             {
                 fixed (byte* p = src.Pixels) Raylib.UpdateTexture(entry.Tex, p);
                 tex = entry.Tex;
@@ -483,16 +500,17 @@ sealed class UiLayer : IRenderLayer
             }
             else
             {
-                if (entry.Tex.Id != 0) Raylib.UnloadTexture(entry.Tex);
+                if (entry != null && entry.Tex.Id != 0) Raylib.UnloadTexture(entry.Tex);
                 tex = Load(src, out opaque);
             }
-            _textures[src] = (tex, src.Version, _drawFrame, opaque);
+            if (entry == null) _textures[src] = entry = new ImageEntry();
+            entry.Tex = tex; entry.Version = src.Version; entry.LastDrawn = _drawFrame; entry.Opaque = opaque;
         }
         else
         {
             tex = entry.Tex;
             opaque = entry.Opaque;
-            if (entry.LastDrawn != _drawFrame) _textures[src] = entry with { LastDrawn = _drawFrame };
+            entry.LastDrawn = _drawFrame;
         }
         return tex.Id != 0;
     }
@@ -571,10 +589,11 @@ sealed class UiLayer : IRenderLayer
 
     public void Dispose()
     {
-        foreach (var t in _atlases.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
-        foreach (var f in _fonts.Values) f?.Dispose();
+        foreach (var a in _atlases.Values) if (a.Tex.Id != 0) Raylib.UnloadTexture(a.Tex);
         foreach (var t in _textures.Values) if (t.Tex.Id != 0) Raylib.UnloadTexture(t.Tex);
-        _atlases.Clear(); _atlasLevels.Clear(); _fonts.Clear(); _textures.Clear(); _opaqueMiddles.Clear(); _scanned.Clear();
+        foreach (var sizes in _fonts.Values)
+            foreach (var f in sizes.Atlas) f?.Dispose();
+        _atlases.Clear(); _fonts.Clear(); _textures.Clear(); _opaqueMiddles.Clear(); _scanned.Clear();
         if (_instance == this) _instance = null;
     }
 }

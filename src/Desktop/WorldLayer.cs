@@ -26,11 +26,13 @@ public sealed unsafe class WorldLayer : IRenderLayer
     Shader _post;
     RMaterial _matLit, _matInst, _matPost;
     Texture2D _white, _soft;
-    readonly Dictionary<DecalKind, Texture2D> _decalTex = new();
-    readonly Dictionary<EMesh, (RMesh Mesh, int Version, bool Solid, bool Flat)> _meshes = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    readonly Dictionary<int, (RenderTexture2D Target, Texture2D Shown)> _targets = new();
-    readonly Dictionary<int, int> _targetUsed = new();
+    // Made with the shaders, when a camera first shows up: a screen with no 3D view never makes them (the runtime
+    // compiles the code of each dictionary of structs when it is first made).
+    Dictionary<DecalKind, Texture2D> _decalTex;
+    Dictionary<EMesh, (RMesh Mesh, int Version, bool Solid, bool Flat)> _meshes;
+    Dictionary<string, Texture2D> _textures;
+    Dictionary<int, (RenderTexture2D Target, Texture2D Shown)> _targets;
+    Dictionary<int, int> _targetUsed;
     int _frame;
     RenderTexture2D _postTarget;
     bool _hasPostTarget;
@@ -69,11 +71,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
     public static int LastDrawCalls { get; private set; }
     public static int LastObjects { get; private set; }
 
-    public WorldLayer()
-    {
-        _instance = this;
-        _byNear = (a, b) => _groupNear[a].CompareTo(_groupNear[b]);
-    }
+    public WorldLayer() { _instance = this; }
 
     /// <summary>Shown by the host's --frame-report.</summary>
     public string FrameStats => string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -83,7 +81,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
     public static bool TryGetTexture(Engine.RenderTexture rt, out Texture2D texture)
     {
         texture = default;
-        if (rt == null || _instance == null || !_instance._targets.TryGetValue(rt.Id, out var t)) return false;
+        if (rt == null || _instance?._targets == null || !_instance._targets.TryGetValue(rt.Id, out var t)) return false;
         texture = t.Shown;
         return true;
     }
@@ -91,6 +89,15 @@ public sealed unsafe class WorldLayer : IRenderLayer
     void Init()
     {
         _ready = true;
+        _decalTex = new();
+        _meshes = new(ReferenceEqualityComparer.Instance);
+        _textures = new(StringComparer.Ordinal);
+        _targets = new();
+        _targetUsed = new();
+        _groups = new();
+        _groupNear = new();
+        _drawOrder = new();
+        _byNear = (a, b) => _groupNear[a].CompareTo(_groupNear[b]);
         _post = Raylib.LoadShaderFromMemory(null, WorldShaders.PostFragment);
         // The plainest pair is made at once: if it does not compile, no other will.
         if (!LitShaderFor(false, LitFeatures.None).Valid || !LitShaderFor(true, LitFeatures.None).Valid)
@@ -470,11 +477,11 @@ public sealed unsafe class WorldLayer : IRenderLayer
     }
 
     readonly record struct GroupKey(EMesh Mesh, EMaterial Material, bool Mirrored);
-    readonly Dictionary<GroupKey, List<Matrix4x4>> _groups = new();
+    Dictionary<GroupKey, List<Matrix4x4>> _groups;
     // Opaque groups are drawn nearest first, so that the depth test spares the shading of what is hidden.
-    readonly Dictionary<GroupKey, float> _groupNear = new();
-    readonly List<GroupKey> _drawOrder = new();
-    readonly Comparison<GroupKey> _byNear;
+    Dictionary<GroupKey, float> _groupNear;
+    List<GroupKey> _drawOrder;
+    Comparison<GroupKey> _byNear;
 
     void DrawMeshes(Engine.Camera cam, ViewCone view, bool opaque)
     {
