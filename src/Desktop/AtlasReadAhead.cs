@@ -147,10 +147,12 @@ public static class AtlasReadAhead
         return texture.Id != 0;
     }
 
-    /// <summary>Main thread: lets go of every atlas nothing took (glyph atlases too).</summary>
+    /// <summary>Main thread, once the first frame is drawn: lets go of every atlas nothing took (glyph atlases too),
+    /// and of the launch picture's font.</summary>
     public static void DropUntaken()
     {
         FontReadAhead.DropUntaken();
+        LaunchPicture.Release();
         foreach (var atlas in _entries.Keys)
         {
             if (!_entries.TryRemove(atlas, out var entry)) continue;
