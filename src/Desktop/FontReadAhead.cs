@@ -2,16 +2,18 @@ namespace Desktop;
 
 /// <summary>
 /// Glyph atlases opened while the main thread waits for the game's first update, so that the first frame finds them
-/// ready: the first frame's texts are known only once that update has run, but not which fonts and sizes they take,
-/// so every font file of the content is opened at every size labels are drawn at, the most used size first, one
-/// atlas at a time between looks at whether the wait is over. An atlas opened ahead holds what opening it in the
-/// first frame would (its file's bytes, its first page and the '?' glyph), so the pictures are the same. What the
-/// first frame did not take is let go after it.
+/// ready. The first frame's texts, and so their fonts and sizes, are known only once that update has run: every font
+/// file of the content is opened at the sizes most labels are drawn at, the most used first, one atlas at a time
+/// between looks at whether the wait is over. An atlas opened ahead holds what opening it in the first frame would
+/// (its file's bytes, its first page and the '?' glyph), so the pictures are the same. What the first frame does not
+/// take is let go as soon as it has taken its own.
 /// </summary>
 public static class FontReadAhead
 {
-    /// <summary>The sizes in the order they are opened: the middle one (most labels' size) first.</summary>
-    static readonly int[] Sizes = UiLayer.FontBucketsMostUsedFirst;
+    /// <summary>The sizes in the order they are opened: those most labels take, the most used first. (The largest,
+    /// for a few titles, is opened when first drawn: held from here to the first frame, an atlas of each font at each
+    /// size weighs on the start's peak memory more than the millisecond it saves.)</summary>
+    static readonly int[] Sizes = UiLayer.TextFontBuckets;
 
     /// <summary>A font file at a size: planned, then opened (a class, as the first frame looks these up: see
     /// <see cref="GlyphAtlas.Glyph"/>).</summary>

@@ -16,8 +16,8 @@ sealed class UiLayer : IRenderLayer
     const int RlTriangles = 0x0004;
     /// <summary>Line heights the fonts are rasterised at; a label uses the smallest that is not much smaller than it.</summary>
     static readonly int[] FontBuckets = { 22, 36, 56 };
-    /// <summary>The same sizes, the one most labels are drawn at first.</summary>
-    internal static int[] FontBucketsMostUsedFirst => new[] { FontBuckets[1], FontBuckets[0], FontBuckets[2] };
+    /// <summary>The sizes most labels are drawn at, the most used first (the largest is for a few titles).</summary>
+    internal static int[] TextFontBuckets => new[] { FontBuckets[1], FontBuckets[0] };
 
     public int Order => 1000;
 

@@ -124,9 +124,9 @@ public class GlyphReadAheadTests
                 FontReadAhead.Start(content);
                 int steps = 0;
                 while (FontReadAhead.Step()) steps++;
-                // One font file at each of the three sizes labels are drawn at; the metrics file is no font.
-                Assert.Equal(3, steps);
-                Assert.Equal(3, FontReadAhead.Pending);
+                // One font file at the two sizes most labels are drawn at; the metrics file is no font.
+                Assert.Equal(2, steps);
+                Assert.Equal(2, FontReadAhead.Pending);
                 var codepoints = Codepoints();
                 using (var taken = FontReadAhead.TryTake(file, 36, codepoints))
                 {
@@ -134,14 +134,21 @@ public class GlyphReadAheadTests
                     Assert.True(taken.TryGet('A', out _));
                 }
                 Assert.Null(FontReadAhead.TryTake(file, 36, codepoints));
-                Assert.Null(FontReadAhead.TryTake(file, 40, codepoints));
-                Assert.Null(FontReadAhead.TryTake(file, 22, codepoints.Where(c => c != '?')));
+                Assert.Null(FontReadAhead.TryTake(file, 56, codepoints));
                 Assert.Equal(1, FontReadAhead.Pending);
                 Assert.True(FontReadAhead.DropUntaken());
                 Assert.Equal(0, FontReadAhead.Pending);
                 Assert.False(FontData.IsOpen(file));
                 Assert.False(FontReadAhead.Step());
                 Assert.False(FontReadAhead.DropUntaken());
+
+                // Asked again: an atlas whose font would start with another glyph is not handed out, and let go.
+                FontReadAhead.Start(content);
+                while (FontReadAhead.Step()) { }
+                Assert.Null(FontReadAhead.TryTake(file, 22, codepoints.Where(c => c != '?')));
+                Assert.Equal(1, FontReadAhead.Pending);
+                Assert.True(FontReadAhead.DropUntaken());
+                Assert.False(FontData.IsOpen(file));
             }
             finally
             {
