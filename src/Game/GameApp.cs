@@ -147,6 +147,9 @@ public static class GameApp
         tables.GetAwaiter().GetResult();
         if (problem == null) Log.Write(tableLines);
         else hub.ForgetPreloadedTables();
+        // The menu's warming up (the default save's first read, its copying compiled) runs while the scene is still
+        // being read, rather than when the menu wakes.
+        if (problem == null && (scene ?? EntryScene) == EntryScene) MenuWarmUp.Begin();
         sceneRead.Wait();
         return problem;
     }
