@@ -229,7 +229,11 @@ public static class Resources
     {
         if (string.IsNullOrEmpty(path)) return;
         path = path.Replace('\\', '/');
-        if (_cache.ContainsKey((type, path)) || _reading.ContainsKey((type, path))) return;
+        var key = (type, path);
+        if (_cache.ContainsKey(key) || _reading.ContainsKey(key)) return;
+        // Asked again before its read has started (the threads building one scene meet one font many times): one
+        // read is enough, and no worker is left waiting for another's.
+        if (!_aheadQueued.TryAdd(key, 0)) return;
         ThreadPool.QueueUserWorkItem(_ =>
         {
             // A failure is the caller's to report: its own Load meets the same error and throws or logs it. What a
@@ -244,10 +248,13 @@ public static class Resources
             {
                 _readingAhead = false;
                 Log.HoldInto(was);
+                _aheadQueued.TryRemove(key, out byte queued);
             }
             if (got != null) Log.Write(held);
         });
     }
+
+    static readonly ConcurrentDictionary<(Type, string), byte> _aheadQueued = new();
 
     [ThreadStatic] static bool _readingAhead;
 

@@ -43,6 +43,13 @@ public static partial class TemplateLoader
         }, null);
     }
 
+    static readonly List<(Type Component, Type Asset, string Path)> _checksRead = new();
+
+    /// <summary>Names an asset that the content check of a component type reads (one it uses when its fields name
+    /// none): a large scene that holds such components reads it ahead while it is parsed, not when its fields are
+    /// checked, after the whole file is built. For the engine's own types, at its start.</summary>
+    internal static void CheckReads(Type component, Type asset, string path) => _checksRead.Add((component, asset, path));
+
     /// <summary>Looks up, while a large scene file is parsed, what building it needs first and only once: the
     /// component types of the loaded assemblies, the declared layers and tags, and the fields of the component types
     /// the file names (found by a plain search for "type": "Name"; a name that is not a component is passed over).
@@ -69,13 +76,20 @@ public static partial class TemplateLoader
                 if (name.Length is > 0 and < 200 && name.IndexOf((byte)'\\') < 0) names.Add(System.Text.Encoding.UTF8.GetString(name));
                 s = s[(i + 1 + end)..];
             }
+            var found = new List<Type>();
             foreach (var n in names)
                 if (ComponentTypes.FindScanned(n) is Type t)
-                {
-                    _ = SerializedFields.Of(t);
-                    _ = ClonePlans.FieldsToCheck(t);
-                    Runtime.PrepareCalls(t);
-                }
+                    found.Add(t);
+            // What the checks of the types' fields read first: read ahead now, while the file is built.
+            foreach (var (type, asset, path) in _checksRead)
+                if (found.Exists(type.IsAssignableFrom))
+                    Resources.LoadAhead(asset, path);
+            foreach (var t in found)
+            {
+                _ = SerializedFields.Of(t);
+                _ = ClonePlans.FieldsToCheck(t);
+                Runtime.PrepareCalls(t);
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException) { }
     }
@@ -224,20 +238,24 @@ public static partial class TemplateLoader
             runs.Add(run);
         }
 
+        // The whole text is parsed first, then built: the parsing goes on while the component types and the
+        // settings, which building needs, are still being looked up.
         bool built = OnThreads(runs, most, run =>
         {
-            var ctx = run.Ctx = new Ctx { File = file, ReadAhead = readAhead };
             for (int i = run.From; i < run.To; i++)
             {
                 var u = units[i];
-                if (!u.HeadOnly)
-                {
-                    var doc = JsonDocument.Parse(utf8.Slice(u.Start, u.Length), Options);
-                    run.Docs.Add(doc);
-                    u.Node = doc.RootElement;
-                }
-                u.Built = BuildNode(u.Node, u.ParentPath, ctx, children: !u.HeadOnly);
+                if (u.HeadOnly) continue;
+                var doc = JsonDocument.Parse(utf8.Slice(u.Start, u.Length), Options);
+                run.Docs.Add(doc);
+                u.Node = doc.RootElement;
             }
+        });
+        built = built && OnThreads(runs, most, run =>
+        {
+            var ctx = run.Ctx = new Ctx { File = file, ReadAhead = readAhead };
+            for (int i = run.From; i < run.To; i++)
+                units[i].Built = BuildNode(units[i].Node, units[i].ParentPath, ctx, children: !units[i].HeadOnly);
         });
         foreach (var run in runs) docs.AddRange(run.Docs);
         if (!built) return null;

@@ -14,5 +14,7 @@ static class UIAssets
         Resources.RegisterLoader(UIFont.Load, ".json");
         Resources.RegisterLoader(UIImage.Load, ".png");
         Resources.RegisterLoader(UIGifAnimation.Load, ".gif");
+        TemplateLoader.CheckReads(typeof(UISprite), typeof(UIAtlas), UISprite.DefaultAtlasPath);
+        TemplateLoader.CheckReads(typeof(UIInput), typeof(UIAtlas), UISprite.DefaultAtlasPath);
     }
 }

@@ -25,10 +25,11 @@ public class UISprite : UIWidget, IContentCheck
     public float borderScale = 1f;
 
     static readonly WorldStatic<UIAtlas> _defaultAtlas = WorldStatic.Of<UIAtlas>(null);
+    internal const string DefaultAtlasPath = "Atlases/Game";
     /// <summary>The atlas sprites use when they name none ("Atlases/Game").</summary>
     public static UIAtlas DefaultAtlas
     {
-        get => _defaultAtlas.Value ??= Resources.TryLoad<UIAtlas>("Atlases/Game");
+        get => _defaultAtlas.Value ??= Resources.TryLoad<UIAtlas>(DefaultAtlasPath);
         set => _defaultAtlas.Value = value;
     }
 
