@@ -19,12 +19,15 @@ internal static class ClonePlans
 
     enum Kind { Same, Remap, Array, List, Dictionary, Record, Struct, Dynamic, Refused }
 
-    static readonly ConcurrentDictionary<Type, Kind> _kinds = new();
+    // Each kind boxed once: the dictionary of reference values runs code compiled ahead of time.
+    static readonly object[] _boxedKinds =
+        { Kind.Same, Kind.Remap, Kind.Array, Kind.List, Kind.Dictionary, Kind.Record, Kind.Struct, Kind.Dynamic, Kind.Refused };
+    static readonly ConcurrentDictionary<Type, object> _kinds = new();
     static readonly ConcurrentDictionary<Type, Copier> _copiers = new();
     static readonly ConcurrentDictionary<Type, Func<object>> _factories = new();
     static readonly ConcurrentDictionary<Type, Func<object, Dictionary<object, object>, object>> _boxed = new();
 
-    static Kind KindOf(Type t) => _kinds.GetOrAdd(t, Classify);
+    static Kind KindOf(Type t) => (Kind)_kinds.GetOrAdd(t, static t => _boxedKinds[(int)Classify(t)]);
 
     static Kind Classify(Type t)
     {

@@ -45,7 +45,18 @@ public sealed class ContentException : Exception
 /// </summary>
 public static class Resources
 {
-    static readonly ConcurrentDictionary<(Type, string), Asset> _cache = new();
+    /// <summary>An asset's type and path. A class: the dictionaries keyed by it then run code that is compiled ahead
+    /// of time (keyed by a pair of values, theirs is compiled at the first loads of every start).</summary>
+    sealed class Key(Type type, string path) : IEquatable<Key>
+    {
+        public readonly Type Type = type;
+        public readonly string Path = path;
+        public bool Equals(Key o) => o is not null && o.Type == Type && string.Equals(o.Path, Path, StringComparison.Ordinal);
+        public override bool Equals(object o) => Equals(o as Key);
+        public override int GetHashCode() => HashCode.Combine(Type, Path);
+    }
+
+    static readonly ConcurrentDictionary<Key, Asset> _cache = new();
     static readonly Dictionary<Type, Func<string, Asset>> _loaders = new();
     static readonly Dictionary<string, string[]> _extensions = new();
     /// <summary>Text assets held in memory instead of files (tests, generated data). They win over files.</summary>
@@ -121,7 +132,7 @@ public static class Resources
         {
             if (text == null) _overrides.Remove(path); else _overrides[path] = text;
         }
-        foreach (var key in _cache.Keys) if (key.Item2 == path) _cache.TryRemove(key, out _);
+        foreach (var key in _cache.Keys) if (key.Path == path) _cache.TryRemove(key, out _);
         SceneManager.ClearCache();
     }
 
@@ -148,7 +159,7 @@ public static class Resources
     {
         if (string.IsNullOrEmpty(path)) return null;
         path = path.Replace('\\', '/');
-        var key = (type, path);
+        var key = new Key(type, path);
         if (_cache.TryGetValue(key, out var cached)) return cached;
         var mine = new Reading();
         var running = _reading.GetOrAdd(key, mine);
@@ -160,13 +171,13 @@ public static class Resources
             {
                 running.Error?.Throw();
                 // A read ahead that failed said nothing: this read meets the same fault and reports it.
-                if (running.Result == null && running.Ahead) return Read(type, path, logMissing);
+                if (running.Result == null && running.Ahead) return Read(key, logMissing);
                 if (running.Result == null && logMissing && !Exists(path)) Log.Error("Resource not found: " + path + " (" + type.Name + ")");
                 return running.Result;
             }
-            return Read(type, path, logMissing);
+            return Read(key, logMissing);
         }
-        try { return mine.Result = Read(type, path, logMissing); }
+        try { return mine.Result = Read(key, logMissing); }
         catch (Exception e)
         {
             mine.Error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
@@ -174,14 +185,15 @@ public static class Resources
         }
         finally
         {
-            _reading.TryRemove(new KeyValuePair<(Type, string), Reading>(key, mine));
+            _reading.TryRemove(new KeyValuePair<Key, Reading>(key, mine));
             mine.Done.Set();
         }
     }
 
-    static Asset Read(Type type, string path, bool logMissing)
+    static Asset Read(Key key, bool logMissing)
     {
-        if (_cache.TryGetValue((type, path), out var cached)) return cached;
+        if (_cache.TryGetValue(key, out var cached)) return cached;
+        var (type, path) = (key.Type, key.Path);
         Func<string, Asset> loader = null;
         lock (_loaders)
         {
@@ -202,7 +214,7 @@ public static class Resources
         }
         if (!type.IsInstanceOfType(asset)) return null;
         asset.ResourcePath = path;
-        _cache[(type, path)] = asset;
+        _cache[key] = asset;
         return asset;
     }
 
@@ -217,7 +229,7 @@ public static class Resources
         public System.Runtime.ExceptionServices.ExceptionDispatchInfo Error;
     }
 
-    static readonly ConcurrentDictionary<(Type, string), Reading> _reading = new();
+    static readonly ConcurrentDictionary<Key, Reading> _reading = new();
 
     /// <summary>How long a thread waits for another one's read before reading the asset itself (two threads that
     /// wait for each other, through files that include each other, would otherwise wait for ever).</summary>
@@ -229,11 +241,11 @@ public static class Resources
     {
         if (string.IsNullOrEmpty(path)) return;
         path = path.Replace('\\', '/');
-        var key = (type, path);
+        var key = new Key(type, path);
         if (_cache.ContainsKey(key) || _reading.ContainsKey(key)) return;
         // Asked again before its read has started (the threads building one scene meet one font many times): one
         // read is enough, and no worker is left waiting for another's.
-        if (!_aheadQueued.TryAdd(key, 0)) return;
+        if (!_aheadQueued.TryAdd(key, key)) return;
         ThreadPool.QueueUserWorkItem(_ =>
         {
             // A failure is the caller's to report: its own Load meets the same error and throws or logs it. What a
@@ -248,13 +260,13 @@ public static class Resources
             {
                 _readingAhead = false;
                 Log.HoldInto(was);
-                _aheadQueued.TryRemove(key, out byte queued);
+                _aheadQueued.TryRemove(key, out Key queued);
             }
             if (got != null) Log.Write(held);
         });
     }
 
-    static readonly ConcurrentDictionary<(Type, string), byte> _aheadQueued = new();
+    static readonly ConcurrentDictionary<Key, Key> _aheadQueued = new();
 
     [ThreadStatic] static bool _readingAhead;
 

@@ -242,7 +242,14 @@ public sealed class Runtime
         foreach (var c in go.transform._children) MarkLive(c.gameObject);
     }
 
-    static readonly Dictionary<Type, (bool U, bool F, bool L)> _overrides = new();
+    /// <summary>Which per-frame calls a behaviour type has (a class, not a tuple: the dictionary of them then runs
+    /// code that is compiled ahead of time).</summary>
+    sealed class Calls(bool u, bool f, bool l)
+    {
+        public readonly bool U = u, F = f, L = l;
+    }
+
+    static readonly Dictionary<Type, Calls> _overrides = new();
 
     /// <summary>Works out now which of the per-frame calls a behaviour type has (its first enabling then finds them
     /// ready): for a reader on a worker thread that knows which types a scene will enable.</summary>
@@ -251,14 +258,14 @@ public sealed class Runtime
         if (typeof(Behaviour).IsAssignableFrom(t)) Overrides(t);
     }
 
-    static (bool U, bool F, bool L) Overrides(Type t)
+    static Calls Overrides(Type t)
     {
         lock (_overrides)
         {
             if (_overrides.TryGetValue(t, out var o)) return o;
             const BindingFlags bf = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             bool Has(string m) => t.GetMethod(m, bf, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
-            o = (Has("Update"), Has("FixedUpdate"), Has("LateUpdate"));
+            o = new Calls(Has("Update"), Has("FixedUpdate"), Has("LateUpdate"));
             _overrides[t] = o;
             return o;
         }

@@ -160,12 +160,72 @@ public static class ComponentTypes
                 }
             }
         }
-        foreach (var file in unread.Values)
+        if (unread.Count == 0) return;
+        // The application's dependency file tells, for the projects and packages it lists, which are built on the
+        // engine (directly or through another): those are loaded, the rest passed over, without reading their files.
+        var listed = BuiltOnEngineByDependencies(engine);
+        foreach (var (name, file) in unread)
         {
-            if (!ReferencesAssembly(file, engine)) continue;
+            bool load = listed != null && listed.TryGetValue(name, out var onEngine) ? onEngine : ReferencesAssembly(file, engine);
+            if (!load) continue;
             try { Assembly.LoadFrom(file); }
             catch (Exception e) when (e is IOException or BadImageFormatException) { }
         }
+    }
+
+    /// <summary>By assembly name, whether each assembly of a project or package in the application's dependency file
+    /// is built on the engine (its library or one it depends on names it); null when there is no readable file.</summary>
+    static Dictionary<string, bool> BuiltOnEngineByDependencies(string engine)
+    {
+        if (AppContext.GetData("APP_CONTEXT_DEPS_FILES") is not string files) return null;
+        var depsFile = files.Split(';', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        if (depsFile == null || !File.Exists(depsFile)) return null;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(depsFile));
+            var root = doc.RootElement;
+            var trusted = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var lib in root.GetProperty("libraries").EnumerateObject())
+                if (lib.Value.TryGetProperty("type", out var type) && type.GetString() is "project" or "package")
+                    trusted.Add(lib.Name);
+            var dependsOn = new Dictionary<string, List<string>>(StringComparer.OrdinalIgnoreCase);
+            var assemblies = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase); // assembly -> library
+            var ids = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);        // library name -> id
+            foreach (var target in root.GetProperty("targets").EnumerateObject())
+                foreach (var lib in target.Value.EnumerateObject())
+                {
+                    if (!trusted.Contains(lib.Name)) continue;
+                    int slash = lib.Name.IndexOf('/');
+                    ids.TryAdd(slash < 0 ? lib.Name : lib.Name[..slash], lib.Name);
+                    if (!dependsOn.TryGetValue(lib.Name, out var deps)) dependsOn[lib.Name] = deps = new List<string>();
+                    if (lib.Value.TryGetProperty("dependencies", out var d))
+                        foreach (var dep in d.EnumerateObject()) deps.Add(dep.Name);
+                    if (lib.Value.TryGetProperty("runtime", out var rt))
+                        foreach (var asset in rt.EnumerateObject())
+                            if (asset.Name.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
+                                assemblies.TryAdd(Path.GetFileNameWithoutExtension(asset.Name), lib.Name);
+                }
+            if (!ids.ContainsKey(engine)) return null;
+            var known = new Dictionary<string, bool>(StringComparer.OrdinalIgnoreCase);
+            bool OnEngine(string id)
+            {
+                if (known.TryGetValue(id, out var k)) return k;
+                known[id] = false; // a loop in the file ends here
+                bool on = false;
+                foreach (var dep in dependsOn.GetValueOrDefault(id) ?? new List<string>())
+                    if (dep.Equals(engine, StringComparison.OrdinalIgnoreCase) || (ids.TryGetValue(dep, out var depId) && OnEngine(depId)))
+                    {
+                        on = true;
+                        break;
+                    }
+                return known[id] = on;
+            }
+            var result = new Dictionary<string, bool>(StringComparer.OrdinalIgnoreCase);
+            foreach (var (assembly, id) in assemblies) result[assembly] = OnEngine(id);
+            return result;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException
+                                      or InvalidOperationException or KeyNotFoundException) { return null; }
     }
 
     static bool ReferencesAssembly(string file, string name)

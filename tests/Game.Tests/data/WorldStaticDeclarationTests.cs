@@ -33,6 +33,7 @@ public class WorldStaticDeclarationTests
             "Engine.ClonePlans._boxed", "Engine.ClonePlans._copiers", "Engine.ClonePlans._factories", "Engine.ClonePlans._kinds",
             "Engine.ClonePlans._toCheck", "Engine.TemplateLoader._templateFields",
             "Engine.Resources._cache", "Engine.Resources._extensions", "Engine.Resources._loaders", "Engine.SceneManager._cache",
+            "Engine.TemplateLoader._checksRead",
             "Engine.SerializedFields._cache", "Engine.ComponentTypes._byName",
             "Engine.Animator._receivers", "Engine.RigidbodySimulation._receivers", "Engine.Runtime._overrides",
             "Engine.Localization._fileTable", "Engine.Localization._errors", "Engine.Layers._declared",
@@ -52,7 +53,7 @@ public class WorldStaticDeclarationTests
             "Engine.RigidbodySimulation._bodies", "Engine.RigidbodySimulation._spare", "Engine.Animator._spare",
             "Engine.Cloner._pairs", "Engine.Input._keyBatch", "Engine.Input._pointerBatch", "Engine.Input._queuedChars",
             "Engine.Input.TypedText", "Game.TableCell.ReadObserver", "Engine.Resources._reading",
-            "Engine.Resources._readingAhead", "Engine.TemplateLoader._building", "Engine.TemplateLoader._reading",
+            "Engine.Resources._readingAhead", "Engine.Resources._aheadQueued", "Engine.TemplateLoader._building", "Engine.TemplateLoader._reading",
             "Engine.TemplateLoader._loop", "Engine.Log._held",
         }),
         ("set only while a callback runs and put back after it", new[]
