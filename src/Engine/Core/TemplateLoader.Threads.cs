@@ -17,7 +17,9 @@ namespace Engine;
 /// </summary>
 public static partial class TemplateLoader
 {
-    static readonly WorldStatic<int> _buildThreads = WorldStatic.Of(Math.Clamp(Environment.ProcessorCount - 1, 1, 6));
+    // Four at most: the first scene is built while the game starts its other work and the window opens, and more
+    // threads than that slowed those down more than they sped the building up.
+    static readonly WorldStatic<int> _buildThreads = WorldStatic.Of(Math.Clamp(Environment.ProcessorCount - 1, 1, 4));
 
     /// <summary>How many threads build a large scene, the calling one included (1: it alone).</summary>
     public static int BuildThreads { get => _buildThreads.Value; set => _buildThreads.Value = Math.Max(1, value); }
