@@ -632,7 +632,9 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        if (_rawButtonsOpening != null) _rawButtons = TakeRawButtons();
+        // A connection still opening (a start that ended before its worker ran) is closed when it opens, not waited for.
+        if (_rawButtonsOpening is { Task.IsCompleted: true }) _rawButtons = TakeRawButtons();
+        else _rawButtonsOpening?.Task.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); });
         _rawButtons?.Dispose();
         _rawButtons = null;
         AtlasReadAhead.DropUntaken();
