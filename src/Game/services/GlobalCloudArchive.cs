@@ -67,6 +67,8 @@ public class CloudArchiveFolder : CloudArchiveBase
 
     const string DataExt = ".save", MetaExt = ".meta.json", IdFile = "player.id";
     public const int MaxSaveBytes = 8 << 20;
+    /// <summary>The most read of a player id and of a description file.</summary>
+    public const int MaxIdBytes = 256, MaxMetaBytes = 64 << 10;
 
     readonly string folder;
     bool signedIn;
@@ -118,7 +120,10 @@ public class CloudArchiveFolder : CloudArchiveBase
         {
             Directory.CreateDirectory(folder);
             var idPath = Path.Combine(folder, IdFile);
-            var id = File.Exists(idPath) ? File.ReadAllText(idPath).Trim() : "";
+            // The folder is not the game's: a link, a pipe, a device or an oversized file there is no id.
+            var read = FileUtil.TryReadPlainFile(idPath, MaxIdBytes, out var bytes);
+            var id = read == FileUtil.PlainRead.Ok ? Encoding.UTF8.GetString(bytes).Trim() : "";
+            if (read is FileUtil.PlainRead.NotPlain or FileUtil.PlainRead.TooLarge) Log.Warning("云存档玩家标识文件无效，重新生成");
             if (!NamePattern.IsMatch(id))
             {
                 id = Guid.NewGuid().ToString("N");
@@ -145,7 +150,7 @@ public class CloudArchiveFolder : CloudArchiveBase
             {
                 var name = Path.GetFileName(path);
                 name = name.Substring(0, name.Length - DataExt.Length);
-                if (!NamePattern.IsMatch(name)) continue;
+                if (!NamePattern.IsMatch(name) || IsLink(path)) continue;
                 list.Add(ReadMeta(name));
             }
         }
@@ -162,10 +167,11 @@ public class CloudArchiveFolder : CloudArchiveBase
         var meta = new SavedGameMeta { FileName = name };
         try
         {
-            var data = Path.Combine(folder, name + DataExt);
-            meta.LastModified = File.GetLastWriteTimeUtc(data);
+            var data = new FileInfo(Path.Combine(folder, name + DataExt));
+            if (data.Exists) meta.LastModified = data.LastWriteTimeUtc;
             var metaPath = Path.Combine(folder, name + MetaExt);
-            if (File.Exists(metaPath) && JsonNode.Parse(File.ReadAllText(metaPath)) is JsonObject o)
+            if (FileUtil.TryReadPlainFile(metaPath, MaxMetaBytes, out var bytes) == FileUtil.PlainRead.Ok && bytes.Length > 0
+                && JsonNode.Parse(bytes) is JsonObject o)
             {
                 meta.Description = TableCell.Text(o, "description");
                 meta.PlayedSeconds = Math.Max(0, Num.ParseLong(TableCell.Text(o, "playedSeconds")));
@@ -231,10 +237,28 @@ public class CloudArchiveFolder : CloudArchiveBase
         }
     }
 
+    static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+
+    /// <summary>The bytes of a saved game when it is a plain file in the folder that reads as a save; null otherwise.</summary>
+    byte[] ReadSave(string name, out string why)
+    {
+        var read = FileUtil.TryReadPlainFile(Path.Combine(folder, name + DataExt), MaxSaveBytes, out var bytes);
+        why = read switch
+        {
+            FileUtil.PlainRead.Missing => "missing",
+            FileUtil.PlainRead.NotPlain => "not a plain file",
+            FileUtil.PlainRead.TooLarge => "too large",
+            _ => bytes.Length == 0 ? "empty" : null,
+        };
+        if (why == null && !GlobalCloudArchive.IsReadableSave(Encoding.UTF8.GetString(bytes))) why = "does not read as a save";
+        return why == null ? bytes : null;
+    }
+
     /// <summary>
     /// The conflict rule of the service. Another device that shares the folder may leave a second version of a saved
-    /// game beside it ("name~anything"); on opening, the version with the longest played time becomes the saved game
-    /// and the others are removed.
+    /// game beside it ("name~anything"); on opening, the version with the longest played time among those that read
+    /// as a save becomes the saved game and the others are removed. A version that does not read as a save never
+    /// wins and nothing is removed before the winner is in place; with no readable version everything stays.
     /// </summary>
     bool ResolveConflicts(string name)
     {
@@ -243,20 +267,37 @@ public class CloudArchiveFolder : CloudArchiveBase
             var versions = Directory.EnumerateFiles(folder, name + "~*" + DataExt)
                 .Select(p => Path.GetFileName(p)[..^DataExt.Length]).ToList();
             if (versions.Count == 0) return true;
-            string best = File.Exists(Path.Combine(folder, name + DataExt)) ? name : null;
-            long bestPlayed = best != null ? ReadMeta(name).PlayedSeconds : -1;
-            foreach (var v in versions)
+            string best = null;
+            byte[] bestBytes = null;
+            SavedGameMeta bestMeta = null;
+            foreach (var v in versions.Prepend(name))
             {
-                long played = ReadMeta(v).PlayedSeconds;
-                if (played > bestPlayed) { best = v; bestPlayed = played; }
+                var bytes = ReadSave(v, out var why);
+                if (bytes == null)
+                {
+                    if (why != "missing") Log.Warning("云存档版本不可用，不参与冲突处理=" + v + " " + why);
+                    continue;
+                }
+                var meta = ReadMeta(v);
+                if (bestMeta == null || meta.PlayedSeconds > bestMeta.PlayedSeconds) { best = v; bestBytes = bytes; bestMeta = meta; }
+            }
+            if (best == null)
+            {
+                Log.Warning("云存档冲突，没有可读的版本，保持原样=" + name);
+                return true;
             }
             if (best != name)
             {
                 Log.Info("云存档冲突，采用游戏时间最长的版本=" + best);
-                File.Copy(Path.Combine(folder, best + DataExt), Path.Combine(folder, name + DataExt), true);
-                var bestMeta = Path.Combine(folder, best + MetaExt);
-                if (File.Exists(bestMeta)) File.Copy(bestMeta, Path.Combine(folder, name + MetaExt), true);
+                FileUtil.WriteAllBytesAtomic(Path.Combine(folder, name + DataExt), bestBytes);
+                var metaObj = new JsonObject
+                {
+                    ["description"] = bestMeta.Description,
+                    ["playedSeconds"] = bestMeta.PlayedSeconds.ToString(CultureInfo.InvariantCulture),
+                };
+                FileUtil.WriteAllTextAtomic(Path.Combine(folder, name + MetaExt), metaObj.ToJsonString());
             }
+            // Removing a link removes the link only.
             foreach (var v in versions)
             {
                 File.Delete(Path.Combine(folder, v + DataExt));
@@ -264,7 +305,7 @@ public class CloudArchiveFolder : CloudArchiveBase
             }
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error("云存档打开失败！" + e.Message);
             return false;
@@ -276,7 +317,13 @@ public class CloudArchiveFolder : CloudArchiveBase
 
     void Upload(SavedGameMeta meta)
     {
-        DataCenter.instance.SaveArchive();
+        // Only the save just written is uploaded: after a failed write the file on disk is an older state.
+        if (!DataCenter.instance.SaveArchive())
+        {
+            Log.Error("本地存档写入失败，无法上传云存档！");
+            Front?.ChangeUnknownError(4);
+            return;
+        }
         if (!DataArchiveLoader.ReadLocalArchive(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL, out var text) || text.Length == 0)
         {
             Log.Error("读取本地存档错误，无法上传云存档！");
@@ -288,7 +335,7 @@ public class CloudArchiveFolder : CloudArchiveBase
         var description = "Saved game at " + DataCenter.UtcNowSource().ToLocalTime().ToString(CultureInfo.InvariantCulture);
         try
         {
-            WriteAtomic(Path.Combine(folder, meta.FileName + DataExt), Encoding.UTF8.GetBytes(text));
+            FileUtil.WriteAllBytesAtomic(Path.Combine(folder, meta.FileName + DataExt), Encoding.UTF8.GetBytes(text));
             var metaObj = new JsonObject { ["description"] = description, ["playedSeconds"] = played.ToString(CultureInfo.InvariantCulture) };
             FileUtil.WriteAllTextAtomic(Path.Combine(folder, meta.FileName + MetaExt), metaObj.ToJsonString());
         }
@@ -303,41 +350,27 @@ public class CloudArchiveFolder : CloudArchiveBase
         Front?.ChangeSave();
     }
 
-    static void WriteAtomic(string path, byte[] bytes)
-    {
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-        {
-            fs.Write(bytes);
-            fs.Flush(true);
-        }
-        File.Move(tmp, path, true);
-    }
-
     void Download(SavedGameMeta meta)
     {
         byte[] bytes;
+        string why;
         try
         {
-            var path = Path.Combine(folder, meta.FileName + DataExt);
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length == 0 || info.Length > MaxSaveBytes) throw new IOException("saved game missing, empty or too large");
-            bytes = File.ReadAllBytes(path);
+            // Only a plain file that deciphers and reads as a save is handed to the next start.
+            bytes = ReadSave(meta.FileName, out why);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error("云存档读取失败！" + e.Message);
+            bytes = null;
+            why = e.Message;
+        }
+        if (bytes == null)
+        {
+            Log.Error("云存档读取失败，未采用！" + meta.FileName + " " + why);
             Front?.ChangeUnknownError(6);
             return;
         }
         var text = Encoding.UTF8.GetString(bytes);
-        // Only a copy that deciphers and reads as a save is handed to the next start.
-        if (!GlobalCloudArchive.IsReadableSave(text))
-        {
-            Log.Error("云存档无法解析，未采用！" + meta.FileName);
-            Front?.ChangeUnknownError(6);
-            return;
-        }
         if (!DataArchiveLoader.SaveLocalArchive(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL_CLOUD, text, false))
         {
             Front?.ChangeUnknownError(6);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Game;
 using Game.Tests.Data;
@@ -153,6 +154,123 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal(longer, File.ReadAllText(world.CloudFile));
         Assert.Equal(new[] { name + ".save" }, Directory.GetFiles(folder, "*.save").Select(Path.GetFileName));
         Assert.Equal(99999, layer.List().Single().PlayedSeconds);
+    }
+
+    CloudArchiveFolder Layer => (CloudArchiveFolder)GlobalCloudArchive.Instance.CrossPlatformUtil;
+
+    /// <summary>A saved game in the folder under its own name, with the played time its description gives.</summary>
+    void PutVersion(string fileName, string text, long played)
+    {
+        File.WriteAllText(Path.Combine(folder, fileName + ".save"), text);
+        File.WriteAllText(Path.Combine(folder, fileName + ".meta.json"), "{\"description\":\"x\",\"playedSeconds\":\"" + played + "\"}");
+    }
+
+    [Fact]
+    public void A_version_that_does_not_read_as_a_save_never_wins_and_nothing_is_removed_before_a_winner_is_read()
+    {
+        Start(folder);
+        world.Archive.CoinTo(777);
+        world.Hub.SaveArchive();
+        var good = File.ReadAllText(world.MainFile);
+        var secret = Path.Combine(Path.GetTempPath(), "cloud-secret-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(secret, good.Substring(0, good.Length / 3) + " secret");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            PutVersion("game", good, 10);
+            PutVersion("game~cut", good.Substring(0, good.Length / 2), 99999);
+            File.CreateSymbolicLink(Path.Combine(folder, "game~linked.save"), secret);
+            File.WriteAllText(Path.Combine(folder, "game~linked.meta.json"), "{\"playedSeconds\":\"500000\"}");
+
+            entry.OnConfirmLoad(null);
+            Assert.Equal(T("TIP_CLOUD_SAVE_LOAD_DONE"), Shown);
+            Assert.Equal(good, File.ReadAllText(world.CloudFile));
+            Assert.Equal(good, File.ReadAllText(Path.Combine(folder, "game.save")));
+            Assert.Equal(10, Layer.List().Single().PlayedSeconds);
+            Assert.Equal(new[] { "game.save" }, Directory.GetFiles(folder, "*.save").Select(Path.GetFileName));
+            Assert.EndsWith(" secret", File.ReadAllText(secret));
+
+            // With no version that reads, every file stays as it was and the load fails.
+            File.Delete(world.CloudFile);
+            PutVersion("game", good.Substring(0, 40), 10);
+            PutVersion("game~cut", good.Substring(0, good.Length / 2), 99999);
+            entry.OnConfirmLoad(null);
+            Assert.Equal(T("TIP_CLOUD_SAVE_LOGIN_ERROR") + " code:6", Shown);
+            Assert.Equal(good.Substring(0, 40), File.ReadAllText(Path.Combine(folder, "game.save")));
+            Assert.Equal(good.Substring(0, good.Length / 2), File.ReadAllText(Path.Combine(folder, "game~cut.save")));
+            Assert.False(File.Exists(world.CloudFile));
+        }
+        finally { File.Delete(secret); }
+    }
+
+    public static TheoryData<string> OddIds => new() { "link to a file", "pipe", "device", "oversized", "dangling link" };
+
+    [Theory]
+    [MemberData(nameof(OddIds))]
+    public async Task A_player_id_that_is_not_a_plain_small_file_is_replaced_without_being_read_or_written_through(string kind)
+    {
+        Start(folder);
+        Directory.CreateDirectory(folder);
+        var idPath = Path.Combine(folder, "player.id");
+        var victim = Path.Combine(Path.GetTempPath(), "cloud-victim-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(victim, "abcdef0123");
+        try
+        {
+            switch (kind)
+            {
+                case "link to a file": File.CreateSymbolicLink(idPath, victim); break;
+                case "pipe": using (var mk = Process.Start("mkfifo", idPath)) await mk.WaitForExitAsync(); break;
+                case "device": File.CreateSymbolicLink(idPath, "/dev/zero"); break;
+                case "oversized": using (var fs = new FileStream(idPath, FileMode.CreateNew)) fs.SetLength(100L << 20); break;
+                case "dangling link": File.CreateSymbolicLink(idPath, victim + "-gone"); break;
+            }
+            // The old fixed temporary name is a link too: the new id must not be written through it.
+            File.CreateSymbolicLink(idPath + ".tmp", victim);
+            var signIn = Task.Run(() =>
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                GlobalCloudArchive.Instance.Authenticate();
+                return GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            Assert.InRange(await signIn.WaitAsync(TimeSpan.FromSeconds(10)), 0, 4 << 20);
+            var id = GlobalCloudArchive.Instance.GetPlatformId();
+            Assert.Matches("^[0-9a-f]{32}$", id);
+            Assert.Null(new FileInfo(idPath).LinkTarget);
+            Assert.Equal(id, File.ReadAllText(idPath));
+            Assert.Equal("abcdef0123", File.ReadAllText(victim));
+            Assert.False(File.Exists(victim + "-gone"));
+        }
+        finally { File.Delete(victim); }
+    }
+
+    /// <summary>The real files, except that writing the main save's temporary file fails.</summary>
+    sealed class MainSaveFails : IFileSystem
+    {
+        readonly RealFileSystem real = new();
+        public bool Exists(string path) => real.Exists(path);
+        public string ReadAllText(string path) => real.ReadAllText(path);
+        public void WriteAllTextAtomic(string path, string text) => real.WriteAllTextAtomic(path, text);
+        public void Copy(string from, string to, bool overwrite) => real.Copy(from, to, overwrite);
+        public void Move(string from, string to, bool overwrite) => real.Move(from, to, overwrite);
+        public void Delete(string path) => real.Delete(path);
+        public void WriteAllTextFlushed(string path, string text)
+        {
+            if (Path.GetFileName(path).StartsWith(Path.GetFileName(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL) + ".", StringComparison.Ordinal))
+                throw new IOException("disk full");
+            FileUtil.WriteAllTextFlushed(path, text);
+        }
+    }
+
+    [Fact]
+    public void An_upload_is_refused_when_the_save_could_not_be_written()
+    {
+        Start(folder);
+        world.Hub.SaveArchive();
+        world.Archive.CoinTo(31337);
+        FileUtil.System = new MainSaveFails();
+        entry.OnConfirmSave(null);
+        Assert.Equal(T("TIP_CLOUD_SAVE_LOGIN_ERROR") + " code:4", Shown);
+        Assert.Empty(Directory.GetFiles(folder, "*.save"));
     }
 
     [Fact]
