@@ -123,7 +123,7 @@ public class CloudArchiveFolder : CloudArchiveBase
             // The folder is not the game's: a link, a pipe, a device or an oversized file there is no id.
             var read = FileUtil.TryReadPlainFile(idPath, MaxIdBytes, out var bytes);
             var id = read == FileUtil.PlainRead.Ok ? Encoding.UTF8.GetString(bytes).Trim() : "";
-            if (read is FileUtil.PlainRead.NotPlain or FileUtil.PlainRead.TooLarge) Log.Warning("云存档玩家标识文件无效，重新生成");
+            if (read is FileUtil.PlainRead.NotPlain or FileUtil.PlainRead.TooLarge) Log.Warning("云存档玩家编号文件无效，重新生成");
             if (!NamePattern.IsMatch(id))
             {
                 id = Guid.NewGuid().ToString("N");
@@ -283,7 +283,7 @@ public class CloudArchiveFolder : CloudArchiveBase
             }
             if (best == null)
             {
-                Log.Warning("云存档冲突，没有可读的版本，保持原样=" + name);
+                Log.Warning("云存档冲突，没有可读的版本，全部保留=" + name);
                 return true;
             }
             if (best != name)
