@@ -128,3 +128,50 @@ public class MercTests
         Assert.Equal(aimed.ConvergeFireTarget.transform.position, merc.ShotPoint());
     }
 }
+
+public class ShippedMercTests
+{
+    [Fact]
+    public void After_a_level_swap_in_one_scene_a_mercenary_shoots_the_new_levels_enemies()
+    {
+        using var host = new HeadlessHost();
+        var data = DataCenter.instance;
+        data.LoadData();
+        var a = data.PlayerArchive;
+        var seq = a.AddMerc("7700101", 1, 1);
+        a.MercSeqID1 = seq;
+        a.MercDatas[seq].Equip = true;
+        // Dungeon 89101: rounds 2 and 3 are two levels of the same chapter scene.
+        data.SaveDefaultDungeon(new DungeonKey("89101", 2));
+        Assert.True(host.LoadScene("Scene_Chapter2"));
+        host.RunFrames(3);
+        var hub = BattleUIController.instance;
+        var loader = hub.GetLevelLoader();
+        var merc = Assert.Single(loader.RoleMercs);
+        var oldLevel = loader.GoLevel;
+        hub.GetRoundController().IsPatrolAlarm = true;
+        host.RunUntil(() => merc.HasShotTarget(), 600, "a target in round 2");
+        var oldTarget = merc.ShotReceiverPath;
+
+        // The round is passed (as its pass controller passes it) while the mercenary's target still stands: the swap
+        // destroys that enemy with the old level.
+        loader.DungeonNextLevel();
+        host.RunUntil(() => !ReferenceEquals(loader.GoLevel, oldLevel), 600, "round 3's level in place");
+        host.RunFrames(2);
+        Assert.True(oldTarget.IsDestroyed);
+        // The old enemies' titles and marks left the HUD with them.
+        Assert.All(Object.FindObjectsOfType<FollowItemInUI>(true), f => Assert.True(Object.IsAlive(f.FollowTarget), f.gameObject.Path));
+        Assert.Equal("85103", hub.GetRoundController().levelData.ID);
+        hub.GetRoundController().IsPatrolAlarm = true;
+        var full = Object.FindObjectsOfType<RoleEnemy>(true).ToDictionary(e => e, e => e.RoleHp.hp);
+
+        host.RunFrames(10 * 60);
+        Assert.True(merc.HasShotTarget());
+        var target = merc.ShotReceiverPath;
+        Assert.False(target.IsDestroyed, "the target is a path of the new level");
+        Assert.True(target.transform.IsChildOf(loader.GoLevel.transform));
+        Assert.True(target.RoleInPath.IsRoleAlive);
+        Assert.Contains(Object.FindObjectsOfType<RoleEnemy>(), e => full.TryGetValue(e, out int hp) && e.RoleHp.hp < hp);
+        Assert.True(hub.GetPassController().AtkStatisticDatas[1].Atk > 0, "the mercenary's damage row counts its hits");
+    }
+}

@@ -68,6 +68,8 @@ public class LevelLoader : MonoBehaviour
             pathController?.Clean();
             // The mercenaries outlive the old level: take them off its paths before they are destroyed.
             pathController?.ReleaseMercs();
+            // Their targets go with the old level: each searches the new level's living enemies.
+            foreach (var merc in roleMercs) if (Object.IsAlive(merc)) merc.DisconnectShotReceiver();
             Object.Destroy(goLevel);
             goLevel = null;
         }

@@ -142,6 +142,10 @@ public class RoleEnemy : RoleBase
     protected override void OnDestroy()
     {
         if (RoleHp != null) RoleHp.OnTakeDamage -= OnTakeDamage;
+        // Its title, kind mark and focus-fire marker live in the HUD: they go with the enemy (a level swap destroys
+        // the old level's enemies) instead of staying where it was last seen.
+        foreach (var widget in new[] { goHpBar, goEnemyTip, goConvergeFireTip })
+            if (Object.IsAlive(widget)) Object.Destroy(widget);
     }
 
     public override void PreLoadObj()

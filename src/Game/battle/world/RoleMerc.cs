@@ -122,15 +122,17 @@ public class RoleMerc : RoleBase
 
     // ---------- target ----------
 
-    public bool HasShotTarget() => shotReceiverPath != null;
+    /// <summary>A target path is set and still in the scene (a level swap destroys the old level's paths and roles
+    /// without a death to drop them).</summary>
+    public bool HasShotTarget() => Object.IsAlive(shotReceiverPath) && Object.IsAlive(shotReceiverPath.RoleInPath);
 
     /// <summary>Where the weapon aims: the marked focus-fire point on an enemy, else a random body point.</summary>
     public Vector3 ShotPoint()
     {
-        var role = shotReceiverPath?.RoleInPath;
+        var role = HasShotTarget() ? shotReceiverPath.RoleInPath : null;
         if (DataCenter.instance.IsConvergeFire)
         {
-            if (role is RoleEnemy enemy && enemy.ConvergeFireTarget != null) return enemy.ConvergeFireTarget.transform.position;
+            if (role is RoleEnemy enemy && Object.IsAlive(enemy.ConvergeFireTarget)) return enemy.ConvergeFireTarget.transform.position;
             return Vector3.Zero;
         }
         return role != null ? role.GetRandomDamagePoint() : Vector3.Zero;
@@ -140,8 +142,8 @@ public class RoleMerc : RoleBase
 
     public void DisconnectShotReceiver()
     {
-        if (shotReceiverPath == null) return;
-        if (shotReceiverHp != null) shotReceiverHp.OnDeath -= OnRoleDeath;
+        if (shotReceiverPath is null) return;
+        if (shotReceiverHp is not null) shotReceiverHp.OnDeath -= OnRoleDeath;
         shotReceiverHp = null;
         shotReceiverPath = null;
     }
@@ -150,6 +152,7 @@ public class RoleMerc : RoleBase
 
     void FindShotReceiver()
     {
+        if (shotReceiverPath != null && !HasShotTarget()) DisconnectShotReceiver();
         if (shotReceiverPath != null) return;
         var paths = BattleUIController.instance?.GetPathController();
         if (paths == null) return;
@@ -165,8 +168,8 @@ public class RoleMerc : RoleBase
 
     public void RotateWithTarget()
     {
-        var role = shotReceiverPath?.RoleInPath;
-        if (role == null) return;
+        if (!HasShotTarget()) return;
+        var role = shotReceiverPath.RoleInPath;
         var p = role.transform.position;
         var own = transform.position;
         var target = new Vector3(p.X, own.Y, p.Z);
