@@ -131,6 +131,62 @@ public class ExplosionAndHudTests
         f.AssertNoErrors();
     }
 
+    // A launched grenade or rocket hands its blast no weapon: the victim's defence and the weapon's pierce do not
+    // apply, the victim takes the blast's fall-off value (random term 0). Shipped rows: the rifleman 75004 has
+    // defence 121 at level 60.
+    [Theory]
+    // thrower, weapon, blast value of the level row, victim, metres from the blast -> hit points lost
+    [InlineData("player", WeaponTypes.Grenade, 600, "rifleman60", 2f, 300)]
+    [InlineData("player", WeaponTypes.Rpg, 900, "rifleman60", 3f, 300)]
+    [InlineData("merc", WeaponTypes.Grenade, 600, "rifleman60", 2f, 300)]
+    [InlineData("enemy", WeaponTypes.Grenade, 300, "player36", 2f, 150)]
+    [InlineData("enemy", WeaponTypes.Rpg, 500, "player36", 4f, 125)]
+    public void A_projectiles_blast_is_not_cut_by_the_victims_defence(string thrower, WeaponTypes type, int value, string victim, float metres, int expected)
+    {
+        using var f = new BattleFixture();
+        f.Random.FloatValue = 0f;
+        var level = DataCenter.instance.GetDefaultLevelData();
+        level.PlayerExplodeGrenade = level.EnemyExplodeGrenade = level.PlayerExplodeRpg = level.EnemyExplodeRpg = value;
+        var weapon = type == WeaponTypes.Grenade ? f.Loadout.weapon3 : f.Loadout.weapon4;
+        Assert.Equal(type, weapon.WeaponData.WeaponType);
+        if (thrower != "player")
+        {
+            var owner = new GameObject("Thrower");
+            owner.transform.position = new Vector3(0, 0, 40);
+            WeaponControlBase control = thrower == "merc" ? owner.AddComponent<WeaponControlMerc>() : owner.AddComponent<WeaponControlEnemy>();
+            control.WeaponOwner = f.MakeEnemy(new Vector3(0, 0, 40), enemyId: "75006");
+            weapon.WeaponController = control;
+        }
+        weapon.SetUp();
+        HpDamage hp;
+        if (victim == "player36")
+        {
+            DataCenter.instance.PlayerArchive.RoleData.TotalData.Def = 36;
+            f.Host.RunUntil(() => !f.Player.RoleHp.IsInvincible, 600, "the player's birth invincibility over");
+            hp = f.Player.RoleHp;
+        }
+        else
+        {
+            var enemy = f.MakeEnemy(new Vector3(0, 0, 15), enemyId: "75004");
+            enemy.EnemySkin.EquipLevel = 60;
+            Assert.Equal(121, enemy.EnemySkin.EquipP1Def);
+            hp = enemy.RoleHp;
+        }
+        var hits = new List<DamageInfo>();
+        hp.OnTakeDamage += d => hits.Add(d);
+        int before = hp.hp;
+        var at = hp.transform.position + new Vector3(metres, 0, 0);
+        var bullet = weapon.GetBullet(at);
+        bullet.Death(true);
+        f.Host.RunUntil(() => hits.Count > 0, 5 * 60, "the blast reaches the victim");
+
+        var hit = Assert.Single(hits);
+        Assert.Equal(DamageTypes.DamageExplode, hit.DamageType);
+        Assert.Equal(expected, hit.TotalAttack);
+        Assert.Equal(expected, before - hp.hp);
+        Assert.Null(hit.Weapon);
+    }
+
     [Theory]
     [InlineData(Key.R, PlayerStates.CrouchChangeMag)]
     [InlineData(Key.Space, PlayerStates.AttackIdle1)]

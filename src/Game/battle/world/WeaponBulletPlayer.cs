@@ -169,8 +169,9 @@ public class WeaponBulletPlayer : WeaponBulletBase
         var go = BattlePoolManager.instance.GetExplodePool(prefab).GetGo(prefab, destPoint, Quaternion.Identity);
         var ex = go.GetComponent<ExplosionDamage>();
         if (ex == null) return;
-        // A pooled explosion starts from a clean slate: nothing of its previous user carries over.
-        ex.Take(prefab, weapon, damage, shake: true, mask: weapon.GetShotIgnore(), delay);
+        // A pooled explosion starts from a clean slate: nothing of its previous user carries over. A warhead's blast
+        // credits no weapon: its value is the level's, so the victims' defence and the launcher's pierce do not cut it.
+        ex.Take(prefab, null, damage, shake: true, mask: weapon.GetShotIgnore(), delay);
     }
 
     static Vector3 MoveTowards(Vector3 from, Vector3 to, float step)
