@@ -50,6 +50,27 @@ public class MendTests
     }
 
     [Fact]
+    public void A_loss_decided_during_a_killed_hostages_show_is_not_followed_by_a_revive_offer()
+    {
+        using var w = new BattleWorld().StartFromMenu("81104");
+        w.Loader.RolePlayer.WeaponShot();
+        w.RunUntilBorn("H1");
+        int coins = w.Hub.PlayerArchive.Revive;
+        w.Kill("H1");
+        Assert.Equal(BattleGameStates.BulletTime, w.Battle.GameState);
+        // A VIP reaches the end of its path while the hostage's kill camera runs: the battle is lost.
+        w.Battle.ShowFailPanel(BattleFailTypes.VipGone);
+        Assert.Equal(BattleGameStates.Fail, w.Battle.GameState);
+        // The camera's time-out then asks for the revive offer: refused, the fail panel stays.
+        w.Host.RunFrames(60 * 10);
+        Assert.Equal(BattleGameStates.Fail, w.Battle.GameState);
+        Assert.Equal(BattleFailTypes.VipGone, w.Battle.panelBattleFail.currentFailType);
+        w.Battle.ShowRevivePanel(BattleFailTypes.KillHostage);
+        Assert.Equal(BattleGameStates.Fail, w.Battle.GameState);
+        Assert.Equal(coins, w.Hub.PlayerArchive.Revive);
+    }
+
+    [Fact]
     public void The_scene_hears_the_data_events_again_on_its_first_frame()
     {
         using var w = new BattleWorld();

@@ -272,7 +272,9 @@ public class BattleUIController : MonoBehaviour
     public void ShowRevivePanel(BattleFailTypes reason)
     {
         if (gameState == BattleGameStates.Revive) return;
-        if (RefusedByOutcome(false)) return;
+        // A decided battle (won, or lost for another reason) takes no revive offer: reviving would ask for Normal,
+        // which the decided outcome refuses, and leave the battle with no panel.
+        if (outcomeDecided) { Log.Info("战斗结果已定，忽略请求！"); return; }
         if (panelBattleFail != null) panelBattleFail.currentFailType = reason;
         Log.Info("等待复活，失败原因=" + reason);
         Change(BattleGameStates.Revive);
