@@ -27,8 +27,9 @@ public class PanelLevelUp : MonoBehaviour
         var a = hub.GetRoleData(from);
         var b = hub.GetRoleData(to);
         static void Set(UILabel l, int v) { if (l != null) l.text = v.ToString(Num.Inv); }
-        Set(levelFrom, from);
-        Set(levelTo, to);
+        static void SetLevel(UILabel l, int v) { if (l != null) l.text = "Lv." + v.ToString(Num.Inv); }
+        SetLevel(levelFrom, a?.Level ?? from);
+        SetLevel(levelTo, b?.Level ?? to);
         Set(hpFrom, a?.Hp ?? 0);
         Set(hpTo, b?.Hp ?? 0);
         Set(energyFrom, a?.Energy ?? 0);

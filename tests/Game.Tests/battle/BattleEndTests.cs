@@ -229,8 +229,8 @@ public class BattleEndTests
         b.Click(win.goWinOkBtn);
         var card = b.Hub.panelBattleLevelUp.panelLevelUp;
         Assert.True(card.gameObject.activeInHierarchy);
-        Assert.Equal(fromLevel.ToString(Num.Inv), card.levelFrom.text);
-        Assert.Equal(role.RoleLevel.ToString(Num.Inv), card.levelTo.text);
+        Assert.Equal("Lv." + fromLevel.ToString(Num.Inv), card.levelFrom.text);
+        Assert.Equal("Lv." + role.RoleLevel.ToString(Num.Inv), card.levelTo.text);
         Assert.Equal(b.Data.GetRoleData(role.RoleLevel).Hp.ToString(Num.Inv), card.hpTo.text);
         b.Click(card.goOkBtn);
         b.Host.RunFrames(3);

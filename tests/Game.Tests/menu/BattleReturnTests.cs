@@ -42,7 +42,7 @@ public class LevelUpCardTests
         Assert.False(card.gameObject.activeSelf);
         w.Hub.ChangeRoleLevel(4, 6);
         Assert.True(card.gameObject.activeSelf);
-        Assert.Equal(("4", "6"), (card.levelFrom.text, card.levelTo.text));
+        Assert.Equal(("Lv.4", "Lv.6"), (card.levelFrom.text, card.levelTo.text));
         Assert.Equal(w.Hub.GetRoleData(6).Hp.ToString(), card.hpTo.text);
         Assert.Equal(w.Hub.GetRoleData(4).Energy.ToString(), card.energyFrom.text);
         w.Click(card.goOkBtn);
