@@ -12,7 +12,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from lang import LANGS, T, same, fmt, join  # noqa: E402
-from power import enemy_blast, recommended  # noqa: E402
+from power import blast_felt, enemy_blast, place_of, recommended  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 DATAS = os.path.join(ROOT, "content", "Datas")
@@ -631,8 +631,9 @@ for hard in (1, 2, 3):
                      (mats, 3 + 2 * hard, 1 + (hard > 1)), third]
             mul = 1 + 0.6 * (idx - 1)
             # the enemies' grenades and rockets grow at half the pace of the player's, then with the enemies' level, so a
-            # rocket stays a heavy blow to a player at the recommended power rather than most of his hit points
-            emul = enemy_blast(idx)
+            # rocket stays a heavy blow to a player at the recommended power rather than most of his hit points; a blast
+            # strikes with its full value, so the value is what that player's defence used to let through
+            emul = enemy_blast(idx) * blast_felt(idx)
             strengths = (int(200 * mul), int(400 * mul), int(300 * mul), int(120 * emul), int(500 * mul), int(180 * emul), int(700 * mul))
             # a sniper's stage is slow work at long range: it keeps the first difficulty's clock on every difficulty
             tryw = ("1500101", 30, 5, 30) if n == 4 else (("2500101", 40, 3, 25) if n == 7 and hard > 1 else ("", 0, 0, 0))
@@ -655,7 +656,7 @@ for di, (did, rounds, ch) in enumerate(DUNGEONS):
                   (2, 0, 0) if rnd == rounds else (1, 0, 0), STAR_CYCLE[rnd % 15], STAR_CYCLE[(rnd + 4) % 15], 200, 0,
                   60 + 15 * rnd, 400 + 100 * rnd,
                   [("", 0), ("", 0, 0), ("", 0), ("", 0, 0), ("", 0)],
-                  (800, 1500, 900, 300, 1500, 500, 2000), ("", 0, 0, 0))
+                  (800, 1500, 900, int(300 * blast_felt(idx + 1)), 1500, int(500 * blast_felt(idx + 1)), 2000), ("", 0, 0, 0))
         dungeon.append({"ID": did, "Round": S(rnd), "LevelID": lid})
         last = rnd == rounds
         a = [("69001" if last else "63003", 1 if last else 20 * rnd), ("643%02d" % ((rnd % 5) + 1), 30), ("69041", 1)]
@@ -673,7 +674,7 @@ for di, (did, rounds, ch) in enumerate(DUNGEONS):
 level_row("84201", 3, 1, 2, 201, UNCHARTED_NAME, UNCHARTED_DSC, "Scene_Chapter2", "Level_84201", 2000, 2, [], (1, 0, 0),
           (4, 120, 0), (5, 60, 0), 120, 0, 100, 1000,
           [("", 0), ("-".join(RARE_FRAGMENTS), 3, 1), ("", 0), ("-".join(NORMAL_FRAGMENTS), 6, 2), ("", 0)],
-          (600, 1200, 800, 300, 1200, 500, 1800), ("", 0, 0, 0))
+          (600, 1200, 800, int(300 * blast_felt(place_of(2000))), 1200, int(500 * blast_felt(place_of(2000))), 1800), ("", 0, 0, 0))
 
 # ---------------------------------------------------------------------------------------------------------------
 # Tasks, daily sign-in, redeem codes

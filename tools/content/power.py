@@ -57,3 +57,22 @@ def enemy_blast(place):
         return 1 + 0.3 * (place - 1)
     knee = enemy_level(recommended(KNEE))
     return 1 + 0.3 * (KNEE - 1) + 0.27 * (enemy_level(recommended(place)) - knee)
+
+
+# The top of the player's defence: role level 60 (5 a level above the first) and the five pieces of equipment at
+# level 60 (30 at the start, 7 a level).
+DEF_TOP = 5 * (TOP_LEVEL - 1) + 30 + 7 * TOP_LEVEL
+
+
+def player_defence(place):
+    """The defence of a player whose team has the recommended power of a place: about a fifth of the power while the
+    role and the equipment still grow (from ~50 at the first level), then their top."""
+    return min(DEF_TOP, 0.21 * recommended(place))
+
+
+def blast_felt(place):
+    """The share of a blast's value a player at the recommended power of a place used to feel when his defence still
+    cut grenades and rockets (100 / (defence + 99) against a launcher's pierce of 1). A blast now strikes with its
+    full value, so the enemies' blast values are this share of what they were: each level plays as it was tuned."""
+    return 100.0 / (player_defence(place) + 99.0)
+
