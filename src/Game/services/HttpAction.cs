@@ -85,15 +85,21 @@ public sealed class HttpActionMgr : SingletonBehaviour<HttpActionMgr>
         return presented.AsSpan().SequenceEqual(trusted.GetCertHash(System.Security.Cryptography.HashAlgorithmName.SHA256));
     }
 
+    static bool TryServerUri(string address, out Uri uri)
+        => Uri.TryCreate(address, UriKind.Absolute, out uri) && uri.Scheme == Uri.UriSchemeHttps
+           && string.IsNullOrEmpty(uri.UserInfo) && uri.Host != "";
+
+    /// <summary>Whether a usable game-server address is set (nothing is logged).</summary>
+    public static bool HasServer => TryServerUri(ServiceSettings.GameServer, out _);
+
     /// <summary>The game server's URL, or "" when no usable address is set.</summary>
     public static string GetServerUrl()
     {
         var address = ServiceSettings.GameServer;
         if (address == "") return "";
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps
-            || !string.IsNullOrEmpty(uri.UserInfo) || uri.Host == "")
+        if (!TryServerUri(address, out var uri))
         {
-            Log.Warning("游戏服务器地址无效（只接受https）：" + address);
+            Log.Warning("游戏服务器地址无效（只接受https）：" + ServiceLog.Clean(address));
             return "";
         }
         bool test = GlobalSetting.Instance != null && GlobalSetting.Instance.ConnTestServer;
@@ -209,7 +215,9 @@ public sealed class HttpActionItem : MonoBehaviour
     public string PendingCode = "";
 
     public GameObject ActionSender => mSender;
-    public bool IsDataSending => waiting != null;
+    /// <summary>A request is in flight. The handle is kept only while its routine runs: a routine may finish in its
+    /// first step, inside the very call that starts it, before the handle is even stored.</summary>
+    public bool IsDataSending => waiting != null && !waiting.IsDone;
     internal bool IsRemoved { get; private set; }
 
     public bool SendData(string serverUrl, GameObject sender, int actionCode, JsonObject body, HttpDelegate onCompleted,
@@ -230,7 +238,7 @@ public sealed class HttpActionItem : MonoBehaviour
         {
             // No game server is set: the request fails on the next frame, without a time-out and without traffic.
             Log.Info("未设置游戏服务器，请求失败" + TableCell.Str(actionCode));
-            waiting = StartCoroutine(WaitFor(Task.FromResult(HttpReply.Failed("no game server"))));
+            waiting = StartCoroutine(WaitFor(Task.FromResult(HttpReply.Failed("no game server")), nextFrame: true));
             return waiting != null;
         }
         if (timeOut > 0) StartTimer(timeOut);
@@ -292,12 +300,13 @@ public sealed class HttpActionItem : MonoBehaviour
         }
     }
 
-    IEnumerator WaitFor(Task<HttpReply> task)
+    IEnumerator WaitFor(Task<HttpReply> task, bool nextFrame = false)
     {
+        if (nextFrame) yield return null;
         while (!task.IsCompleted) yield return null;
         var reply = task.Result;
         if (reply.Succeeded) Log.Info("数据发送成功!");
-        else Log.Info("数据发送错误: " + reply.Error);
+        else Log.Info("数据发送错误: " + ServiceLog.Clean(reply.Error));
         waiting = null;
         StopTimer();
         if (!IsRemoved) OnPostDone?.Invoke(this, reply, reply.Succeeded);
@@ -316,7 +325,11 @@ public sealed class HttpActionItem : MonoBehaviour
 
     public void StopSend()
     {
-        if (waiting == null) return;
+        if (!IsDataSending)
+        {
+            waiting = null;
+            return;
+        }
         Log.Info("数据正在发送中，强制重置..." + TableCell.Str(ActionCode));
         StopCoroutine(waiting);
         waiting = null;

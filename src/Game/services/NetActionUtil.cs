@@ -178,6 +178,12 @@ public sealed class NetActionUtil : SingletonBehaviour<NetActionUtil>
     {
         var button = Handler<INetServerADHandler>(sender);
         if (button == null) return false;
+        if (!HttpActionMgr.HasServer)
+        {
+            // Nothing to ask; the button hides its advert.
+            ChangeServerAD();
+            return false;
+        }
         if (!button.IsExpired())
         {
             Log.Info("广告尚未过期，无需重取！" + TableCell.Str(button.GetLeftSec()));
@@ -371,7 +377,7 @@ public sealed class NetActionUtil : SingletonBehaviour<NetActionUtil>
                 if (string.IsNullOrEmpty(id) || amount <= 0) continue;
                 if (amount > MaxRewardAmount || hub.QueryGoodsInfo(id, out _, out _, out _) == GoodsTypes.Unknown)
                 {
-                    Refuse(item, "兑换返回的奖励无效！" + id + ":" + TableCell.Str(amount));
+                    Refuse(item, "兑换返回的奖励无效！" + ServiceLog.Clean(id) + ":" + TableCell.Str(amount));
                     return;
                 }
             }
@@ -383,13 +389,15 @@ public sealed class NetActionUtil : SingletonBehaviour<NetActionUtil>
             if (entry.redeemStatus > 0) continue;
             if (entry.redeemType == 0 && archive != null)
             {
-                var record = archive.GetRedeemArchive(entry.code);
+                // Kept under the code the player asked for: the server's spelling of it may differ in case or spaces.
+                var asked = item.PendingCode;
+                var record = archive.GetRedeemArchive(asked);
                 if (record == null)
                 {
-                    record = RedeemDataArchive.CreateArchive(entry.code);
+                    record = RedeemDataArchive.CreateArchive(asked);
                     record.IsDrawDone = true;
                     record.DrawTime = today;
-                    archive.RedeemDatas.Add(entry.code, record);
+                    archive.RedeemDatas.Add(asked, record);
                 }
                 else if (record.IsDrawDone)
                 {
@@ -416,7 +424,8 @@ public sealed class NetActionUtil : SingletonBehaviour<NetActionUtil>
         if (!SenderAlive(item)) return;
         var checker = Handler<INetTimeHandler>(item.ActionSender);
         if (checker == null) return;
-        if (code == VeskProtocol.CODE_SUCC && msg is JsonValue && TableCell.TryParseInt(TableCell.NodeText(msg), out var seconds))
+        if (code == VeskProtocol.CODE_SUCC && msg is JsonValue && TableCell.TryParseInt(TableCell.NodeText(msg), out var seconds)
+            && NetTimeChecker.IsPlausible(DateTime.UnixEpoch.AddSeconds(seconds)))
             checker.OnHttpDone(seconds);
         else
             checker.OnHttpError(NetErrorCode.Network_error_unknown);

@@ -29,11 +29,15 @@ public sealed class NetImageUtil : SingletonBehaviour<NetImageUtil>
     /// <summary>Letters, digits, '_', '-' and '.', not starting with a dot, at most 64 characters.</summary>
     public static bool IsPlainId(string iconID) => iconID != null && IdPattern.IsMatch(iconID);
 
-    /// <summary>An address the game opens or downloads from: absolute http or https, of bounded length, without
+    /// <summary>An address the game opens in the browser: absolute http or https, of bounded length, without
     /// a user name or password in it.</summary>
     public static bool IsSafeLink(string url)
         => !string.IsNullOrEmpty(url) && url.Length <= MaxLinkLength && Uri.TryCreate(url, UriKind.Absolute, out var uri)
            && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && uri.Host != "" && string.IsNullOrEmpty(uri.UserInfo);
+
+    /// <summary>An address the game downloads from: as <see cref="IsSafeLink"/>, and https only, like every other request.</summary>
+    public static bool IsSafeDownload(string url)
+        => IsSafeLink(url) && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps;
 
     public static string CacheFolder => Path.Combine(AppPaths.PersistentDataPath, CacheFolderName);
 
@@ -43,10 +47,11 @@ public sealed class NetImageUtil : SingletonBehaviour<NetImageUtil>
     /// <summary>Starts a download; null (nothing requested) for a refused id or address.</summary>
     public Routine GET(string iconUrl, string iconID)
     {
-        Log.Info("请求icon=" + iconID + " iconUrl=" + iconUrl);
-        if (!IsPlainId(iconID) || !IsSafeLink(iconUrl))
+        // Both come from the game server: checked before they reach the log.
+        Log.Info("请求icon=" + ServiceLog.Clean(iconID) + " iconUrl=" + ServiceLog.Clean(iconUrl));
+        if (!IsPlainId(iconID) || !IsSafeDownload(iconUrl))
         {
-            Log.Warning("广告图片请求被拒绝！" + iconID);
+            Log.Warning("广告图片请求被拒绝！" + ServiceLog.Clean(iconID));
             return null;
         }
         var task = Task.Run(() => Download(iconUrl));
@@ -84,20 +89,18 @@ public sealed class NetImageUtil : SingletonBehaviour<NetImageUtil>
         var (bytes, error) = task.Result;
         if (bytes == null)
         {
-            Log.Error("数据请求错误！" + url + "/" + error);
+            Log.Error("数据请求错误！" + ServiceLog.Clean(url) + "/" + ServiceLog.Clean(error));
             yield break;
         }
         var path = GetIconPath(iconID);
         try
         {
             Directory.CreateDirectory(CacheFolder);
-            var tmp = path + ".tmp";
-            File.WriteAllBytes(tmp, bytes);
-            File.Move(tmp, path, true);
+            FileUtil.WriteAllBytesAtomic(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("广告图片保存失败！" + iconID + " " + e.Message);
+            Log.Error("广告图片保存失败！" + iconID + " " + ServiceLog.Clean(e.Message));
             yield break;
         }
         Log.Info("保存icon=" + iconID + " iconPath=" + path);

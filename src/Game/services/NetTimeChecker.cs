@@ -15,8 +15,15 @@ public sealed class NetTimeChecker : MonoBehaviour, INetTimeHandler
 {
     public delegate void ActionDelegate(bool succ);
 
-    /// <summary>An SNTP reply dated before this is not believed (the game did not exist yet).</summary>
+    /// <summary>A fetched time dated before this is not believed (the game did not exist yet).</summary>
     public static readonly DateTime EarliestPlausible = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>Whether a fetched time (from the game server or the time server) can be believed.</summary>
+    public static bool IsPlausible(DateTime utc) => utc >= EarliestPlausible;
+
+    /// <summary>With neither a game server nor a time server set nothing could be asked: the device clock is the
+    /// trusted date, so play without a network keeps its day-bound rewards.</summary>
+    public static bool TrustsDeviceClock => ServiceSettings.GameServer == "" && ServiceSettings.TimeServer == "";
 
     public const int NtpTimeoutMs = 3000;
     public const int NtpPort = 123;
@@ -41,7 +48,7 @@ public sealed class NetTimeChecker : MonoBehaviour, INetTimeHandler
     /// <summary>Whether today's day-bound rewards may pass; no network traffic.</summary>
     public bool IsCheckTimePass()
     {
-        if (Settings != null && Settings.CheckByPhoneTime)
+        if ((Settings != null && Settings.CheckByPhoneTime) || TrustsDeviceClock)
         {
             DataCenter.instance.PhoneCachedNetTime = DataCenter.PhoneTime;
             return true;
@@ -238,14 +245,17 @@ public sealed class NetTimeChecker : MonoBehaviour, INetTimeHandler
         for (int i = 0; i < 8; i++)
             if (reply[24 + i] != stamp[i]) return "originate stamp differs";
         var time = new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddMilliseconds(Millis(reply));
-        if (time < EarliestPlausible) return "date=" + time.ToString("u", System.Globalization.CultureInfo.InvariantCulture);
+        if (!IsPlausible(time)) return "date=" + time.ToString("u", System.Globalization.CultureInfo.InvariantCulture);
         return null;
     }
 
-    /// <summary>The transmit stamp (bytes 40 to 47) in milliseconds since 1900.</summary>
+    /// <summary>The transmit stamp (bytes 40 to 47) in milliseconds since 1900. The seconds count wraps every 2^32
+    /// seconds; as the standard says, a count with its top bit clear is in the era that began on 2036-02-07 06:28:16
+    /// UTC (a count with it set lies between 1968 and 2036).</summary>
     public static ulong Millis(byte[] reply)
     {
         ulong seconds = (ulong)reply[40] << 24 | (ulong)reply[41] << 16 | (ulong)reply[42] << 8 | reply[43];
+        if ((seconds & 0x8000_0000UL) == 0) seconds += 1UL << 32;
         ulong fraction = (ulong)reply[44] << 24 | (ulong)reply[45] << 16 | (ulong)reply[46] << 8 | reply[47];
         return seconds * 1000 + ((fraction * 1000) >> 32);
     }

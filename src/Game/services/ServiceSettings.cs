@@ -25,9 +25,29 @@ public static class ServiceSettings
     public static string AnalyticsKey => Prefs.GetString(AnalyticsKeyKey, "");
 }
 
-/// <summary>Log forms of identifiers and codes: never written in full.</summary>
+/// <summary>Log forms of identifiers and codes (never written in full) and of text that came from the network.</summary>
 public static class ServiceLog
 {
+    public const int MaxCleanLength = 200;
+
+    /// <summary>Text from outside the game as one harmless log fragment: line breaks, other control characters and
+    /// direction overrides become '?', so the text cannot start a line of its own or disguise one; long text is cut.</summary>
+    public static string Clean(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, MaxCleanLength + 1));
+        foreach (var c in text)
+        {
+            if (sb.Length >= MaxCleanLength) { sb.Append('…'); break; }
+            var cat = char.GetUnicodeCategory(c);
+            bool unsafeChar = char.IsControl(c) || cat is System.Globalization.UnicodeCategory.LineSeparator
+                or System.Globalization.UnicodeCategory.ParagraphSeparator or System.Globalization.UnicodeCategory.Format
+                or System.Globalization.UnicodeCategory.Surrogate;
+            sb.Append(unsafeChar ? '?' : c);
+        }
+        return sb.ToString();
+    }
+
     /// <summary>The first two characters and the length, e.g. "AB…(12)"; "" stays "".</summary>
     public static string Short(string id)
     {

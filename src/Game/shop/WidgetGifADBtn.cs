@@ -103,6 +103,13 @@ public class WidgetGifADBtn : WidgetBase, INetServerADHandler
 
     public void Refresh()
     {
+        // Without a game server no advert is offered and nothing is fetched, whatever an earlier server listed.
+        if (!HttpActionMgr.HasServer)
+        {
+            adData = null;
+            if (goADGifBtn != null) goADGifBtn.SetActive(false);
+            return;
+        }
         if (!RefreshServerData()) return;
         string path = NetImageUtil.GetIconPath(adData.imgId);
         if (path != "" && File.Exists(path))
@@ -118,7 +125,7 @@ public class WidgetGifADBtn : WidgetBase, INetServerADHandler
             else
             {
                 // A file that is not a readable animation is not shown as an empty button.
-                Log.Warning("广告gif无法播放！" + adData.imgId);
+                Log.Warning("广告gif无法播放！" + ServiceLog.Clean(adData.imgId));
                 if (goADGifBtn != null) goADGifBtn.SetActive(false);
             }
         }

@@ -34,7 +34,7 @@ public class ShellTests
         var root = GlobalComponent.Instance;
         var setting = GlobalSetting.Instance;
         Assert.False(setting.demoMode || DataCenter.DemoMode);
-        Assert.True(setting.CheckByPhoneTime);
+        Assert.False(setting.CheckByPhoneTime);
 
         int loaded = 0;
         DataCenter.instance.OnDataLoaded += () => loaded++;

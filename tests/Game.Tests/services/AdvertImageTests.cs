@@ -65,15 +65,31 @@ public sealed class AdvertImageTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("https://ads.example.net/x?y=1", true)]
-    [InlineData("http://ads.example.net/", true)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("ads.example.net/x", false)]
-    [InlineData("https://user:pw@ads.example.net/", false)]
-    [InlineData("", false)]
-    public void Links_open_only_as_absolute_web_addresses(string url, bool safe)
-        => Assert.Equal(safe, NetImageUtil.IsSafeLink(url));
+    [InlineData("https://ads.example.net/x?y=1", true, true)]
+    [InlineData("http://ads.example.net/", true, false)]
+    [InlineData("javascript:alert(1)", false, false)]
+    [InlineData("file:///etc/passwd", false, false)]
+    [InlineData("ads.example.net/x", false, false)]
+    [InlineData("https://user:pw@ads.example.net/", false, false)]
+    [InlineData("", false, false)]
+    public void Links_open_only_as_absolute_web_addresses_and_images_come_only_over_https(string url, bool opens, bool downloads)
+    {
+        Assert.Equal(opens, NetImageUtil.IsSafeLink(url));
+        Assert.Equal(downloads, NetImageUtil.IsSafeDownload(url));
+        if (!downloads) Assert.Null(images.GET(url, "ad.gif"));
+    }
+
+    [Fact]
+    public void Text_from_the_server_cannot_fake_or_disguise_log_lines()
+    {
+        using var log = new LogCapture();
+        Assert.Null(images.GET(server.Address + "/x\n[Error] 存档已损坏", "ad.gif\r\n[Info] 保存icon=evil\u202e"));
+        var lines = log.Texts.ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.DoesNotContain(l, c => char.IsControl(c) || c == '\u202e'));
+        Assert.Equal("a?b?c?d", ServiceLog.Clean("a\nb\u2028c\u202ed"));
+        Assert.Equal(ServiceLog.MaxCleanLength + 1, ServiceLog.Clean(new string('x', 5000)).Length);
+    }
 
     [Fact]
     public void A_download_is_stored_replaced_by_the_next_and_kept_when_one_fails()

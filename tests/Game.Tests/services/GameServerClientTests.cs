@@ -110,6 +110,22 @@ public sealed class GameServerClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_redeem_is_recorded_under_the_code_the_player_asked_for_not_the_servers_spelling()
+    {
+        server.Reply = _ => (200, RedeemReply("abc123 ", "63002", "100"), 0);
+        Assert.True(NetActionUtil.GetRedeem(sender.gameObject, "ABC123"));
+        PumpUntilHeard();
+        Assert.Equal(new[] { "redeem True " + DataMsg.GetLang("TIP_REDEEM_OK") }, sender.Heard);
+        Assert.True(world.Archive.GetRedeemArchive("ABC123").IsDrawDone);
+        Assert.Null(world.Archive.GetRedeemArchive("abc123 "));
+
+        // The same code again is refused as already drawn.
+        NetActionUtil.GetRedeem(sender.gameObject, "ABC123");
+        PumpUntilHeard(2);
+        Assert.Equal("redeem False " + DataMsg.GetLang("TIP_REDEEM_ERROR") + " code: -1999", sender.Heard[1]);
+    }
+
+    [Fact]
     public void A_redeem_failure_code_and_a_second_use_are_reported_as_the_server_says()
     {
         server.Reply = _ => (200, "{\"action\":\"5001\",\"code\":\"1302\"}", 0);
@@ -158,6 +174,8 @@ public sealed class GameServerClientTests : IAsyncLifetime
     [InlineData(200, "{\"action\":\"5003\",\"code\":\"500\",\"msg\":\"1767225600\"}", "time error 0")]
     [InlineData(200, "{\"action\":\"5003\",\"code\":\"200\",\"msg\":\"soon\"}", "time error 0")]
     [InlineData(503, "", "time error 0")]
+    [InlineData(200, "{\"action\":\"5003\",\"code\":\"200\",\"msg\":\"-2147483648\"}", "time error 0")]
+    [InlineData(200, "{\"action\":\"5003\",\"code\":\"200\",\"msg\":\"1700000000\"}", "time error 0")]
     [InlineData(200, "{\"action\":\"5003\",\"code\":\"200\",\"msg\":\"1767225600\"}", "time 1767225600")]
     public void Server_time_replies_end_in_a_time_or_the_error_path(int status, string reply, string heard)
     {
@@ -186,8 +204,15 @@ public sealed class GameServerClientTests : IAsyncLifetime
     {
         Prefs.SetString(ServiceSettings.GameServerKey, address);
         Assert.True(NetActionUtil.GetServerTime(sender.gameObject));
+        Assert.Empty(sender.Heard);
         world.Host.RunFrames(2);
         Assert.Equal(new[] { "time error 0" }, sender.Heard);
+        // The failed request left its item idle: the next one is sent (and fails) too.
+        Assert.False(NetActionUtil.IsSendingAction(5002));
+        Assert.True(NetActionUtil.GetServerTime(sender.gameObject));
+        world.Host.RunFrames(2);
+        Assert.Equal(new[] { "time error 0", "time error 0" }, sender.Heard);
+        Assert.DoesNotContain(world.Log.Texts, t => t.StartsWith("跳过处理"));
         Assert.Equal(0, server.RequestCount);
     }
 
@@ -195,14 +220,14 @@ public sealed class GameServerClientTests : IAsyncLifetime
     public void The_same_action_from_two_senders_travels_as_two_requests_each_answer_to_its_own_sender()
     {
         var other = new GameObject("Other").AddComponent<NetRecorder>();
-        server.Reply = body => (200, "{\"action\":\"5003\",\"code\":\"200\",\"msg\":\"7\"}", 0);
+        server.Reply = body => (200, "{\"action\":\"5003\",\"code\":\"200\",\"msg\":\"1767225607\"}", 0);
         Assert.True(NetActionUtil.GetServerTime(sender.gameObject));
         Assert.True(NetActionUtil.GetServerTime(other.gameObject));
         PumpUntilHeard();
         var watch = Stopwatch.StartNew();
         while (other.Heard.Count == 0 && watch.Elapsed.TotalSeconds < 10) { world.Host.RunFrame(); Thread.Sleep(10); }
-        Assert.Equal(new[] { "time 7" }, sender.Heard);
-        Assert.Equal(new[] { "time 7" }, other.Heard);
+        Assert.Equal(new[] { "time 1767225607" }, sender.Heard);
+        Assert.Equal(new[] { "time 1767225607" }, other.Heard);
         Assert.Equal(2, server.RequestCount);
     }
 

@@ -86,6 +86,21 @@ public sealed class TrustedDateTests : IDisposable
         Assert.Equal(new DateTime(2026, 1, 1, 0, 0, 0, 500, DateTimeKind.Utc), t);
     }
 
+    [Fact]
+    public void A_reply_after_the_era_rollover_of_2036_is_read_in_the_new_era()
+    {
+        var after = new DateTime(2036, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        time.Answer = req => LocalTimeServer.Reply(req, LocalTimeServer.Stamp(after));
+        var result = NetTimeChecker.Query(time.Address, 2000);
+        Assert.True(result.Ok, result.Message);
+        Assert.Equal(after, new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddMilliseconds(result.MillisSince1900));
+        // The last second of the old era and the first of the new.
+        var last = new byte[48];
+        last[40] = last[41] = last[42] = last[43] = 0xFF;
+        Assert.Equal(4294967295000UL, NetTimeChecker.Millis(last));
+        Assert.Equal(4294967296000UL, NetTimeChecker.Millis(new byte[48]));
+    }
+
     [Theory]
     [InlineData("short")]
     [InlineData("long")]
@@ -130,11 +145,12 @@ public sealed class TrustedDateTests : IDisposable
         public readonly DataWorld World = new DataWorld().Loaded();
         public readonly NetTimeChecker Checker;
         public readonly List<bool> Done = new();
-        public Check(string timeServer)
+        public Check(string timeServer, string gameServer = "")
         {
             var setting = new GameObject("Setting").AddComponent<GlobalSetting>();
             setting.CheckByPhoneTime = false;
             Prefs.SetString(ServiceSettings.TimeServerKey, timeServer);
+            Prefs.SetString(ServiceSettings.GameServerKey, gameServer);
             var net = new GameObject("Net");
             net.AddComponent<HttpActionMgr>();
             net.AddComponent<NetActionUtil>();
@@ -178,7 +194,7 @@ public sealed class TrustedDateTests : IDisposable
     [Fact]
     public void A_server_time_becomes_the_cached_date_in_utc_mode()
     {
-        using var c = new Check("");
+        using var c = new Check(time.Address);
         GlobalSetting.Instance.IsTimeZoneUTC = true;
         c.Checker.OnHttpDone(1767225600);
         Assert.Equal("2026-01-01", DataCenter.DateText(c.World.Hub.PhoneCachedNetTime));
@@ -186,14 +202,50 @@ public sealed class TrustedDateTests : IDisposable
     }
 
     [Fact]
-    public void With_no_servers_set_the_check_fails_without_traffic_and_keeps_the_cached_date()
+    public void With_no_servers_set_the_device_clock_is_trusted_without_traffic()
     {
         using var c = new Check("");
+        Assert.True(c.Checker.IsCheckTimePass());
+        Assert.Equal(DataCenter.PhoneTime.Date, c.World.Hub.PhoneCachedNetTime);
         c.Checker.ReqNetTime();
-        c.Pump();
-        Assert.Equal(new[] { false }, c.Done);
-        Assert.Equal(new DateTime(2026, 2, 1), c.World.Hub.PhoneCachedNetTime);
+        Assert.Equal(new[] { true }, c.Done);
         Assert.Equal(0, time.Requests);
+    }
+
+    [Fact]
+    public void With_servers_set_the_game_server_is_asked_first_and_the_time_server_when_it_fails()
+    {
+        var server = new LocalHttpsServer();
+        try
+        {
+            using var c = new Check(time.Address, server.Address);
+            HttpActionMgr.TrustedCertificate = server.Certificate;
+            var today = c.World.UtcNow;
+            long seconds = (long)(today - DateTime.UnixEpoch).TotalSeconds;
+            server.Reply = _ => (200, "{\"action\":\"5003\",\"code\":\"200\",\"msg\":\"" + seconds + "\"}", 0);
+            time.Answer = req => LocalTimeServer.Reply(req, NewYear2026Half);
+            Assert.False(c.Checker.IsCheckTimePass());
+            c.Checker.ReqNetTimeInBg();
+            c.Pump();
+            Assert.Equal(new[] { true }, c.Done);
+            Assert.Equal(DataCenter.PhoneTime.Date, c.World.Hub.PhoneCachedNetTime);
+            Assert.Equal((1, 0), (server.RequestCount, time.Requests));
+
+            // A server that fails, or answers a time that cannot be true, hands over to the time server.
+            foreach (var (status, msg) in new[] { (503, "0"), (200, "-2147483648") })
+            {
+                c.World.Hub.PhoneCachedNetTime = new DateTime(2026, 2, 1);
+                c.Done.Clear();
+                int asked = time.Requests;
+                server.Reply = _ => (status, "{\"action\":\"5003\",\"code\":\"200\",\"msg\":\"" + msg + "\"}", 0);
+                c.Checker.ReqNetTimeInBg();
+                c.Pump();
+                Assert.Equal(new[] { false }, c.Done);         // the time server's date is another day
+                Assert.Equal(asked + 1, time.Requests);
+                Assert.Equal(NetTimeChecker.InGameKind(new DateTime(2026, 1, 1, 0, 0, 0, 500, DateTimeKind.Utc)).Date, c.World.Hub.PhoneCachedNetTime);
+            }
+        }
+        finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 
     [Fact]

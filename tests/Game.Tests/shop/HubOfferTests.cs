@@ -52,9 +52,15 @@ public class HubOfferTests
 
     static void Cache(params HttpServerADData[] ads) => WidgetGifADBtn.SaveServerADs(ads.ToList());
 
-    static HttpServerADData Ad(int place, string img, string link = "https://example.com/get") => new()
+    /// <summary>A game server that is set but answers nothing (a closed loopback port): adverts are offered, and
+    /// nothing leaves the machine.</summary>
+    const string Unanswered = "https://127.0.0.1:1";
+
+    static void SetServer() => Prefs.SetString(ServiceSettings.GameServerKey, Unanswered);
+
+    static HttpServerADData Ad(int place, string img, string link = "https://example.com/get", string imgBase = Unanswered) => new()
     {
-        place = place, imgId = img, imgURL = "https://example.com/" + img, downloadURL = link,
+        place = place, imgId = img, imgURL = imgBase + "/" + img, downloadURL = link,
     };
 
     static string PutImage(string id)
@@ -66,12 +72,36 @@ public class HubOfferTests
     }
 
     [Fact]
-    public void Without_a_game_server_the_advert_stays_hidden_and_a_second_showing_within_the_interval_asks_nothing()
+    public async Task Without_a_game_server_no_advert_is_shown_or_fetched_whatever_an_earlier_server_listed()
     {
-        using var s = new ShopWorld();
+        await using var server = new Game.Tests.Services.LocalHttpsServer();
+        HttpActionMgr.TrustedCertificate = server.Certificate;
+        using var s = new ShopWorld(_ =>
+        {
+            // Listed while a server was set; its image is not in the cache, and one that is.
+            Cache(Ad(1, "ad.gif", imgBase: server.Address), Ad(1, "kept.gif"));
+        });
+        var gif = Gif(s);
+        PutImage("kept.gif");
+        ShowHubAgain(s);
+        for (int i = 0; i < 30; i++) { s.Frames(); Thread.Sleep(10); }
+        Assert.False(gif.goADGifBtn.activeSelf);
+        Assert.Null(gif.adData);
+        Assert.Equal(0, gif.LatestUpdateSec);                       // nothing was asked
+        Assert.Equal(0, server.RequestCount);
+        Assert.False(s.W.Log.Contains("请求icon="));
+        var video = s.Main.goVideoADBtn;
+        Assert.IsType<WidgetMainVideoADBtn>(video);
+        Assert.False(video.gameObject.activeSelf);                 // no video provider: never offered
+    }
+
+    [Fact]
+    public void With_a_game_server_a_second_showing_within_the_interval_asks_nothing()
+    {
+        using var s = new ShopWorld(_ => SetServer());
         var gif = Gif(s);
         long stamp = gif.LatestUpdateSec;
-        Assert.Equal(DataCenter.SecondsSince(), stamp);            // the first showing asked (and failed: no server)
+        Assert.Equal(DataCenter.SecondsSince(), stamp);            // the first showing asked (and got no answer)
         s.Frames(3);
         Assert.False(gif.goADGifBtn.activeSelf);
         Assert.True(gif.gameObject.activeInHierarchy);
@@ -86,10 +116,6 @@ public class HubOfferTests
         ShowHubAgain(s);
         Assert.Equal(DataCenter.SecondsSince(), gif.LatestUpdateSec);
         Assert.False(gif.goADGifBtn.activeSelf);
-
-        var video = s.Main.goVideoADBtn;
-        Assert.IsType<WidgetMainVideoADBtn>(video);
-        Assert.False(video.gameObject.activeSelf);                 // no video provider: never offered
     }
 
     [Theory]
@@ -108,7 +134,7 @@ public class HubOfferTests
     [Fact]
     public void The_first_cached_advert_of_the_place_plays_once_its_image_is_there_and_its_tap_opens_the_link()
     {
-        using var s = new ShopWorld();
+        using var s = new ShopWorld(_ => SetServer());
         var gif = Gif(s);
         Cache(Ad(2, "other.gif"), Ad(gif.place, "first.gif", "https://example.com/first"), Ad(gif.place, "second.gif"));
         ShowHubAgain(s);
@@ -135,6 +161,7 @@ public class HubOfferTests
     {
         using var s = new ShopWorld(_ =>
         {
+            SetServer();
             PutImage("ad.gif");
             Cache(Ad(1, "ad.gif"));
             Prefs.SetString(WidgetGifADBtn.SERVER_AD_TIME_PREFS_KEY, DataCenter.SecondsSince().ToString(Num.Inv));
@@ -152,7 +179,7 @@ public class HubOfferTests
     [InlineData("file:///etc/passwd")]
     public void A_tap_on_an_advert_without_a_web_link_opens_nothing(string link)
     {
-        using var s = new ShopWorld();
+        using var s = new ShopWorld(_ => SetServer());
         var gif = Gif(s);
         PutImage("ad.gif");
         Cache(Ad(gif.place, "ad.gif", link));
@@ -165,7 +192,7 @@ public class HubOfferTests
     [Fact]
     public void An_image_present_while_the_hub_is_hidden_shows_the_button_but_waits_to_play()
     {
-        using var s = new ShopWorld();
+        using var s = new ShopWorld(_ => SetServer());
         var gif = Gif(s);
         PutImage("ad.gif");
         Cache(Ad(gif.place, "ad.gif"));
