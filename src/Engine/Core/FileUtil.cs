@@ -119,21 +119,27 @@ public static class FileUtil
         return PlainRead.Ok;
     }
 
-    /// <summary>Copies <paramref name="from"/> to <paramref name="to"/>, then flushes the copy to disk.</summary>
+    /// <summary>Copies <paramref name="from"/> to <paramref name="to"/>, then flushes the copy to disk. The copy is a
+    /// new file: with <paramref name="overwrite"/> whatever had that name (a file, a link) is removed first, so the
+    /// copy never goes through a link to somewhere else.</summary>
     public static void CopyFlushed(string from, string to, bool overwrite)
     {
-        File.Copy(from, to, overwrite);
+        if (overwrite) File.Delete(to);
+        File.Copy(from, to, false);
         using var fs = new FileStream(to, FileMode.Open, FileAccess.Write, FileShare.None);
         fs.Flush(true);
     }
 
-    /// <summary>Writes the whole text to <paramref name="path"/> and flushes it to disk (no rename).</summary>
+    /// <summary>Writes the whole text to <paramref name="path"/> and flushes it to disk (no rename): the first step of
+    /// a write through a temporary name. The file is created new (whatever had that name, a stale temporary file or a
+    /// link, is removed first), so the text never goes through a link or into a pipe.</summary>
     public static void WriteAllTextFlushed(string path, string text)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var bytes = new System.Text.UTF8Encoding(false).GetBytes(text ?? "");
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        var bytes = Utf8.GetBytes(text ?? "");
+        File.Delete(path);
+        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         fs.Write(bytes, 0, bytes.Length);
         fs.Flush(true);
     }

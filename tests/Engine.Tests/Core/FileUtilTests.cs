@@ -41,6 +41,26 @@ public sealed class FileUtilTests : IDisposable
     }
 
     [Fact]
+    public void The_steps_of_a_write_through_a_fixed_temporary_name_replace_a_link_there_instead_of_following_it()
+    {
+        var victim = Path.Combine(outside, "victim.txt");
+        File.WriteAllText(victim, "precious");
+        var tmp = Path.Combine(dir, "bin_local.tmp");
+        File.CreateSymbolicLink(tmp, victim);
+        FileUtil.WriteAllTextFlushed(tmp, "save text");
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(tmp).LinkTarget);
+        Assert.Equal("save text", File.ReadAllText(tmp));
+
+        var copy = Path.Combine(dir, "copy.tmp");
+        File.CreateSymbolicLink(copy, victim);
+        FileUtil.CopyFlushed(tmp, copy, overwrite: true);
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Equal("save text", File.ReadAllText(copy));
+        Assert.Null(new FileInfo(copy).LinkTarget);
+    }
+
+    [Fact]
     public void A_failed_atomic_write_leaves_no_temporary_file_and_the_target_as_it_was()
     {
         // A target that cannot be replaced: a folder with something in it.
