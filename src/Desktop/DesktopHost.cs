@@ -160,6 +160,15 @@ public sealed class DesktopHost : IDisposable
         // An exception on the worker ends the program as it would have on this thread.
         var start = started.GetAwaiter().GetResult();
         if (msaaRefused) Log.Info("Software renderer: multisampling stays off");
+        if (start.FolderInUse)
+        {
+            var folder = AppPaths.PersistentDataPath;
+            Console.Error.WriteLine("The game is already running with the save folder " + folder + ": close the other copy first (or give this one another folder with --data-dir).");
+            ShowFatal("The game is already running.", "Another copy of the game is playing with the save folder " + folder
+                + ".\nClose it first, or start this one with another folder (--data-dir). Nothing was changed.");
+            Raylib.CloseWindow();
+            return Game.GameApp.ExitDataFolder;
+        }
         if (start.ContentProblem is string contentProblem)
         {
             Console.Error.WriteLine("The game's content cannot be used:\n" + contentProblem);
@@ -291,7 +300,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>How the game's start went: a content problem (nothing loaded), a scene that could not be loaded, or
     /// the first scene loaded and, unless a quit signal came first, its first update run (at <see cref="FrameRate"/>,
     /// the target it began with).</summary>
-    sealed record GameStart(string ContentProblem, bool Loaded, bool Updated = false, int FrameRate = 0, WindowFacts Facts = null);
+    sealed record GameStart(string ContentProblem, bool Loaded, bool Updated = false, int FrameRate = 0, WindowFacts Facts = null,
+        bool FolderInUse = false);
 
     /// <summary>The window a game that does not wait for it starts in: the size asked for, in front and shown, the
     /// pointer not moved yet and no frame time, as raylib tells of a window that has just opened. The monitor is not
@@ -333,6 +343,13 @@ public sealed class DesktopHost : IDisposable
         {
             Log.EchoToConsole = true;
             if (_options.DataDir != null) AppPaths.PersistentDataPath = _options.DataDir;
+            // Another copy of the game playing with this folder would overwrite its progress (and it ours): nothing
+            // of the game is read or written then.
+            if (!AppPaths.TryLockDataFolder())
+            {
+                msaaPref.SetResult(false);
+                return new GameStart(null, false, FolderInUse: true);
+            }
             Application.IsHeadless = false;
             Runtime.Reset();
             // Read before the scene's reading starts, which may ask for settings too (the language).
@@ -496,7 +513,12 @@ public sealed class DesktopHost : IDisposable
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try { if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine("Screenshot could not be written: " + full + " (" + e.Message + ")");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);

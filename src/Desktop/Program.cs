@@ -16,10 +16,23 @@ public static class Program
             return 2;
         }
         if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
+        if (options.OutputProblem() is string outputProblem)
+        {
+            Console.Error.WriteLine(outputProblem);
+            return DesktopOptions.ExitOutputFile;
+        }
         if (!DesktopHost.HasDisplay())
         {
             Console.Error.WriteLine("No display found: set DISPLAY (X11) or WAYLAND_DISPLAY, or start the game with ./run, which starts a virtual screen when there is none.");
             return 3;
+        }
+        // A window larger than the screen (the software renderer would draw every pixel of it): fitted to the screen.
+        // Only a size larger than the usual one needs the look-up.
+        if (!options.Fullscreen && (options.Width > 1280 || options.Height > 720)
+            && ScreenSize.Fit(options.Width, options.Height, ScreenSize.Read()) is var (fw, fh))
+        {
+            Console.Error.WriteLine("--size " + options.Width + "x" + options.Height + " is larger than the screen: the window opens at " + fw + "x" + fh + ".");
+            (options.Width, options.Height) = (fw, fh);
         }
         var host = new DesktopHost(options);
         int code;
@@ -79,6 +92,9 @@ public sealed class DesktopOptions
 
     /// <summary>The smallest window the screens are laid out for.</summary>
     public const int MinWidth = 640, MinHeight = 360;
+    /// <summary>The largest side a window may be asked for (a texture's largest side on common GPUs); a window larger
+    /// than its monitor is fitted to the monitor once open.</summary>
+    public const int MaxSide = 16384;
 
     public const string Usage =
         "usage: Desktop [options]\n" +
@@ -93,7 +109,49 @@ public sealed class DesktopOptions
         "  --uncapped            ignore the frame-rate target and vertical sync (for measuring frame times)\n" +
         "  --frame-report        print the mean frame time and draw statistics when the game ends\n" +
         "  --screen-report FILE  keep FILE rewritten with what the screen shows (controls, HUD, enemies in sight; for tests)\n" +
-        "  -h, --help            show this help";
+        "  -h, --help            show this help\n" +
+        "exit codes: 0 done; 2 bad options; 3 no display or no window; 4 the scene could not be loaded; 5 a file asked for\n" +
+        "  (--screenshot, --screen-report) cannot be written; 6 the save folder cannot be used (not writable, in use by\n" +
+        "  another copy of the game, the save cannot be read) or the last save failed; 7 the game's content is missing or damaged";
+
+    /// <summary>The exit code of a run whose --screenshot or --screen-report file cannot be written.</summary>
+    public const int ExitOutputFile = 5;
+
+    /// <summary>Why a file the options ask the game to write (the screenshot, the screen report) cannot be written,
+    /// or null: checked before the game starts, so that a run does not end with nothing to show. Leaves no file behind
+    /// that was not there.</summary>
+    public string OutputProblem()
+    {
+        foreach (var (option, path) in new[] { ("--screenshot", Screenshot), ("--screen-report", ScreenReport) })
+        {
+            if (path == null) continue;
+            if (WriteProblem(path) is string why) return option + " " + path + " cannot be written: " + why;
+        }
+        return null;
+    }
+
+    static string WriteProblem(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (File.Exists(full))
+            {
+                using var _ = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            }
+            else
+            {
+                using (new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite)) { }
+                File.Delete(full);
+            }
+            return null;
+        }
+        catch (UnauthorizedAccessException) { return "permission denied"; }
+        catch (Exception e) when (e is IOException or NotSupportedException or ArgumentException) { return e.Message; }
+    }
 
     public static DesktopOptions Parse(string[] args)
     {
@@ -101,6 +159,13 @@ public sealed class DesktopOptions
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
+            // A file or folder option given an empty value (an unset shell variable) is a mistake, not "here".
+            string NextPath()
+            {
+                var option = args[i];
+                var value = Next();
+                return string.IsNullOrWhiteSpace(value) ? throw new ArgumentException(option + " needs a file or folder name, not an empty one") : value;
+            }
             switch (args[i])
             {
                 case "--scene": o.Scene = Next(); break;
@@ -108,14 +173,14 @@ public sealed class DesktopOptions
                     if (!int.TryParse(Next(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 1)
                         throw new ArgumentException("--frames needs a positive number");
                     break;
-                case "--screenshot": o.Screenshot = Next(); break;
-                case "--data-dir": o.DataDir = Next(); break;
-                case "--content-dir": AppPaths.ContentPath = Next(); break;
+                case "--screenshot": o.Screenshot = NextPath(); break;
+                case "--data-dir": o.DataDir = NextPath(); break;
+                case "--content-dir": AppPaths.ContentPath = NextPath(); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--frame-report": o.FrameReport = true; break;
                 case "--msaa": o.Msaa = true; break;
-                case "--screen-report": o.ScreenReport = Next(); break;
+                case "--screen-report": o.ScreenReport = NextPath(); break;
                 case "--size":
                     var parts = Next().Split('x');
                     var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -125,6 +190,8 @@ public sealed class DesktopOptions
                         throw new ArgumentException("--size needs WIDTHxHEIGHT, for example 1280x720");
                     if (o.Width < MinWidth || o.Height < MinHeight)
                         throw new ArgumentException("--size " + o.Width + "x" + o.Height + " is too small: the game needs at least " + MinWidth + "x" + MinHeight);
+                    if (o.Width > MaxSide || o.Height > MaxSide)
+                        throw new ArgumentException("--size " + o.Width + "x" + o.Height + " is too large: at most " + MaxSide + " pixels a side (a size larger than the monitor is fitted to it)");
                     break;
                 case "-h": case "--help": o.Help = true; break;
                 default: throw new ArgumentException("unknown option " + args[i]);

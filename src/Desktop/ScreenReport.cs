@@ -49,7 +49,7 @@ public sealed class ScreenReport
                 f.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
             File.Move(_temp, _path, overwrite: true);
         }
-        catch (IOException e) { Log.Warning("Screen report not written: " + e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Screen report not written: " + e.Message); }
     }
 
     /// <summary>Every control a tap at its middle reaches now (hidden or covered ones are left out).</summary>

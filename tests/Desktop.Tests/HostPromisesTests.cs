@@ -96,6 +96,83 @@ public class HostPromisesTests
         }
     }
 
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_the_first_keeps_it_until_it_ends()
+    {
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test");
+        var dataDir = TempPath("game-twice-");
+        try
+        {
+            using (var first = new RunningGame(dataDir))
+            {
+                first.WaitForLine("数据加载完成");
+                var second = DesktopRun.Run(TimeSpan.FromSeconds(60), "--data-dir", dataDir, "--frames", "20");
+                Assert.Equal(6, second.ExitCode);
+                Assert.Contains("The game is already running with the save folder " + Path.GetFullPath(dataDir), second.Error);
+                Assert.DoesNotContain("Unhandled exception", second.Error + second.Output);
+                // The refused copy read and wrote nothing: no table, no save, no settings.
+                Assert.DoesNotContain("加载玩家存档", second.Output + second.Error);
+                Assert.False(first.HasExited);
+                // However the first copy ends (here the hardest way), the folder is free again.
+                using var kill = Process.Start("kill", new[] { "-KILL", first.Id.ToString(CultureInfo.InvariantCulture) })!;
+                kill.WaitForExit();
+                first.WaitForExit();
+            }
+            var third = DesktopRun.Run(TimeSpan.FromSeconds(60), "--data-dir", dataDir, "--frames", "20");
+            Assert.Equal(0, third.ExitCode);
+        }
+        finally { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void Odd_file_options_end_with_their_documented_codes_before_a_window_opens()
+    {
+        var notAFolder = TempPath("game-not-a-folder-");
+        File.WriteAllText(notAFolder, "");
+        try
+        {
+            var empty = DesktopRun.Run(TimeSpan.FromSeconds(60), "--data-dir", "", "--frames", "1");
+            Assert.Equal(2, empty.ExitCode);
+            Assert.Contains("--data-dir needs a file or folder name", empty.Error);
+            foreach (var option in new[] { "--screenshot", "--screen-report" })
+            {
+                var r = DesktopRun.Run(TimeSpan.FromSeconds(60), option, Path.Combine(notAFolder, "out.png"), "--frames", "1");
+                Assert.True(r.ExitCode == 5, option + ": exit " + r.ExitCode + "\n" + r.Error);
+                Assert.Contains(option + " " + Path.Combine(notAFolder, "out.png") + " cannot be written", r.Error);
+                Assert.DoesNotContain("Unhandled exception", r.Error + r.Output);
+            }
+        }
+        finally { File.Delete(notAFolder); }
+    }
+
+    [Theory]
+    [InlineData(99999, 99999, 1920, 1080, 1920, 1080)]
+    [InlineData(3000, 700, 1920, 1080, 1920, 700)]
+    [InlineData(1920, 1080, 1920, 1080, 0, 0)]   // fits: unchanged
+    [InlineData(2000, 2000, 600, 300, 640, 360)] // never below the smallest playable window
+    public void A_window_larger_than_the_screen_is_fitted_to_it(int w, int h, int sw, int sh, int fw, int fh)
+    {
+        var fitted = ScreenSize.Fit(w, h, (sw, sh));
+        Assert.Equal(fw == 0 ? null : (fw, fh), fitted);
+        Assert.Null(ScreenSize.Fit(w, h, null));
+    }
+
+    [Fact]
+    public void A_size_too_large_for_any_screen_is_refused_and_one_larger_than_this_screen_is_fitted()
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(new[] { "--size", "99999x99999" }));
+        Assert.Contains("too large", e.Message);
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test");
+        var shot = TempPath("game-big-") + ".png";
+        var r = DesktopRun.Run(TimeSpan.FromSeconds(60), "--size", "16000x9000", "--frames", "3", "--screenshot", shot,
+            "--data-dir", TempPath("game-big-data-"));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("is larger than the screen: the window opens at", r.Error);
+        var png = Png.Read(shot);
+        File.Delete(shot);
+        Assert.True(png.Width < 16000 && png.Height < 9000, png.Width + "x" + png.Height);
+    }
+
     [Theory]
     [InlineData("639x720", "too small")]
     [InlineData("1280x359", "too small")]

@@ -49,6 +49,56 @@ public static class AppPaths
         return DataFolderProblem;
     }
 
+    /// <summary>The lock file that marks the data folder as taken by a running copy of the game.</summary>
+    public const string LockFileName = ".lock";
+
+    static FileStream _lock;
+
+    /// <summary>
+    /// Takes the data folder for this process: an exclusive lock on <see cref="LockFileName"/> there, which the system
+    /// releases when the process ends, however it ends. Returns false only when another process holds it (another copy
+    /// of the game plays with this folder); a folder where no lock can be taken at all is not refused for it. Taking it
+    /// again in the same process changes nothing.
+    /// </summary>
+    public static bool TryLockDataFolder()
+    {
+        if (_lock != null) return true;
+        var path = Path.Combine(PersistentDataPath, LockFileName);
+        try
+        {
+            Directory.CreateDirectory(PersistentDataPath);
+            // FileShare.None is an exclusive advisory lock (flock) on Unix and a sharing lock on Windows.
+            _lock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException e) when (File.Exists(path) && IsHeldByAnother(e))
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Warning("The save folder could not be locked (" + e.Message + "): another copy of the game would not be noticed");
+            return true;
+        }
+    }
+
+    /// <summary>Lets the data folder go (a test host that moves to another folder).</summary>
+    public static void UnlockDataFolder()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    /// <summary>Whether opening the lock file failed because another process holds its lock (EWOULDBLOCK on Unix, a
+    /// sharing violation on Windows).</summary>
+    static bool IsHeldByAnother(IOException e)
+    {
+        const int sharingViolation = unchecked((int)0x80070020), lockViolation = unchecked((int)0x80070021);
+        if (e.HResult is sharingViolation or lockViolation) return true;
+        // On Unix the runtime reports a lock taken elsewhere with errno EWOULDBLOCK (11 on Linux, 35 on macOS).
+        return !OperatingSystem.IsWindows() && (e.HResult == 11 || e.HResult == 35);
+    }
+
     /// <summary>The folder that holds the shipped content (tables, templates, scenes, art).</summary>
     public static string ContentPath
     {
