@@ -94,6 +94,13 @@ public sealed partial class DataArchiveLoader
     /// <summary>Whether a damaged save of the last load could not be set aside (it is left where it was).</summary>
     public bool DamagedSaveNotKept => damagedNotKept;
 
+    string unreadableSave;
+
+    /// <summary>A save file of the last load that is there but could not be opened or read (its permissions, a failing
+    /// disk), or null. Such a file is not damaged: it is left as it is, the game plays on the built-in defaults only
+    /// to tell the player, and nothing may be saved over it.</summary>
+    public string UnreadableSave => unreadableSave;
+
     /// <summary>The tables, then the player archive.</summary>
     public void LoadData()
     {
@@ -108,10 +115,16 @@ public sealed partial class DataArchiveLoader
     // ---------- files ----------
 
     /// <summary>Reads a whole save file as text (still enciphered).</summary>
-    public static bool ReadLocalArchive(string archiveFile, out string localContent)
+    public static bool ReadLocalArchive(string archiveFile, out string localContent) => ReadLocalArchive(archiveFile, out localContent, out _);
+
+    /// <summary>Reads a whole save file as text (still enciphered). <paramref name="couldNotRead"/> tells a file that
+    /// could not be opened or read (its permissions, a failing disk) from one that was read: only what was read can be
+    /// found damaged.</summary>
+    public static bool ReadLocalArchive(string archiveFile, out string localContent, out bool couldNotRead)
     {
         Log.Info("从本地文件中读取存档 +！" + archiveFile);
         localContent = "";
+        couldNotRead = false;
         try
         {
             localContent = Fs.ReadAllText(archiveFile) ?? "";
@@ -120,6 +133,7 @@ public sealed partial class DataArchiveLoader
         {
             Log.Error("本地存档文件读取错误！" + e.Message);
             localContent = "";
+            couldNotRead = true;
             return false;
         }
         if (localContent.Length == 0)
@@ -364,7 +378,11 @@ public sealed partial class DataArchiveLoader
     public void ParseAnalyseDataArchive(string text) => FillSectionFromText(SectionAnalyse, text);
 
     public bool ReadLocalArchiveAndParse(string archiveFile)
-        => ReadLocalArchive(archiveFile, out var content) && ParseLocalArchive(archiveFile, content);
+    {
+        if (ReadLocalArchive(archiveFile, out var content, out bool couldNotRead)) return ParseLocalArchive(archiveFile, content);
+        if (couldNotRead) unreadableSave ??= archiveFile;
+        return false;
+    }
 
     /// <summary>Deciphers and parses a save text into the current archive. Nothing is filled unless the text is
     /// a readable save document.</summary>
@@ -468,6 +486,7 @@ public sealed partial class DataArchiveLoader
         Log.Info("加载玩家存档！+");
         string main = BIN_FILE_ARCHIVE_LOCAL, backup = BIN_FILE_ARCHIVE_LOCAL_BACKUP, cloud = BIN_FILE_ARCHIVE_LOCAL_CLOUD;
         bool loaded = false;
+        unreadableSave = null;
 
         if (Exists(cloud))
         {
@@ -481,16 +500,16 @@ public sealed partial class DataArchiveLoader
                 if (!TryDelete(cloud)) MoveAside(cloud, "adopted", notify: false);
                 loaded = true;
             }
-            else
+            else if (unreadableSave == null)
             {
                 Log.Error("云存档无法读取，保留原存档！file=" + cloud);
                 MoveAside(cloud, "damaged", notify: false);
             }
         }
 
-        if (!loaded) loaded = LoadPlayerArchive(main);
+        if (!loaded && unreadableSave == null) loaded = LoadPlayerArchive(main);
 
-        if (!loaded)
+        if (!loaded && unreadableSave == null)
         {
             Log.Info("玩家本地存档加载失败！");
             // The damaged main file goes aside first; until it is safely kept nothing is copied over it.
@@ -504,17 +523,23 @@ public sealed partial class DataArchiveLoader
                     if (mainClear) CopyOver(backup, main);
                     loaded = true;
                 }
-                else
+                else if (unreadableSave == null)
                 {
                     Log.Error("备份存档读取失败！");
                     MoveAside(backup, "damaged", notify: true);
                 }
             }
-            if (!loaded)
-            {
-                InstallFresh();
-                ReadOnlyArchive();
-            }
+        }
+        if (unreadableSave != null)
+        {
+            // Nothing is set aside, copied or adopted: the files stay as they are until they can be read again.
+            Log.Error("存档无法读取（不是损坏），不会写入任何存档！file=" + unreadableSave);
+            loaded = false;
+        }
+        if (!loaded)
+        {
+            InstallFresh();
+            ReadOnlyArchive();
         }
 
         EnsureSingleRecords();

@@ -82,6 +82,7 @@ public sealed partial class DataCenter
         goodsSeqID = "";
         var a = playerArchive;
         if (goodsAmount == 0 || a == null) return;
+        MarkProgressChanged();
         var kind = QueryGoodsType(goodsID, includeBoxes: false);
         switch (kind)
         {
@@ -275,6 +276,7 @@ public sealed partial class DataCenter
     public void CostWeapon(string goodsID, string goodsSeqID)
     {
         if (GetWeaponStarData(goodsID, false) == null || playerArchive == null) return;
+        MarkProgressChanged();
         playerArchive.CostWeapon(goodsSeqID);
         ChangeShop(ShopChanges.WeaponBuy);
         ChangeWareHouse(WareHouseChanges.WeaponAddRemove);
@@ -282,7 +284,9 @@ public sealed partial class DataCenter
 
     public void CostMerc(MercDataArchive mercArchive)
     {
-        if (mercArchive != null) playerArchive?.CostMerc(mercArchive.SeqID);
+        if (mercArchive == null || playerArchive == null) return;
+        MarkProgressChanged();
+        playerArchive.CostMerc(mercArchive.SeqID);
     }
 
     public bool IsWeaponGoods(string goodsID) => QueryGoodsInfo(goodsID, out _, out _, out _) == GoodsTypes.Weapon;

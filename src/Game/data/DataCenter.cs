@@ -327,7 +327,8 @@ public sealed partial class DataCenter
         Log.Info("数据加载完成，通知所有代理组件！-");
     }
 
-    /// <summary>Writes the main save. False when nothing was written (data not loaded, or the write failed).</summary>
+    /// <summary>Writes the main save. False when nothing was written (data not loaded, a save there that could not be
+    /// read, or the write failed). A progress save still being written is finished first.</summary>
     public bool SaveArchive()
     {
         if (!dataLoaded)
@@ -335,9 +336,13 @@ public sealed partial class DataCenter
             Log.Info("数据尚未加载，无法存档！");
             return false;
         }
+        if (RefusedOverUnreadableSave()) return false;
+        FinishProgressSave();
+        progressChangedAt = -1;
         Log.Info("保存存档+");
         bool ok = archiveLoader.SaveLocalArchive();
         Log.Info("保存存档-");
+        NoteSaveResult(ok);
         return ok;
     }
 
@@ -349,10 +354,118 @@ public sealed partial class DataCenter
             Log.Info("数据尚未加载，无法保存备用存档！");
             return false;
         }
+        if (RefusedOverUnreadableSave()) return false;
         Log.Info("保存备用存档+");
         bool ok = archiveLoader.SaveLocalArchiveBackup();
         Log.Info("保存备用存档-");
+        NoteSaveResult(ok);
         return ok;
+    }
+
+    bool RefusedOverUnreadableSave()
+    {
+        if (archiveLoader.UnreadableSave == null) return false;
+        Log.Error("存档无法读取，不写入存档！" + archiveLoader.UnreadableSave);
+        return true;
+    }
+
+    // ---------- saves that failed ----------
+
+    bool saveFailing, saveFailedNotice;
+
+    /// <summary>Whether the last save failed (no save has succeeded since).</summary>
+    public bool LastSaveFailed => saveFailing;
+
+    /// <summary>True once after a save failed while the saves before it succeeded: the player is to be told, once
+    /// until a save succeeds again.</summary>
+    public bool TakeSaveFailedNotice()
+    {
+        bool pending = saveFailedNotice;
+        saveFailedNotice = false;
+        return pending;
+    }
+
+    void NoteSaveResult(bool ok)
+    {
+        if (ok)
+        {
+            saveFailing = false;
+            saveFailedNotice = false;
+            return;
+        }
+        if (!saveFailing) saveFailedNotice = true;
+        saveFailing = true;
+    }
+
+    // ---------- progress saved as it is made ----------
+
+    /// <summary>How long after a change of goods its save is written (changes in between are saved with it).</summary>
+    public const float ProgressSaveDelay = 0.5f;
+
+    /// <summary>When the oldest change not yet saved was made (unscaled seconds), or -1.</summary>
+    float progressChangedAt = -1;
+    /// <summary>The write of a progress save under way on a worker, with the log lines it holds for the main thread.</summary>
+    Task<bool> progressWrite;
+    List<(LogLevel Level, string Text)> progressWriteLines;
+
+    /// <summary>Notes that goods were granted or spent: the save follows within <see cref="ProgressSaveDelay"/> through
+    /// <see cref="SaveProgressIfDue"/> (the menu asks every frame).</summary>
+    public void MarkProgressChanged()
+    {
+        if (dataLoaded && progressChangedAt < 0) progressChangedAt = Time.unscaledTime;
+    }
+
+    /// <summary>Whether a change of goods waits for its save.</summary>
+    public bool HasUnsavedProgress => progressChangedAt >= 0;
+
+    /// <summary>Writes the main save once a change of goods has waited <see cref="ProgressSaveDelay"/>: the document is
+    /// made and enciphered here (the archive stays the main thread's), the file written and flushed on a worker so the
+    /// frame does not wait for the disk. One write at a time; a change made meanwhile waits for the next.</summary>
+    public void SaveProgressIfDue()
+    {
+        if (progressWrite != null)
+        {
+            if (!progressWrite.IsCompleted) return;
+            FinishProgressSave();
+        }
+        if (progressChangedAt < 0 || Time.unscaledTime - progressChangedAt < ProgressSaveDelay) return;
+        progressChangedAt = -1;
+        if (!dataLoaded || archiveLoader.UnreadableSave != null) return;
+        var file = DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL;
+        string text;
+        try { text = DataEncrypt.instance.EncryptData(archiveLoader.BuildDocumentText()); }
+        catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or InvalidOperationException)
+        {
+            Log.Error("进度存档失败！" + e.Message);
+            NoteSaveResult(false);
+            return;
+        }
+        var lines = new List<(LogLevel Level, string Text)>();
+        progressWriteLines = lines;
+        progressWrite = Task.Run(() =>
+        {
+            var was = Log.HoldInto(lines);
+            try { return DataArchiveLoader.SaveLocalArchive(file, text, false); }
+            finally { Log.HoldInto(was); }
+        });
+    }
+
+    /// <summary>Waits for a progress save under way (if any) and takes its result: its log lines, and a failure to be told.</summary>
+    public void FinishProgressSave()
+    {
+        var write = progressWrite;
+        if (write == null) return;
+        bool ok;
+        try { ok = write.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Log.Error("进度存档失败！" + e.Message);
+            ok = false;
+        }
+        progressWrite = null;
+        Log.Write(progressWriteLines);
+        progressWriteLines = null;
+        NoteSaveResult(ok);
     }
 
     public void CheckArchiveValidate()

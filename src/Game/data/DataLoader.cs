@@ -52,18 +52,37 @@ public class DataLoader : MonoBehaviour
             return;
         }
         var loader = DataCenter.instance.ArchiveLoader;
+        // A save that is there but cannot be read (its permissions) is not damaged: it is left alone, nothing is
+        // saved over it, and the game ends once the player knows.
+        if (loader.UnreadableSave is string unreadable)
+        {
+            Application.SetExitCode(GameApp.ExitDataFolder);
+            ShowMessage(DataMsg.Fill(DataMsg.GetLang("TIP_SAVE_UNREADABLE"), unreadable), QuitNow);
+            return;
+        }
         if (loader.TakeDamagedSaveNotice())
             ShowMessage(DataMsg.GetLang(loader.DamagedSaveNotKept ? "TIP_SAVE_DAMAGED_NOT_KEPT" : "TIP_SAVE_DAMAGED"), null);
     }
 
     protected override void OnDestroy()
     {
+        // A progress save under way is not left running past its scene.
+        DataCenter.instance.FinishProgressSave();
         DataCenter.instance.OnOptionChanged -= OnOptionChanged;
         if (Application.CloseRequestHandler == closeHandler) Application.CloseRequestHandler = null;
     }
 
     protected override void Update()
     {
+        var hub = DataCenter.instance;
+        hub.SaveProgressIfDue();
+        // A save that failed is told once, until a save succeeds again (a message on show is read first).
+        if (!quitting && (messageDialog == null || !messageDialog.IsShown))
+        {
+            if (hub.TakeSaveFailedNotice()) ShowMessage(DataMsg.GetLang("TIP_SAVE_FAILED"), null);
+            // A settings file that did not read was kept aside: told once.
+            else if (Prefs.TakeDamagedNotice() is string kept) ShowMessage(DataMsg.Fill(DataMsg.GetLang("TIP_PREFS_DAMAGED"), kept), null);
+        }
         if (!Input.GetKeyDown(Key.Escape)) return;
         Log.Info("点击退出！");
         if (VeskAppUtil.GetExitType() != 0)
@@ -106,11 +125,16 @@ public class DataLoader : MonoBehaviour
     {
         if (quitting) { QuitNow(); return; }
         var hub = DataCenter.instance;
+        // Over a save that could not be read nothing is written: the player has been told.
+        if (hub.ArchiveLoader.UnreadableSave != null) { QuitNow(); return; }
         bool saved = hub.SaveArchive();
         if (exitDialog != null) exitDialog.gameObject.SetActive(false);
         if (hub.IsDataLoaded && !saved)
         {
             Log.Error("退出时存档失败！");
+            // The game ends with a failure code: its last progress is not on disk.
+            Application.SetExitCode(GameApp.ExitDataFolder);
+            hub.TakeSaveFailedNotice();
             quitting = true;
             ShowMessage(DataMsg.GetLang("TIP_SAVE_FAILED"), QuitNow);
             return;

@@ -43,6 +43,8 @@ public sealed partial class PlayerArchive
         }
         rec.EnAmount = DataEncrypt.instance.EncryptData(ArchiveJson.Str(amount));
         if (amount > 0 && !rec.ShowInWarehouse) rec.ShowInWarehouse = true;
+        // Goods granted or spent are saved soon after, not only when the game pauses or quits.
+        if (ReferenceEquals(Hub.PlayerArchive, this)) Hub.MarkProgressChanged();
     }
 
     public bool CreatePropArchive(string propId)

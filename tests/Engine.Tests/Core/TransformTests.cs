@@ -142,6 +142,50 @@ public class ServicesTests
         Assert.False(Prefs.HasKey("Rank"));
     }
 
+    /// <summary>A settings file edited by hand: a trailing comma or a value written as a number keeps every setting;
+    /// a value that is no setting at all is reported and the others kept.</summary>
+    [Theory]
+    [InlineData("{ \"GameServerAddress\": \"https://game.example\", \"GraphicsMsaa\": 1, }", "1", null)]
+    [InlineData("{ \"GameServerAddress\": \"https://game.example\", \"GraphicsMsaa\": true }", "true", null)]
+    [InlineData("{ // the server\n \"GameServerAddress\": \"https://game.example\", \"GraphicsMsaa\": [1] }", null, "\"GraphicsMsaa\" is not a text")]
+    public void HandEditedPreferencesKeepEverySettingTheyCanRead(string file, string msaa, string reported)
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        File.WriteAllText(Path.Combine(host.DataDir, "prefs.json"), file);
+        Prefs.Reload();
+        Assert.Equal("https://game.example", Prefs.GetString("GameServerAddress"));
+        Assert.Equal(msaa ?? "", Prefs.GetString("GraphicsMsaa"));
+        if (reported != null) Assert.Contains(log.Warnings, w => w.Contains(reported, StringComparison.Ordinal));
+        // The next write keeps them.
+        Prefs.SetString("Language", "English");
+        Prefs.Reload();
+        Assert.Equal("https://game.example", Prefs.GetString("GameServerAddress"));
+        Assert.Null(Prefs.TakeDamagedNotice());
+        Assert.Empty(Directory.GetFiles(host.DataDir, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public void ADamagedPreferencesFileIsKeptAsideByteForByteAndToldOnce()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDir, "prefs.json");
+        const string damaged = "{ \"GameServerAddress\": \"https://game.exa";
+        File.WriteAllText(path, damaged);
+        Prefs.Reload();
+        Assert.Equal("", Prefs.GetString("GameServerAddress"));
+        var kept = Prefs.TakeDamagedNotice();
+        Assert.NotNull(kept);
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Assert.Null(Prefs.TakeDamagedNotice());
+        // A new setting writes a new file; the kept copy stays.
+        Prefs.SetString("Language", "English");
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Prefs.Reload();
+        Assert.Equal("English", Prefs.GetString("Language"));
+        Assert.Null(Prefs.TakeDamagedNotice());
+    }
+
     [Fact]
     public void RandomSourceIsReplaceableAndKeepsBounds()
     {

@@ -179,19 +179,38 @@ public class SaveChainTests
         Assert.Equal(text, back);
     }
 
-    [Fact]
-    public void A_file_that_cannot_be_read_is_reported_and_kept()
+    /// <summary>A save that is there but cannot be opened or read (its permissions, a failing disk) is not damaged:
+    /// nothing is set aside, copied over it or adopted, and no save is written until it can be read.</summary>
+    [Theory]
+    [InlineData("bin_local")]
+    [InlineData("bin_local_cloud")]
+    [InlineData("bin_local_bk")]
+    public void A_save_that_cannot_be_read_is_left_alone_and_nothing_is_saved_over_it(string unreadable)
     {
-        var save = MakeSaveText(50);
+        string save50 = MakeSaveText(50), save60 = MakeSaveText(60), save70 = MakeSaveText(70);
         using var w = new DataWorld();
         var fs = new MemoryFileSystem();
         FileUtil.System = fs;
-        fs.Files[w.MainFile] = save;
-        fs.FailAt = 3; // exists(cloud), exists(main), read(main)
+        // The backup is read only after a damaged main file; the cloud copy before a good one.
+        fs.Files[w.MainFile] = unreadable == "bin_local_bk" ? "damaged" : save50;
+        if (unreadable == "bin_local_bk") fs.Files[w.BackupFile] = save60;
+        if (unreadable == "bin_local_cloud") fs.Files[w.CloudFile] = save70;
+        fs.AlwaysFail.Add("read " + unreadable);
+        var before = new Dictionary<string, string>(fs.Files);
         w.Hub.LoadData();
+
         Assert.Contains(w.Log.Errors, e => e.StartsWith("本地存档文件读取错误！", StringComparison.Ordinal));
-        Assert.Contains(fs.Files.Keys, k => k.Contains("bin_local.damaged-", StringComparison.Ordinal));
+        Assert.EndsWith(unreadable, w.Hub.ArchiveLoader.UnreadableSave);
         Assert.NotNull(w.Archive.RoleData);
+        Assert.False(w.Hub.ArchiveLoader.TakeDamagedSaveNotice() && unreadable != "bin_local_bk", "an unreadable save is not called damaged");
+        // Every save file still holds what it held (the damaged main file in front of an unreadable backup is kept aside
+        // as usual), and saving is refused.
+        foreach (var (path, text) in before)
+            Assert.True(fs.Files.ContainsKey(path) ? fs.Files[path] == text : path == w.MainFile && fs.Files.ContainsValue(text), path);
+        Assert.False(w.Hub.SaveArchive());
+        Assert.False(w.Hub.SaveArchiveBackup());
+        Assert.DoesNotContain(fs.Log, op => op.StartsWith("write", StringComparison.Ordinal));
+        Assert.Equal(unreadable == "bin_local_bk" ? 1 : 0, fs.Files.Keys.Count(k => k.Contains(".damaged-", StringComparison.Ordinal)));
     }
 
     /// <summary>A save that fails while writing its temporary file (a torn write) or while moving it over the main file

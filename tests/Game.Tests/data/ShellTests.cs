@@ -157,6 +157,148 @@ public class ShellTests
         Assert.False(Application.QuitRequested, "and quits only after reading it");
         message.OnOkBtnClicked();
         Assert.True(Application.QuitRequested);
+        Assert.Equal(GameApp.ExitDataFolder, Application.ExitCode);
+    }
+
+    /// <summary>A quit signal (or a second close) whose save fails still quits, with a failure code.</summary>
+    [Fact]
+    public void A_quit_whose_save_failed_ends_with_a_failure_code_and_one_whose_save_succeeded_with_none()
+    {
+        foreach (bool fails in new[] { false, true })
+        {
+            using var m = new Menu();
+            var fs = new MemoryFileSystem();
+            if (fails) fs.AlwaysFail.Add("write bin_local.tmp");
+            FileUtil.System = fs;
+            try
+            {
+                Application.RequestClose();
+                Application.RequestClose();
+                if (!Application.QuitRequested) Application.RequestClose();
+            }
+            finally { FileUtil.System = new RealFileSystem(); }
+            Assert.True(Application.QuitRequested);
+            Assert.Equal(fails ? GameApp.ExitDataFolder : 0, Application.ExitCode);
+        }
+    }
+
+    /// <summary>Saves that fail while playing (a full disk, a folder made read-only) are told in the window once, until a
+    /// save succeeds again; the failed saves change nothing on disk.</summary>
+    [Fact]
+    public void A_save_that_fails_while_playing_is_told_once_until_a_save_succeeds_again()
+    {
+        using var m = new Menu();
+        var fs = new MemoryFileSystem();
+        fs.AlwaysFail.Add("write bin_local.tmp");
+        FileUtil.System = fs;
+        try
+        {
+            var message = m.Loader.messageDialog;
+            string failed = DataMsg.GetLang("TIP_SAVE_FAILED");
+            Application.SetPaused(true);
+            Application.SetPaused(false);
+            m.Host.RunFrames(2);
+            Assert.True(message.IsShown, "the first failed save is told");
+            Assert.Equal(failed, message.contentLabel.text);
+            message.OnOkBtnClicked();
+            Assert.False(message.IsShown);
+            // More failures: nothing more to read.
+            for (int i = 0; i < 3; i++) { Application.SetPaused(true); Application.SetPaused(false); m.Host.RunFrames(2); }
+            Assert.False(message.IsShown);
+            Assert.False(fs.Files.ContainsKey(m.MainFile));
+            // A save that succeeds, then one that fails again: told again.
+            fs.AlwaysFail.Clear();
+            Application.SetPaused(true); Application.SetPaused(false);
+            m.Host.RunFrames(2);
+            Assert.True(fs.Files.ContainsKey(m.MainFile));
+            Assert.False(message.IsShown);
+            fs.AlwaysFail.Add("move bin_local.tmp");
+            Application.SetPaused(true); Application.SetPaused(false);
+            m.Host.RunFrames(2);
+            Assert.True(message.IsShown, "a failure after a success is told again");
+            Assert.False(Application.QuitRequested);
+        }
+        finally { FileUtil.System = new RealFileSystem(); }
+    }
+
+    /// <summary>A save that is there but cannot be read (as another user, readable only by its owner) is told to the
+    /// player, the game ends with the save folder's failure code, and nothing is written, not even at the exit.</summary>
+    [Fact]
+    public void A_save_that_cannot_be_read_is_told_and_the_game_ends_without_writing_anything()
+    {
+        var fs = new MemoryFileSystem();
+        try
+        {
+            using var m = new Menu(before: _ =>
+            {
+                fs.Files[DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL] = "intact but unreadable";
+                fs.AlwaysFail.Add("read bin_local");
+                FileUtil.System = fs;
+            });
+            var message = Engine.Object.FindObjectOfType<ConfirmDialog>();
+            Assert.True(message.IsShown);
+            Assert.Contains(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL, message.contentLabel.text);
+            Assert.Equal(GameApp.ExitDataFolder, Application.ExitCode);
+            // The window's close and the pause save nothing over it.
+            Application.SetPaused(true);
+            Application.RequestClose();
+            Application.RequestClose();
+            message.OnOkBtnClicked();
+            Assert.True(Application.QuitRequested);
+            Assert.Equal(GameApp.ExitDataFolder, Application.ExitCode);
+            Assert.DoesNotContain(fs.Log, op => op.StartsWith("write", StringComparison.Ordinal) || op.StartsWith("move", StringComparison.Ordinal) || op.StartsWith("copy", StringComparison.Ordinal));
+            Assert.Equal("intact but unreadable", fs.Files[DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL]);
+            Assert.Single(fs.Files);
+        }
+        finally { FileUtil.System = new RealFileSystem(); }
+    }
+
+    /// <summary>Goods granted or spent in the menu are on disk within about a second, without a pause or a quit: several
+    /// changes close together make one save, and a kill after it keeps them.</summary>
+    [Fact]
+    public void Goods_granted_or_spent_in_the_menu_are_saved_within_a_second_in_one_write()
+    {
+        using var m = new Menu();
+        var hub = DataCenter.instance;
+        m.Host.RunFrames(5);
+        Assert.False(File.Exists(m.MainFile), "nothing changed: nothing saved");
+        int diamonds = hub.PlayerArchive.Diamond;
+        hub.AddGoods(PropData.PropIDDiamond, 60, GoodsReasons.CostCashBuyDiamond);
+        m.Host.RunFrame();
+        hub.AddGoods(PropData.PropIDDiamond, 300, GoodsReasons.CostCashBuyDiamond);
+        hub.CostGoods(PropData.PropIDDiamond, 10, GoodsCostReasons.ShopBuy);
+        int writesBefore = m.Log.Texts.Count(t => t.StartsWith("保存存档到本地+！", StringComparison.Ordinal));
+        m.Host.RunFrames(60);   // one second
+        hub.FinishProgressSave();
+        Assert.True(File.Exists(m.MainFile), "no save within a second of the purchases");
+        Assert.Equal(writesBefore + 1, m.Log.Texts.Count(t => t.StartsWith("保存存档到本地+！", StringComparison.Ordinal)));
+        Assert.False(hub.HasUnsavedProgress);
+        // What is on disk is what a restart reads (the backup is not written by it).
+        Assert.False(File.Exists(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL_BACKUP));
+        Assert.True(DataArchiveLoader.ReadLocalArchive(m.MainFile, out var text));
+        Assert.True(DataEncrypt.instance.TryDecryptData(text, out var plain, out _));
+        var props = System.Text.Json.Nodes.JsonNode.Parse(plain)![DataArchiveLoader.SectionProps]!.AsArray();
+        var diamondRow = props.First(p => (string)p!["ID"] == PropData.PropIDDiamond)!;
+        Assert.Equal((diamonds + 350).ToString(System.Globalization.CultureInfo.InvariantCulture), DataEncrypt.instance.DecryptData((string)diamondRow["EnAmount"]!));
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_is_kept_aside_and_told_once_in_the_window()
+    {
+        using var m = new Menu(before: dir =>
+        {
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ \"GameServerAddress\": ");
+            Prefs.Reload();
+        });
+        m.Host.RunFrames(2);
+        var message = m.Loader.messageDialog;
+        Assert.True(message.IsShown);
+        var kept = Assert.Single(Directory.GetFiles(m.Host.DataDir, "prefs.json.damaged-*"));
+        Assert.Contains(kept, message.contentLabel.text);
+        message.OnOkBtnClicked();
+        m.Host.RunFrames(3);
+        Assert.False(message.IsShown);
+        Assert.False(Application.QuitRequested);
     }
 
     [Fact]

@@ -74,10 +74,10 @@ public class NewPlayerFlowTests
         Assert.Equal(PanelStack.Loading, w.Current);
         Assert.Equal(PanelStack.InBattle, DataCenter.prevMainPanelStack);
         Assert.Equal(level.ChapterPrefab, w.Ui.panelPreBattle.LoadOperation.SceneName);
-        // one frame later the backup carries the spent energy and the dialogue mark; the main save is not written
+        // one frame later the backup carries the spent energy and the dialogue mark (the main save follows the spent
+        // energy on its own, as every change of goods)
         w.Host.RunFrame();
         Assert.True(File.Exists(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL_BACKUP));
-        Assert.False(File.Exists(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL));
         Assert.True(new DataArchiveLoader().LoadPlayerArchive(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL_BACKUP));
         Assert.Equal(energy - level.Energy, w.Hub.PlayerArchive.Energy);
         Assert.True(w.Hub.PlayerArchive.GetDailogueArchive("81101").IsDone);
