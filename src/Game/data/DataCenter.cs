@@ -229,6 +229,9 @@ public sealed partial class DataCenter
 
     public static int ClampToInt(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
+    /// <summary>A saved count or amount plus more, held at the ends of the int range instead of wrapping round.</summary>
+    public static int AddClamped(int value, int more) => ClampToInt((long)value + more);
+
     /// <summary>"yyyy-MM-dd" of a date.</summary>
     public static string DateText(DateTime date) => date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 

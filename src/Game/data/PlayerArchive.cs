@@ -317,7 +317,7 @@ public sealed partial class PlayerArchive
     {
         if (skinDatas.TryGetValue(skinId, out var rec))
         {
-            rec.Amount += amount;
+            rec.Amount = DataCenter.AddClamped(rec.Amount, amount);
             return;
         }
         rec = new PlayerSkinDataArchive { ID = skinId, Amount = amount, Equip = false };

@@ -85,9 +85,18 @@ public sealed partial class RoleDataArchive
 
     public bool IsDungeonUnlock() => RoleLevel >= DataCenter.endlessUnlockLevel;
     public bool IsUnchartedUnlock() => RoleLevel >= DataCenter.unchartedUnlockLevel;
-    public void AddDBSeqID() => DBSeqID++;
+    public void AddDBSeqID() => DBSeqID = DBSeqID == int.MaxValue ? 1 : DBSeqID + 1;
 
     public bool IsEnableOpBS() => OpCode > 0;
+
+    /// <summary>The remote menu switch as saved: 0 off, 1 on by the online configuration, 2 on for good. Any other
+    /// number is no switch value (a damaged or edited save) and reads as off, so that it cannot hide the menu.</summary>
+    static int SwitchValue(int saved)
+    {
+        if (saved is >= 0 and <= 2) return saved;
+        Engine.Log.Warning("The menu switch in the save is no known value and reads as off: OpCode=" + saved.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return 0;
+    }
     public bool IsEnableOpBSOnline() => OpCode == 1;
     public bool IsEnableOpBSForever() => OpCode == 2;
 
@@ -181,7 +190,7 @@ public sealed partial class RoleDataArchive
         ("DBSeqID", () => Str(DBSeqID), o => DBSeqID = Int(o, "DBSeqID")),
         ("FreeDiamond", () => Str(FreeDiamond), o => FreeDiamond = Int(o, "FreeDiamond")),
         ("FreeCoin", () => Str(FreeCoin), o => FreeCoin = Int(o, "FreeCoin")),
-        ("OpCode", () => Str(OpCode), o => OpCode = Int(o, "OpCode")),
+        ("OpCode", () => Str(OpCode), o => OpCode = SwitchValue(Int(o, "OpCode"))),
         ("IsHeroWeaponBuy1", () => Str(IsHeroWeaponBuy1), o => IsHeroWeaponBuy1 = Bool(o, "IsHeroWeaponBuy1")),
         ("IsHeroWeaponBuy2", () => Str(IsHeroWeaponBuy2), o => IsHeroWeaponBuy2 = Bool(o, "IsHeroWeaponBuy2")),
         ("IsHeroWeaponDraw", () => Str(IsHeroWeaponDraw), o => IsHeroWeaponDraw = Bool(o, "IsHeroWeaponDraw")),

@@ -174,7 +174,7 @@ public class LevelRakeDialog : MonoBehaviour
         if (left == 0 || left < rakeCount) { ShowMsg(DataMsg.GetLang(DataMsg.TIP_RAKE_CHANCE)); return false; }
         if (archive.GetPropAmount(PropData.PropIDRake) < ticketCost) { ShowMsg(DataMsg.GetLang(DataMsg.TIP_RAKE_CARD)); return false; }
         if (archive.Energy < level.RakeEnergy * rakeCount) { ShowMsg(DataMsg.GetLang(DataMsg.TIP_RAKE_ENERGY)); return false; }
-        rec.RakeCount += rakeCount;
+        rec.RakeCount = DataCenter.AddClamped(rec.RakeCount, rakeCount);
         DataCenter.instance.CostGoods(PropData.PropIDRake, ticketCost, GoodsCostReasons.RakeLevel);
         DataCenter.instance.CostGoods(PropData.PropIDEnergy, level.RakeEnergy * rakeCount, GoodsCostReasons.RakeLevel);
         Log.Info("扫荡次数=" + Num.Str(rakeCount) + " 消耗券=" + Num.Str(ticketCost));

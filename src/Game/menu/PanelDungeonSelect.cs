@@ -120,7 +120,7 @@ public class PanelDungeonSelect : MonoBehaviour, IEntryPanel
         {
             hub.CostGoods(PropData.PropIDDiamond, price, GoodsCostReasons.ContinueDungeon);
             hub.ChangeStatus();
-            rec.FreeCount += 1;
+            rec.FreeCount = DataCenter.AddClamped(rec.FreeCount, 1);
             ContinueBattle();
             return;
         }

@@ -199,7 +199,7 @@ public class PanelMain : MonoBehaviour, IEntryPanel
     void OnRateBtnClick()
     {
         var role = Role;
-        if (role != null) role.RateTimes++;
+        if (role != null) role.RateTimes = DataCenter.AddClamped(role.RateTimes, 1);
         RefreshRatePair();
         SystemBrowser.Open(DataCenter.GetRateURL());
     }

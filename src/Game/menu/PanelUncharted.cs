@@ -46,7 +46,7 @@ public class PanelUncharted : MonoBehaviour
 
     public void AddTimes()
     {
-        if (Role != null) Role.UnchartedTimes += 1;
+        if (Role != null) Role.UnchartedTimes = DataCenter.AddClamped(Role.UnchartedTimes, 1);
     }
 
     public void OnStartBtnClicked(GameObject go)

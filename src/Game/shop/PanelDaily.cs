@@ -64,7 +64,7 @@ public class PanelDaily : MonoBehaviour
         if (gift == null || DailyGiftDialog.TodayDrawData() != null) return;
         var hub = DataCenter.instance;
         var a = hub.PlayerArchive;
-        if (a?.RoleData != null) a.RoleData.LoginDays++;
+        if (a?.RoleData != null) a.RoleData.LoginDays = DataCenter.AddClamped(a.RoleData.LoginDays, 1);
         int amount = gift.Amount;
         var vip = hub.GetDefaultVipData();
         if (gift.Vip > 0 && vip != null && vip.Level >= gift.Vip) amount *= gift.Double + 1;

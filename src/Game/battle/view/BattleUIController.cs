@@ -374,9 +374,9 @@ public class BattleUIController : MonoBehaviour
             int normal = pass?.TotalNormalKill ?? 0, head = pass?.TotalHeadKill ?? 0, zombie = pass?.TotalZombieKill ?? 0, combo = pass?.TotalComboKill ?? 0;
             if (role != null)
             {
-                role.Kill += normal;
-                role.HeadShot += head;
-                role.KillZombie += zombie;
+                role.Kill = DataCenter.AddClamped(role.Kill, normal);
+                role.HeadShot = DataCenter.AddClamped(role.HeadShot, head);
+                role.KillZombie = DataCenter.AddClamped(role.KillZombie, zombie);
             }
             archive.SubmitTaskNewRecord("1001", combo);
             archive.SubmitTaskAddUp("1002", normal);

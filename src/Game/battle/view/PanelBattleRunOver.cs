@@ -92,7 +92,7 @@ public class PanelBattleDungeonOver : MonoBehaviour
             DataCenter.dungeronPassed = false;
             hub.SaveDefaultDungeon(new DungeonKey { ID = record.ID, Round = 1 });
             archive.ResetDungeonRound();
-            record.PassedTimes += 1;
+            record.PassedTimes = DataCenter.AddClamped(record.PassedTimes, 1);
         }
     }
 

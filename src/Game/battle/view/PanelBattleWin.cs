@@ -161,7 +161,7 @@ public class PanelBattleWin : MonoBehaviour
     public void OnRateOkBtnClick()
     {
         var role = DataCenter.instance.PlayerArchive?.RoleData;
-        if (role != null) role.RateTimes += 1;
+        if (role != null) role.RateTimes = DataCenter.AddClamped(role.RateTimes, 1);
         SystemBrowser.Open(DataCenter.GetRateURL());
     }
 
