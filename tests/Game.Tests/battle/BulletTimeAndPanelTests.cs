@@ -52,6 +52,10 @@ public class BulletTimeAndPanelTests
         Assert.True(last.RoleHp.HurtDamageInfo.IsBulletTimeKill);
         Assert.Equal(show.bulletTimeSteps.Count, show.Bullet.goCameras.Count);
         Assert.Equal(show.bulletTimeSteps[0].flyTimeScale, Time.timeScale);
+        // The camera's arrival handler is the bullet's only one.
+        var handler = Assert.Single(show.Bullet.OnDead.GetInvocationList());
+        Assert.Same(show, handler.Target);
+        log.Clear();
 
         var scales = new List<float>();
         var steps = new List<int>();
@@ -71,6 +75,11 @@ public class BulletTimeAndPanelTests
         Assert.True(show.isTimeOut);
         Assert.Equal(1f, Time.timeScale);
         Assert.Contains(log.Texts, t => t.StartsWith("子弹时间结束！"));
+        // Stopping the show says so, switches the behaviour off and leaves the time scale alone.
+        show.StopEffect();
+        Assert.Contains("停止子弹时间特效！", log.Texts);
+        Assert.False(show.enabled);
+        Assert.Equal(1f, Time.timeScale);
     }
 
     [Fact]

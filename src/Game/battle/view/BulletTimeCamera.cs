@@ -76,7 +76,8 @@ public class BulletTimeCamera : MonoBehaviour
         GoBullet.transform.position = Vector3.Zero;
         GoBullet.SetActive(false);
         bullet = GoBullet.GetComponent<WeaponBulletBulletTime>();
-        if (bullet != null) bullet.OnDead += OnBulletReachDest;
+        // The show's own arrival handler, replacing any other.
+        if (bullet != null) bullet.OnDead = OnBulletReachDest;
     }
 
     /// <summary>Prepares a show of <paramref name="killInfo"/>: the muzzle pose, the target marker on the victim and
@@ -128,6 +129,7 @@ public class BulletTimeCamera : MonoBehaviour
 
     public void StopEffect()
     {
+        Log.Info("停止子弹时间特效！");
         running = false;
         pendingAction = null;
         enabled = false;

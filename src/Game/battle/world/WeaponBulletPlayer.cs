@@ -206,7 +206,8 @@ public class WeaponBulletPlayer : WeaponBulletBase
 /// <summary>The one bullet model the bullet-time camera flies toward its victim.</summary>
 public class WeaponBulletBulletTime : WeaponBulletBase
 {
-    public event Action OnDead;
+    /// <summary>The arrival handler: one, set by the bullet-time camera.</summary>
+    [NonSerializedField] public Action OnDead;
     public GameObject BulletWarhead;
     public float bulletFlySpeed = 100f;
     public List<GameObject> goCameras = new();
