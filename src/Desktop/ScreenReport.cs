@@ -121,6 +121,8 @@ public sealed class ScreenReport
         j.WriteString("aids", hud.aidLabel?.text ?? "");
         j.WriteString("clock", hud.timeLabel != null && hud.timeLabel.isActiveAndEnabled ? hud.timeLabel.text : "");
         j.WriteBoolean("reloading", hud.goChangeMagTime != null && hud.goChangeMagTime.activeInHierarchy);
+        // A called-in power strike: its marker and tip are on screen until it has struck and cooled down.
+        j.WriteBoolean("powerStrike", hud.panelSkillWeapon != null && !hud.panelSkillWeapon.IsDestroyed && hud.panelSkillWeapon.IsPlaying);
         // The view is lowered behind the cover, and the cross-hair changes with it.
         j.WriteBoolean("crouched", player != null && player.currentState is PlayerStates.CrouchIdle);
         // The arrows are greyed out where there is no firing point to run to.

@@ -22,7 +22,7 @@ public sealed record SeenHostage(float AimX, float AimY, float Distance);
 /// <summary>What the battle HUD shows.</summary>
 public sealed record BattleView(bool Running, bool Alive, float Hp, string HpText, string Magazine, string Grenades,
     string Rockets, string Aids, string Clock, bool Reloading, bool Crouched, bool PrevPoint, bool NextPoint,
-    float AimX, float AimY, IReadOnlyList<SeenEnemy> Enemies, IReadOnlyList<SeenHostage> Hostages)
+    float AimX, float AimY, IReadOnlyList<SeenEnemy> Enemies, IReadOnlyList<SeenHostage> Hostages, bool PowerStrike)
 {
     /// <summary>The number a HUD counter starts with ("30/30" → 30); 0 when empty.</summary>
     public static int Count(string text)
@@ -56,7 +56,7 @@ public sealed record ScreenView(int Frame, string Scene, string Screen, IReadOnl
             battle = new BattleView(b.GetProperty("running").GetBoolean(), b.GetProperty("alive").GetBoolean(), F(b, "hp"),
                 S(b, "hpText"), S(b, "magazine"), S(b, "grenades"), S(b, "rockets"), S(b, "aids"), S(b, "clock"),
                 b.GetProperty("reloading").GetBoolean(), b.GetProperty("crouched").GetBoolean(), b.GetProperty("prevPoint").GetBoolean(),
-                b.GetProperty("nextPoint").GetBoolean(), F(b, "aimX"), F(b, "aimY"), enemies, hostages);
+                b.GetProperty("nextPoint").GetBoolean(), F(b, "aimX"), F(b, "aimY"), enemies, hostages, b.GetProperty("powerStrike").GetBoolean());
         }
         return new ScreenView(r.GetProperty("frame").GetInt32(), r.GetProperty("scene").GetString(), r.GetProperty("screen").GetString(), controls, battle);
     }

@@ -73,11 +73,11 @@ def sprite(name, size, **f):
     return comp("UISprite", spriteName=name, size=list(size), **f)
 
 
-def label(size, colour, width, **f):
+def label(size, colour, width, lines=1, **f):
     f.setdefault("alignment", "Center")
     f.setdefault("overflow", "ShrinkContent")
     return comp("UILabel", font=BOLD, fontSize=size, color=colour, effect="Outline", effectColor=[0, 0, 0, 0.85],
-                size=[width, size + 10], **f)
+                size=[width, (size + 10) * lines], **f)
 
 
 def button(name, key, colour_sprite, pos, depth, width=200):
@@ -163,7 +163,7 @@ def pause_panel():
             button("ResumeBtn", "TIP_HUD_RESUME", "ButtonAmber", (-230, -120), 82),
             button("ResetBtn", "TIP_PAUSE_RESET", "ButtonSteel", (0, -120), 82),
             button("BackBtn", "TIP_PAUSE_BACK", "ButtonRed", (230, -120), 82),
-            node("KeyHelp", [label(17, "D8DCE0", 1140, key="TIP_BATTLE_KEYS", depth=82)], pos=(0, -200)),
+            node("KeyHelp", [label(17, "D8DCE0", 1140, lines=2, key="TIP_BATTLE_KEYS", depth=82)], pos=(0, -196)),
         ]),
     ], active=False)
 

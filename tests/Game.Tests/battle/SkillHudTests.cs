@@ -118,6 +118,45 @@ public class SkillHudTests
     }
 
     [Fact]
+    public void The_power_strike_focus_fire_supply_and_skill_keys_press_their_HUD_buttons()
+    {
+        using var c = new Chapter("81101", "7700101", "7700201");
+        var hud = c.Hud;
+        var skills = hud.panelSkillMerc.skillItems;
+        Assert.Same(hud.goPowerBtn, hud.ControlOfKey(Key.E));
+        Assert.Same(hud.goConvergeFireBtn, hud.ControlOfKey(Key.T));
+        Assert.Same(hud.goShopBtn, hud.ControlOfKey(Key.B));
+        for (int i = 0; i < 4; i++) Assert.Same(skills[i].gameObject, hud.ControlOfKey(Key.Alpha1 + i));
+
+        // 1: the first mercenary's manual skill runs; 4 has no mercenary and its hidden button takes nothing.
+        c.Host.PressKey(Key.Alpha1);
+        Assert.False(skills[0].BattleSkill.IsExecuteDone);
+        c.Host.PressKey(Key.Alpha4);
+        Assert.Empty(c.Log.Errors);
+
+        // T: focus fire on the aimed enemy.
+        Assert.False(c.Data.IsConvergeFire);
+        c.Host.PressKey(Key.T);
+        Assert.True(c.Data.IsConvergeFire);
+        Assert.Contains("通知播放集火UI特效！", c.Log.Texts);
+
+        // E: with the second weapon (it carries power strikes) in hand, the strike is called in.
+        var player = c.Hub.GetRolePlayer();
+        var loadout = player.GetComponent<WeaponControlPlayer>();
+        c.Host.PressKey(Key.Q);
+        c.Host.RunUntil(() => loadout.CurrentWeapon.IsPowerHitCap() && player.currentState == PlayerStates.CrouchIdle, 480, "the second weapon in hand, in cover");
+        c.Host.PressKey(Key.E);
+        Assert.True(hud.panelSkillWeapon.IsPlaying);
+        Assert.Equal(1, loadout.CurrentWeapon.PowerHitCount);
+
+        // B: the supply button stops the battle for its offer, and play goes on after it.
+        c.Log.Clear();
+        c.Host.PressKey(Key.B);
+        Assert.Contains("暂停游戏", c.Log.Texts);
+        Assert.Empty(c.Log.Errors);
+    }
+
+    [Fact]
     public void Five_quick_kills_offer_the_levels_trial_weapon_which_is_lent_for_its_seconds()
     {
         using var c = new Chapter("81104");   // trial weapon 1500101, after a combo of 5, for 30 s

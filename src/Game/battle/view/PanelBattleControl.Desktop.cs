@@ -7,7 +7,8 @@ namespace Game;
 /// Desktop shortcuts: each key and mouse gesture calls the handler of the HUD control it stands for, so the
 /// player's state machine sees exactly what a tap of that control sends.
 /// A/D or Left/Right: previous/next firing point; Space or C: crouch/stand; R: reload; Q or the wheel: change weapon;
-/// G: grenade; F: rocket; H: first aid; Escape: pause. The mouse turns the view while its right button is held.
+/// G: grenade; F: rocket; H: first aid; E: power strike; T: focus fire; B: supply; 1-4: the mercenaries' skills;
+/// Escape: pause. The mouse turns the view while its right button is held.
 /// </summary>
 public partial class PanelBattleControl
 {
@@ -22,12 +23,24 @@ public partial class PanelBattleControl
         Key.G => goGrenadeBtn,
         Key.F => goRpgBtn,
         Key.H => goAidBtn,
+        Key.E => goPowerBtn,
+        Key.T => goConvergeFireBtn,
+        Key.B => goShopBtn,
+        Key.Alpha1 or Key.Alpha2 or Key.Alpha3 or Key.Alpha4 => MercSkillButton(k - Key.Alpha1),
         Key.Escape => pauseBtn?.gameObject,
         _ => null,
     };
 
+    /// <summary>The skill button of the mercenary in a team slot (0 to 3), or null.</summary>
+    GameObject MercSkillButton(int slot)
+    {
+        var items = Object.IsAlive(panelSkillMerc) ? panelSkillMerc.skillItems : null;
+        return items != null && slot < items.Count && Object.IsAlive(items[slot]) ? items[slot].gameObject : null;
+    }
+
     static readonly Key[] ShortcutKeys =
-        { Key.A, Key.Left, Key.D, Key.Right, Key.Space, Key.C, Key.R, Key.Q, Key.G, Key.F, Key.H, Key.Escape };
+        { Key.A, Key.Left, Key.D, Key.Right, Key.Space, Key.C, Key.R, Key.Q, Key.G, Key.F, Key.H, Key.E, Key.T, Key.B,
+          Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Escape };
 
     void PollKeys()
     {
