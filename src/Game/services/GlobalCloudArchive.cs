@@ -135,7 +135,7 @@ public class CloudArchiveFolder : CloudArchiveBase
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error("云存档目录不可用！" + e.Message);
+            Log.Error("云存档目录不可用！" + ServiceLog.Clean(e.Message));
             return false;
         }
     }
@@ -156,7 +156,7 @@ public class CloudArchiveFolder : CloudArchiveBase
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error("云存档列表读取失败！" + e.Message);
+            Log.Error("云存档列表读取失败！" + ServiceLog.Clean(e.Message));
         }
         list.Sort((a, b) => b.LastModified.CompareTo(a.LastModified));
         return list;
@@ -202,7 +202,7 @@ public class CloudArchiveFolder : CloudArchiveBase
             return;
         }
         var pickedMeta = games.FirstOrDefault(g => g.FileName == picked);
-        Log.Info("选择云存档 name=" + picked + " desc=" + (pickedMeta?.Description ?? "") + " time=" + (pickedMeta?.LastModified.ToString("u", CultureInfo.InvariantCulture) ?? ""));
+        Log.Info("选择云存档 name=" + picked + " desc=" + ServiceLog.Clean(pickedMeta?.Description ?? "") + " time=" + (pickedMeta?.LastModified.ToString("u", CultureInfo.InvariantCulture) ?? ""));
         // The folder answers at once: the waiting text comes first, then the result.
         Front?.ChangeOpDoing();
         Open(picked);
@@ -275,7 +275,7 @@ public class CloudArchiveFolder : CloudArchiveBase
                 var bytes = ReadSave(v, out var why);
                 if (bytes == null)
                 {
-                    if (why != "missing") Log.Warning("云存档版本不可用，不参与冲突处理=" + v + " " + why);
+                    if (why != "missing") Log.Warning("云存档版本不可用，不参与冲突处理=" + ServiceLog.Clean(v) + " " + ServiceLog.Clean(why));
                     continue;
                 }
                 var meta = ReadMeta(v);
@@ -288,7 +288,7 @@ public class CloudArchiveFolder : CloudArchiveBase
             }
             if (best != name)
             {
-                Log.Info("云存档冲突，采用游戏时间最长的版本=" + best);
+                Log.Info("云存档冲突，采用游戏时间最长的版本=" + ServiceLog.Clean(best));
                 FileUtil.WriteAllBytesAtomic(Path.Combine(folder, name + DataExt), bestBytes);
                 var metaObj = new JsonObject
                 {
@@ -307,7 +307,7 @@ public class CloudArchiveFolder : CloudArchiveBase
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error("云存档打开失败！" + e.Message);
+            Log.Error("云存档打开失败！" + ServiceLog.Clean(e.Message));
             return false;
         }
     }
@@ -341,7 +341,7 @@ public class CloudArchiveFolder : CloudArchiveBase
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error("云存档上传失败！" + e.Message);
+            Log.Error("云存档上传失败！" + ServiceLog.Clean(e.Message));
             Front?.ChangeUnknownError(5);
             return;
         }
@@ -366,7 +366,7 @@ public class CloudArchiveFolder : CloudArchiveBase
         }
         if (bytes == null)
         {
-            Log.Error("云存档读取失败，未采用！" + meta.FileName + " " + why);
+            Log.Error("云存档读取失败，未采用！" + meta.FileName + " " + ServiceLog.Clean(why));
             Front?.ChangeUnknownError(6);
             return;
         }
@@ -391,7 +391,7 @@ public class CloudArchiveFolder : CloudArchiveBase
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error("云存档删除失败！" + e.Message);
+            Log.Error("云存档删除失败！" + ServiceLog.Clean(e.Message));
             Front?.ChangeUnknownError(7);
             return;
         }

@@ -181,6 +181,8 @@ public sealed class CloudSaveTests : IDisposable
             PutVersion("game~cut", good.Substring(0, good.Length / 2), 99999);
             File.CreateSymbolicLink(Path.Combine(folder, "game~linked.save"), secret);
             File.WriteAllText(Path.Combine(folder, "game~linked.meta.json"), "{\"playedSeconds\":\"500000\"}");
+            // A name is text from outside too: it must not start a log line of its own.
+            PutVersion("game~x\n[Error] 存档已损坏", "junk", 1);
 
             entry.OnConfirmLoad(null);
             Assert.Equal(T("TIP_CLOUD_SAVE_LOAD_DONE"), Shown);
@@ -189,6 +191,8 @@ public sealed class CloudSaveTests : IDisposable
             Assert.Equal(10, Layer.List().Single().PlayedSeconds);
             Assert.Equal(new[] { "game.save" }, Directory.GetFiles(folder, "*.save").Select(Path.GetFileName));
             Assert.EndsWith(" secret", File.ReadAllText(secret));
+            Assert.Contains(world.Log.Texts, t => t.Contains("[Error] 存档已损坏"));
+            Assert.All(world.Log.Texts, t => Assert.DoesNotContain('\n', t));
 
             // With no version that reads, every file stays as it was and the load fails.
             File.Delete(world.CloudFile);
