@@ -32,6 +32,19 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Loads a scene at once (as a host does at start-up).</summary>
     public bool LoadScene(string name) => SceneManager.LoadSceneImmediate(name);
 
+    /// <summary>Starts a game in the order the window host starts it, on this thread: <paramref name="prepare"/> (what a
+    /// host does before its window is open; null, or what is wrong), then, when nothing is wrong,
+    /// <paramref name="boot"/> (the first scene) and its first update. Returns the preparation's problem and whether
+    /// the scene loaded.</summary>
+    public (string Problem, bool Loaded) Start(Func<string> prepare, Func<bool> boot)
+    {
+        var problem = prepare();
+        if (problem != null) return (problem, false);
+        if (!boot()) return (null, false);
+        RunFrame();
+        return (null, true);
+    }
+
     public void RunFrame() => Runtime.Tick(FrameTime);
 
     public void RunFrames(int n)

@@ -5,13 +5,13 @@ namespace Game.Tests.Data;
 
 public class HubLoadTests
 {
-    static readonly string[] EventOrder =
+    internal static readonly string[] EventOrder =
     {
         "DataLoaded", "Main", "CharInfo", "Option", "Status", "Shop:All", "WareHouse:All", "Task", "Level", "WeaponProp",
         "BattleUI:All,Refresh,0", "Daily", "Pay", "Dungeon",
     };
 
-    static List<string> Subscribe(DataCenter hub)
+    internal static List<string> Subscribe(DataCenter hub)
     {
         var seen = new List<string>();
         hub.OnDataLoaded += () => seen.Add("DataLoaded");
