@@ -238,7 +238,7 @@ public sealed class HttpActionItem : MonoBehaviour
         {
             // No game server is set: the request fails on the next frame, without a time-out and without traffic.
             Log.Info("未设置游戏服务器，请求失败" + TableCell.Str(actionCode));
-            waiting = StartCoroutine(WaitFor(Task.FromResult(HttpReply.Failed("no game server")), nextFrame: true));
+            waiting = StartCoroutine(WaitFor(Task.FromResult(HttpReply.Failed("no game server"))));
             return waiting != null;
         }
         if (timeOut > 0) StartTimer(timeOut);
@@ -300,9 +300,11 @@ public sealed class HttpActionItem : MonoBehaviour
         }
     }
 
-    IEnumerator WaitFor(Task<HttpReply> task, bool nextFrame = false)
+    IEnumerator WaitFor(Task<HttpReply> task)
     {
-        if (nextFrame) yield return null;
+        // An outcome known at once is delivered on the next frame, never inside the call that sends: the sender
+        // learns that its request started before it hears how it ended.
+        if (task.IsCompleted) yield return null;
         while (!task.IsCompleted) yield return null;
         var reply = task.Result;
         if (reply.Succeeded) Log.Info("数据发送成功!");
