@@ -125,7 +125,7 @@ public static class GameApp
     /// content check, the tables and the first scene's file side by side. The scene's objects are taken by the first
     /// load as they are (the scene is loaded once at start-up; a later load reads its file again). The tables' log
     /// lines are held until the content check has passed; after a failed check they are dropped and the tables
-    /// count as not read, as when they were read only after a passed check.
+    /// count as not read, so that a later load reads them again.
     /// <paramref name="meanwhile"/> runs on the calling thread once the scene's reading has started, before the content
     /// check (host chores that touch neither the scene nor the content). Returns the content check's answer.</summary>
     public static string Prepare(string scene = null, Action meanwhile = null)

@@ -166,7 +166,7 @@ public static class Resources
         if (running != mine)
         {
             // Another thread is reading it: take what that read gives (its errors are logged once, by it). The same
-            // thread asking again while it reads (a file that includes itself) reads it as before.
+            // thread asking again while it reads (a file that includes itself) reads it itself, without waiting for itself.
             if (running.Thread != Environment.CurrentManagedThreadId && running.Done.Wait(ReadingWaitLimit))
             {
                 running.Error?.Throw();

@@ -13,7 +13,7 @@ namespace Engine;
 /// Nothing is reported while this runs: loads on these threads say nothing and log lines are held. When
 /// anything goes wrong (bad JSON, a broken object, an id given twice across runs, a missing template) the result
 /// is dropped with its held lines and the file is read again whole on the calling thread alone, which reports
-/// the first fault in document order just as it always has.
+/// the first fault in document order.
 /// </summary>
 public static partial class TemplateLoader
 {

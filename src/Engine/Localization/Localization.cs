@@ -140,7 +140,7 @@ public static class Localization
             try { parsed[i] = ParseFile(Folder + "/" + Path.GetFileName(paths[i]), File.ReadAllBytes(paths[i])); }
             catch (Exception e) { failed[i] = ExceptionDispatchInfo.Capture(e); }
         });
-        // A file that could not be read fails the reload as it did when the files were read one by one.
+        // A file that could not be read fails the whole reload (the first such file in name order), and no table changes.
         foreach (var f in failed) f?.Throw();
         _fileTable = Merge(parsed);
         _customTable.Value = null;

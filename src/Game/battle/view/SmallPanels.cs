@@ -179,8 +179,6 @@ public class PanelBattlePause : MonoBehaviour
         if (hub != null && hub.GameState == BattleGameStates.Pause) hub.ShowNormalPanel();
     }
 
-    public void OnResumeBtnClick() => OnOkBtnClick();
-
     /// <summary>Leaves the battle without a result.</summary>
     public void OnBackBtnClick() => Hub?.BattleExit(BattleLevelOver.Exit);
 

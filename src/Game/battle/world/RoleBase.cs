@@ -62,12 +62,5 @@ public class RoleBase : MonoBehaviour
         transform.rotation = point.transform.rotation;
     }
 
-    /// <summary>Plays an animation state by name when the model has a controller.</summary>
-    protected void PlayAnim(string state)
-    {
-        if (roleAnimator == null || !roleAnimator.isInitialized) return;
-        roleAnimator.CrossFade(state, 0.1f);
-    }
-
     public override string ToString() => name + " " + skinData;
 }

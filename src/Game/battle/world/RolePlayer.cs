@@ -243,6 +243,7 @@ public class RolePlayer : RoleBase
 
     public void OnTutorialWeaponBtnClick(GameObject go) => weaponController?.ChangeTutorialWeapon();
 
+    /// <summary>The HUD's pause button: the HUD pauses the battle itself, the role has nothing to do.</summary>
     public void OnPauseBtnClick(GameObject go) { }
 
     // ---------------- acceptance ----------------
