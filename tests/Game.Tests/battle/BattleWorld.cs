@@ -217,3 +217,21 @@ public sealed class BattleWorld : IDisposable
             """;
     }
 }
+
+/// <summary>Counts the data events the scene hears, as the HUD and the fixed objects do.</summary>
+public class DataEventProbe : MonoBehaviour
+{
+    public int Loaded, BattleUI;
+    protected override void Awake()
+    {
+        DataCenter.instance.OnDataLoaded += OnLoaded;
+        DataCenter.instance.OnBattleUIChanged += OnBattleUI;
+    }
+    protected override void OnDestroy()
+    {
+        DataCenter.instance.OnDataLoaded -= OnLoaded;
+        DataCenter.instance.OnBattleUIChanged -= OnBattleUI;
+    }
+    void OnLoaded() => Loaded++;
+    void OnBattleUI(BattleUIChanges c, BattleUIChangeReason r, int n) => BattleUI++;
+}

@@ -1,5 +1,6 @@
 using Engine;
 using Game;
+using Game.Tests.Menu;
 
 namespace Game.Tests.Data;
 
@@ -78,5 +79,23 @@ public class ConfirmDialogTests
         d.EnterShow("T", "C", true, true);
         Assert.Equal(("T", "C"), (d.titleLabel.text, d.contentLabel.text));
         Assert.True(d.IsShown);
+    }
+
+    [Fact]
+    public void The_shared_confirm_dialog_forgets_its_handlers_once_pressed()
+    {
+        using var w = new MenuWorld(skipStory: true);
+        int paid = 0;
+        var dialog = w.Ui.GetConfirmDialog();
+        dialog.OnOkBtnClick += _ => paid++;
+        dialog.IsBuyBtn = true;
+        w.Ui.ShowConfirmDialog("T", "buy?");
+        Assert.Equal(DataMsg.GetLang("TIP_BTN_BUY"), dialog.okLabel.text);
+        w.Click(dialog.goOkBtn);
+        w.Ui.ShowConfirmDialog("an unrelated notice");
+        Assert.Equal(DataMsg.GetLang("TIP_BTN_OK"), dialog.okLabel.text);
+        w.Click(dialog.goOkBtn);
+        Assert.Equal(1, paid);
+        Assert.Equal("T", dialog.titleLabel.text);                     // an empty title keeps the one shown before
     }
 }

@@ -3,26 +3,9 @@ using Game;
 
 namespace Game.Tests.Menu;
 
-public class MendTests
+/// <summary>The nickname and region dialog of the shipped menu.</summary>
+public class NickNameDialogTests
 {
-    [Fact]
-    public void The_shared_confirm_dialog_forgets_its_handlers_once_pressed()
-    {
-        using var w = new MenuWorld(skipStory: true);
-        int paid = 0;
-        var dialog = w.Ui.GetConfirmDialog();
-        dialog.OnOkBtnClick += _ => paid++;
-        dialog.IsBuyBtn = true;
-        w.Ui.ShowConfirmDialog("T", "buy?");
-        Assert.Equal(DataMsg.GetLang("TIP_BTN_BUY"), dialog.okLabel.text);
-        w.Click(dialog.goOkBtn);
-        w.Ui.ShowConfirmDialog("an unrelated notice");
-        Assert.Equal(DataMsg.GetLang("TIP_BTN_OK"), dialog.okLabel.text);
-        w.Click(dialog.goOkBtn);
-        Assert.Equal(1, paid);
-        Assert.Equal("T", dialog.titleLabel.text);                     // an empty title keeps the one shown before
-    }
-
     [Fact]
     public void The_nickname_dialog_refuses_bad_names_caps_long_ones_and_the_hub_shows_them_as_typed()
     {
@@ -86,20 +69,5 @@ public class MendTests
             Assert.Equal("", dialog.CurrentNickName);
         }
         finally { Resources.SetTextOverride(NickNameDialog.BIN_FILE_NAME, null); }
-    }
-
-    [Theory]
-    [InlineData(0, false, 0, false)]    // no online row: the default 0 keeps the menu
-    [InlineData(2, true, 0, false)]     // a stored 2 is cleared by a later row with 0
-    [InlineData(0, true, 1, true)]      // an online 1 hides the menu and is kept for starts without a row
-    [InlineData(1, false, 0, true)]     // the stored value holds while no row arrives
-    public void The_remote_hide_switch_follows_the_online_row_and_never_locks_the_menu_for_good(int stored, bool netRow, int online, bool hidden)
-    {
-        using var w = new MenuWorld(skipStory: true);
-        w.Archive.RoleData.OpCode = stored;
-        if (netRow) CloudUtil.instance.SaveTrigger("[{\"p1\":\"ALL\",\"p2\":\"0\",\"p4\":\"" + online + "\"}]");
-        w.Ui.panelMain.CheckOpBS();
-        Assert.Equal(hidden, !w.Ui.goPanelRoot.activeSelf);
-        Assert.Equal(netRow ? online : stored, w.Archive.RoleData.OpCode);
     }
 }

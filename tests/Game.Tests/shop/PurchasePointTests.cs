@@ -4,7 +4,7 @@ using Game;
 namespace Game.Tests.Shop;
 
 /// <summary>Every real-money purchase point grants only on a success for the id it asked for.</summary>
-public class PaymentTests
+public class PurchasePointTests
 {
     public enum Outcome { Success, Cancel, Fail, OtherId }
 

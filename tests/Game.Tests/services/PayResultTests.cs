@@ -4,7 +4,9 @@ using Game.Tests.Data;
 
 namespace Game.Tests.Services;
 
-public class PaymentTests
+/// <summary>The results of real-money payments as the store layer reports them: which screen grants, the recharge, the
+/// hold on a second tap.</summary>
+public class PayResultTests
 {
     static string Result(string payId, string payResult, string extra = "")
         => "{\"payId\":\"" + payId + "\",\"payResult\":\"" + payResult + "\",\"is3rd\":\"0\",\"orderId\":\"o1\"" + extra + "}";
