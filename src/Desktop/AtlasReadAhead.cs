@@ -92,7 +92,7 @@ public static class AtlasReadAhead
     {
         try
         {
-            var image = Raylib.LoadImage(file);
+            var image = ImageFiles.Load(file);
             List<UISpriteData> opaque = null;
             if (image.Data != null && image.Format == PixelFormat.UncompressedR8G8B8A8)
             {

@@ -197,6 +197,12 @@ public sealed class DesktopHost : IDisposable
         int measuredFrames = 0;
         while (!Application.QuitRequested)
         {
+            // Content a scene needs that turned out damaged (an image, a font, a model): told, and the game ends.
+            if (ContentErrors.First is string broken)
+            {
+                result = EndForContent(broken);
+                break;
+            }
             if (_signalled) { _signalled = false; CloseForSignal(); }
             if (Raylib.WindowShouldClose()) Application.RequestClose();
             if (Application.QuitRequested) break;
@@ -286,6 +292,17 @@ public sealed class DesktopHost : IDisposable
         return result != 0 ? result : Application.ExitCode;
     }
 
+    /// <summary>Damaged content met while playing: the progress is saved, the player told in the window (the host's own
+    /// plain screen, which needs none of the content) and on the console; the content's exit code.</summary>
+    int EndForContent(string problem)
+    {
+        Console.Error.WriteLine("The game's content cannot be used:\n" + problem);
+        Log.Error("Content cannot be used: " + problem);
+        Game.GameApp.SaveBeforeEnd();
+        ShowFatal("The game cannot go on: some of its content is damaged.", problem);
+        return Game.GameApp.ExitContent;
+    }
+
     /// <summary>Whether the game starts in the menu (no --scene, or the entry scene named).</summary>
     bool StartsInMenu => (_options.Scene ?? Game.GameApp.EntryScene) == Game.GameApp.EntryScene;
 
@@ -373,7 +390,8 @@ public sealed class DesktopHost : IDisposable
         if (facts == null) return new GameStart(null, false);
         Input.ScreenSize = facts.Screen;
         Display.SetMonitor(facts.MonitorWidth, facts.MonitorHeight, facts.MonitorWidthMm, facts.MonitorHeightMm);
-        if (!Game.GameApp.Boot(_options.Scene)) return new GameStart(null, false);
+        // A scene that is there but broken (or what it needs) is damaged content; a scene that is not there is not.
+        if (!Game.GameApp.Boot(_options.Scene, out var bootProblem)) return new GameStart(bootProblem, false);
         _sceneMade = true;
         Mark("scene");
         // The first frame's atlases are decoded and uploaded while the first update runs.

@@ -250,6 +250,13 @@ public sealed unsafe class FontData
                 Raylib.MemFree(data);
                 return null;
             }
+            // The rasteriser trusts the file's tables: a damaged font is found here, before it reads one.
+            if (Engine.ContentChecks.FontProblem(new ReadOnlySpan<byte>(data, (int)length)) is string problem)
+            {
+                Raylib.MemFree(data);
+                Engine.ContentErrors.Report(ContentName(path), problem);
+                return null;
+            }
             return _open[path] = new FontData(path, data, (int)length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -257,6 +264,13 @@ public sealed unsafe class FontData
             if (data != null) Raylib.MemFree(data);
             return null;
         }
+    }
+
+    /// <summary>A file's name as the content names it ("Fonts/GameSans.otf"), or its full path outside the content.</summary>
+    internal static string ContentName(string path)
+    {
+        var relative = System.IO.Path.GetRelativePath(Engine.AppPaths.ContentPath, path);
+        return relative.StartsWith("..", StringComparison.Ordinal) ? path : relative.Replace('\\', '/');
     }
 
     /// <summary>Whether the bytes of <paramref name="file"/> are held now.</summary>

@@ -45,13 +45,21 @@ public static class LaunchPicture
         return true;
     }
 
+    static bool FontIsWhole(string file)
+    {
+        try { return Engine.ContentChecks.FontProblem(File.ReadAllBytes(file)) == null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>Draws the picture; the title's font when the title was drawn (the caller unloads it).</summary>
     static Font DrawPicture(string contentFolder, int width, int height)
     {
         Raylib.DrawRectangleGradientV(0, 0, width, height, BackdropLayer.Top, BackdropLayer.Bottom);
         Font font = default;
         var file = Path.Combine(contentFolder, FontFile);
-        if (File.Exists(file))
+        // A damaged font is left out here (the content check that runs meanwhile names it): its native loader
+        // would trust it.
+        if (File.Exists(file) && FontIsWhole(file))
         {
             // The title's letters, each once.
             var codepoints = new int[DesktopHost.Title.Length];

@@ -298,7 +298,7 @@ sealed class UiLayer : IRenderLayer
         Texture2D tex = default;
         if (File.Exists(file))
         {
-            var img = Raylib.LoadImage(file);
+            var img = ImageFiles.Load(file);
             if (img.Data != null)
             {
                 // The smaller levels are made here rather than by OpenGL: a software renderer takes over 100 ms
@@ -546,7 +546,7 @@ sealed class UiLayer : IRenderLayer
         opaque = false;
         if (src.ImageFile != null)
         {
-            var img = Raylib.LoadImage(src.ImageFile);
+            var img = ImageFiles.Load(src.ImageFile);
             if (img.Data != null)
             {
                 opaque = img.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale

@@ -566,7 +566,16 @@ public sealed unsafe class WorldLayer : IRenderLayer
         if (m == null || string.IsNullOrEmpty(m.texture)) return _white;
         if (_textures.TryGetValue(m.texture, out var t)) return t;
         var file = Resources.FindFile(m.texture, ".png");
-        t = file != null ? Raylib.LoadTexture(file) : _white;
+        t = _white;
+        if (file != null)
+        {
+            var img = ImageFiles.Load(file);
+            if (img.Data != null)
+            {
+                t = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+            }
+        }
         if (file == null) Log.Warning("Texture not found: " + m.texture);
         _textures[m.texture] = t;
         return t;

@@ -32,6 +32,9 @@ public static class GameApp
             problems.AddRange(Localization.LoadErrors);
         }
         problems.AddRange(fonts.GetAwaiter().GetResult());
+        // A new player's first screen: without it the story and the language choice would be skipped unseen.
+        if (Resources.FindFile(PanelOpenStory.StoryTemplatePath, ".json") == null)
+            problems.Add(PanelOpenStory.StoryTemplatePath + ".json: the opening story's screen is missing");
         return problems.Count == 0 ? null : string.Join("\n", problems);
     }
 
@@ -56,8 +59,12 @@ public static class GameApp
                 try
                 {
                     var font = UIFont.Parse(File.ReadAllText(f), name);
-                    if (!File.Exists(Path.Combine(AppPaths.ContentPath, font.FontFile)))
+                    var fontFile = Path.Combine(AppPaths.ContentPath, font.FontFile);
+                    if (!File.Exists(fontFile))
                         problems.Add(font.FontFile + ": font file missing (named by " + name + ")");
+                    // The window's text renderer trusts the file: a damaged font is named here instead.
+                    else if (ContentChecks.FontProblem(File.ReadAllBytes(fontFile)) is string damaged)
+                        problems.Add(font.FontFile + ": " + damaged);
                 }
                 catch (ContentException e) { problems.Add(e.Message); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
@@ -164,9 +171,22 @@ public static class GameApp
         catch (Exception e) { Log.Warning("Copying of the menu's widgets not prepared ahead: " + e.Message); }
     }
 
-    /// <summary>Loads the first scene. Returns false (after logging) when it cannot be read.</summary>
-    public static bool Boot(string scene = null)
+    /// <summary>Writes the save before the game ends for a reason of its own (damaged content met while playing).</summary>
+    public static void SaveBeforeEnd()
     {
+        var hub = DataCenter.instance;
+        if (hub.IsDataLoaded) hub.SaveArchive();
+    }
+
+    /// <summary>Loads the first scene. Returns false (after logging) when it cannot be read.</summary>
+    public static bool Boot(string scene = null) => Boot(scene, out _);
+
+    /// <summary>Loads the first scene. Returns false (after logging) when it cannot be read; <paramref name="contentProblem"/>
+    /// then says what is wrong when the scene is there but it, or what it needs, is damaged (null for a scene that does
+    /// not exist).</summary>
+    public static bool Boot(string scene, out string contentProblem)
+    {
+        contentProblem = null;
         scene ??= EntryScene;
         // Make sure the game's component types are visible to the template reader.
         _ = typeof(GameApp).Assembly;
@@ -175,8 +195,21 @@ public static class GameApp
         catch (ContentException e)
         {
             Log.Error(e.Message);
+            contentProblem = e.Message;
             return false;
         }
-        return SceneManager.LoadSceneImmediate(scene);
+        var errors = new List<string>();
+        Action<LogLevel, string, string> hear = (level, text, _) => { if (level == LogLevel.Error) lock (errors) errors.Add(text); };
+        Log.MessageReceived += hear;
+        bool loaded;
+        try { loaded = SceneManager.LoadSceneImmediate(scene); }
+        finally { Log.MessageReceived -= hear; }
+        if (!loaded && SceneManager.SceneExists(scene))
+        {
+            lock (errors)
+                contentProblem = errors.Count > 0 ? string.Join("\n", errors.Distinct().Take(8))
+                    : SceneManager.ScenePath(scene) + ".json: the scene could not be read";
+        }
+        return loaded;
     }
 }

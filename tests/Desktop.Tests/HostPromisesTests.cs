@@ -69,11 +69,25 @@ public class HostPromisesTests
         finally { File.Delete(file); }
     }
 
+    /// <summary>Content the start needs that is missing or damaged: named in the window and on the console, exit 7 (a
+    /// damaged font crashed the native text renderer; a broken screen file ended with exit 4 and a console line; a
+    /// damaged atlas image left the buttons invisible). "CUT" keeps the first tenth of a file, "RANDOM" fills it with
+    /// random bytes.</summary>
     [Theory]
-    [InlineData("Localization/game_tables.json", null, "Localization/game_tables.json: localisation file missing")]
-    [InlineData("Fonts/GameSans.otf", null, "Fonts/GameSans.otf: font file missing")]
-    [InlineData("Datas/bin_levels.json", "[\n {\"ID\": }\n]", "bin_levels.json, line 2, position 9")]
-    public void A_fatal_content_error_names_the_file_and_ends_with_a_failure_code(string file, string brokenText, string named)
+    [InlineData("Localization/game_tables.json", null, "Localization/game_tables.json: localisation file missing", null)]
+    [InlineData("Fonts/GameSans.otf", null, "Fonts/GameSans.otf: font file missing", null)]
+    [InlineData("Datas/bin_levels.json", "[\n {\"ID\": }\n]", "bin_levels.json, line 2, position 9", null)]
+    [InlineData("Fonts/GameSans.otf", "CUT", "Fonts/GameSans.otf: cut short", null)]
+    [InlineData("Fonts/GameSansBold.otf", "RANDOM", "Fonts/GameSansBold.otf: not a TrueType or OpenType font", null)]
+    [InlineData("UI/Posters.json", "{ \"broken\": ", "UI/Posters", null)]
+    [InlineData("Scenes/Scene_Entry.json", "{ \"broken\": ", "Scenes/Scene_Entry", null)]
+    [InlineData("ProjectSettings.json", "{ \"broken\": ", "ProjectSettings.json", null)]
+    [InlineData("Atlases/Game.json", "{ \"broken\": ", "Atlases/Game.json", null)]
+    [InlineData("Atlases/Game.png", "CUT", "Atlases/Game.png: cut short", null)]
+    [InlineData("UI/UI_Prefab_Panel_OpenStory.json", null, "the opening story's screen is missing", null)]
+    // A figure a battle shows: met when the battle starts, told the same way.
+    [InlineData("Models/Figures/Soldier.json", "{ \"parts\": [ ", "Models/Figures/Soldier: bad JSON", "Scene_Chapter1")]
+    public void A_fatal_content_error_names_the_file_and_ends_with_a_failure_code(string file, string brokenText, string named, string scene)
     {
         Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test");
         var content = TempPath("game-content-");
@@ -81,11 +95,21 @@ public class HostPromisesTests
         try
         {
             CopyFolder(Path.Combine(DesktopRun.RepoRoot, "content"), content);
-            if (brokenText == null) File.Delete(Path.Combine(content, file));
-            else File.WriteAllText(Path.Combine(content, file), brokenText);
+            var path = Path.Combine(content, file);
+            if (brokenText == null) File.Delete(path);
+            else if (brokenText == "CUT") File.WriteAllBytes(path, File.ReadAllBytes(path)[..(int)(new FileInfo(path).Length / 10)]);
+            else if (brokenText == "RANDOM")
+            {
+                var bytes = new byte[new FileInfo(path).Length];
+                new Random(139).NextBytes(bytes);
+                File.WriteAllBytes(path, bytes);
+            }
+            else File.WriteAllText(path, brokenText);
             // The table error waits for the player's OK: the frame limit ends the run.
-            var r = DesktopRun.Run(TimeSpan.FromSeconds(60), "--content-dir", content, "--data-dir", dataDir, "--frames", "30");
-            Assert.Equal(7, r.ExitCode);
+            var args = new List<string> { "--content-dir", content, "--data-dir", dataDir, "--frames", scene == null ? "30" : "600" };
+            if (scene != null) args.AddRange(new[] { "--scene", scene });
+            var r = DesktopRun.Run(TimeSpan.FromSeconds(120), args.ToArray());
+            Assert.True(r.ExitCode == 7, "exit " + r.ExitCode + "\n" + string.Join("\n", (r.Error + r.Output).Split('\n').TakeLast(15)));
             Assert.Contains(named, r.Error + r.Output);
             Assert.DoesNotContain("Unhandled exception", r.Error + r.Output);
         }

@@ -22,6 +22,10 @@ public class ContentCheckTests
         { "rm Fonts/GameSansBold.json", "Fonts/GameSansBold.json: font missing" },
         { "rm Fonts/GameSans.json", "Fonts/GameSans.json: the default font is missing" },
         { "write Fonts/GameSans.json {\"file\": \"GameSans.otf\", \"ascender\": 1}", "Fonts/GameSans.json" },
+        // A damaged font is named before the window's text renderer, which trusts the file, reads it.
+        { "cut Fonts/GameSans.otf", "Fonts/GameSans.otf: cut short" },
+        { "write Fonts/GameSansBold.otf not a font at all", "Fonts/GameSansBold.otf: not a TrueType or OpenType font" },
+        { "rm UI/UI_Prefab_Panel_OpenStory.json", "UI/UI_Prefab_Panel_OpenStory.json: the opening story's screen is missing" },
     };
 
     [Theory]
@@ -34,6 +38,11 @@ public class ContentCheckTests
             if (verb == "rm" && rest.EndsWith("/*", StringComparison.Ordinal))
                 foreach (var f in Directory.GetFiles(Path.Combine(copy, rest[..^2]))) File.Delete(f);
             else if (verb == "rm") File.Delete(Path.Combine(copy, rest));
+            else if (verb == "cut")
+            {
+                var bytes = File.ReadAllBytes(Path.Combine(copy, rest));
+                File.WriteAllBytes(Path.Combine(copy, rest), bytes[..(bytes.Length / 10)]);
+            }
             else
             {
                 int cut = rest.IndexOf(' ');
@@ -70,7 +79,7 @@ public class ContentCheckTests
         Assert.True(readable, "the texts of the readable files are all in the table, the first of a key twice defined wins");
     }
 
-    /// <summary>The content check over a copy of the shipped texts and fonts, changed by <paramref name="change"/>;
+    /// <summary>The content check over a copy of the shipped texts, fonts and opening story, changed by <paramref name="change"/>;
     /// <paramref name="then"/> looks at the table read from the copy.</summary>
     static string CheckCopy(Action<string> change, Action then = null)
     {
@@ -85,6 +94,8 @@ public class ContentCheckTests
                 foreach (var f in Directory.GetFiles(Path.Combine(shipped, dir)))
                     File.Copy(f, Path.Combine(copy, dir, Path.GetFileName(f)));
             }
+            Directory.CreateDirectory(Path.Combine(copy, "UI"));
+            File.Copy(Path.Combine(shipped, PanelOpenStory.StoryTemplatePath + ".json"), Path.Combine(copy, PanelOpenStory.StoryTemplatePath + ".json"));
             change(copy);
             AppPaths.ContentPath = copy;
             using var host = new HeadlessHost();

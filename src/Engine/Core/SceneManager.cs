@@ -5,6 +5,8 @@ public sealed class AsyncOperation : YieldInstruction
 {
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }
+    /// <summary>Whether the load ended without a scene (its file missing or damaged: logged); the old scene stays.</summary>
+    public bool failed { get; internal set; }
     public string SceneName { get; internal set; }
     /// <summary>When false the load stops at 0.9 until it is set again.</summary>
     public bool allowSceneActivation { get; set; } = true;
@@ -82,11 +84,19 @@ public static class SceneManager
         return asset != null;
     }
 
+    /// <summary>Scene files being read now (a template a scene names that is damaged fails the scene's load, which its
+    /// caller reports; one loaded later, while a scene runs, is reported as damaged content).</summary>
+    static int _readingScenes;
+    public static bool IsReadingScene => Volatile.Read(ref _readingScenes) > 0;
+
     static SceneAsset Read(string name, bool readAhead = false)
     {
         if (_cache.TryGetValue(name, out var a) && !a.Adopted) return a;
         var path = ScenePath(name);
-        a = TemplateLoader.LoadScene(path, out bool found, readAhead);
+        bool found;
+        Interlocked.Increment(ref _readingScenes);
+        try { a = TemplateLoader.LoadScene(path, out found, readAhead); }
+        finally { Interlocked.Decrement(ref _readingScenes); }
         if (!found)
         {
             Log.Error("Scene not found: " + name + " (" + path + ".json)");
@@ -105,7 +115,7 @@ public static class SceneManager
         if (op.Stage == 0)
         {
             op.Asset = Read(op.SceneName);
-            if (op.Asset == null) { _pending = null; op.progress = 1; op.isDone = true; return; }
+            if (op.Asset == null) { _pending = null; op.progress = 1; op.failed = true; op.isDone = true; return; }
             op.progress = 0.9f;
             op.Stage = 1;
             return;
@@ -113,7 +123,7 @@ public static class SceneManager
         if (!op.allowSceneActivation) return;
         if (op.Asset == null || op.Asset.Adopted) op.Asset = Read(op.SceneName);
         _pending = null;
-        if (op.Asset == null) { op.progress = 1; op.isDone = true; return; }
+        if (op.Asset == null) { op.progress = 1; op.failed = true; op.isDone = true; return; }
         Swap(rt, op.Asset);
         op.Complete();
     }

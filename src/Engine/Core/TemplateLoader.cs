@@ -75,7 +75,13 @@ public static partial class TemplateLoader
         catch (ContentException e)
         {
             // Checked here, not in a filter: a filter runs before the reading's own clean-up has counted it out.
-            if (!(_reading > 0 && ReferenceEquals(e, _loop)) && !Resources.ReadingAhead) Log.Error(e.Message);
+            if (!(_reading > 0 && ReferenceEquals(e, _loop)) && !Resources.ReadingAhead)
+            {
+                Log.Error(e.Message);
+                // A template a running scene asks for (a figure, an effect, a screen) that is damaged is content the
+                // game cannot use; one a scene names fails that scene's load, which is told where it was asked for.
+                if (!SceneManager.IsReadingScene) ContentErrors.Report(e.Message);
+            }
             return null;
         }
     }

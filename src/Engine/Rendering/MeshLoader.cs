@@ -32,7 +32,13 @@ public static class MeshLoader
     {
         if (!Resources.ReadText(path, out var text)) return null;
         try { return ParseMesh(text, path); }
-        catch (ContentException e) { Log.Error(e.Message); return null; }
+        catch (ContentException e)
+        {
+            Log.Error(e.Message);
+            // A model a scene shows that cannot be read is damaged content, not a figure to leave out.
+            ContentErrors.Report(e.Message);
+            return null;
+        }
     }
 
     static Material LoadMaterial(string path)

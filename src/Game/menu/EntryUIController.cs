@@ -159,6 +159,19 @@ public class EntryUIController : MonoBehaviour
         ShowNextPanel(PanelStack.Main);
     }
 
+    /// <summary>Waits for a battle's scene to load; when it cannot (its content missing or damaged) the player is told,
+    /// <paramref name="undo"/> gives back what the start spent, and the menu goes back to where the start began.</summary>
+    public System.Collections.IEnumerator WatchBattleLoad(AsyncOperation load, PanelStack cameFrom, Action undo)
+    {
+        while (load != null && !load.isDone) yield return null;
+        if (load == null || !load.failed) yield break;
+        Log.Error("战斗场景无法加载！" + load.SceneName);
+        undo?.Invoke();
+        DataCenter.prevMainPanelStack = cameFrom;
+        while (CurrentPanel is PanelStack.Loading or PanelStack.Dailogue) BackPrevPanel();
+        ShowConfirmDialog(DataMsg.GetLang("TIP_BATTLE_LOAD_FAILED"), true, false);
+    }
+
     /// <summary>Shows one panel without touching the history.</summary>
     public void ShowPanel(PanelStack panelStack)
     {

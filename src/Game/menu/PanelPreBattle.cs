@@ -187,6 +187,7 @@ public class PanelPreBattle : MonoBehaviour, IEntryPanel
         var level = hub.GetDefaultLevelData();
         if (level == null) return;
         hub.CostGoods(PropData.PropIDEnergy, level.Energy, GoodsCostReasons.StartBattle);
+        energySpent = level.Energy;
         var dialogue = hub.PlayerArchive?.GetDailogueArchive(level.ID, false);
         if (dialogue == null || dialogue.IsDone || !PanelDailogue.HasUsableLine(level.ID) || !entryController.HasScreen(PanelStack.Dailogue))
         {
@@ -198,16 +199,23 @@ public class PanelPreBattle : MonoBehaviour, IEntryPanel
         entryController.ShowNextPanel(PanelStack.Dailogue);
     }
 
+    /// <summary>The energy the battle being started took (given back when its scene cannot load).</summary>
+    int energySpent;
+
     public void StartLevel(LevelData levelData)
     {
         if (levelData == null) return;
         var hub = DataCenter.instance;
+        var cameFrom = DataCenter.prevMainPanelStack;
         DataCenter.prevMainPanelStack = PanelStack.InBattle;
+        int energy = energySpent, freeCount = -1;
+        energySpent = 0;
         if (hub.GameMode == BattleGameModes.Dungeon)
         {
             var dungeon = hub.PlayerArchive?.GetDungeonArchive();
             if (dungeon != null)
             {
+                freeCount = dungeon.FreeCount;
                 if (dungeon.FreeCount != 0) dungeon.FreeCount = 0;
                 if (!DataCenter.triggerFromContinue) hub.PlayerArchive.ResetDungeonRound();
             }
@@ -220,6 +228,14 @@ public class PanelPreBattle : MonoBehaviour, IEntryPanel
         entryController.ShowNextPanel(PanelStack.Loading);
         LoadOperation = SceneManager.LoadSceneAsync(levelData.ChapterPrefab);
         StartCoroutine(SaveBackupNextFrame());
+        // A battle whose scene cannot load costs nothing: the energy (and a dungeon's free tries) come back.
+        StartCoroutine(entryController.WatchBattleLoad(LoadOperation, cameFrom, () =>
+        {
+            var a = DataCenter.instance.PlayerArchive;
+            if (a == null) return;
+            if (energy > 0) { a.AddEnergy(energy); DataCenter.instance.ChangeStatus(); }
+            if (freeCount > 0 && a.GetDungeonArchive() is { } d) d.FreeCount = freeCount;
+        }));
     }
 
     IEnumerator SaveBackupNextFrame()

@@ -67,9 +67,16 @@ public class PanelUncharted : MonoBehaviour
     public void StartLevel(LevelData levelData)
     {
         AnalyseUtil.LevelBegin(levelData.ID);
+        var cameFrom = DataCenter.prevMainPanelStack;
         entryController.ShowNextPanel(PanelStack.Loading);
         LoadOperation = SceneManager.LoadSceneAsync(levelData.ChapterPrefab);
         StartCoroutine(SaveBackupNextFrame());
+        // A battle whose scene cannot load takes no uncharted try.
+        StartCoroutine(entryController.WatchBattleLoad(LoadOperation, cameFrom, () =>
+        {
+            if (Role is { UnchartedTimes: > 0 } role) role.UnchartedTimes--;
+            Refresh();
+        }));
     }
 
     IEnumerator SaveBackupNextFrame()

@@ -59,6 +59,7 @@ public class WorldStaticDeclarationTests
         ("set only while a callback runs and put back after it", new[]
         {
             "Engine.UIButton.current", "Engine.UIToggle.current", "Engine.UIPopupList.current", "Engine.UITweener.current",
+            "Engine.SceneManager._readingScenes",
         }),
         ("counters and stateless helpers whose value no world depends on", new[]
         {

@@ -74,6 +74,45 @@ public class PreBattleTests
         }
     }
 
+    /// <summary>A battle whose scene file is damaged: the player is told in the window, the energy comes back and the
+    /// menu is back on the pre-battle screen (it showed "Loading…" for ever and kept the energy).</summary>
+    [Fact]
+    public void A_battle_whose_scene_cannot_load_is_told_costs_nothing_and_returns_to_the_menu()
+    {
+        using var w = new MenuWorld(skipStory: true);
+        var level = w.Hub.GetLevelData("81101");
+        level.RecommandPower = 0;
+        w.Archive.GetDailogueArchive("81101").IsDone = true;
+        var pre = Open(w, "81101");
+        int energy = w.Archive.Energy;
+        // (read afresh: a scene read before in this process is kept)
+        SceneManager.ClearCache();
+        Resources.SetTextOverride("Scenes/" + level.ChapterPrefab, "{ \"objects\": [ { \"name\": ");
+        try
+        {
+            w.Click(pre.startBtn);
+            Assert.Equal(PanelStack.Loading, w.Current);
+            w.Host.RunFrames(5);
+        }
+        finally
+        {
+            Resources.SetTextOverride("Scenes/" + level.ChapterPrefab, null);
+            SceneManager.ClearCache();
+        }
+        Assert.True(pre.LoadOperation.failed);
+        Assert.Equal(GameApp.EntryScene, SceneManager.ActiveSceneName);
+        Assert.Equal(PanelStack.PreBattleNormal, w.Current);
+        Assert.Equal(energy, w.Archive.Energy);
+        var dialog = w.Ui.GetConfirmDialog();
+        Assert.True(dialog.IsShown);
+        Assert.Equal(DataMsg.GetLang("TIP_BATTLE_LOAD_FAILED"), dialog.contentLabel.text);
+        // The level can be started again once the scene reads.
+        w.Click(dialog.goOkBtn);
+        w.Click(pre.startBtn);
+        Assert.Equal(PanelStack.Loading, w.Current);
+        Assert.Equal(energy - level.Energy, w.Archive.Energy);
+    }
+
     [Fact]
     public void Supplies_are_bought_for_coin_or_diamonds_and_a_shortage_shows_the_prompt()
     {
