@@ -369,6 +369,7 @@ public sealed class DesktopHost : IDisposable
             }
             Application.IsHeadless = false;
             Runtime.Reset();
+            Game.SystemBrowser.Opener = LinkOpener.Open;
             // Read before the scene's reading starts, which may ask for settings too (the language).
             msaaPref.SetResult(!_options.Msaa && Prefs.GetInt(MsaaPref, 0) == 1);
             // The first scene's file is the longest read: it starts first, and the data folder's check meanwhile.

@@ -22,11 +22,18 @@ PANELS = ["PanelBattleHp", "PanelBattleFail", "PanelBattleWin", "PanelBattleDung
           "PanelBattleUnchartedOver", "PanelBattlePause", "PanelBattleRevive", "PanelBattleLoading", "PanelBattleLevelUp"]
 
 
+def poster_root():
+    """Where the purchase posters are put when the battle starts: above the HUD and the result panels, below the
+    message dialogs (a poster's purchase is confirmed in one)."""
+    return {"name": "PosterRoot", "components": [{"type": "UIWidget", "fields": {"anchor": "Stretch", "depth": 130}},
+                                                 {"type": "SmartPosterRoot"}]}
+
+
 def main():
     root = {"name": "BattleUI", "layer": "UI",
             "components": [{"type": "UIRoot"}, {"type": "BattleUIController"}, {"type": "LevelLoader"}] + [{"type": p} for p in PANELS],
             "children": battle_panels.children()[0] + [battle_panels.hud_include()] + battle_panels.children()[1]
-                        + battle_result_ui.children()}
+                        + battle_result_ui.children() + [poster_root()]}
     for c in root["components"]:
         c.setdefault("fields", {}).update(battle_panels.fields().get(c["type"], {}))
         c["fields"].update(battle_result_ui.fields().get(c["type"], {}))

@@ -349,10 +349,17 @@ def scene(name):
          "rotation": [8, 0, 0], "components": [
              {"type": "Camera", "fields": {"fieldOfView": 55, "nearClipPlane": 0.2, "farClipPlane": 420}},
              {"type": "AudioListener"},
+             # the two image effects: grading from the middle graphics quality up, edge smoothing at the highest
              {"type": "ColorGrading", "fields": {"saturation": 1.1, "contrast": 1.05}},
+             {"type": "Antialiasing"},
              # the follow rig and the three shows; the manager picks which one drives the camera
-             {"type": "BattleCamera"}, {"type": "BulletTimeCamera", "fields": bullet_time_fields()}, {"type": "KillCamera"}, {"type": "EnemyPoseCamera"},
-             {"type": "CameraManager"}]},
+             {"type": "BattleCamera", "id": "battleCamera"}, {"type": "BulletTimeCamera", "id": "bulletTimeCamera", "fields": bullet_time_fields()},
+             {"type": "KillCamera", "id": "killCamera"}, {"type": "EnemyPoseCamera", "id": "enemyPoseCamera"},
+             # the kick of the player's own shots
+             {"type": "CameraShakeShot", "id": "shotShake"},
+             {"type": "CameraManager", "fields": {"ShotShake": {"ref": "shotShake"}, "battleCamera": {"ref": "battleCamera"},
+                                                  "bulletTimeCamera": {"ref": "bulletTimeCamera"}, "killCamera": {"ref": "killCamera"},
+                                                  "enemyPoseCamera": {"ref": "enemyPoseCamera"}}}]},
         {"name": "Sun", "position": [0, 20, 0], "rotation": rot, "components": [
             {"type": "Light", "fields": {"type": "Directional", "color": color, "intensity": intensity}}]},
         {"name": "BattleUI", "template": "UI/BattleUI"},

@@ -183,14 +183,14 @@ public sealed partial class DataCenter
     public static string RateLevelIDInWin { get => S.RateLevelIDInWin; set => S.RateLevelIDInWin = value; }
     public static string RateLevelIDInMain { get => S.RateLevelIDInMain; set => S.RateLevelIDInMain = value; }
     public static string InputNickNameLevelID { get => S.InputNickNameLevelID; set => S.InputNickNameLevelID = value; }
-    public const string facebookURL = "https://social.example.com/marksman";
-    public const string RateURLPrefix = "https://store.example.com/app/";
     public const string ApplicationIdentifier = "com.tarnwheel.marksman";
 
     public static bool IsOperatorMoblie => operatorType == "1";
     public static bool IsOperatorUnicom => operatorType == "2";
     public static bool IsOperatorTelecom => operatorType == "3";
-    public static string GetRateURL() => RateURLPrefix + ApplicationIdentifier;
+    /// <summary>The game's store page (the content's store-page start followed by the application identifier), or ""
+    /// when the content names no store.</summary>
+    public static string GetRateURL() => GameLinks.StorePagePrefix == "" ? "" : GameLinks.StorePagePrefix + ApplicationIdentifier;
 
     // ---------- time ----------
 

@@ -9,6 +9,8 @@ namespace Game;
 public class PanelContact : MonoBehaviour, IEntryPanel
 {
     public GameObject backBtn, goRedeemBtn, goContact, goEgameAbout, goQQQunInfo, goPoneInfo;
+    /// <summary>The mail line of the contact block.</summary>
+    public GameObject goMailInfo;
     public UILabel egameVersionLabel;
 
     EntryUIController entryController;
@@ -48,7 +50,17 @@ public class PanelContact : MonoBehaviour, IEntryPanel
         entryController.ShowPanelRoot(PanelStack.Contact);
         if (goRedeemBtn != null) goRedeemBtn.SetActive(PanelOption.OpenRedeem != null);
         bool group = CloudUtil.instance.GetDefaultTriggerData().IsQQunEnable();
-        goQQQunInfo?.SetActive(group);
-        goPoneInfo?.SetActive(!group);
+        // Each line shows the game's own detail, and is left out when the game has none.
+        ShowDetail(goQQQunInfo, group, GameLinks.ContactGroup);
+        ShowDetail(goPoneInfo, !group, GameLinks.ContactPhone);
+        ShowDetail(goMailInfo, true, GameLinks.ContactMail);
+    }
+
+    static void ShowDetail(GameObject line, bool wanted, string detail)
+    {
+        if (line == null) return;
+        line.SetActive(wanted && detail != "");
+        var label = line.GetComponent<UILabel>();
+        if (label != null) label.args = new List<string> { detail };
     }
 }

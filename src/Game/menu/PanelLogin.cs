@@ -5,8 +5,6 @@ namespace Game;
 /// <summary>The title screen: privacy policy, more games where the channel has them, and the start button.</summary>
 public class PanelLogin : MonoBehaviour, IEntryPanel
 {
-    /// <summary>The privacy-policy page opened by its button.</summary>
-    public string privacyPolicyURL = "https://marksman.example.com/privacy";
     public GameObject privacyPolicyBtn, moreBtn, loginBtn;
     EntryUIController entryController;
 
@@ -17,7 +15,13 @@ public class PanelLogin : MonoBehaviour, IEntryPanel
 
     protected override void Start()
     {
-        if (privacyPolicyBtn != null) UIEventListener.Get(privacyPolicyBtn).onClick = _ => SystemBrowser.Open(privacyPolicyURL);
+        if (privacyPolicyBtn != null)
+        {
+            // The game's privacy-policy page; without one the button is not shown.
+            var url = GameLinks.PrivacyPolicy;
+            privacyPolicyBtn.SetActive(url != "");
+            UIEventListener.Get(privacyPolicyBtn).onClick = _ => SystemBrowser.Open(url);
+        }
         if (moreBtn != null)
         {
             moreBtn.SetActive(VeskAppUtil.GetSupportMoreGame());

@@ -10,7 +10,6 @@ namespace Game;
 public class PanelMain : MonoBehaviour, IEntryPanel
 {
     /// <summary>The game's social page.</summary>
-    public string socialPageURL = DataCenter.facebookURL;
     public GameObject optionBtn, contactBtn, goRankBtn, goUnchartedBtn, freeDiamondBtn, charInfoBtn, taskBtn, battleBtn,
         dungeonBtn, shopBtn, wareHouseBtn, goDailyBtn, goLotteryBtn, goVipBtn, goHeroWeaponBtn, goRateBtn, goFacebookBtn;
     public GameObject goRankLock, goUnchartedLock, goDungeonLock;
@@ -101,7 +100,7 @@ public class PanelMain : MonoBehaviour, IEntryPanel
         Bind(goPayDeluxeBtn != null ? goPayDeluxeBtn.goBtn : null, () => GlobalPosterUtils.RunPosterSet(SmartPosterSetIDs.S60_PayID17_Deluxe, false));
         Bind(goPaySeniorBtn != null ? goPaySeniorBtn.goBtn : null, () => GlobalPosterUtils.RunPosterSet(SmartPosterSetIDs.S61_PayID18_Senior, false));
         Bind(goRateBtn, OnRateBtnClick);
-        Bind(goFacebookBtn, () => SystemBrowser.Open(socialPageURL));
+        Bind(goFacebookBtn, () => SystemBrowser.Open(GameLinks.Community));
     }
 
     static void Bind(GameObject go, Action action)
@@ -191,9 +190,10 @@ public class PanelMain : MonoBehaviour, IEntryPanel
     void RefreshRatePair()
     {
         var role = Role;
-        bool rate = role != null && role.RateTimes <= 0 && IsLevelUnlocked(DataCenter.RateLevelIDInMain);
+        // A button whose page the game does not have is not shown (the community button stands in for rating then).
+        bool rate = role != null && role.RateTimes <= 0 && IsLevelUnlocked(DataCenter.RateLevelIDInMain) && DataCenter.GetRateURL() != "";
         if (goRateBtn != null) goRateBtn.SetActive(rate);
-        if (goFacebookBtn != null) goFacebookBtn.SetActive(!rate);
+        if (goFacebookBtn != null) goFacebookBtn.SetActive(!rate && GameLinks.Community != "");
     }
 
     void OnRateBtnClick()

@@ -28,7 +28,6 @@ public class PanelRanking : MonoBehaviour, IEntryPanel, INetRankingHandler
     /// <summary>The top list's frame: the offline line stands in its middle while the list has no rows.</summary>
     public GameObject goTopList;
     Vector3? offlineTipHome;
-    public string socialPageURL = DataCenter.facebookURL;
 
     EntryUIController entryController;
     ReuseGrid reuseGrid;
@@ -63,7 +62,8 @@ public class PanelRanking : MonoBehaviour, IEntryPanel, INetRankingHandler
         Bind(goRefreshUserBtn, LoginGoogleGameService);
         Bind(goHelpBtn, () => goHellpDialog?.SetActive(true));
         Bind(goHelpCloseBtn, () => goHellpDialog?.SetActive(false));
-        Bind(goContactUs, () => SystemBrowser.Open(socialPageURL));
+        Bind(goContactUs, () => SystemBrowser.Open(GameLinks.Community));
+        if (goContactUs != null) goContactUs.SetActive(GameLinks.Community != "");
     }
 
     static void Bind(GameObject go, Action action)

@@ -26,7 +26,8 @@ public sealed class GlobalPosterUtils : SingletonBehaviour<GlobalPosterUtils>
     public EntryUIController ControllerInEntry { get { LoadWaitingPosters(); return controllerInEntry; } private set => controllerInEntry = value; }
     EntryUIController controllerInEntry;
     /// <summary>The battle scene's hub, when the posters were loaded in a battle scene.</summary>
-    public MonoBehaviour ControllerInBattle { get; set; }
+    public BattleUIController ControllerInBattle { get { LoadWaitingPosters(); return controllerInBattle; } private set => controllerInBattle = value; }
+    BattleUIController controllerInBattle;
     public IReadOnlyList<SmartPosterItem> GetAllPosterItems() { LoadWaitingPosters(); return allPosterItems; }
     public IReadOnlyList<SmartPosterSet> RunningSets => allPosterSets;
 
@@ -133,7 +134,9 @@ public sealed class GlobalPosterUtils : SingletonBehaviour<GlobalPosterUtils>
     {
         pendingRoot = null;
         Log.Info("加载所有海报节点+");
+        ControllerInBattle = Engine.Object.FindObjectOfType<BattleUIController>(true);
         ControllerInEntry = Engine.Object.FindObjectOfType<EntryUIController>(true);
+        if (controllerInBattle != null && controllerInEntry != null) Log.Warning("当前场景找到不同Controller错误！");
         allPosterSets.Clear();
         allPosterItems.Clear();
         if (postersTemplate == null)
@@ -146,8 +149,20 @@ public sealed class GlobalPosterUtils : SingletonBehaviour<GlobalPosterUtils>
         goADs.transform.localPosition = System.Numerics.Vector3.Zero;
         goADs.SetActive(true);
         root.SetActive(true);
-        allPosterItems.AddRange(goADs.GetComponentsInChildren<SmartPosterItem>(true));
+        CollectPosterItems(goADs.transform, allPosterItems);
         Log.Info("加载所有海报节点-" + allPosterItems.Count.ToString(Num.Inv));
+    }
+
+    /// <summary>Collects the poster components of a posters tree, walking every node (inactive ones too) in
+    /// hierarchy order: a node with a poster adds its own; a node without one adds every poster below it. A poster
+    /// below plain grouping nodes is so collected once per such node above it and once for itself, which makes it
+    /// that much likelier to be the one a set shows among the posters of its item.</summary>
+    public static void CollectPosterItems(Transform root, List<SmartPosterItem> into)
+    {
+        var own = root.gameObject.GetComponent<SmartPosterItem>();
+        if (own != null) into.Add(own);
+        else into.AddRange(root.gameObject.GetComponentsInChildren<SmartPosterItem>(true));
+        for (int i = 0; i < root.childCount; i++) CollectPosterItems(root.GetChild(i), into);
     }
 }
 

@@ -148,10 +148,20 @@ public sealed class SmartPosterItem : MonoBehaviour
         var hub = DataCenter.instance;
         var pay = hub.GetPayData(payID);
         AnalyseUtil.CountEventPack1("海报-" + (pay?.Name ?? payID) + "购买成功次数");
-        var entry = GlobalPosterUtils.Instance?.ControllerInEntry;
-        if (entry != null) entry.ShowConfirmDialog("", DataMsg.GetLang("TIP_BUY_PROP_GOT"));
+        ShowConfirmDialog("", DataMsg.GetLang("TIP_BUY_PROP_GOT"));
         hub.AddGoodsByPayID(payID, GoodsReasons.CostCashBuyPoster);
         UpdatePayHistory(payID);
+    }
+
+    /// <summary>A message in the dialog of the scene the posters were loaded in: the menu's or the battle's.</summary>
+    public void ShowConfirmDialog(string title, string content)
+    {
+        var manager = GlobalPosterUtils.Instance;
+        if (manager == null) return;
+        var entry = manager.ControllerInEntry;
+        if (entry != null) { entry.ShowConfirmDialog(title, content); return; }
+        var battle = manager.ControllerInBattle;
+        if (battle != null) battle.ShowConfirmDialog(title, content);
     }
 
     // ---------- purchase history ----------

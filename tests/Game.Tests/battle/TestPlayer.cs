@@ -174,7 +174,11 @@ public sealed class TestPlayer
         float yaw = BattleCamera.NormalizeAngle(MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg - rig.headingYaw);
         float pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * Mathf.Rad2Deg;
         float f = rig.additionMouseSen * rig.LookFactor();
-        return new Vector2((yaw - rig.mouseX) / (f * rig.xMouseSensitivity), (pitch - rig.mouseY) / (f * rig.yMouseSensitivity));
+        // A shot's kick lifts the view for a moment and mostly comes back by itself: one aims where the view rests,
+        // taking in only the small creep that every shot leaves.
+        var kick = CameraManager.instance?.ShotShake;
+        float restPitch = rig.mouseY + (kick != null && kick.IsShaking ? kick.rotateAxisUp.Y : 0f);
+        return new Vector2((yaw - rig.mouseX) / (f * rig.xMouseSensitivity), (pitch - restPitch) / (f * rig.yMouseSensitivity));
     }
 
     static IEnumerable<RoleHostage> Captives() => Object.FindObjectsOfType<RoleHostage>().Where(h => h.gameObject.activeInHierarchy && h.RoleHp != null && !h.RoleHp.IsDeath);

@@ -130,21 +130,54 @@ public class SettingsTests
     public void The_contact_screen_shows_about_or_contact_and_the_group_line_as_configured(bool about, bool group)
     {
         var layer = new PayRouteLayer { About = about };
-        using var w = new MenuWorld(skipStory: true);
-        VeskAppUtil.CrossPlatformUtil = layer;
-        if (group) CloudUtil.instance.SaveTrigger("[{\"p1\":\"ALL\",\"p72\":\"1\"}]");
-        w.Click(w.Ui.panelLogin.loginBtn);
-        w.DismissPosters();
-        var ct = w.Find<PanelContact>();
-        for (int i = 0; i < 2; i++)
+        Resources.SetTextOverride(GameLinks.Resource, """{ "ContactMail": "help@game.test", "ContactPhone": "555 0100", "ContactGroup": "777 12" }""");
+        try
         {
+            using var w = new MenuWorld(skipStory: true);
+            VeskAppUtil.CrossPlatformUtil = layer;
+            if (group) CloudUtil.instance.SaveTrigger("[{\"p1\":\"ALL\",\"p72\":\"1\"}]");
+            w.Click(w.Ui.panelLogin.loginBtn);
+            w.DismissPosters();
+            var ct = w.Find<PanelContact>();
+            for (int i = 0; i < 2; i++)
+            {
+                w.Click(w.Find<PanelMain>().contactBtn);
+                Assert.Equal(PanelStack.Contact, w.Current);
+                Assert.Equal((about, !about), (ct.goEgameAbout.activeSelf, ct.goContact.activeSelf));
+                if (about) Assert.Equal("2.3.4", ct.egameVersionLabel.text);
+                Assert.Equal((group, !group), (ct.goQQQunInfo.activeSelf, ct.goPoneInfo.activeSelf));
+                var line = (group ? ct.goQQQunInfo : ct.goPoneInfo).GetComponent<UILabel>();
+                Assert.Contains(group ? "777 12" : "555 0100", line.text);
+                Assert.Contains("help@game.test", ct.goMailInfo.GetComponent<UILabel>().text);
+                w.Click(ct.backBtn);
+                Assert.Equal(PanelStack.Main, w.Current);
+            }
+        }
+        finally { Resources.SetTextOverride(GameLinks.Resource, null); }
+    }
+
+    [Fact]
+    public void Without_contact_details_the_contact_screen_leaves_their_lines_out()
+    {
+        Resources.SetTextOverride(GameLinks.Resource, """{ "ContactMail": "", "ContactPhone": " " }""");
+        try { ContactLinesLeftOut(); }
+        finally { Resources.SetTextOverride(GameLinks.Resource, null); }
+    }
+
+    static void ContactLinesLeftOut()
+    {
+        using var w = new MenuWorld(skipStory: true);
+        foreach (var trigger in new[] { "", "[{\"p1\":\"ALL\",\"p72\":\"1\"}]" })
+        {
+            if (trigger != "") CloudUtil.instance.SaveTrigger(trigger);
+            if (w.Current != PanelStack.Main) { w.Click(w.Ui.panelLogin.loginBtn); w.DismissPosters(); }
             w.Click(w.Find<PanelMain>().contactBtn);
-            Assert.Equal(PanelStack.Contact, w.Current);
-            Assert.Equal((about, !about), (ct.goEgameAbout.activeSelf, ct.goContact.activeSelf));
-            if (about) Assert.Equal("2.3.4", ct.egameVersionLabel.text);
-            Assert.Equal((group, !group), (ct.goQQQunInfo.activeSelf, ct.goPoneInfo.activeSelf));
+            var ct = w.Find<PanelContact>();
+            Assert.True(ct.goContact.activeSelf);
+            Assert.False(ct.goMailInfo.activeSelf);
+            Assert.False(ct.goPoneInfo.activeSelf);
+            Assert.False(ct.goQQQunInfo.activeSelf);
             w.Click(ct.backBtn);
-            Assert.Equal(PanelStack.Main, w.Current);
         }
     }
 

@@ -57,6 +57,9 @@ def settings(m):
                                   verticalAlignment="Top", supportEncoding=False)], pos=(0, 0), id="optInfo"),
         m.button("RedeemBtn", "optRedeemBtn", "ButtonAmber", (300, 64), (0, -110), "TIP_OPT_REDEEM", 24, m.DARK, icon="IconGift",
                  icon_size=(36, 36), icon_pos=(-118, 0), label_pos=(18, 0), label_w=230),
+        # the cloud copy of the save: shown only when a cloud save folder is set
+        m.button("CloudSaveBtn", "optCloudSaveBtn", "ButtonSteel", (180, 56), (-96, -186), "TIP_OPT_CLOUD_SAVE", 22, label_w=164),
+        m.button("CloudLoadBtn", "optCloudLoadBtn", "ButtonSteel", (180, 56), (96, -186), "TIP_OPT_CLOUD_LOAD", 22, label_w=164),
         # the two hidden letter buttons (developer builds only): the left and right ends of the header
         m.node("KeyA", [m.sprite("White", (80, 60), alpha=0.0, collider=True), m.comp("UIButton")], pos=(-160, 190), id="optKeyA"),
         m.node("KeyB", [m.sprite("White", (80, 60), alpha=0.0, collider=True), m.comp("UIButton")], pos=(160, -190), id="optKeyB"),
@@ -79,26 +82,28 @@ def contact(m):
             m.node("Icon", [m.sprite("IconMail", (72, 72))], pos=(-330, 90)),
             m.node("Text", [m.label(24, m.CREAM, False, key="TIP_CONTACT_TEXT", size=[620, 70], overflow="ShrinkContent", alignment="Left",
                                     maxLineCount=2)], pos=(40, 96)),
-            m.text("Mail", "TIP_CONTACT_MAIL", 22, m.KHAKI, False, 720, 30, pos=(0, 20)),
+            m.node("Mail", [m.label(22, m.KHAKI, False, 720, 30, key="TIP_CONTACT_MAIL", supportEncoding=False)], pos=(0, 20), id="ctMail"),
         ], id="ctContact"),
         m.node("About", None, [
             m.text("Thanks", "TIP_CONTACT_ABOUT", 28, m.CREAM, True, 600, 38, pos=(0, 100)),
             m.node("Version", [m.label(22, m.KHAKI, False, 600, 30, text="", supportEncoding=False)], pos=(0, 50), id="ctVersion"),
         ], id="ctAbout", active=False),
-        m.node("Group", [m.label(24, m.CREAM, True, 720, 32, key="TIP_CONTACT_GROUP")], pos=(0, -40), id="ctGroup", active=False),
-        m.node("Phone", [m.label(24, m.CREAM, True, 720, 32, key="TIP_CONTACT_PHONE")], pos=(0, -40), id="ctPhone"),
+        m.node("Group", [m.label(24, m.CREAM, True, 720, 32, key="TIP_CONTACT_GROUP", supportEncoding=False)], pos=(0, -40), id="ctGroup", active=False),
+        m.node("Phone", [m.label(24, m.CREAM, True, 720, 32, key="TIP_CONTACT_PHONE", supportEncoding=False)], pos=(0, -40), id="ctPhone"),
         m.button("RedeemBtn", "ctRedeemBtn", "ButtonAmber", (300, 64), (0, -150), "TIP_OPT_REDEEM", 24, m.DARK, icon="IconGift",
                  icon_size=(36, 36), icon_pos=(-118, 0), label_pos=(18, 0), label_w=230),
     ], pos=(0, -30))
     root = m.node("PanelContact", [m.comp("UIWidget", anchor="Stretch")], top_bar(m, "ct", "TIP_OPT_CONTACT") + [box],
                   id="goPanelContact", active=False)
     c = m.comp("PanelContact", backBtn=m.ref("ctBackBtn"), goRedeemBtn=m.ref("ctRedeemBtn"), goContact=m.ref("ctContact"),
-               goEgameAbout=m.ref("ctAbout"), egameVersionLabel=m.ref("ctVersion"), goQQQunInfo=m.ref("ctGroup"), goPoneInfo=m.ref("ctPhone"))
+               goEgameAbout=m.ref("ctAbout"), egameVersionLabel=m.ref("ctVersion"), goQQQunInfo=m.ref("ctGroup"), goPoneInfo=m.ref("ctPhone"),
+               goMailInfo=m.ref("ctMail"))
     return root, c
 
 
 def build(m):
     opt, opt_c = settings(m)
     ct, ct_c = contact(m)
-    return {"panels": [opt, ct], "dialogs": [], "components": [opt_c, ct_c],
+    cloud = m.comp("CloudArchiveEntry", entryController=m.ref("entry"), goBtnSave=m.ref("optCloudSaveBtn"), goBtnLoad=m.ref("optCloudLoadBtn"))
+    return {"panels": [opt, ct], "dialogs": [], "components": [opt_c, ct_c, cloud],
             "controller": {"goPanelOption": m.ref("goPanelOption"), "goPanelContact": m.ref("goPanelContact")}}

@@ -154,7 +154,7 @@ public class PanelBattleWin : MonoBehaviour
         Show(true);
         var level = DataCenter.instance.GetDefaultLevelData();
         var role = DataCenter.instance.PlayerArchive?.RoleData;
-        if (level != null && level.ID == DataCenter.RateLevelIDInWin && role != null && role.RateTimes <= 0)
+        if (level != null && level.ID == DataCenter.RateLevelIDInWin && role != null && role.RateTimes <= 0 && DataCenter.GetRateURL() != "")
             rateDialog?.EnterShow("", "");
     }
 
