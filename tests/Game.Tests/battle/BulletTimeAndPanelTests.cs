@@ -139,10 +139,18 @@ public class BulletTimeAndPanelTests
         host.Click(ScreenOf(pause.soundBtn.gameObject));
         Assert.False(pause.soundBtn.value);
         Assert.False(role.SoundOn);
+        // The chapter's camera smooths edges only at the highest quality, and grades colours from the middle one up.
+        var cam = Camera.main.gameObject;
+        foreach (var (toggle, grade, smooth) in new[] { (pause.quality2, true, false), (pause.quality1, false, false) })
+        {
+            host.Click(ScreenOf(toggle.gameObject));
+            Assert.Equal((grade, smooth), (cam.GetComponent<ColorGrading>().enabled, cam.GetComponent<Antialiasing>().enabled));
+        }
         host.Click(ScreenOf(pause.quality3.gameObject));
         Assert.Equal(2, role.GraphQuality);
         Assert.True(pause.quality3.value);
         Assert.False(pause.quality1.value);
+        Assert.True(cam.GetComponent<ColorGrading>().enabled && cam.GetComponent<Antialiasing>().enabled);
         pause.sensitiveSlider.value = 0.9f;
         pause.OnSensitiveBtnPan();
         Assert.Equal(0.9f, role.OpSensitive);

@@ -31,6 +31,27 @@ public class ShippedBattleTests
         Assert.True(hub.GetPathController().GetBattlePathCount(PathSetType.AllEnemy) > 0);
     }
 
+    [Fact]
+    public void A_shot_of_the_player_kicks_the_view_up_and_leaves_a_small_creep()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(host.LoadScene("Scene_Chapter1"));
+        host.RunFrames(3);
+        var cameras = CameraManager.instance;
+        Assert.NotNull(cameras.ShotShake);
+        var rig = cameras.battleCamera;
+        var player = BattleUIController.instance.GetLevelLoader().RolePlayer;
+        var weapon = player.GetComponent<WeaponControlPlayer>();
+        Assert.Contains(weapon.CurrentWeapon.weaponData.WeaponType, new[] { WeaponTypes.Rifle, WeaponTypes.Gatling, WeaponTypes.Scatter });
+        float rest = rig.mouseY;
+        Assert.True(player.WeaponShot());
+        Assert.True(cameras.ShotShake.IsShaking);
+        Assert.Equal(rest - cameras.ShotShakeAngle, rig.mouseY, 4);
+        host.RunFrames(10);
+        Assert.False(cameras.ShotShake.IsShaking);
+        Assert.Equal(rest - cameras.ShotShakeAngle * (1 - cameras.ShotShakeRecover), rig.mouseY, 4);
+    }
+
     [Theory]
     [InlineData("Scene_Chapter1")]
     [InlineData("Scene_Chapter2")]

@@ -113,4 +113,35 @@ public class PosterTests
         Assert.Equal(4, raised);
         Assert.False(SmartPosterItem.HasPosterBuy(SmartPosterItemIDs.PayIDNone_Free));
     }
+
+    [Fact]
+    public void A_poster_below_grouping_nodes_is_collected_once_for_each_of_them_and_drawn_that_much_more_often()
+    {
+        using var host = new HeadlessHost();
+        // Posters/ (no poster) -> Group/ (no poster) -> A ; Posters/ -> B
+        var root = new GameObject("Posters");
+        var group = new GameObject("Group");
+        group.transform.SetParent(root.transform, false);
+        var a = new GameObject("A").AddComponent<SmartPosterItem>();
+        a.PosterID = SmartPosterItemIDs.PayID12_Supply;
+        a.transform.SetParent(group.transform, false);
+        var b = new GameObject("B").AddComponent<SmartPosterItem>();
+        b.PosterID = SmartPosterItemIDs.PayID12_Supply;
+        b.transform.SetParent(root.transform, false);
+        b.gameObject.SetActive(false);
+
+        var collected = new List<SmartPosterItem>();
+        GlobalPosterUtils.CollectPosterItems(root.transform, collected);
+        Assert.Equal(new[] { a, b, a, a, b }, collected);
+    }
+
+    [Fact]
+    public void The_shipped_posters_weigh_every_poster_alike_and_cover_every_item_a_set_can_name()
+    {
+        using var w = new MenuWorld(skipStory: true);
+        var items = GlobalPosterUtils.Instance.GetAllPosterItems();
+        for (var id = SmartPosterItemIDs.PayID3_Diamod2580; id <= SmartPosterItemIDs.PayID18_Senior; id++)
+            Assert.Equal(2, GlobalPosterUtils.Instance.QueryPosterItemsByID(id).Count);
+        Assert.Equal(24, items.Count);
+    }
 }

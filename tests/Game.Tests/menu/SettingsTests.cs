@@ -26,6 +26,44 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Without_a_cloud_folder_the_settings_show_no_cloud_buttons()
+    {
+        var (w, opt) = OpenSettings();
+        using var _ = w;
+        var entry = w.Find<CloudArchiveEntry>();
+        Assert.Same(w.Ui, entry.entryController);
+        Assert.False(entry.goBtnSave.activeSelf || entry.goBtnLoad.activeSelf);
+        Assert.True(entry.goBtnSave.transform.IsChildOf(w.Ui.goPanelOption.transform));
+    }
+
+    [Fact]
+    public void With_a_cloud_folder_the_settings_save_to_it_and_load_from_it_by_their_buttons()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cloud-buttons-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (w, opt) = OpenSettings(_ => Prefs.SetString(ServiceSettings.CloudFolderKey, folder));
+            using var _ = w;
+            var entry = w.Find<CloudArchiveEntry>();
+            var dialog = w.Ui.GetConfirmDialog();
+            string Shown() => dialog.contentLabel.text;
+            w.Click(entry.goBtnSave);
+            Assert.Equal(DataMsg.GetLang("TIP_CLOUD_SAVE_SAVE_CONFIRM"), Shown());
+            w.Click(dialog.goOkBtn);
+            Assert.Equal(DataMsg.GetLang("TIP_CLOUD_SAVE_SAVE_DONE"), Shown());
+            Assert.Single(Directory.GetFiles(folder, "*.save"));
+            w.Click(dialog.goOkBtn);
+
+            w.Click(entry.goBtnLoad);
+            Assert.Equal(DataMsg.GetLang("TIP_CLOUD_SAVE_LOAD_CONFIRM"), Shown());
+            w.Click(dialog.goOkBtn);
+            Assert.Equal(DataMsg.GetLang("TIP_CLOUD_SAVE_LOAD_DONE"), Shown());
+            Assert.True(File.Exists(DataArchiveLoader.BIN_FILE_ARCHIVE_LOCAL_CLOUD));
+        }
+        finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void Each_control_writes_the_role_record_and_announces_once_and_reset_keeps_the_quality()
     {
         var (w, opt) = OpenSettings();
