@@ -32,6 +32,10 @@ public sealed class BattleFixture : IDisposable
 
     public BattleFixture(bool rigFollows = false)
     {
+        // What this fixture builds for itself, the shipped chapters carry.
+        ShippedScenes.AssertChaptersCarry("Main Camera", typeof(Camera), typeof(BattleCamera), typeof(CameraShakeShot), typeof(CameraManager));
+        ShippedScenes.AssertChaptersCarry("BattleUI", typeof(UIRoot), typeof(BattleUIController), typeof(LevelLoader));
+        ShippedScenes.AssertChaptersCarry(null, typeof(BattlePoolManager), typeof(PanelBattleControl));
         Host = new HeadlessHost();
         Rand.Source = Random;
         Log.MessageReceived += (_, m, _) => { lock (Logs) Logs.Add(m); };

@@ -59,6 +59,14 @@ public sealed class BattleWorld : IDisposable
 
     public BattleWorld(Action<Dictionary<string, string>> tweak = null, Dictionary<string, PathSpec[]> levels = null)
     {
+        // The test scenes below hold what the shipped chapters hold.
+        ShippedScenes.AssertChaptersCarry("Main Camera", typeof(Camera), typeof(BattleCamera), typeof(BulletTimeCamera), typeof(KillCamera),
+                                          typeof(EnemyPoseCamera), typeof(CameraManager));
+        ShippedScenes.AssertChaptersCarry("BattlePools", typeof(BattlePoolManager));
+        ShippedScenes.AssertChaptersCarry("BattleUI", typeof(BattleUIController), typeof(LevelLoader), typeof(PanelBattleHp), typeof(PanelBattleFail),
+                                          typeof(PanelBattleWin), typeof(PanelBattleDungeonOver), typeof(PanelBattleUnchartedOver), typeof(PanelBattlePause),
+                                          typeof(PanelBattleRevive), typeof(PanelBattleLoading), typeof(PanelBattleLevelUp));
+        ShippedScenes.AssertChaptersCarry(null, typeof(PanelBattleControl));
         Data = new DataWorld(t =>
         {
             t["Datas/bin_levels"] = Levels;

@@ -16,6 +16,8 @@ public sealed class CloudSaveTests : IDisposable
 
     void Start(string cloudFolder)
     {
+        ShippedScenes.AssertCarries("Scene_Entry", "EntryUI", typeof(UIRoot), typeof(EntryUIController), typeof(CloudArchiveEntry));
+        ShippedScenes.AssertCarries("Scene_Entry", null, typeof(GlobalCloudArchive), typeof(ConfirmDialog));
         world = new DataWorld().Loaded();
         Prefs.SetString(ServiceSettings.CloudFolderKey, cloudFolder);
         new GameObject("Cloud").AddComponent<GlobalCloudArchive>();

@@ -28,6 +28,7 @@ public sealed class GameServerClientTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
+        ShippedScenes.AssertCarries("Scene_Entry", null, typeof(HttpActionMgr), typeof(NetActionUtil), typeof(GlobalCloudArchive), typeof(VeskAppUtil));
         server = new LocalHttpsServer();
         world = new DataWorld().Loaded();
         Prefs.SetString(ServiceSettings.GameServerKey, server.Address);
