@@ -8,7 +8,7 @@ namespace Desktop;
 /// Atlas images made ready while the game's first update runs, so that the first frame does not wait for them:
 /// decoded (and their opaque slice middles found) on worker threads, then uploaded by the main thread while it waits
 /// for that update. The UI layer takes an atlas from here instead of reading its file; what the first frame did not
-/// take is let go after it (a later screen reads its file as before).
+/// take is let go after it (a later screen reads its file when it first draws it).
 /// </summary>
 public static class AtlasReadAhead
 {
@@ -38,7 +38,7 @@ public static class AtlasReadAhead
 
     /// <summary>The default atlas (what most sprites draw from) when the scene has a UI; run on the thread that runs the
     /// game, after its scene loaded and before the first update, in which a menu shows its screens. Other atlases are
-    /// read when first drawn, as before.</summary>
+    /// read when first drawn.</summary>
     public static void StartForScene()
     {
         if (UISystem.Existing is not { Roots.Count: > 0 }) return;

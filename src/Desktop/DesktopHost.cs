@@ -96,7 +96,7 @@ public sealed class DesktopHost : IDisposable
         var msaaPref = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         var starting = new TaskCompletionSource<GameStart>(TaskCreationOptions.RunContinuationsAsynchronously);
         var buttons = _rawButtonsOpening;
-        // The main thread's stack size: the first scene and its first update ran on the main thread before.
+        // The first scene and its first update run here: the worker gets a main thread's stack size (8 MB).
         new Thread(() =>
         {
             try { starting.SetResult(StartGame(contentFolder, buttons, msaaPref, window.Task)); }
@@ -330,13 +330,10 @@ public sealed class DesktopHost : IDisposable
     /// it starts). The menu reads the monitor only to show it in the settings, and takes it in its second frame.</summary>
     bool WaitsForWindow => _options.Fullscreen || !StartsInMenu;
 
-    /// <summary>The monitor of the window that opened, for a game that started without it: the game's device facts
-    /// read again from it.</summary>
+    /// <summary>The monitor of the window that opened, for a game that started without it (the game hears of it from
+    /// the engine).</summary>
     static void ApplyMonitor(WindowFacts real)
-    {
-        Display.SetMonitor(real.MonitorWidth, real.MonitorHeight, real.MonitorWidthMm, real.MonitorHeightMm);
-        Game.UtilsDesktop.LoadScreenInfo();
-    }
+        => Display.SetMonitor(real.MonitorWidth, real.MonitorHeight, real.MonitorWidthMm, real.MonitorHeightMm);
 
     /// <summary>The game's start, on a worker while the main thread opens the window: everything up to and including
     /// the first update, in the order a start on one thread takes. The first scene loads for the window's facts when
@@ -369,7 +366,7 @@ public sealed class DesktopHost : IDisposable
             }
             Application.IsHeadless = false;
             Runtime.Reset();
-            Game.SystemBrowser.Opener = LinkOpener.Open;
+            Game.GameApp.SetLinkOpener(LinkOpener.Open);
             // Read before the scene's reading starts, which may ask for settings too (the language).
             msaaPref.SetResult(!_options.Msaa && Prefs.GetInt(MsaaPref, 0) == 1);
             // The first scene's file is the longest read: it starts first, and the data folder's check meanwhile.

@@ -12,7 +12,7 @@ public static class LinkOpener
     /// <summary>The start of the opener for an address, or null for one that is not an http or https page.</summary>
     public static ProcessStartInfo StartInfo(string url)
     {
-        if (!Game.SystemBrowser.IsOpenable(url)) return null;
+        if (!Game.GameApp.IsWebPage(url)) return null;
         var info = new ProcessStartInfo(Program) { UseShellExecute = false };
         info.ArgumentList.Add(url);
         return info;

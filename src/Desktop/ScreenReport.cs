@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using Engine;
 using Game;
@@ -6,17 +5,15 @@ using Game;
 namespace Desktop;
 
 /// <summary>
-/// For tests that play the real window (--screen-report FILE): after each drawn frame, what a person sees on the
-/// screen, as one JSON object written over FILE (atomically): the scene, the menu screen on show, the controls that a tap would reach now
-/// (their screen rectangles, names and texts), and in a battle what the HUD shows (hit points, stocks, clock, the
-/// firing-point arrows) and the enemies in plain sight (their screen rectangles and aim points). The test decides
-/// from it and acts with real mouse and key events; nothing here changes the game.
+/// For tests that play the real window (--screen-report FILE): after each drawn frame, the game's description of what
+/// a person sees on the screen (<see cref="IScreenDescription"/>) with the frame's number, as one JSON object written
+/// over FILE (atomically). Nothing here changes the game.
 /// </summary>
 public sealed class ScreenReport
 {
     readonly string _path, _temp;
     readonly MemoryStream _buffer = new();
-    readonly List<UIWidget> _widgets = new();
+    readonly IScreenDescription _screen = GameApp.NewScreenDescription();
 
     public ScreenReport(string path)
     {
@@ -33,14 +30,7 @@ public sealed class ScreenReport
         {
             j.WriteStartObject();
             j.WriteNumber("frame", frame);
-            j.WriteString("scene", SceneManager.ActiveSceneName);
-            j.WriteNumber("width", Input.ScreenSize.X);
-            j.WriteNumber("height", Input.ScreenSize.Y);
-            // The menu screen on show (its title and layout tell a person which one it is).
-            var menu = SceneManager.ActiveSceneName == GameApp.EntryScene ? Object.FindObjectOfType<EntryUIController>() : null;
-            j.WriteString("screen", menu?.CurrentPanel?.ToString() ?? "");
-            WriteControls(j);
-            WriteBattle(j);
+            _screen.WriteTo(j);
             j.WriteEndObject();
         }
         try
@@ -51,143 +41,4 @@ public sealed class ScreenReport
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Screen report not written: " + e.Message); }
     }
-
-    /// <summary>Every control a tap at its middle reaches now (hidden or covered ones are left out).</summary>
-    void WriteControls(Utf8JsonWriter j)
-    {
-        j.WriteStartArray("controls");
-        var ui = UISystem.Existing;
-        if (ui != null)
-        {
-            _widgets.Clear();
-            foreach (var w in Object.FindObjectsOfType<UIWidget>())
-                if (w.collider && w.isActiveAndEnabled) _widgets.Add(w);
-            foreach (var w in _widgets)
-            {
-                var r = w.screenRect;
-                if (r.width < 2 || r.height < 2) continue;
-                var hit = ui.HitTest(r.center);
-                if (hit != w.gameObject) continue;
-                j.WriteStartObject();
-                j.WriteString("name", w.gameObject.name);
-                j.WriteString("path", PathOf(w.transform));
-                j.WriteString("text", TextOf(w.gameObject));
-                WriteRect(j, r.x, r.y, r.width, r.height);
-                j.WriteEndObject();
-            }
-        }
-        j.WriteEndArray();
-    }
-
-    static string PathOf(Transform t)
-    {
-        var parts = new List<string>();
-        for (; t != null; t = t.parent) parts.Add(t.gameObject.name);
-        parts.Reverse();
-        return string.Join('/', parts);
-    }
-
-    static string TextOf(GameObject go)
-    {
-        foreach (var l in go.GetComponentsInChildren<UILabel>())
-            if (l.isActiveAndEnabled && !string.IsNullOrEmpty(l.text)) return l.text;
-        return "";
-    }
-
-    static void WriteRect(Utf8JsonWriter j, float x, float y, float w, float h)
-    {
-        j.WriteNumber("x", MathF.Round(x, 1));
-        j.WriteNumber("y", MathF.Round(y, 1));
-        j.WriteNumber("w", MathF.Round(w, 1));
-        j.WriteNumber("h", MathF.Round(h, 1));
-    }
-
-    void WriteBattle(Utf8JsonWriter j)
-    {
-        var hub = BattleUIController.instance;
-        var hud = hub != null ? Object.FindObjectOfType<PanelBattleControl>(true) : null;
-        var cam = Camera.main;
-        if (hud == null || cam == null) return;
-        j.WriteStartObject("battle");
-        var player = hud.Player;
-        bool hudShown = hud.goPanelBattleControl == null || hud.goPanelBattleControl.activeInHierarchy;
-        j.WriteBoolean("running", hub.IsGameRunning() && hudShown);
-        j.WriteBoolean("alive", player != null && player.IsRoleAlive);
-        j.WriteNumber("hp", MathF.Round(hud.HpFill, 3));
-        j.WriteString("hpText", hud.hpLabel?.text ?? "");
-        j.WriteString("magazine", hud.bulletsGunLabel?.text ?? "");
-        j.WriteString("grenades", hud.bulletsGrenadeLabel?.text ?? "");
-        j.WriteString("rockets", hud.bulletsRpgLabel?.text ?? "");
-        j.WriteString("aids", hud.aidLabel?.text ?? "");
-        j.WriteString("clock", hud.timeLabel != null && hud.timeLabel.isActiveAndEnabled ? hud.timeLabel.text : "");
-        j.WriteBoolean("reloading", hud.goChangeMagTime != null && hud.goChangeMagTime.activeInHierarchy);
-        // A called-in power strike: its marker and tip are on screen until it has struck and cooled down.
-        j.WriteBoolean("powerStrike", hud.panelSkillWeapon != null && !hud.panelSkillWeapon.IsDestroyed && hud.panelSkillWeapon.IsPlaying);
-        // The view is lowered behind the cover, and the cross-hair changes with it.
-        j.WriteBoolean("crouched", player != null && player.currentState is PlayerStates.CrouchIdle);
-        // The arrows are greyed out where there is no firing point to run to.
-        j.WriteBoolean("prevPoint", hud.goLeftBtn != null && hud.goLeftBtn.color.r > 0.9f);
-        j.WriteBoolean("nextPoint", hud.goRightBtn != null && hud.goRightBtn.color.r > 0.9f);
-        var aim = new Vector2(cam.pixelWidth * 0.5f, cam.pixelHeight * 0.5f);
-        j.WriteNumber("aimX", aim.X);
-        j.WriteNumber("aimY", aim.Y);
-        j.WriteStartArray("enemies");
-        var eye = cam.transform.position;
-        foreach (var e in Object.FindObjectsOfType<RoleEnemy>())
-        {
-            if (!e.gameObject.activeInHierarchy || e.RoleHp == null || e.RoleHp.IsDeath) continue;
-            if (SeenPoint(e, eye) is not { } point) continue;
-            var p = cam.WorldToScreenPoint(point);
-            var feet = cam.WorldToScreenPoint(e.transform.position);
-            var head = cam.WorldToScreenPoint(e.transform.position + new Vector3(0, 1.9f, 0));
-            if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X > cam.pixelWidth || p.Y > cam.pixelHeight) continue;
-            float h = MathF.Max(4f, feet.Y - head.Y);
-            j.WriteStartObject();
-            j.WriteNumber("id", e.GetHashCode());
-            j.WriteString("name", e.name);
-            WriteRect(j, head.X - h * 0.25f, head.Y, h * 0.5f, h);
-            j.WriteNumber("aimX", MathF.Round(p.X, 1));
-            j.WriteNumber("aimY", MathF.Round(p.Y, 1));
-            j.WriteNumber("distance", MathF.Round(Vector3.Distance(e.transform.position, eye), 2));
-            // The marks a person sees: focus fire over the enemy, and the VIP or boss kind mark (every enemy has a
-            // kind tip; only those two marks single one out).
-            j.WriteBoolean("focusFire", e.ShowsFocusFireMark);
-            j.WriteBoolean("tagged", e.ShowsKindMark(RoundRoleType.EnemyVip) || e.ShowsKindMark(RoundRoleType.EnemyBoss));
-            j.WriteBoolean("hpBar", e.goHpBar != null && e.goHpBar.activeInHierarchy);
-            // Tanks, gunships and bosses look the part.
-            j.WriteBoolean("heavy", e.name.StartsWith("Vehicle_") || e.name.StartsWith("Boss_") || e.RoleHp.hpTotal >= 2000);
-            j.WriteEndObject();
-        }
-        j.WriteEndArray();
-        // Hostages in view: a person keeps the line of fire clear of them.
-        j.WriteStartArray("hostages");
-        foreach (var h in Object.FindObjectsOfType<RoleHostage>())
-        {
-            if (!h.gameObject.activeInHierarchy || h.RoleHp == null || h.RoleHp.IsDeath) continue;
-            var p = cam.WorldToScreenPoint(h.transform.position + new Vector3(0, 1f, 0));
-            if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X > cam.pixelWidth || p.Y > cam.pixelHeight) continue;
-            j.WriteStartObject();
-            j.WriteNumber("aimX", MathF.Round(p.X, 1));
-            j.WriteNumber("aimY", MathF.Round(p.Y, 1));
-            j.WriteNumber("distance", MathF.Round(Vector3.Distance(h.transform.position, eye), 2));
-            j.WriteEndObject();
-        }
-        j.WriteEndArray();
-        j.WriteEndObject();
-    }
-
-    /// <summary>A point of the enemy that the camera sees past every cover, or null when it is hidden.</summary>
-    static Vector3? SeenPoint(RoleEnemy e, Vector3 eye)
-    {
-        foreach (float h in SightHeights)
-        {
-            var target = e.transform.position + new Vector3(0, h, 0);
-            if (Physics.Raycast(eye, target - eye, out var seen, 1000f, BattleLayers.UserShotIgnore, QueryTriggerInteraction.Ignore)
-                && seen.collider.GetComponentInParent<RoleEnemy>() == e)
-                return target;
-        }
-        return null;
-    }
-
-    static readonly float[] SightHeights = { 1.1f, 1.6f, 0.7f, 0.3f };
 }

@@ -178,6 +178,16 @@ public static class GameApp
         if (hub.IsDataLoaded) hub.SaveArchive();
     }
 
+    /// <summary>A description of what is on the screen, for a host that writes it out after its frames.</summary>
+    public static IScreenDescription NewScreenDescription() => new ScreenDescription();
+
+    /// <summary>How the host opens a web page in the system's browser (set for each new world; without one the address
+    /// is only logged). The game hands it only addresses that <see cref="IsWebPage"/> accepts.</summary>
+    public static void SetLinkOpener(Action<string> opener) => SystemBrowser.Opener = opener;
+
+    /// <summary>Whether an address is one the game opens: an absolute http or https page.</summary>
+    public static bool IsWebPage(string url) => SystemBrowser.IsOpenable(url);
+
     /// <summary>Loads the first scene. Returns false (after logging) when it cannot be read.</summary>
     public static bool Boot(string scene = null) => Boot(scene, out _);
 

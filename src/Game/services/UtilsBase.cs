@@ -114,6 +114,9 @@ public class UtilsDesktop : UtilsBase
     {
         Log.Info("加载跨平台逻辑");
         LoadScreenInfo();
+        // A window that turns out to be on another monitor (or whose monitor changes) is told by the engine.
+        Display.MonitorChanged -= LoadScreenInfo;
+        Display.MonitorChanged += LoadScreenInfo;
     }
 
     /// <summary>The monitor's pixels and its physical size, when the system reports one; else the diagonal stays 0.</summary>

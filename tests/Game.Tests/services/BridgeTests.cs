@@ -156,4 +156,19 @@ public class BridgeTests
         }
         finally { Display.SetMonitor(0, 0, 0, 0); }
     }
+
+    [Fact]
+    public void A_monitor_change_the_engine_announces_reaches_the_device_facts()
+    {
+        using var host = new HeadlessHost();
+        try
+        {
+            new UtilsDesktop().Setup();
+            Assert.Equal(0f, DataCenter.ScreenInches);
+            Display.SetMonitor(1920, 1080, 527, 296);
+            Assert.Equal((1920, 1080), (DataCenter.WidthPixels, DataCenter.HeightPixels));
+            Assert.Equal(23.8f, DataCenter.ScreenInches, 1);
+        }
+        finally { Display.SetMonitor(0, 0, 0, 0); }
+    }
 }
