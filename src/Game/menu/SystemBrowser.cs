@@ -3,8 +3,8 @@ using Engine;
 namespace Game;
 
 /// <summary>Opens web pages in the system browser. The window host sets <see cref="Opener"/> (through
-/// <see cref="GameApp.SetLinkOpener"/>); without one the address
-/// is only logged. Only an absolute http or https address is opened.</summary>
+/// <see cref="GameApp.SetLinkOpener"/>); without one the address is only logged. Only an absolute http or https
+/// address is opened.</summary>
 public static class SystemBrowser
 {
     static readonly WorldStatic<Action<string>> _opener = WorldStatic.Of<Action<string>>(null);
