@@ -19,13 +19,24 @@ public interface IRenderLayer : IDisposable
     string FrameStats => null;
 }
 
-/// <summary>The window host: runs the engine at its frame-rate target, feeds mouse and keyboard in and draws.</summary>
+/// <summary>
+/// The window host: runs the engine at its frame-rate target, feeds mouse and keyboard in and draws. <see cref="Run"/>
+/// is the start sequence (<see cref="StartGameOnWorker"/>, <see cref="OpenWindowAndWaitForGame"/>), the frame loop
+/// (<see cref="FrameLoop"/>) and the frame report (<see cref="WriteFrameReport"/>).
+/// <para>What runs where. While the window and OpenGL start (they take most of the start-up), the game starts on a
+/// worker of its own ("game start", with a main thread's stack): the data folder and its lock, a fresh world, the
+/// content check, the tables, the first scene and, unless a quit signal came first, its first update (see
+/// <see cref="StartGame"/>); that worker also looks up the content folder and starts opening the sound card and the X
+/// connection for the mouse buttons on workers of their own. The main thread meanwhile opens the window, hands its
+/// facts to the start, shows the launch picture, makes the layers and uploads the first frame's atlases; it touches no
+/// game state. The two meet only through one <see cref="StartHandoff"/>. The main thread takes over when the start's
+/// outcome is in: from then on it alone runs the game (every update, every draw, the screen report). The signal
+/// handlers only set a flag that the frame loop acts on at the start of a frame.</para>
+/// </summary>
 public sealed class DesktopHost : IDisposable
 {
     readonly DesktopOptions _options;
     readonly List<IRenderLayer> _layers = new();
-    double[] _layerTime = Array.Empty<double>();
-    long _layerBytes;
     readonly List<StartMark> _marks = new();
 
     /// <summary>A start-up mark: when (a timestamp: the time since the process started is worked out when they are
@@ -86,48 +97,74 @@ public sealed class DesktopHost : IDisposable
 
     public int Run()
     {
-        // The game starts on a worker while the window and OpenGL start (they take most of the start-up): the data
-        // folder, a fresh world, the content check, the tables, the first scene and its first update. The main thread
-        // touches no game state until that worker is done, and goes straight to the window: the worker also looks up
-        // the content folder (the launch picture reads its font) and starts opening the sound card and the X
-        // connection for the mouse buttons.
-        var contentFolder = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var window = new TaskCompletionSource<WindowFacts>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var msaaPref = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var starting = new TaskCompletionSource<GameStart>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var buttons = _rawButtonsOpening;
-        // The first scene and its first update run here: the worker gets a main thread's stack size (8 MB).
-        new Thread(() =>
-        {
-            try { starting.SetResult(StartGame(contentFolder, buttons, msaaPref, window.Task)); }
-            catch (Exception e)
-            {
-                contentFolder.TrySetException(e);
-                buttons.TrySetResult(null);
-                starting.SetException(e);
-            }
-        }, 8 << 20) { Name = "game start", IsBackground = true }.Start();
-        var started = starting.Task;
-
+        var handoff = StartGameOnWorker();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A logout or a kill saves and quits like a second press on the close button, even one while the game starts.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        if (OpenWindowAndWaitForGame(handoff, out var start, out var facts) is int ended) return ended;
+        var stats = new FrameStats(_layers.Count);
+        int result = FrameLoop(start, facts, stats);
+        if (_options.FrameReport) WriteFrameReport(stats);
+        return result != 0 ? result : Application.ExitCode;
+    }
 
+    /// <summary>What the game's start and the main thread hand each other while the window opens (see the thread rule
+    /// at the top): from the worker, the content folder (the launch picture reads its font), the multisampling setting
+    /// and the start's outcome; from the main thread, the window's facts (null: there is no window); the mouse
+    /// buttons' connection, opened on a worker of the start's.</summary>
+    sealed class StartHandoff
+    {
+        public readonly TaskCompletionSource<string> ContentFolder = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource<WindowFacts> Window = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource<bool> MsaaPref = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource<GameStart> Started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource<X11RawButtons> Buttons;
+    }
+
+    /// <summary>Starts the game's start on its worker (see the thread rule at the top). An exception there is handed to
+    /// the main thread through the start's outcome.</summary>
+    StartHandoff StartGameOnWorker()
+    {
+        var handoff = new StartHandoff { Buttons = _rawButtonsOpening };
+        // The first scene and its first update run here: the worker gets a main thread's stack size (8 MB).
+        new Thread(() =>
+        {
+            try { handoff.Started.SetResult(StartGame(handoff)); }
+            catch (Exception e)
+            {
+                handoff.ContentFolder.TrySetException(e);
+                handoff.Buttons.TrySetResult(null);
+                handoff.Started.SetException(e);
+            }
+        }, 8 << 20) { Name = "game start", IsBackground = true }.Start();
+        return handoff;
+    }
+
+    /// <summary>The main thread's share of the start: the window (opened again with multisampling when asked for and
+    /// on a real GPU), its facts handed to the game's start, the launch picture, the layers, the first frame's atlases
+    /// uploaded while the start finishes. Returns the exit code of a start that ended (no window, the folder in use,
+    /// content that cannot be used, a scene that cannot be loaded), or null once the game is ready and this thread
+    /// runs it.</summary>
+    int? OpenWindowAndWaitForGame(StartHandoff handoff, out GameStart start, out WindowFacts facts)
+    {
+        start = null;
+        facts = null;
+        var started = handoff.Started.Task;
         // (Without the memory: reading it first costs ~10 ms of file reading set-up.)
         Mark("before window", memory: false);
-        if (!OpenWindow(false)) return NoWindow(window, started);
+        if (!OpenWindow(false)) return NoWindow(handoff.Window, started);
         Mark("window");
         // Multisampling costs a software renderer about a third of its time and tens of MB: never there. Only
         // a window on a real GPU is opened again with it, when the player asked for it.
         bool msaaRefused = false;
-        if (_options.Msaa || msaaPref.Task.GetAwaiter().GetResult())
+        if (_options.Msaa || handoff.MsaaPref.Task.GetAwaiter().GetResult())
         {
             if (IsSoftwareRenderer()) msaaRefused = true;   // told once the game's start is over (the log is the game's)
             else
             {
                 Raylib.CloseWindow();
-                if (!OpenWindow(true)) return NoWindow(window, started);
+                if (!OpenWindow(true)) return NoWindow(handoff.Window, started);
             }
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -136,29 +173,28 @@ public sealed class DesktopHost : IDisposable
         if (_options.Fullscreen) Raylib.ToggleFullscreen();
         int monitor = Raylib.GetCurrentMonitor();
         // What the first update needs of the window, read as the first frame would read it.
-        var facts = new WindowFacts(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+        facts = new WindowFacts(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor),
             Raylib.GetMonitorPhysicalWidth(monitor), Raylib.GetMonitorPhysicalHeight(monitor),
             Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetMousePosition(), Raylib.GetFrameTime());
-        window.SetResult(facts);
+        handoff.Window.SetResult(facts);
 
         // Something to look at while the game makes its first scene (not a game frame). Once the scene is made, its
         // first update is about as long as making the layers and drawing the picture: the picture would only delay
         // the first frame.
         if (!started.IsCompleted && !_sceneMade)
         {
-            LaunchPicture.Show(contentFolder.Task.GetAwaiter().GetResult(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            LaunchPicture.Show(handoff.ContentFolder.Task.GetAwaiter().GetResult(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Mark("launch picture");
         }
 
         foreach (var make in RenderLayers.All()) _layers.Add(make());
         _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
-        _layerTime = new double[_layers.Count];
 
         Mark("layers");
         AtlasReadAhead.UploadWhile(started);
         // An exception on the worker ends the program as it would have on this thread.
-        var start = started.GetAwaiter().GetResult();
+        start = started.GetAwaiter().GetResult();
         if (msaaRefused) Log.Info("Software renderer: multisampling stays off");
         if (start.FolderInUse)
         {
@@ -183,7 +219,25 @@ public sealed class DesktopHost : IDisposable
             return 4;
         }
         Mark("game ready");
+        return null;
+    }
 
+    /// <summary>What --frame-report tells of the frames: the sums over the measured frames (the first ten load content
+    /// and compile shaders and are left out), in ms.</summary>
+    sealed class FrameStats
+    {
+        public double Measured, Update, Draw, Wall;
+        public int Frames;
+        public readonly double[] LayerTime;
+        public long LayerBytes;
+        public FrameStats(int layers) => LayerTime = new double[layers];
+    }
+
+    /// <summary>The frames, on the main thread, until the game quits (or the --frames limit): each polls the window and
+    /// the input, runs one update (the first one ran with the game's start), draws the layers and writes the screen
+    /// report. Returns 5 when the last frame's screenshot could not be written, else 0.</summary>
+    int FrameLoop(GameStart start, WindowFacts facts, FrameStats stats)
+    {
         // Starting in the menu, the collection waits until the first frame is on the screen (its pause would delay
         // that frame). A scene started straight away (a battle, whose textures are many) keeps it before its textures
         // load, where it keeps the peak memory lower.
@@ -193,8 +247,6 @@ public sealed class DesktopHost : IDisposable
         int result = 0;
         var clock = new System.Diagnostics.Stopwatch();
         var wall = new System.Diagnostics.Stopwatch();
-        double measured = 0, updateTime = 0, drawTime = 0, wallTime = 0;
-        int measuredFrames = 0;
         while (!Application.QuitRequested)
         {
             // Content a scene needs that turned out damaged (an image, a font, a model): told, and the game ends.
@@ -229,32 +281,7 @@ public sealed class DesktopHost : IDisposable
             double afterUpdate = clock.Elapsed.TotalMilliseconds;
 
             bool last = _options.Frames > 0 && frame + 1 >= _options.Frames;
-            Raylib.BeginDrawing();
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            for (int li = 0; li < _layers.Count; li++)
-            {
-                double before = clock.Elapsed.TotalMilliseconds;
-                _layers[li].Prepare(w, h);
-                if (frame >= 10) _layerTime[li] += clock.Elapsed.TotalMilliseconds - before;
-            }
-            // A main camera that paints the whole window needs only the depth cleared under it.
-            if (!(WorldLayer.MainCameraCoversScreen() && Gl.ClearDepth()))
-                Raylib.ClearBackground(new Color((byte)18, (byte)22, (byte)30, (byte)255));
-            for (int li = 0; li < _layers.Count; li++)
-            {
-                double before = clock.Elapsed.TotalMilliseconds;
-                _layers[li].Draw(w, h);
-                if (frame >= 10) _layerTime[li] += clock.Elapsed.TotalMilliseconds - before;
-            }
-            // Drawing should allocate nothing once warm: the first frames load textures, fonts and shaders.
-            if (frame >= 10) _layerBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            if (last && _options.Screenshot != null)
-            {
-                Rlgl.DrawRenderBatchActive();
-                if (!Screenshot(_options.Screenshot)) result = 5;
-            }
-            Rlgl.DrawRenderBatchActive();
+            if (!DrawFrame(frame >= 10 ? stats : null, clock, last && _options.Screenshot != null)) result = 5;
             double afterDraw = clock.Elapsed.TotalMilliseconds;
             if (frame == 0) Mark("first draw");
             Raylib.EndDrawing();
@@ -266,30 +293,70 @@ public sealed class DesktopHost : IDisposable
                 returnHeapAfterFirstFrame = false;
                 if (!last) ReturnFreeHeap();
             }
-            // The first frames load content and compile shaders; leave them out of the mean.
             if (frame >= 10)
             {
-                measured += afterDraw; updateTime += afterUpdate; drawTime += afterDraw - afterUpdate; measuredFrames++;
-                wallTime += wall.Elapsed.TotalMilliseconds;
+                stats.Measured += afterDraw; stats.Update += afterUpdate; stats.Draw += afterDraw - afterUpdate; stats.Frames++;
+                stats.Wall += wall.Elapsed.TotalMilliseconds;
             }
             wall.Restart();
             frame++;
             if (frame == 1) Mark("first frame");
             if (last) break;
         }
-        if (_options.FrameReport) Console.WriteLine("start-up (ms since the process started): " + StartMarks());
-        if (_options.FrameReport && measuredFrames > 0)
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frame time: {measured / measuredFrames:F3} ms mean over {measuredFrames} frames (update {updateTime / measuredFrames:F3} ms, draw {drawTime / measuredFrames:F3} ms); whole frame with presenting {wallTime / measuredFrames:F3} ms"));
-        if (_options.FrameReport && measuredFrames > 0)
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"drawing allocated {_layerBytes} bytes over {measuredFrames} frames"));
-        if (_options.FrameReport) Console.WriteLine(MemoryReport());
-        if (_options.FrameReport)
-            for (int li = 0; li < _layers.Count; li++)
-                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"{_layers[li].GetType().Name}: {(measuredFrames > 0 ? _layerTime[li] / measuredFrames : 0):F3} ms a frame; {_layers[li].FrameStats ?? "-"}"));
-        return result != 0 ? result : Application.ExitCode;
+        return result;
+    }
+
+    /// <summary>Draws the layers into the window's picture (not yet presented), timing them into <paramref name="stats"/>
+    /// when given, and writes the screenshot when asked. False when the screenshot could not be written.</summary>
+    bool DrawFrame(FrameStats stats, System.Diagnostics.Stopwatch clock, bool screenshot)
+    {
+        bool written = true;
+        Raylib.BeginDrawing();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int li = 0; li < _layers.Count; li++)
+        {
+            double before = clock.Elapsed.TotalMilliseconds;
+            _layers[li].Prepare(w, h);
+            if (stats != null) stats.LayerTime[li] += clock.Elapsed.TotalMilliseconds - before;
+        }
+        // A main camera that paints the whole window needs only the depth cleared under it.
+        if (!(WorldLayer.MainCameraCoversScreen() && Gl.ClearDepth()))
+            Raylib.ClearBackground(new Color((byte)18, (byte)22, (byte)30, (byte)255));
+        for (int li = 0; li < _layers.Count; li++)
+        {
+            double before = clock.Elapsed.TotalMilliseconds;
+            _layers[li].Draw(w, h);
+            if (stats != null) stats.LayerTime[li] += clock.Elapsed.TotalMilliseconds - before;
+        }
+        // Drawing should allocate nothing once warm: the first frames load textures, fonts and shaders.
+        if (stats != null) stats.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        if (screenshot)
+        {
+            Rlgl.DrawRenderBatchActive();
+            written = Screenshot(_options.Screenshot);
+        }
+        Rlgl.DrawRenderBatchActive();
+        return written;
+    }
+
+    /// <summary>--frame-report: the start-up marks, the mean frame times, what drawing allocated, the memory and each
+    /// layer's share, on the console.</summary>
+    void WriteFrameReport(FrameStats stats)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int n = stats.Frames;
+        Console.WriteLine("start-up (ms since the process started): " + StartMarks());
+        if (n > 0)
+        {
+            Console.WriteLine(string.Create(inv,
+                $"frame time: {stats.Measured / n:F3} ms mean over {n} frames (update {stats.Update / n:F3} ms, draw {stats.Draw / n:F3} ms); whole frame with presenting {stats.Wall / n:F3} ms"));
+            Console.WriteLine(string.Create(inv, $"drawing allocated {stats.LayerBytes} bytes over {n} frames"));
+        }
+        Console.WriteLine(MemoryReport());
+        for (int li = 0; li < _layers.Count; li++)
+            Console.WriteLine(string.Create(inv,
+                $"{_layers[li].GetType().Name}: {(n > 0 ? stats.LayerTime[li] / n : 0):F3} ms a frame; {_layers[li].FrameStats ?? "-"}"));
     }
 
     /// <summary>Damaged content met while playing: the progress is saved, the player told in the window (the host's own
@@ -340,9 +407,9 @@ public sealed class DesktopHost : IDisposable
     /// they are there already, else for a new window's (see <see cref="NewWindow"/>; unless it waits for the window,
     /// see <see cref="WaitsForWindow"/>): what the real window turns out to be reaches the game in the next frame,
     /// through the polling a running window has. Null facts mean there is no window.</summary>
-    GameStart StartGame(TaskCompletionSource<string> contentFolder, TaskCompletionSource<X11RawButtons> buttons,
-        TaskCompletionSource<bool> msaaPref, Task<WindowFacts> window)
+    GameStart StartGame(StartHandoff handoff)
     {
+        var (contentFolder, buttons, msaaPref, window) = (handoff.ContentFolder, handoff.Buttons, handoff.MsaaPref, handoff.Window.Task);
         contentFolder.SetResult(AppPaths.ContentPath);
         // Finding the sound card (or that there is none) can take tens of ms: on a worker of its own meanwhile.
         AudioDevice.StartOpening();
@@ -397,7 +464,7 @@ public sealed class DesktopHost : IDisposable
         // Building a scene leaves garbage and free heap behind (the scene file's parse, the save, the last scene).
         // A scene loaded during an update is swapped in at its end: the next update is the new scene's first.
         SceneManager.SceneLoaded += _ => _returnHeapIn = 1;
-        // Starting in the menu, that collection waits until after the first frame (see Run).
+        // Starting in the menu, that collection waits until after the first frame (see FrameLoop).
         _returnHeapIn = StartsInMenu ? -1 : 0;
         // A quit signal that came while the game started is met before the first update, as on one thread.
         if (_signalled) return new GameStart(null, true, Facts: facts);
