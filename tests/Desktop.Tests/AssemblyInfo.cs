@@ -1,6 +1,6 @@
 // The window tests run one at a time. Side by side (each on a virtual screen of its own) they took half the time,
 // but a battle is played in real time against what the screen shows: with three windows and the game tests at
-// once, WindowPlaythrough failed once in a clean run (it passes alone), and a slower suite that does not flake is
+// once, Window_playthrough failed once in a clean run (it passes alone), and a slower suite that does not flake is
 // worth more. The SharedScreen collection still marks the tests that need the run's own screen or a window in this process.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 

@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 public class AudioVoiceTests
 {
     [Fact]
-    public void AVoiceNumberStopsOnlyItsOwnPlayEvenAfterItsSlotIsReused()
+    public void A_voice_number_stops_only_its_own_play_even_after_its_slot_is_reused()
     {
         var table = new VoiceTable(3);
         int first = table.Take(loop: true, out int slot0, out bool evicted0);

@@ -32,7 +32,7 @@ public class CoverCutterTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void PiecesAndHolesTileTheCover((int, int, int, int)[] holes)
+    public void Pieces_and_holes_tile_the_cover((int, int, int, int)[] holes)
     {
         var cutter = new CoverCutter();
         foreach (var (x0, y0, x1, y1) in holes) cutter.Add(x0, y0, x1, y1);
@@ -40,7 +40,7 @@ public class CoverCutterTests
     }
 
     [Fact]
-    public void WhenFullTheLargestHolesAreKeptAndTheCutStillTiles()
+    public void When_full_the_largest_holes_are_kept_and_the_cut_still_tiles()
     {
         var cutter = new CoverCutter();
         var rand = new Random(3);

@@ -25,7 +25,7 @@ public class QuitFlowTests
     }
 
     [Fact]
-    public void EscapeThenAQuickClickOnQuitSavesAndCloses()
+    public void Escape_then_a_quick_click_on_quit_saves_and_closes()
     {
         Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual screen");
         var dataDir = Path.Combine(Path.GetTempPath(), "game-quit-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,7 @@ namespace Desktop.Tests;
 public class RowPackerTests
 {
     [Fact]
-    public void BoxesFillARowThenTheNextRowThenANewLargerPage()
+    public void Boxes_fill_a_row_then_the_next_row_then_a_new_larger_page()
     {
         var packer = new RowPacker(firstPageSize: 100, pageSize: 200);
         var placed = new List<(int Page, int X, int Y)>();
@@ -27,7 +27,7 @@ public class RowPackerTests
     [InlineData(201, 10)]
     [InlineData(10, 201)]
     [InlineData(0, 10)]
-    public void ABoxNoPageCanHoldIsRefusedAndChangesNothing(int w, int h)
+    public void A_box_no_page_can_hold_is_refused_and_changes_nothing(int w, int h)
     {
         var packer = new RowPacker(100, 200);
         Assert.False(packer.TryPlace(w, h, out _, out _, out _));
@@ -37,7 +37,7 @@ public class RowPackerTests
     }
 
     [Fact]
-    public void ABoxTooBigForTheFirstPageStartsOnAFullSizeOne()
+    public void A_box_too_big_for_the_first_page_starts_on_a_full_size_one()
     {
         var packer = new RowPacker(100, 200);
         Assert.True(packer.TryPlace(150, 20, out int page, out _, out _));
@@ -45,7 +45,7 @@ public class RowPackerTests
     }
 
     [Fact]
-    public void ManyGlyphSizedBoxesNeverOverlapOrLeaveTheirPage()
+    public void Many_glyph_sized_boxes_never_overlap_or_leave_their_page()
     {
         var packer = new RowPacker(512, 1024);
         var rand = new Random(7);

@@ -4,7 +4,7 @@ namespace Desktop.Tests;
 public class UiSampleSmokeTests
 {
     [Fact]
-    public void TheSampleScreenDrawsItsControlsAndTexts()
+    public void The_sample_screen_draws_its_controls_and_texts()
     {
         Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual screen");
         var png = DesktopRun.Screenshot("Sample_UI", frames: 20);

@@ -16,7 +16,7 @@ public class WindowPlaythroughTests
     static void Shot(WindowDriver w, string name) => WindowShots.Take(w, name, 400);
 
     [Fact]
-    public void WindowPlaythrough()
+    public void Window_playthrough()
     {
         using var w = new WindowDriver();
         w.Game.WaitForLine("数据加载完成");

@@ -4,7 +4,7 @@ namespace Desktop.Tests;
 public class WindowSmokeTests
 {
     [Fact]
-    public void TheEntrySceneOpensAWindowAndDrawsARealPicture()
+    public void The_entry_scene_opens_a_window_and_draws_a_real_picture()
     {
         Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual screen");
         var png = DesktopRun.Screenshot(scene: null, frames: 10);
@@ -14,7 +14,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void WithoutADisplayTheGameSaysSoInsteadOfCrashing()
+    public void Without_a_display_the_game_says_so_instead_of_crashing()
     {
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(DesktopRun.ProgramPath);
@@ -30,7 +30,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void BadOptionsAreRefusedWithUsage()
+    public void Bad_options_are_refused_with_usage()
     {
         var r = DesktopRun.Run(TimeSpan.FromSeconds(60), "--frames", "zero");
         Assert.Equal(2, r.ExitCode);
@@ -38,7 +38,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void AnUnknownSceneEndsWithAClearMessage()
+    public void An_unknown_scene_ends_with_a_clear_message()
     {
         Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test");
         var r = DesktopRun.Run(TimeSpan.FromSeconds(60), "--scene", "NoSuchScene", "--frames", "2",

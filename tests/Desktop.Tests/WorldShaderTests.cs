@@ -10,7 +10,7 @@ public class WorldShaderTests
     const int Size = 96;
 
     [Fact]
-    public void EveryFeatureSetCompiles_AndFlatMeshesLookTheSameLitPerVertexAsPerPixel()
+    public void Every_feature_set_compiles_and_flat_meshes_look_the_same_lit_per_vertex_as_per_pixel()
     {
         Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual screen");
         Raylib.SetTraceLogLevel(TraceLogLevel.None);

@@ -4,7 +4,7 @@ namespace Desktop.Tests;
 public class WorldSmokeTests
 {
     [Fact]
-    public void TheSampleWorldDrawsSkyGroundBuildingsAndFigures()
+    public void The_sample_world_draws_sky_ground_buildings_and_figures()
     {
         Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual screen");
         var png = DesktopRun.Screenshot("Sample_World", frames: 45);
@@ -30,7 +30,7 @@ public class WorldSmokeTests
     }
 
     [Fact]
-    public void TheSampleWorldRunsWithoutErrorsOrWarningsAndSilentlyWithoutAnAudioDevice()
+    public void The_sample_world_runs_without_errors_or_warnings_and_silently_without_an_audio_device()
     {
         Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test");
         var r = DesktopRun.Run(TimeSpan.FromSeconds(120), "--scene", "Sample_World", "--frames", "90",

@@ -92,7 +92,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void TriggersTransitionOnceAndStateInfoReportsBlendsAndNormalizedTime()
+    public void Triggers_transition_once_and_state_info_reports_blends_and_normalized_time()
     {
         using var host = new HeadlessHost(frameTime: 0.05f);
         var (anim, spine, _) = Figure();
@@ -119,7 +119,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void BoolsIntsAndFloatBlendsDriveStatesAndPlayJumpsAtOnce()
+    public void Bools_ints_and_float_blends_drive_states_and_play_jumps_at_once()
     {
         using var host = new HeadlessHost(frameTime: 0.05f);
         var (anim, spine, _) = Figure();
@@ -150,7 +150,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void ATriggerForTheStateAlreadyPlayingIsUsedUpAndDoesNotFireLater()
+    public void A_trigger_for_the_state_already_playing_is_used_up_and_does_not_fire_later()
     {
         using var host = new HeadlessHost(frameTime: 0.05f);
         var (anim, _, _) = Figure();
@@ -168,7 +168,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void AFigureHiddenAndShownAgainStartsFromTheDefaultStateWithDefaultParameters()
+    public void A_figure_hidden_and_shown_again_starts_from_the_default_state_with_default_parameters()
     {
         using var host = new HeadlessHost(frameTime: 0.05f);
         var (anim, spine, _) = Figure();
@@ -191,7 +191,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void ANoteGivenOnceInOneWorldIsGivenAgainInTheNext()
+    public void A_note_given_once_in_one_world_is_given_again_in_the_next()
     {
         for (int run = 0; run < 2; run++)
         {
@@ -204,7 +204,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void ClipEventsFireOncePerLoopWithTheirIntArgument()
+    public void Clip_events_fire_once_per_loop_with_their_int_argument()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         var (anim, _, arm) = Figure();
@@ -226,7 +226,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void EventsReachReceiversOfEveryParameterKindAndAThrowingOneStopsNoOther()
+    public void Events_reach_receivers_of_every_parameter_kind_and_a_throwing_one_stops_no_other()
     {
         Resources.SetTextOverride("AnimClips/Talk", """
         { "clips": { "Talk": { "length": 1, "loop": true, "bones": { "Spine": { "rot": [[0, [0, 0, 0]]] } }, "events": [
@@ -274,7 +274,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void AnEventThatHidesOneFigureDoesNotMakeTheNextFigureSkipAFrame()
+    public void An_event_that_hides_one_figure_does_not_make_the_next_figure_skip_a_frame()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         var (first, _, _) = Figure();
@@ -288,7 +288,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void TheStringHashIsStableAcrossRuns()
+    public void The_string_hash_is_stable_across_runs()
     {
         Assert.Equal(Animator.StringToHash("CrouchIdle"), Animator.StringToHash("CrouchIdle"));
         Assert.NotEqual(Animator.StringToHash("Attack1"), Animator.StringToHash("Attack2"));
@@ -304,7 +304,7 @@ public class AnimatorTests : IDisposable
     [InlineData("""{ "clips": "AnimClips/Test", "layers": [ { "states": [ { "name": 5, "clip": "Idle" } ] } ] }""", "layers[0].states[0]", "must be text")]
     [InlineData("""{ "clips": "AnimClips/Test", "layers": [ { "states": [ { "name": "A", "clip": "Idle", "loop": "yes" } ] } ] }""", "layers[0].states[0]", "must be true or false")]
     [InlineData("""{ "clips": "AnimClips/Test", "layers": [ { "states": [ { "name": "A", "clip": "Idle" } ], "transitions": [ { "from": null, "to": "A", "exitTime": 1 } ] } ] }""", "layers[0].transitions[0]", "must be text")]
-    public void BadControllersAreRefusedWithOneErrorNamingFileAndPlace(string text, string where, string message)
+    public void Bad_controllers_are_refused_with_one_error_naming_file_and_place(string text, string where, string message)
     {
         using var host = new HeadlessHost();
         Resources.SetTextOverride("AnimController/Test/Bad", text);
@@ -316,7 +316,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void AClipLibraryWithAWronglyTypedEventIsRefusedWithOneError()
+    public void A_clip_library_with_a_wrongly_typed_event_is_refused_with_one_error()
     {
         using var host = new HeadlessHost();
         const string lib = """{ "clips": { "Idle": { "length": 1, "events": [ { "time": 0.5, "function": 7 } ] } } }""";
@@ -333,7 +333,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void AMissingBoneIsReportedOnceNamingTheClipFileAndTheModel()
+    public void A_missing_bone_is_reported_once_naming_the_clip_file_and_the_model()
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -348,7 +348,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void TheAimSolverTurnsTheChainTowardTheTargetOnlyWhileEnabled()
+    public void The_aim_solver_turns_the_chain_toward_the_target_only_while_enabled()
     {
         using var host = new HeadlessHost();
         var body = new GameObject("Body");
@@ -400,7 +400,7 @@ public class AnimatorLayerTests : IDisposable
     }
 
     [Fact]
-    public void AnAdditiveMaskedLayerAddsItsFloatBlendOnTopOfTheBaseLayer()
+    public void An_additive_masked_layer_adds_its_float_blend_on_top_of_the_base_layer()
     {
         using var host = new HeadlessHost(frameTime: 0.05f);
         var root = new GameObject("Fbx_Char");

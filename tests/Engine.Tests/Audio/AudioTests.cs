@@ -17,7 +17,7 @@ sealed class FakeAudio : IAudioBackend
 public class AudioTests
 {
     [Fact]
-    public void NamedEventsPlayTheirClipsLouderNearTheListener()
+    public void Named_events_play_their_clips_louder_near_the_listener()
     {
         using var host = new HeadlessHost();
         var fake = new FakeAudio();
@@ -42,7 +42,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void MuteAndTheListenerPauseAndVolumeReachTheBackEnd()
+    public void Mute_and_the_listener_pause_and_volume_reach_the_back_end()
     {
         using var host = new HeadlessHost();
         var fake = new FakeAudio();
@@ -64,7 +64,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void WithoutAnAudioDeviceEverythingIsSilentButSourcesStillKnowTheyArePlaying()
+    public void Without_an_audio_device_everything_is_silent_but_sources_still_know_they_are_playing()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         Assert.Null(AudioManager.Backend);
@@ -80,7 +80,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void EveryEventNamesClipsThatExist()
+    public void Every_event_names_clips_that_exist()
     {
         using var host = new HeadlessHost();
         var text = Resources.Load<TextAsset>("Sounds/events").text;
@@ -95,7 +95,7 @@ public class AudioTests
     [InlineData("""{ "Event_A": { "clips": ["Sounds/reload"], "pitch": [] } }""", "pitch")]
     [InlineData("""{ "Event_A": { "clips": [null] } }""", "clips")]
     [InlineData("""{ "Event_A": { "clips": ["Sounds/reload"], "volume": null } }""", "volume")]
-    public void ABadSoundEventFileIsOneErrorAndNoCrash(string text, string field)
+    public void A_bad_sound_event_file_is_one_error_and_no_crash(string text, string field)
     {
         using var host = new HeadlessHost();
         Resources.SetTextOverride("Sounds/events", text);

@@ -36,7 +36,7 @@ public class Stash : MonoBehaviour { public object Anything = new HashSet<int> {
 public class CloneTests
 {
     [Fact]
-    public void ClonesCopyEveryKindOfFieldDeeplyAndRemapReferencesIntoTheCopy()
+    public void Clones_copy_every_kind_of_field_deeply_and_remap_references_into_the_copy()
     {
         using var host = new HeadlessHost();
         var root = new GameObject("Root");
@@ -92,7 +92,7 @@ public class CloneTests
     };
 
     [Theory, MemberData(nameof(Uncopyable))]
-    public void ValuesThatCannotBeCopiedAreRefusedWhenTheTemplateLoads(string type, string field, string fragment)
+    public void Values_that_cannot_be_copied_are_refused_when_the_template_loads(string type, string field, string fragment)
     {
         using var host = new HeadlessHost();
         var ex = Assert.Throws<ContentException>(() => TemplateLoader.ParseTemplate(
@@ -110,7 +110,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void AnEmptyFieldOfAnUncopyableTypeIsNoObstacle()
+    public void An_empty_field_of_an_uncopyable_type_is_no_obstacle()
     {
         using var host = new HeadlessHost();
         var t = TemplateLoader.ParseTemplate("""{ "name": "Box", "components": [ { "type": "OpenBox" } ] }""", "Props/Open");

@@ -15,7 +15,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FirstFrameRunsAwakeEnableStartThenUpdatesBeforeLateUpdates()
+    public void The_first_frame_runs_Awake_OnEnable_Start_then_Update_before_LateUpdate()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         var a = new GameObject("A"); a.AddComponent<Probe>();
@@ -31,7 +31,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectIsCreatedAtFirstActivationOnly()
+    public void Inactive_object_is_created_at_first_activation_only()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("Late");
@@ -51,7 +51,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ParentActivationReachesChildrenInPreOrder()
+    public void Parent_activation_reaches_children_in_pre_order()
     {
         using var host = new HeadlessHost();
         var root = new GameObject("Root");
@@ -73,7 +73,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void StartWaitsUntilTheBehaviourIsActiveAndEnabled()
+    public void Start_waits_until_the_behaviour_is_active_and_enabled()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("P");
@@ -90,7 +90,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestructionIsDeferredToTheEndOfTheFrameAndTakesChildren()
+    public void Destruction_is_deferred_to_the_end_of_the_frame_and_takes_children()
     {
         using var host = new HeadlessHost();
         var killer = new GameObject("Killer").AddComponent<KillOnUpdate>();
@@ -133,7 +133,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyingOneComponentKeepsTheObject()
+    public void Destroying_one_component_keeps_the_object()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("Two");
@@ -155,7 +155,7 @@ public class LifecycleTests
     [InlineData(1f, 0.05f, 10, 25)]   // 0.5 s of play at full speed: 25 fixed steps of 0.02 s
     [InlineData(0.5f, 0.05f, 10, 12)] // half speed
     [InlineData(0f, 0.05f, 10, 0)]    // paused: none
-    public void FixedStepsFollowScaledTime(float scale, float frame, int frames, int expectedFixed)
+    public void Fixed_steps_follow_scaled_time(float scale, float frame, int frames, int expectedFixed)
     {
         using var host = new HeadlessHost(frameTime: frame);
         var c = new GameObject("C").AddComponent<Counter>();
@@ -168,7 +168,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void TimeScaleZeroStopsScaledWaitsButNotRealtimeOnes()
+    public void Time_scale_zero_stops_scaled_waits_but_not_realtime_ones()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         var r = new GameObject("R").AddComponent<Waiter>();
@@ -195,7 +195,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void RoutinesWaitFramesEndOfFrameAndNestedRoutines()
+    public void Routines_wait_frames_end_of_frame_and_nested_routines()
     {
         using var host = new HeadlessHost();
         var s = new GameObject("S").AddComponent<Sequencer>();
@@ -229,7 +229,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void RoutinesStopWithTheirObject()
+    public void Routines_stop_with_their_object()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("T");
@@ -250,7 +250,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void RepeatingTimersUseFirstDelayThenPeriod()
+    public void Repeating_timers_use_first_delay_then_period()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         var t = new GameObject("T").AddComponent<Repeater>();
@@ -265,7 +265,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void RealtimeRepeatsKeepRunningWhileTheGameIsPausedAndScaledOnesStop()
+    public void Realtime_repeats_keep_running_while_the_game_is_paused_and_scaled_ones_stop()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         var t = new GameObject("T").AddComponent<PausedRepeater>();
@@ -295,7 +295,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ApplicationPauseReachesActiveBehaviours()
+    public void Application_pause_reaches_active_behaviours()
     {
         using var host = new HeadlessHost();
         new GameObject("On").AddComponent<Probe>();
@@ -308,7 +308,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void RunUntilNamesTheConditionWhenItFails()
+    public void RunUntil_names_the_condition_when_it_fails()
     {
         using var host = new HeadlessHost();
         bool never = false;
@@ -319,7 +319,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ObjectsMadeAndDestroyedBetweenTwoFramesAreNotKeptAlive()
+    public void Objects_made_and_destroyed_between_two_frames_are_not_kept_alive()
     {
         using var host = new HeadlessHost();
         var keeper = new GameObject("Keeper").AddComponent<Counter>();

@@ -153,7 +153,7 @@ public class SceneThreadsTests : IDisposable
     }
 
     [Fact]
-    public void ASceneBuiltOnSeveralThreadsEqualsTheOneBuiltOnOne()
+    public void A_scene_built_on_several_threads_equals_the_one_built_on_one()
     {
         using var host = new HeadlessHost();
         Resources.SetTextOverride("Cards/Card", Card);
@@ -202,7 +202,7 @@ public class SceneThreadsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void ErrorsAreThoseOfASingleThreadAndNothingIsKept(string faults, string file, string objectPath, string fragment)
+    public void Errors_are_those_of_a_single_thread_and_nothing_is_kept(string faults, string file, string objectPath, string fragment)
     {
         using var host = new HeadlessHost();
         Resources.SetTextOverride("Cards/Card", Card);
@@ -258,7 +258,7 @@ public class SceneThreadsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Unusual))]
-    public void UnusualFilesAreBuiltAsOneThreadBuildsThem(string what, string find, string replace)
+    public void Unusual_files_are_built_as_one_thread_builds_them(string what, string find, string replace)
     {
         using var host = new HeadlessHost();
         Resources.SetTextOverride("Cards/Card", Card);
@@ -278,7 +278,7 @@ public class SceneThreadsTests : IDisposable
     }
 
     [Fact]
-    public void BadJsonInALaterSubtreeIsReportedWhereTheWholeFileHasIt()
+    public void Bad_JSON_in_a_later_subtree_is_reported_where_the_whole_file_has_it()
     {
         using var host = new HeadlessHost();
         Resources.SetTextOverride("Cards/Card", Card);

@@ -38,7 +38,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void TemplateFieldsAndReferencesAreReadAndRemappedOnEveryClone()
+    public void Template_fields_and_references_are_read_and_remapped_on_every_clone()
     {
         using var host = new HeadlessHost();
         var t = Load("Roles/TestSoldier", Soldier);
@@ -82,7 +82,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void CloningALiveObjectKeepsOutsideReferencesAndRemapsInsideOnes()
+    public void Cloning_a_live_object_keeps_outside_references_and_remaps_inside_ones()
     {
         using var host = new HeadlessHost();
         var outside = new GameObject("Outside");
@@ -108,7 +108,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void AwakeThatDeactivatesItsObjectStopsTheRestOfItsTree()
+    public void An_Awake_that_deactivates_its_object_stops_the_rest_of_its_tree()
     {
         using var host = new HeadlessHost();
         var t = Load("Widgets/SelfOff", """
@@ -135,7 +135,7 @@ public class TemplateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadTemplates))]
-    public void BadTemplatesAreRefusedWithOneErrorNamingFileObjectAndField(string json, string objectPath, string fragment)
+    public void Bad_templates_are_refused_with_one_error_naming_file_object_and_field(string json, string objectPath, string fragment)
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -177,7 +177,7 @@ public class TemplateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(IncludeLoops))]
-    public void TemplatesIncludingEachOtherAreOneErrorNamingTheLoop(string[] files, string load, string loop, string field)
+    public void Templates_including_each_other_are_one_error_naming_the_loop(string[] files, string load, string loop, string field)
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -198,7 +198,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public async Task ABrokenTemplateReadAheadIsReportedOnceByItsCaller()
+    public async Task A_broken_template_read_ahead_is_reported_once_by_its_caller()
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -229,7 +229,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void MissingResourceIsReportedWithItsPath()
+    public void Missing_resource_is_reported_with_its_path()
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -242,7 +242,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void IncludedTemplatesAreConfiguredInPlace()
+    public void Included_templates_are_configured_in_place()
     {
         using var host = new HeadlessHost();
         Load("Roles/Base", """{ "name": "Base", "components": [ { "type": "Probe", "fields": { "Label": "base" } } ], "children": [ { "name": "Head" } ] }""");
@@ -274,7 +274,7 @@ public class TemplateTests : IDisposable
     """;
 
     [Fact]
-    public void IncludesOverrideFieldsAnywhereInTheIncludedTreeAndKeepReferencesInsideEachCopy()
+    public void Includes_override_fields_anywhere_in_the_included_tree_and_keep_references_inside_each_copy()
     {
         using var host = new HeadlessHost();
         Load("UI/Cell", Cell);
@@ -337,7 +337,7 @@ public class TemplateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadOverrides))]
-    public void BadOverridesAreRefusedNamingFileObjectAndKey(string edit, string field, string fragment)
+    public void Bad_overrides_are_refused_naming_file_object_and_key(string edit, string field, string fragment)
     {
         using var host = new HeadlessHost();
         Load("UI/Cell", Cell);
@@ -352,14 +352,14 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void OnlyANodeThatIncludesATemplateCanEditIt()
+    public void Only_a_node_that_includes_a_template_can_edit_it()
     {
         var ex = Assert.Throws<ContentException>(() => TemplateLoader.ParseTemplate("""{ "name": "A", "overrides": { "Probe.Label": "x" } }""", "UI/Broken"));
         Assert.Equal("overrides", ex.Field);
     }
 
     [Fact]
-    public void SceneChangeKeepsOnlyPersistentObjectsAndReportsProgress()
+    public void Scene_change_keeps_only_persistent_objects_and_reports_progress()
     {
         using var host = new HeadlessHost();
         Resources.SetTextOverride("Scenes/First", """
@@ -393,7 +393,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void ASceneReadAheadForOneLoadBecomesTheSceneAndLaterLoadsReadItsFileAgain()
+    public void A_scene_read_ahead_for_one_load_becomes_the_scene_and_later_loads_read_its_file_again()
     {
         using var host = new HeadlessHost();
         Resources.SetTextOverride("Scenes/Menu", """
@@ -440,7 +440,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void LoadingAMissingSceneLogsAndKeepsTheCurrentOne()
+    public void Loading_a_missing_scene_logs_and_keeps_the_current_one()
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -455,7 +455,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public async Task AnAssetAskedForByTwoThreadsAtOnceIsReadOnce()
+    public async Task An_asset_asked_for_by_two_threads_at_once_is_read_once()
     {
         using var host = new HeadlessHost();
         Resources.SetTextOverride("Props/Gated", """{ "name": "Gated", "components": [ { "type": "GatedProbe" } ] }""");
@@ -480,7 +480,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void AnAssetReadAheadThatFailsSaysNothingAndTheLoadThatNeedsItReportsItOnce()
+    public void An_asset_read_ahead_that_fails_says_nothing_and_the_load_that_needs_it_reports_it_once()
     {
         using var host = new HeadlessHost();
         Resources.SetTextOverride("Fonts/Broken", """{ "advances": 3 }""");
@@ -499,7 +499,7 @@ public class TemplateTests : IDisposable
     };
 
     [Theory, MemberData(nameof(FileEncodings))]
-    public void ScenesAndTemplatesAreReadFromTheirFilesWithOrWithoutAByteOrderMark(string encoding, byte[] mark)
+    public void Scenes_and_templates_are_read_from_their_files_with_or_without_a_byte_order_mark(string encoding, byte[] mark)
     {
         var dir = Path.Combine(Path.GetTempPath(), "game-content-" + Guid.NewGuid().ToString("N"));
         var shipped = AppPaths.ContentPath;
@@ -544,7 +544,7 @@ public class TemplateTests : IDisposable
 public class WorldResetTests
 {
     [Fact]
-    public void ANewWorldStartsWithoutTheLastScenesSettings()
+    public void A_new_world_starts_without_the_last_scenes_settings()
     {
         Resources.SetTextOverride("Scenes/WithSettings", """{ "scene": "WithSettings", "settings": { "navigation": { "cellSize": 2 } }, "objects": [] }""");
         try

@@ -13,7 +13,7 @@ public class TransformTests
     [InlineData(30, 45, 60)]
     [InlineData(350, 10, 200)]
     [InlineData(89, 270, 0)]
-    public void EulerAnglesRoundTrip(float x, float y, float z)
+    public void Euler_angles_round_trip(float x, float y, float z)
     {
         var q = Mathf.Euler(x, y, z);
         var back = Mathf.Euler(Mathf.ToEuler(q));
@@ -21,14 +21,14 @@ public class TransformTests
     }
 
     [Fact]
-    public void YawTurnsForwardToTheRightAndPitchLooksDown()
+    public void Yaw_turns_forward_to_the_right_and_pitch_looks_down()
     {
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Mathf.Euler(0, 90, 0)));
         Near(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Mathf.Euler(90, 0, 0)));
     }
 
     [Fact]
-    public void ReparentingKeepsTheWorldPoseOrTheLocalOne()
+    public void Reparenting_keeps_the_world_pose_or_the_local_one()
     {
         using var host = new HeadlessHost();
         var parent = new GameObject("P");
@@ -51,7 +51,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void NegativeScaleMirrorsChildren()
+    public void Negative_scale_mirrors_children()
     {
         using var host = new HeadlessHost();
         var root = new GameObject("Mirror");
@@ -64,7 +64,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LookAtAndFromToRotation()
+    public void LookAt_and_FromToRotation()
     {
         using var host = new HeadlessHost();
         var eye = new GameObject("Eye");
@@ -82,7 +82,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LookupsByNamePathAndComponentOrder()
+    public void Lookups_by_name_path_and_component_order()
     {
         using var host = new HeadlessHost();
         var root = new GameObject("Role");
@@ -109,7 +109,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LayerMasksOnlyAndAllBut()
+    public void Layer_masks_only_and_all_but()
     {
         var only = LayerMask.GetMask("Player", "Enemy");
         Assert.True(only.Contains(Layers.NameToLayer("Enemy")));
@@ -125,7 +125,7 @@ public class TransformTests
 public class ServicesTests
 {
     [Fact]
-    public void PreferencesAreSavedAtOnceAndSurviveAReload()
+    public void Preferences_are_saved_at_once_and_survive_a_reload()
     {
         using var host = new HeadlessHost();
         Prefs.SetString("Language", "日本語");
@@ -148,7 +148,7 @@ public class ServicesTests
     [InlineData("{ \"GameServerAddress\": \"https://game.example\", \"GraphicsMsaa\": 1, }", "1", null)]
     [InlineData("{ \"GameServerAddress\": \"https://game.example\", \"GraphicsMsaa\": true }", "true", null)]
     [InlineData("{ // the server\n \"GameServerAddress\": \"https://game.example\", \"GraphicsMsaa\": [1] }", null, "\"GraphicsMsaa\" is not a text")]
-    public void HandEditedPreferencesKeepEverySettingTheyCanRead(string file, string msaa, string reported)
+    public void Hand_edited_preferences_keep_every_setting_they_can_read(string file, string msaa, string reported)
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -166,7 +166,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void ADamagedPreferencesFileIsKeptAsideByteForByteAndToldOnce()
+    public void A_damaged_preferences_file_is_kept_aside_byte_for_byte_and_told_once()
     {
         using var host = new HeadlessHost();
         var path = Path.Combine(host.DataDir, "prefs.json");
@@ -187,7 +187,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void RandomSourceIsReplaceableAndKeepsBounds()
+    public void Random_source_is_replaceable_and_keeps_bounds()
     {
         using var host = new HeadlessHost();
         Rand.Source = new ScriptedRandomSource(5, 99, -3, 0.5);
@@ -207,7 +207,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void LogKeepsChineseTextAndLevels()
+    public void Log_keeps_Chinese_text_and_levels()
     {
         using var log = new LogCapture();
         Log.Info("保存存档+");
@@ -217,7 +217,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void DataFolderComesFromTheCommandLineOrTheEnvironment()
+    public void Data_folder_comes_from_the_command_line_or_the_environment()
     {
         var saved = Environment.GetEnvironmentVariable(AppPaths.EnvDataDir);
         try

@@ -6,7 +6,7 @@ namespace Engine.Tests.Effects;
 public class EffectsTests
 {
     [Fact]
-    public void ABurstLivesItsLifetimeWithColourAndSizeOverLife()
+    public void A_burst_lives_its_lifetime_with_colour_and_size_over_life()
     {
         using var host = new HeadlessHost(frameTime: 0.05f);
         var go = new GameObject("Fx");
@@ -43,7 +43,7 @@ public class EffectsTests
     [InlineData(0.02f)]
     [InlineData(0.05f)]
     [InlineData(1f / 60f)]
-    public void ALoopingSystemFiresEachBurstOncePerCycle(float frame)
+    public void A_looping_system_fires_each_burst_once_per_cycle(float frame)
     {
         using var host = new HeadlessHost(frameTime: frame);
         var go = new GameObject("Smoke");
@@ -56,7 +56,7 @@ public class EffectsTests
     }
 
     [Fact]
-    public void LoopingEmissionKeepsARateAndStopEndsIt()
+    public void Looping_emission_keeps_a_rate_and_stop_ends_it()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         var ps = new GameObject("Smoke").AddComponent<ParticleSystem>();
@@ -70,7 +70,7 @@ public class EffectsTests
     }
 
     [Fact]
-    public void PooledOneShotEffectsAreReusedOnceFinished()
+    public void Pooled_one_shot_effects_are_reused_once_finished()
     {
         using var host = new HeadlessHost(frameTime: 0.05f);
         var flash = Resources.Load<Template>("Models/Effects/MuzzleFlash");
@@ -89,7 +89,7 @@ public class EffectsTests
     }
 
     [Fact]
-    public void DecalsStayWhereTheyArePlacedAndLinesSwitchOnAndOff()
+    public void Decals_stay_where_they_are_placed_and_lines_switch_on_and_off()
     {
         using var host = new HeadlessHost();
         var decal = Object.Instantiate(Resources.Load<Template>("Models/Effects/AimDecal"), new Vector3(4, 0, 9), Quaternion.Identity);

@@ -26,7 +26,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void AnAgentWalksAroundABlockAndArrivesWithRemainingDistanceExactlyZero()
+    public void An_agent_walks_around_a_block_and_arrives_with_remaining_distance_exactly_zero()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Courtyard();
@@ -53,7 +53,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void SpeedsAndStoppingDistanceShapeTheWalk()
+    public void Speeds_and_stopping_distance_shape_the_walk()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Courtyard();
@@ -72,7 +72,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void DestinationsAreRefusedForInactiveAgentsAndAgentsOffTheArea()
+    public void Destinations_are_refused_for_inactive_agents_and_agents_off_the_area()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Courtyard();
@@ -87,7 +87,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void WritingThePositionMovesTheAgentAndItsRouteStartsThere()
+    public void Writing_the_position_moves_the_agent_and_its_route_starts_there()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Courtyard();
@@ -109,7 +109,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void PathsAvoidBlocksAndReportUnreachableGoals()
+    public void Paths_avoid_blocks_and_report_unreachable_goals()
     {
         using var host = new HeadlessHost();
         var grid = new NavGrid(new Vector2(-10, -10), new Vector2(10, 10), 0.5f, 0.3f);
@@ -127,7 +127,7 @@ public class NavigationTests
 public class NavigationRebuildTests
 {
     [Fact]
-    public void TheAreaIsBuiltAgainWhenLevelGeometryArrivesAfterTheFirstQuery()
+    public void The_area_is_built_again_when_level_geometry_arrives_after_the_first_query()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         var ground = new GameObject("Ground") { layer = Layers.NameToLayer("GroundLayer") };
@@ -151,7 +151,7 @@ public class NavigationRebuildTests
 public class NavigationCoverPointTests
 {
     [Fact]
-    public void ACoverPointHardAgainstItsWallIsReachedExactly()
+    public void A_cover_point_hard_against_its_wall_is_reached_exactly()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         var ground = new GameObject("Ground") { layer = Layers.NameToLayer("GroundLayer") };
@@ -174,7 +174,7 @@ public class NavigationCoverPointTests
 public class NavigationSettingsTests
 {
     [Fact]
-    public void BadNavigationSettingsOfASceneAreReportedAndTheAreaIsStillBuilt()
+    public void Bad_navigation_settings_of_a_scene_are_reported_and_the_area_is_still_built()
     {
         using var host = new HeadlessHost();
         const string scene = """
@@ -202,7 +202,7 @@ public class NavigationSettingsTests
 public class NavigationLongWalkTests
 {
     [Fact]
-    public void ManyLongWalksAcrossALargeAreaAllArriveWithoutAFault()
+    public void Many_long_walks_across_a_large_area_all_arrive_without_a_fault()
     {
         // Long routes sum many segment lengths: rounding must never leave an agent stuck past its last corner.
         using var host = new HeadlessHost(frameTime: 1f / 60f);

@@ -39,7 +39,7 @@ public class PhysicsQueryTests
     }
 
     [Theory, MemberData(nameof(Kinds))]
-    public void ARayHitsEachColliderKindOnItsNearSurface(string kind)
+    public void A_ray_hits_each_collider_kind_on_its_near_surface(string kind)
     {
         using var host = new HeadlessHost();
         var c = MakeKind(kind, new Vector3(0, 0, 10));
@@ -55,7 +55,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void RotatedScaledAndMirroredBoxesAreHitWhereTheyAre()
+    public void Rotated_scaled_and_mirrored_boxes_are_hit_where_they_are()
     {
         using var host = new HeadlessHost();
         var parent = new GameObject("Mirror");
@@ -80,7 +80,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void TheFirstOfSeveralHitsIsReturnedAndHeadCollidersCarryTheirTag()
+    public void The_first_of_several_hits_is_returned_and_head_colliders_carry_their_tag()
     {
         using var host = new HeadlessHost();
         var far = Make<BoxCollider>("Far", new Vector3(0, 0, 30));
@@ -102,7 +102,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void LayerMasksDisabledCollidersAndInactiveObjectsAreSkipped()
+    public void Layer_masks_disabled_colliders_and_inactive_objects_are_skipped()
     {
         using var host = new HeadlessHost();
         var player = Make<BoxCollider>("Player", new Vector3(0, 0, 5), "Player");
@@ -130,7 +130,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void AMovedColliderIsHitAtItsNewPlaceInTheSameFrame()
+    public void A_moved_collider_is_hit_at_its_new_place_in_the_same_frame()
     {
         using var host = new HeadlessHost();
         var box = Make<BoxCollider>("Box", new Vector3(0, 0, 10));
@@ -156,7 +156,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void OverlapSphereFindsEveryTouchingColliderAndCountsTwoOnOneObjectTwice()
+    public void OverlapSphere_finds_every_touching_collider_and_counts_two_on_one_object_twice()
     {
         using var host = new HeadlessHost();
         var a = Make<BoxCollider>("A", new Vector3(2.4f, 0, 0));          // near face at x = 1.9
@@ -176,7 +176,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void QueriesOverATreeManyLevelsDeepMissNoCollider()
+    public void Queries_over_a_tree_many_levels_deep_miss_no_collider()
     {
         using var host = new HeadlessHost();
         // 60 x 60 balls of radius 0.4 on a 1 m grid: the tree is far deeper than a query's first stack.
@@ -196,7 +196,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void NonAllocatingQueriesFillTheGivenArrayAndAllocateNothing()
+    public void Non_allocating_queries_fill_the_given_array_and_allocate_nothing()
     {
         using var host = new HeadlessHost();
         for (int i = 0; i < 200; i++) Make<BoxCollider>("Box" + i, new Vector3(i % 20, 0, i / 20));
@@ -222,7 +222,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void ANegativeColliderSizeInATemplateIsRefusedNamingFileAndObject()
+    public void A_negative_collider_size_in_a_template_is_refused_naming_file_and_object()
     {
         using var host = new HeadlessHost();
         var e = Assert.Throws<ContentException>(() => TemplateLoader.ParseTemplate(
@@ -236,7 +236,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void WorldAndScreenPointsRoundTripThroughTheCamera()
+    public void World_and_screen_points_round_trip_through_the_camera()
     {
         using var host = new HeadlessHost(screen: new Vector2(1280, 720));
         var go = new GameObject("Cam");

@@ -24,7 +24,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void BodiesFlyingRollingAndTouchingAllocateNothingPerStep()
+    public void Bodies_flying_rolling_and_touching_allocate_nothing_per_step()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Ground();
@@ -53,7 +53,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void AFallingBallLandsOnTheGroundAndReportsOneContactAtItsFoot()
+    public void A_falling_ball_lands_on_the_ground_and_reports_one_contact_at_its_foot()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Ground();
@@ -73,7 +73,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void GravityForcesAndKinematicBodiesFollowTheirRules()
+    public void Gravity_forces_and_kinematic_bodies_follow_their_rules()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Assert.Equal(-9.81f, Physics.gravity.Y, 3);
@@ -100,7 +100,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void AFastRocketDoesNotPassThroughAThinWall()
+    public void A_fast_rocket_does_not_pass_through_a_thin_wall()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         var wall = new GameObject("Wall");
@@ -126,7 +126,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void ACharacterControllerStopsAtAWallAndSlidesAlongIt()
+    public void A_character_controller_stops_at_a_wall_and_slides_along_it()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Ground();
@@ -158,7 +158,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void TwoMovingBodiesThatMeetReportTheirContactOnceToEachSide()
+    public void Two_moving_bodies_that_meet_report_their_contact_once_to_each_side()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Rigidbody Ball(string name, float x, float vx)

@@ -13,7 +13,7 @@ public class ModelTests
     };
 
     [Theory, MemberData(nameof(Figures))]
-    public void EveryFigureHasTheNamedSkeletonAControllerAndAHeadCollider(string figure)
+    public void Every_figure_has_the_named_skeleton_a_controller_and_a_head_collider(string figure)
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -35,7 +35,7 @@ public class ModelTests
     }
 
     [Fact]
-    public void WeaponsVehiclesAndPropsLoadWithTheirPoints()
+    public void Weapons_vehicles_and_props_load_with_their_points()
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -54,7 +54,7 @@ public class ModelTests
     }
 
     [Fact]
-    public void AMirroredFigureDrawsAndCollidesOnItsMirroredSide()
+    public void A_mirrored_figure_draws_and_collides_on_its_mirrored_side()
     {
         using var host = new HeadlessHost();
         var prop = Resources.Instantiate("Models/Props/CrateWood");
@@ -74,7 +74,7 @@ public class ModelTests
     [InlineData("""{ "vertices": [0, 0, 0, 1, 0, 0], "triangles": [0, 1, 2] }""", "triangles", "not a vertex")]
     [InlineData("""{ "parts": [ { "shape": "cylinder", "sides": 2 } ] }""", "parts[0]", "sides")]
     [InlineData("""{ "parts": [ """, null, "bad JSON")]
-    public void BadMeshesAreRefusedWithOneErrorNamingFileAndPart(string text, string where, string message)
+    public void Bad_meshes_are_refused_with_one_error_naming_file_and_part(string text, string where, string message)
     {
         using var host = new HeadlessHost();
         Resources.SetTextOverride("Models/Test/Bad", text);
@@ -91,7 +91,7 @@ public class ModelTests
     }
 
     [Fact]
-    public void MaterialsKeepTextureOffsetAndScaleByPropertyNameAndCopiesAreIndependent()
+    public void Materials_keep_texture_offset_and_scale_by_property_name_and_copies_are_independent()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("Bar");
@@ -107,7 +107,7 @@ public class ModelTests
     }
 
     [Fact]
-    public void TheGraphicsQualitySwitchTurnsTheImageEffectsOnByLevel()
+    public void The_graphics_quality_switch_turns_the_image_effects_on_by_level()
     {
         using var host = new HeadlessHost();
         var cam = new GameObject("Cam", typeof(Camera), typeof(ColorGrading), typeof(Antialiasing));
@@ -125,7 +125,7 @@ public class ModelTests
 public class SceneLookTests
 {
     [Fact]
-    public void TheSceneRenderSettingsAndAPreviewCameraComeFromTheSceneFile()
+    public void The_scene_render_settings_and_a_preview_camera_come_from_the_scene_file()
     {
         using var host = new HeadlessHost();
         Resources.SetTextOverride("Scenes/Test_Look", """
@@ -160,7 +160,7 @@ public class ControllerContentTests
     [InlineData("AnimController/Merc/AnimController_Merc", new[] { "Death0", "Death1", "Run", "CrouchIdle", "AttackIdle", "Attack", "Attacked" })]
     [InlineData("AnimController/Hostage/AnimController_Hostage", new[] { "Death0", "Death1", "Run", "Idle", "Attack", "Attacked" })]
     [InlineData("AnimController/Vehicle/AnimController_Tank", new[] { "Death0", "Idle", "Attack" })]
-    public void TheShippedControllersHaveTheStatesTheActorsAskFor(string path, string[] states)
+    public void The_shipped_controllers_have_the_states_the_actors_ask_for(string path, string[] states)
     {
         using var host = new HeadlessHost();
         var c = Resources.Load<AnimatorController>(path);

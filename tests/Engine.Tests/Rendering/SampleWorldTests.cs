@@ -7,7 +7,7 @@ namespace Engine.Tests.Rendering;
 public class SampleWorldTests
 {
     [Fact]
-    public void TheSampleSceneLoadsCleanlyAndComesAlive()
+    public void The_sample_scene_loads_cleanly_and_comes_alive()
     {
         using var host = new HeadlessHost(frameTime: 1f / 30f);
         using var log = new LogCapture();

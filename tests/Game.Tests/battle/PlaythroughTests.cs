@@ -294,7 +294,7 @@ public class PlaythroughTests
     }
 
     [Fact]
-    public void EveryShippedLevelIsWon()
+    public void Every_shipped_level_is_won()
     {
         var clock = Stopwatch.StartNew();
         var outcomes = new List<Outcome>();

@@ -102,7 +102,7 @@ public class WorldStaticDeclarationTests
     }
 
     [Fact]
-    public void EveryChangeableStaticIsAWorldStaticOrAReviewedException()
+    public void Every_changeable_static_is_a_world_static_or_a_reviewed_exception()
     {
         var found = ChangeableStatics(typeof(WorldStatic).Assembly, typeof(DataCenter).Assembly);
         var allowed = Exceptions.SelectMany(e => e.Fields).ToHashSet(StringComparer.Ordinal);
@@ -131,7 +131,7 @@ public class WorldStaticDeclarationTests
     }
 
     [Fact]
-    public void TheFinderCatchesWritableFieldsPropertiesAndCollectionsButNotConstantsOrWorldStatics()
+    public void The_finder_catches_writable_fields_properties_and_collections_but_not_constants_or_world_statics()
     {
         var sample = typeof(Sample).FullName!.Replace('+', '.') + ".";
         var found = ChangeableStatics(typeof(WorldStaticDeclarationTests).Assembly)
