@@ -54,6 +54,16 @@ public class PanelContact : MonoBehaviour, IEntryPanel
         ShowDetail(goQQQunInfo, group, GameLinks.ContactGroup);
         ShowDetail(goPoneInfo, !group, GameLinks.ContactPhone);
         ShowDetail(goMailInfo, true, GameLinks.ContactMail);
+        // Without any way to reach us the invitation to write would lead nowhere: the about block stands in.
+        bool anyDetail = GameLinks.ContactMail != "" || (group ? GameLinks.ContactGroup : GameLinks.ContactPhone) != "";
+        if (!VeskAppUtil.GetSupportAbout()) ShowAbout(!anyDetail);
+    }
+
+    void ShowAbout(bool about)
+    {
+        goContact?.SetActive(!about);
+        goEgameAbout?.SetActive(about);
+        if (about && egameVersionLabel != null) egameVersionLabel.text = VeskAppUtil.GetVersionName();
     }
 
     static void ShowDetail(GameObject line, bool wanted, string detail)

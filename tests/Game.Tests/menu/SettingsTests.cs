@@ -211,7 +211,10 @@ public class SettingsTests
             if (w.Current != PanelStack.Main) { w.Click(w.Ui.panelLogin.loginBtn); w.DismissPosters(); }
             w.Click(w.Find<PanelMain>().contactBtn);
             var ct = w.Find<PanelContact>();
-            Assert.True(ct.goContact.activeSelf);
+            // Nothing to write to: the about block with the version instead of an invitation to write.
+            Assert.False(ct.goContact.activeSelf);
+            Assert.True(ct.goEgameAbout.activeSelf);
+            Assert.NotEqual("", ct.egameVersionLabel.text);
             Assert.False(ct.goMailInfo.activeSelf);
             Assert.False(ct.goPoneInfo.activeSelf);
             Assert.False(ct.goQQQunInfo.activeSelf);
