@@ -97,4 +97,28 @@ public class LinkTests
         }
         finally { Resources.SetTextOverride(GameLinks.Resource, null); }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_win_panel_asks_for_a_rating_only_when_there_is_a_store_page(bool store)
+    {
+        Resources.SetTextOverride(GameLinks.Resource, store ? """{ "StorePagePrefix": "https://store.test/app/" }""" : "{}");
+        try
+        {
+            using var host = new HeadlessHost();
+            var data = DataCenter.instance;
+            data.LoadData();
+            data.SaveDefaultLevelNormal(data.GetLevelData(DataCenter.RateLevelIDInWin));
+            Assert.True(host.LoadScene("Scene_Chapter1"));
+            host.RunFrames(3);
+            var win = BattleUIController.instance.panelBattleWin;
+            win.OnChooseCardClose();
+            Assert.Equal(store, win.rateDialog.IsShown);
+            if (!store) return;
+            win.rateDialog.OnOkBtnClicked();
+            Assert.Equal("https://store.test/app/" + DataCenter.ApplicationIdentifier, SystemBrowser.LastOpened);
+        }
+        finally { Resources.SetTextOverride(GameLinks.Resource, null); }
+    }
 }
