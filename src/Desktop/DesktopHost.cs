@@ -491,7 +491,12 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>One collection that hands the free heap back to the system (building a scene leaves much of it).</summary>
-    static void ReturnFreeHeap() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    static void ReturnFreeHeap()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // The native side too: what the last scene's images, meshes and parsing freed.
+        NativeMemory.GiveBack();
+    }
 
     /// <summary>One of the resident-memory lines of /proc/self/status (Linux) in MB; "?" elsewhere.</summary>
     static string ResidentMB(string key)

@@ -201,6 +201,14 @@ public sealed unsafe class WorldLayer : IRenderLayer
         if (_failed) return;
         _frame++;
         _grade = null;
+        // A new scene: what the last one had on the GPU goes with it (its meshes and textures are drawn no more; the
+        // new scene's are uploaded as it draws them).
+        var scene = SceneManager.ActiveSceneName;
+        if (!string.Equals(scene, _scene, StringComparison.Ordinal))
+        {
+            if (_scene != null) ReleaseSceneAssets();
+            _scene = scene;
+        }
         foreach (var cam in _cameras)
         {
             if (!cam.isActiveAndEnabled || cam.targetTexture == null) continue;
@@ -227,6 +235,21 @@ public sealed unsafe class WorldLayer : IRenderLayer
                 _targets.Remove(id); _targetUsed.Remove(id);
             }
         }
+    }
+
+    /// <summary>The scene whose meshes and textures are on the GPU.</summary>
+    string _scene;
+
+    void ReleaseSceneAssets()
+    {
+        foreach (var (m, _, _, _) in _meshes.Values) Raylib.UnloadMesh(m);
+        _meshes.Clear();
+        foreach (var t in _textures.Values) if (t.Id != 0 && t.Id != _white.Id) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        foreach (var list in _groups.Values) list.Clear();
+        _groups.Clear();
+        _groupNear.Clear();
+        NativeMemory.GiveBack();
     }
 
     public void Draw(int w, int h)
@@ -608,6 +631,11 @@ public sealed unsafe class WorldLayer : IRenderLayer
             flat &= ns[i] == ns[i + 1] && ns[i] == ns[i + 2];
         }
         Raylib.UploadMesh(ref rm, false);
+        // The GPU holds the mesh now: its copy in memory is not read again (a changed mesh is uploaded afresh).
+        Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+        Raylib.MemFree(rm.Normals); rm.Normals = null;
+        Raylib.MemFree(rm.Colors); rm.Colors = null;
+        Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
         _meshes[mesh] = (rm, mesh.Version, solid, flat);
         return rm;
     }

@@ -57,6 +57,33 @@ public static class Resources
     }
 
     static readonly ConcurrentDictionary<Key, Asset> _cache = new();
+    /// <summary>Assets an earlier scene loaded: kept only while something still uses them (see <see cref="LetGoOfUnused"/>).</summary>
+    static readonly ConcurrentDictionary<Key, WeakReference<Asset>> _letGo = new();
+
+    /// <summary>The cached asset of <paramref name="key"/>: one loaded for this scene, or one an earlier scene loaded that is
+    /// still in use (it is this scene's again).</summary>
+    static bool TryCached(Key key, out Asset asset)
+    {
+        if (_cache.TryGetValue(key, out asset)) return true;
+        if (_letGo.TryRemove(key, out var weak) && weak.TryGetTarget(out asset))
+        {
+            asset = _cache.GetOrAdd(key, asset);
+            return true;
+        }
+        asset = null;
+        return false;
+    }
+
+    /// <summary>A new scene is in: what the scenes before it loaded is held from now on only while something uses it
+    /// (the new scene's objects hold theirs). What nothing uses any more is collected with the next collection instead
+    /// of staying for the rest of the session; asked for again, it is read again.</summary>
+    public static void LetGoOfUnused()
+    {
+        foreach (var (key, weak) in _letGo)
+            if (!weak.TryGetTarget(out _)) _letGo.TryRemove(key, out _);
+        foreach (var (key, asset) in _cache)
+            if (_cache.TryRemove(key, out _)) _letGo[key] = new WeakReference<Asset>(asset);
+    }
     static readonly Dictionary<Type, Func<string, Asset>> _loaders = new();
     static readonly Dictionary<string, string[]> _extensions = new();
     /// <summary>Text assets held in memory instead of files (tests, generated data). They win over files.</summary>
@@ -133,6 +160,7 @@ public static class Resources
             if (text == null) _overrides.Remove(path); else _overrides[path] = text;
         }
         foreach (var key in _cache.Keys) if (key.Path == path) _cache.TryRemove(key, out _);
+        foreach (var key in _letGo.Keys) if (key.Path == path) _letGo.TryRemove(key, out _);
         SceneManager.ClearCache();
     }
 
@@ -140,6 +168,7 @@ public static class Resources
     {
         lock (_overrides) _overrides.Clear();
         _cache.Clear();
+        _letGo.Clear();
         SceneManager.ClearCache();
     }
 
@@ -160,7 +189,7 @@ public static class Resources
         if (string.IsNullOrEmpty(path)) return null;
         path = path.Replace('\\', '/');
         var key = new Key(type, path);
-        if (_cache.TryGetValue(key, out var cached)) return cached;
+        if (TryCached(key, out var cached)) return cached;
         var mine = new Reading();
         var running = _reading.GetOrAdd(key, mine);
         if (running != mine)
@@ -192,7 +221,7 @@ public static class Resources
 
     static Asset Read(Key key, bool logMissing)
     {
-        if (_cache.TryGetValue(key, out var cached)) return cached;
+        if (TryCached(key, out var cached)) return cached;
         var (type, path) = (key.Type, key.Path);
         Func<string, Asset> loader = null;
         lock (_loaders)
@@ -242,7 +271,7 @@ public static class Resources
         if (string.IsNullOrEmpty(path)) return;
         path = path.Replace('\\', '/');
         var key = new Key(type, path);
-        if (_cache.ContainsKey(key) || _reading.ContainsKey(key)) return;
+        if (_cache.ContainsKey(key) || _reading.ContainsKey(key) || TryCached(key, out _)) return;
         // Asked again before its read has started (the threads building one scene meet one font many times): one
         // read is enough, and no worker is left waiting for another's.
         if (!_aheadQueued.TryAdd(key, key)) return;
@@ -282,5 +311,9 @@ public static class Resources
         return t == null ? null : Object.Instantiate(t, parent);
     }
 
-    public static void ClearCache() => _cache.Clear();
+    public static void ClearCache()
+    {
+        _cache.Clear();
+        _letGo.Clear();
+    }
 }

@@ -131,9 +131,12 @@ public static class SceneManager
     static void Swap(Runtime rt, SceneAsset asset)
     {
         rt.UnloadSceneObjects();
+        bool sceneBefore = !string.IsNullOrEmpty(ActiveSceneName);
         ActiveSceneName = asset.Name;
         CurrentSettings = asset.Settings;
-        if (asset.Once)
+        // A scene that follows another is not kept as a template beside its objects (a later load reads its file
+        // again): its objects become the scene's, as the first scene's do when it was read for one load.
+        if (asset.Once || sceneBefore)
         {
             // Its objects become the scene's: the template is gone with them.
             asset.Once = false;
@@ -143,6 +146,15 @@ public static class SceneManager
             Cloner.AdoptMany(asset.Roots);
         }
         else Cloner.CloneMany(asset.Roots);
+        // What the scenes before this one read goes with them: their files' trees, and the assets nothing uses any
+        // more (a long session of scene changes keeps no more than its scene needs). The first scene of a world keeps
+        // what its start read ahead for the screens it opens next.
+        if (sceneBefore)
+        {
+            foreach (var name in _cache.Keys.ToList())
+                if (!ReferenceEquals(_cache[name], asset)) _cache.Remove(name);
+            Resources.LetGoOfUnused();
+        }
         S.SceneLoaded?.Invoke(asset.Name);
     }
 

@@ -392,6 +392,50 @@ public class TemplateTests : IDisposable
         Assert.Equal(new[] { "Keeper", "Fresh" }, host.Runtime.Roots.Select(r => r.name));
     }
 
+    /// <summary>A long session of scene changes keeps no more than its scene needs: what only an earlier scene used
+    /// (a template it instantiated, the scene's own file tree) is collected once another scene is in; what the new
+    /// scene still uses stays the one cached asset.</summary>
+    [Fact]
+    public void WhatOnlyAnEarlierSceneUsedIsReleasedWithIt()
+    {
+        using var host = new HeadlessHost();
+        Resources.SetTextOverride("Scenes/Battle", """{ "scene": "Battle", "objects": [ { "name": "Field", "components": [ { "type": "Probe" } ] } ] }""");
+        Resources.SetTextOverride("Scenes/Hub", """{ "scene": "Hub", "objects": [ { "name": "Screen", "components": [ { "type": "Probe" } ] } ] }""");
+        Resources.SetTextOverride("Figures/Enemy", """{ "name": "Enemy", "components": [ { "type": "Probe" } ] }""");
+        Resources.SetTextOverride("Figures/Shared", """{ "name": "Shared", "components": [ { "type": "Probe" } ] }""");
+        try
+        {
+            Assert.True(host.LoadScene("Hub"));
+            Assert.True(host.LoadScene("Battle"));
+            var (enemy, shared) = LoadBoth();
+            var kept = Resources.Load<Template>("Figures/Shared");
+            Assert.True(host.LoadScene("Hub"));
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Assert.False(enemy.TryGetTarget(out _), "a template only the battle used is still held");
+            Assert.True(shared.TryGetTarget(out var alive));
+            Assert.Same(kept, alive);
+            Assert.Same(kept, Resources.Load<Template>("Figures/Shared"));
+            GC.KeepAlive(kept);
+            // The enemy is read again when a scene asks for it.
+            Assert.NotNull(Resources.Load<Template>("Figures/Enemy"));
+        }
+        finally
+        {
+            foreach (var path in new[] { "Scenes/Battle", "Scenes/Hub", "Figures/Enemy", "Figures/Shared" }) Resources.SetTextOverride(path, null);
+        }
+
+        // (Not inlined, so that no local of this method keeps the assets alive.)
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        static (WeakReference<Template>, WeakReference<Template>) LoadBoth()
+        {
+            var e = Resources.Load<Template>("Figures/Enemy");
+            Object.Instantiate(e);
+            return (new WeakReference<Template>(e), new WeakReference<Template>(Resources.Load<Template>("Figures/Shared")));
+        }
+    }
+
     [Fact]
     public void A_scene_read_ahead_for_one_load_becomes_the_scene_and_later_loads_read_its_file_again()
     {

@@ -32,7 +32,7 @@ public class WorldStaticDeclarationTests
         {
             "Engine.ClonePlans._boxed", "Engine.ClonePlans._copiers", "Engine.ClonePlans._factories", "Engine.ClonePlans._kinds",
             "Engine.ClonePlans._toCheck", "Engine.TemplateLoader._templateFields",
-            "Engine.Resources._cache", "Engine.Resources._extensions", "Engine.Resources._loaders", "Engine.SceneManager._cache",
+            "Engine.Resources._cache", "Engine.Resources._letGo", "Engine.Resources._extensions", "Engine.Resources._loaders", "Engine.SceneManager._cache",
             "Engine.TemplateLoader._checksRead",
             "Engine.SerializedFields._cache", "Engine.ComponentTypes._byName",
             "Engine.Animator._receivers", "Engine.RigidbodySimulation._receivers", "Engine.Runtime._overrides",
