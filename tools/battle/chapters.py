@@ -13,6 +13,11 @@ Every chapter looks down +Z from the player's firing posts at its south end. A l
 All points stand on open ground, at least a metre from any collider, so they are on the walkable area.
 """
 
+# The battle camera's points around the player (world offsets from the player's feet; the aim point lies forwardOffset
+# further on) and its fields of view. The level generator measures what a person sees from the firing points with them.
+CAMERA = {"fixedCameraOffsetLeft": (0.5, 1.7, -3.0), "fixedCameraOffsetRight": (-0.8, 1.7, -3.0), "forwardOffset": 1.0,
+          "fovDefault": 60.0, "fovNormalAttack": 30.0, "fovSnipeAttack": 10.0}
+
 # Cover kinds in front of an enemy spot: prop template and its rotation (the prop's long side across Z). Every kind
 # used for a spot is lower than a standing enemy, so an enemy behind it can always be hit.
 COVER = {

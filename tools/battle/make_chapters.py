@@ -353,7 +353,7 @@ def scene(name):
              {"type": "ColorGrading", "fields": {"saturation": 1.1, "contrast": 1.05}},
              {"type": "Antialiasing"},
              # the follow rig and the three shows; the manager picks which one drives the camera
-             {"type": "BattleCamera", "id": "battleCamera"}, {"type": "BulletTimeCamera", "id": "bulletTimeCamera", "fields": bullet_time_fields()},
+             {"type": "BattleCamera", "id": "battleCamera", "fields": {k: (r3(v) if isinstance(v, tuple) else v) for k, v in C.CAMERA.items()}}, {"type": "BulletTimeCamera", "id": "bulletTimeCamera", "fields": bullet_time_fields()},
              {"type": "KillCamera", "id": "killCamera"}, {"type": "EnemyPoseCamera", "id": "enemyPoseCamera"},
              # the kick of the player's own shots
              {"type": "CameraShakeShot", "id": "shotShake"},

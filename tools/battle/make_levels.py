@@ -11,7 +11,8 @@ linked by "navPointNext" as well, so a template reads the same in either authori
 
 The script refuses a level that breaks a design rule: a kill-all level with an unlimited battle path, a kill-the-
 bosses level without a boss path of finite births, a kill quota or kill star that the level's births cannot reach,
-or a point too close to a collider of the scene or of the level's own objects.
+a point too close to a collider of the scene or of the level's own objects, or an enemy's fighting spot that a person
+at the firing post cannot find and read (tools/battle/sight.py): fighting spots are chosen among those.
 Run from the repository root (after tools/content/gen_tables.py and tools/world/gen_models.py):
     python3 tools/battle/make_levels.py
 """
@@ -25,6 +26,8 @@ import sys
 sys.path.insert(0, os.path.dirname(__file__))
 import chapters as C  # noqa: E402
 import make_chapters as M  # noqa: E402
+import make_roles  # noqa: E402
+import sight  # noqa: E402
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "content"))
 import power  # noqa: E402
 from make_chapters import r3, write  # noqa: E402
@@ -111,6 +114,7 @@ class Level:
         self.points = []          # (label, x, z) of every point, for the clearance check
         self.place = PLACES[self.scene]
         self.fixed = []           # footprints of the level's own objects
+        self.fixed_objects_ = []
         self.used = {}            # spot index -> times used
 
     def fail(self, msg):
@@ -272,7 +276,7 @@ class Level:
             pts = [(x, z, 10.0 if i else 0.5, None) for i, (x, z) in enumerate(lane)]
         elif kind in "SN":
             # a sniper's nest more than 60 m off the post is out of a rifle's reach: the far fighting spots serve instead
-            sn = [p for p in self.L["snipers"] if p[1] - self.post["z"] <= 60.0]
+            sn = [p for p in self.L["snipers"] if p[1] - self.post["z"] <= 60.0 and self.sees(*p, body_height(ROLE[kind])) is None]
             k = self.sniper_count
             self.sniper_count += 1
             if k < len(sn):
@@ -289,7 +293,8 @@ class Level:
             for k in range(len(order)):
                 cover, sx, sz = self.L["spots"][order[(n + k) % len(order)]]
                 bz = sz - C.BEHIND[cover] - 1.6
-                if self.place.clearance(sx, bz) >= 1.0 and all(math.hypot(fx - sx, fz - bz) >= 1.5 for fx, fz in self.fixed):
+                if self.place.clearance(sx, bz) >= 1.0 and all(math.hypot(fx - sx, fz - bz) >= 1.5 for fx, fz in self.fixed) \
+                        and self.sees(sx, bz, body_height(self.role_of(kind, n))) is None:
                     break
             pts = [(sx, bz, 60.0, self.nav_pose())]
         else:
@@ -395,7 +400,52 @@ class Level:
                 out.append({"name": "%s_%02d" % (prop, k + 1), "template": "Models/Props/" + prop, "position": r3((x, 0, z)),
                             "rotation": [0, rot, 0], "components": [FIXED[name], {"type": "HpDamage", "fields": {"hpTotal": hp, "goDeathReplacePrefab": wreck}}]})
                 self.fixed.append((x, z))
+        self.fixed_objects_ = out
         return out
+
+    # ------------------------------------------------------------ sight
+
+    def solids(self):
+        if getattr(self, "_solids", None) is None:
+            self._solids = sight.Solids()
+            self._solids.boxes += SOLIDS[self.scene].boxes
+            self._solids.cylinders += SOLIDS[self.scene].cylinders
+            self._solids.add_objects(self.fixed_objects_)
+        return self._solids
+
+    def sees(self, x, z, height=1.8):
+        """Why no firing point of the post finds and reads a standing figure at (x, z), or None when one does."""
+        scope = self.row["StageType"] == "3"
+        whys = []
+        for px, side in self.post["points"]:
+            ok, why = sight.look(self.solids(), (px, self.post["z"]), side, x, z, height, scope)
+            if ok:
+                return None
+            whys.append(why)
+        return "; ".join(whys)
+
+    def check_sight(self, battle, patrol):
+        """Every enemy's fighting spot (a point held with a pose, an alarm point) is found and read from the post."""
+        bad = []
+        alarms = {a["id"]: a for a in self.alarms}
+        for path in battle + patrol:
+            f = path["components"][0]["fields"]
+            h = body_height(f["roleID"])
+            if h is None:
+                continue
+            pts = [] if path["components"][0]["type"] == "PatrolPathEnemy" else list(path["children"])
+            if "alarmToPoint" in f:
+                pts.append(alarms[f["alarmToPoint"]["ref"]])
+            for p in pts:
+                pf = p["components"][0]["fields"]
+                if not pf.get("enableNavPose") or pf["stayTime"] < 2.0:
+                    continue
+                x, _, z = p["position"]
+                why = self.sees(x, z, h)
+                if why:
+                    bad.append("%s %s at (%.1f, %.1f): %s" % (path["name"], p["name"], x, z, why))
+        if bad:
+            self.fail("a person at the firing post cannot find and read an enemy at:\n  " + "\n  ".join(bad))
 
     # ------------------------------------------------------------ rules
 
@@ -458,6 +508,8 @@ class Level:
         self.sniper_count = 0
         order = self.spots()
         fixed = self.fixed_objects()
+        # the fighting spots a person at the post finds and reads a standing enemy at
+        order = [i for i in order if self.sees(self.L["spots"][i][1], self.L["spots"][i][2]) is None]
         battle = []
         # the first three paths open the fight at once, the others follow a few seconds apart
         t, k = 0.0, 0
@@ -481,6 +533,7 @@ class Level:
                     batches.append({"navPaths": [{"ref": i} for i in cur]})
                 cur = []
         self.check_points()
+        self.check_sight(battle, patrol)
         version = "PathVersion1" if "v1" in self.desc["extras"] else "PathVersion2"
         children = [
             {"name": "EnemyPatrolPaths", "children": patrol},
@@ -498,6 +551,26 @@ class Level:
 
 
 PLACES = {}
+SOLIDS = {}
+ENEMY_ROWS = {}
+HEIGHTS = {}
+
+
+def body_height(role_id):
+    """The height of a role's standing body (its solid collider's top), None for a hostage or a vehicle."""
+    if role_id not in HEIGHTS:
+        row = ENEMY_ROWS[role_id]
+        h = None
+        if int(row["RoleType"]) not in (1, 8, 9):
+            t = make_roles.enemy(row)
+            for c in t.get("components", []):
+                f = c.get("fields", {})
+                if c["type"] == "CapsuleCollider":
+                    h = max(h or 0, f["center"][1] + f["height"] / 2)
+                elif c["type"] == "BoxCollider":
+                    h = max(h or 0, f["center"][1] + f["size"][1] / 2)
+        HEIGHTS[role_id] = h
+    return HEIGHTS[role_id]
 # how far an enemy's run onto the field keeps from a hostage
 CAPTIVE_CLEAR = 4.0
 
@@ -517,6 +590,13 @@ def main():
         M.BUILD[name](place, L)
         M.cover(place, L)
         PLACES[name] = place
+        solids = sight.Solids()
+        solids.add_objects(place.objects)
+        for kind, x, z, rot in L["fixed"]:
+            solids.add(kind, x, 0.0, z, rot)
+        SOLIDS[name] = solids
+    for row in rows("bin_enemys"):
+        ENEMY_ROWS[row["ID"]] = row
     descs = read_descriptions()
     seen = set()
     for row in rows("bin_levels"):

@@ -243,20 +243,23 @@ def player(row):
             "children": [{"template": "Models/Figures/" + PLAYER_FIGURE[row["ID"]], "components": MODEL_EVENTS}, shadow(0.5)] + damage}
 
 
+def enemy(row):
+    """The template of an enemy or hostage row."""
+    name, kind = row["Prefab"], int(row["RoleType"])
+    if name.startswith("Zombie_") and name != "Zombie_Brute":
+        return zombie(name, row)
+    if kind == 10:
+        return box(name, row)
+    if kind == 8:
+        return vehicle(name, row, "Tank")
+    if kind == 9:
+        return vehicle(name, row, "Heli")
+    return human_enemy(name, row, ENEMY_FIGURE[name], hostage=(kind == 1))
+
+
 def main():
     for row in rows("bin_enemys"):
-        name, kind = row["Prefab"], int(row["RoleType"])
-        if name.startswith("Zombie_") and name != "Zombie_Brute":
-            t = zombie(name, row)
-        elif kind == 10:
-            t = box(name, row)
-        elif kind == 8:
-            t = vehicle(name, row, "Tank")
-        elif kind == 9:
-            t = vehicle(name, row, "Heli")
-        else:
-            t = human_enemy(name, row, ENEMY_FIGURE[name], hostage=(kind == 1))
-        write("Roles/" + name, t)
+        write("Roles/" + row["Prefab"], enemy(row))
     for row in rows("bin_mercenary"):
         write("Roles/" + row["Prefab"], merc(row))
     for row in rows("bin_players"):

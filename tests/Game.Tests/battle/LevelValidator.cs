@@ -113,6 +113,7 @@ public sealed class LevelValidator
                 Fail(row, where, "birthPointIndex " + pl.birthPointIndex + " out of range of " + pl.NavPoints.Count + " points");
             CheckWalkable(row, where, pl.NavPoints);
         }
+        if (players.Length == 1) CheckSight(row, root, enemyPaths, players[0]);
         var mercs = root.Find(PathController.MercBattlePaths)?.GetComponentsInChildren<BattlePathMerc>(false) ?? Array.Empty<BattlePathMerc>();
         if (mercs.Length < 4) Fail(row, PathController.MercBattlePaths, mercs.Length + " mercenary paths (four are needed)");
         foreach (var m in mercs)
@@ -123,6 +124,33 @@ public sealed class LevelValidator
             CheckWalkable(row, where, m.NavPoints);
         }
     }
+
+    /// <summary>Every enemy's fighting spot is found and readable from one of the post's firing points (<see cref="LevelSight"/>).</summary>
+    void CheckSight(LevelData row, Transform root, List<NavPathEnemyBase> enemyPaths, BattlePathPlayer player)
+    {
+        var rig = Object.FindObjectOfType<BattleCamera>();
+        if (rig == null) { Fail(row, "", "the chapter scene has no BattleCamera to look from"); return; }
+        bool scope = row.StageType == LevelData.StageTypes.Sinper;
+        foreach (var p in enemyPaths)
+        {
+            var skin = Hub.GetEnemySkinData(p.roleID);
+            if (skin == null || !RoleData.IsEnemy(skin.RoleType)) continue;
+            var template = BattleResources.PathOf("Roles", skin.Prefab) is { } rp ? Resources.TryLoad<Template>(rp) : null;
+            if (template == null) continue;
+            float height = LevelSight.StandingHeight(template);
+            foreach (var spot in LevelSight.Spots(p, "path " + PathName(p, root), height, scope))
+            {
+                var looks = player.NavPoints.Select((pt, i) => LevelSight.Look(rig, i, pt.transform.position, pt.navPose.rolePoseSide, spot)).ToList();
+                Sights.Add((row, spot, looks));
+                if (!looks.Any(l => l.Ok))
+                    Fail(row, spot.Where, "a standing enemy at " + spot.Point + " " + spot.Position + " cannot be found and read from the firing post ("
+                        + string.Join("; ", looks.Select(LevelSight.Describe)) + ")");
+            }
+        }
+    }
+
+    /// <summary>Every fighting spot checked, with how it shows from each firing point.</summary>
+    public readonly List<(LevelData Row, LevelSight.Spot Spot, List<LevelSight.Seen> Looks)> Sights = new();
 
     static readonly string[] ReadErrors =
     {
