@@ -136,15 +136,16 @@ def uncharted_panel():
 
 def card(i, vip):
     p = "card%d" % i
-    x, y = (i % 4) * 210 - 315, 70 if i < 4 else -170
+    # two rows between the pick tip (above) and the collect-all bar (below), each clear of both
+    x, y = (i % 4) * 210 - 315, 100 if i < 4 else -130
     return node("Card%d" % (i + 1), [sprite("CardBg", (180, 220), type="Sliced", collider=True),
                                      comp("ChooseCardItem", p, goMask=ref(p + "Mask"), awardSprite=ref(p + "Icon"),
                                           awardNameLabel=ref(p + "Name"), awardAmountLabel=ref(p + "Amount"),
                                           goAwardDraw=ref(p + "Draw"), IsVip=vip)], [
-        node("Icon", [sprite("63002", (96, 96))], pos=(0, 20), id=p + "Icon"),
+        node("Icon", [sprite("63002", (96, 96))], pos=(0, 14), id=p + "Icon"),
         node("Name", [label(18, CREAM, False, 160, 24, text="")], pos=(0, -50), id=p + "Name"),
         node("Amount", [label(22, AMBER, True, 160, 28, text="", effect="Outline")], pos=(0, -80), id=p + "Amount"),
-        node("Drawn", [sprite("Glow", (200, 240), color=AMBER, alpha=0.8)], [text("Label", "TIP_CARD_DRAWN", 18, AMBER, True, 150, 24, pos=(0, 92))],
+        node("Drawn", [sprite("Glow", (200, 240), color=AMBER, alpha=0.8)], [text("Label", "TIP_CARD_DRAWN", 18, AMBER, True, 150, 24, pos=(0, 80))],
              id=p + "Draw", active=False),
         node("Mask", [sprite("PanelOlive", (180, 220), type="Sliced")],
              [node("Mark", [sprite("IconVip" if vip else "IconStar", (88, 88), color=AMBER if vip else KHAKI)])]
@@ -160,7 +161,7 @@ def skin(name, s, ok_skin, key):
         button("Ok", "cc" + s + "Ok", ok_skin, (220, 64), (330, 0), key, 26, DARK),
         button("Close", "cc" + s + "Close", "ButtonSteel", (52, 52), (470, 40), icon="IconClose", icon_size=(36, 36)),
         node("Finger", [sprite("Finger", (72, 72))], pos=(400, -40), id="cc" + s + "Finger", active=False),
-    ], pos=(0, -300), id="cc" + s + "Root", active=False)
+    ], pos=(0, -305), id="cc" + s + "Root", active=False)
 
 
 def choose_card_panel():
@@ -266,9 +267,19 @@ def layered(n, depth=100):
     return n
 
 
+def cards_backs_on_top(panel):
+    """A card's back (its mask, mark and "VIP") draws over its face: the reward's name and count stay hidden until the
+    card is turned."""
+    for card in panel["children"]:
+        for ch in card.get("children", []):
+            if card["name"].startswith("Card") and ch["name"] == "Mask":
+                layered(ch, 108)
+    return panel
+
+
 def children():
-    return [layered(p) for p in [win_panel(), choose_card_panel(), dungeon_panel(), uncharted_panel(),
-                                    revive_panel(), level_up_panel()]] + \
+    return [layered(p) for p in [win_panel()]] + [cards_backs_on_top(layered(choose_card_panel()))] + \
+        [layered(p) for p in [dungeon_panel(), uncharted_panel(), revive_panel(), level_up_panel()]] + \
         [layered(d, 140) for d in dialogs()]
 
 

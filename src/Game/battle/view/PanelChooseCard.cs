@@ -253,7 +253,7 @@ public class PanelChooseCard : MonoBehaviour
         var pay = DataCenter.instance.GetPayData(BuyAllPayID);
         if (pay == null) return;
         foreach (var l in new[] { titleNormal, titleCommercial, titleMislead }) if (l != null) l.text = pay.DisplayName;
-        foreach (var l in new[] { dscNormal, dscCommercial, dscMislead }) if (l != null) l.text = pay.Desc;
+        foreach (var l in new[] { dscNormal, dscCommercial, dscMislead }) if (l != null) l.text = pay.DisplayDesc;
         foreach (var l in new[] { priceNormal, priceCommercial, priceMislead }) if (l != null) l.text = pay.PriceDisplay;
     }
 

@@ -1,0 +1,86 @@
+using Engine;
+using Game;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The after-win card flip of the shipped battle screen, laid out at 1280x720 in every language.</summary>
+public class CardFlipLayoutTests
+{
+    static bool Under(UIWidget w, GameObject root) => BattleHudLayoutTests.Under(w, root);
+
+    static bool Overlap(UIRect a, UIRect b) => BattleHudLayoutTests.Overlap(a, b);
+
+    static bool Inside(UIRect inner, UIRect outer, float margin) =>
+        inner.x >= outer.x + margin && inner.xMax <= outer.xMax - margin && inner.y >= outer.y + margin && inner.yMax <= outer.yMax - margin;
+
+    /// <summary>
+    /// After a pick: a card not yet turned shows nothing of its reward over its back (the VIP card's count does not sit
+    /// on its "VIP"); the picked card's "got it" stays inside its frame; once all are shown, the collect-all bar leaves
+    /// every card's name and count clear, and its line is in the player's language.
+    /// </summary>
+    [Fact]
+    public void Cards_keep_their_rewards_under_their_backs_and_clear_of_the_frame_and_the_collect_all_bar_in_every_language()
+    {
+        var before = Localization.Language;
+        using var host = new HeadlessHost(screen: new System.Numerics.Vector2(1280, 720));
+        try
+        {
+            var data = DataCenter.instance;
+            data.LoadData();
+            var row = data.GetLevelData("81104");
+            data.ForceUnlock(row.ID);
+            data.SaveDefaultLevelNormal(row);
+            Assert.True(host.LoadScene(row.ChapterPrefab));
+            host.RunFrames(3);
+            var panel = Object.FindObjectOfType<PanelChooseCard>(true);
+            Assert.NotNull(panel);
+            var faults = new List<string>();
+            var lines = new Dictionary<string, string>();
+            foreach (var lang in Localization.Languages)
+            {
+                Localization.Language = lang;
+                panel.ItemSelected = null;
+                foreach (var c in panel.cardItems) { c.CardData = null; c.IsGranted = false; }
+                panel.EnterShow();
+                host.RunFrames(1);
+                var picked = panel.cardItems[0];
+                panel.OnCardItemClicked(picked);
+                host.RunFrames(1);
+                UISystem.Current.Layout();
+                var drawn = UISystem.Current.DrawnWidgets.ToList();
+                foreach (var card in panel.cardItems.Where(c => c != picked))
+                {
+                    int mask = drawn.FindIndex(w => w.gameObject == card.goMask);
+                    if (mask < 0) { faults.Add(lang + ": " + card.name + " shows no back before it is turned"); continue; }
+                    foreach (var l in new[] { card.awardNameLabel, card.awardAmountLabel })
+                    {
+                        int at = drawn.IndexOf(l);
+                        if (at > mask && l.text.Length > 0 && Overlap(l.screenRect, card.goMask.GetComponent<UIWidget>().screenRect))
+                            faults.Add(lang + ": " + card.name + "'s " + l.name + " \"" + l.text + "\" is drawn over its back");
+                    }
+                }
+                var frame = picked.GetComponent<UIWidget>().screenRect;
+                foreach (var l in picked.goAwardDraw.GetComponentsInChildren<UILabel>())
+                    if (!Inside(l.screenRect, frame, 8f))
+                        faults.Add(lang + ": the picked card's \"" + l.text + "\" " + l.screenRect + " is not inside its frame " + frame);
+
+                host.RunFrames(70);  // the others turn
+                UISystem.Current.Layout();
+                var bar = new[] { panel.goItemSkinNormal, panel.goItemSkinCommercial, panel.goItemSkinMislead }.First(g => g.activeInHierarchy);
+                var barRect = bar.GetComponent<UIWidget>().screenRect;
+                foreach (var card in panel.cardItems)
+                    foreach (var l in new[] { card.awardNameLabel, card.awardAmountLabel })
+                        if (Overlap(l.screenRect, barRect))
+                            faults.Add(lang + ": the collect-all bar " + barRect + " covers " + card.name + "'s " + l.name + " " + l.screenRect);
+                var line = bar.GetComponentsInChildren<UILabel>().First(l => l.gameObject.name == "Dsc");
+                lines[lang] = line.text;
+                if (line.text.Length == 0) faults.Add(lang + ": the collect-all line is empty");
+                panel.gameObject.SetActive(false);
+            }
+            foreach (var (lang, text) in lines)
+                if (lang != "English" && text == lines["English"]) faults.Add(lang + ": the collect-all line is English: " + text);
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally { Localization.Language = before; }
+    }
+}
