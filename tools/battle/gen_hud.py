@@ -156,8 +156,9 @@ def hud():
     # Right hand: fire and the actions around it.
     br = node("BottomRight", [comp("UIWidget", anchor="BottomRight", size=[520, 420])], [
         button("FireBtn", "ButtonRed", (150, 150), (-40, 40), "BottomRight", key="TIP_HUD_FIRE", icon="Crosshair", icon_size=(70, 70)),
-        button("CrouchBtn", "ButtonSteel", (110, 64), (-206, 40), "BottomRight", key="TIP_HUD_CROUCH"),
-        button("ChangeMagBtn", "ButtonSteel", (110, 64), (-206, 114), "BottomRight", key="TIP_HUD_RELOAD", children=[
+        # Cover and reload are wide enough for their longest words ("ПЕРЕЗАРЯДКА", "RECARREGAR") at a readable size.
+        button("CrouchBtn", "ButtonSteel", (140, 64), (-206, 40), "BottomRight", key="TIP_HUD_CROUCH"),
+        button("ChangeMagBtn", "ButtonSteel", (140, 64), (-206, 114), "BottomRight", key="TIP_HUD_RELOAD", children=[
             node("Ammo", [label(17, AMBER, text="30/30", anchor="Top", depth=24, size=[100, 20], alignment="Center", overflow="ShrinkContent")], pos=(0, 18))]),
         node("ChangeGunRoot", [comp("UIWidget", anchor="BottomRight", size=[200, 100])], [
             button("ChangeGunBtn", "Frame", (190, 92), (0, 0), "BottomRight", children=[
@@ -167,9 +168,9 @@ def hud():
                      pos=(60, 8)),
                 node("SwapLabel", [label(14, DIM, key="TIP_HUD_SWAP", depth=23, size=[80, 18], alignment="Center", overflow="ShrinkContent")], pos=(60, 30)),
             ])], pos=(-40, 206)),
-        button("GrenadeBtn", "PanelInset", (78, 78), (-330, 40), "BottomRight", icon="61001", icon_size=(50, 50), count=True),
-        button("RpgBtn", "PanelInset", (78, 78), (-330, 128), "BottomRight", icon="61002", icon_size=(50, 50), count=True),
-        button("AidBtn", "PanelInset", (78, 78), (-330, 216), "BottomRight", icon="62001", icon_size=(50, 50), count=True),
+        button("GrenadeBtn", "PanelInset", (78, 78), (-360, 40), "BottomRight", icon="61001", icon_size=(50, 50), count=True),
+        button("RpgBtn", "PanelInset", (78, 78), (-360, 128), "BottomRight", icon="61002", icon_size=(50, 50), count=True),
+        button("AidBtn", "PanelInset", (78, 78), (-360, 216), "BottomRight", icon="62001", icon_size=(50, 50), count=True),
     ])
     bl = node("BottomLeft", [comp("UIWidget", anchor="BottomLeft", size=[460, 300])], [
         node("LeftBtn", [sprite("ButtonSteel", (84, 84), type="Sliced", anchor="BottomLeft", depth=20, collider=True), comp("UIButton")], [
