@@ -36,7 +36,7 @@ public class WindowLevelUpTests
         using var w = new WindowDriver(dataDir: dir);
         w.Game.WaitForLine("数据加载完成");
         WindowPlaythroughTests.NewPlayerStartsLevel1(w, Language, name => { if (name == "battle") Shot(w, name); });
-        WindowPlaythroughTests.WinTheBattle(w, _ => { });
+        WindowPlaythroughTests.WinTheBattle(w, name => Shot(w, name));
 
         var seen = WindowPlaythroughTests.ThroughTheResultsToTheHub(w, name => Shot(w, name));
         int win = seen.FindIndex(s => s.Find("OkBtn") != null && s.Find("Card1") == null && s.FindByPath("/LevelUpPanel/") == null);

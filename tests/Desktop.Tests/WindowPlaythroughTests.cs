@@ -114,7 +114,7 @@ public class WindowPlaythroughTests
         w.WaitFor(s => s.Battle is { Running: true, Alive: true }, "the player in the fight", 30);
         var player = new WindowTestPlayer(w);
         var deadline = DateTime.UtcNow.AddMinutes(6);
-        bool bulletTimeShot = false;
+        bool bulletTimeShot = false, killShot = false;
         while (true)
         {
             var s = w.Look();
@@ -122,6 +122,7 @@ public class WindowPlaythroughTests
             if (s.Battle is { Running: false } && s.Controls.Any(c => !c.Path.Contains("/HUD/"))) break;
             Assert.True(DateTime.UtcNow < deadline, "level 1 not won in 6 minutes: " + player.Describe());
             if (!bulletTimeShot && w.Game.Seen.Any(l => l.Contains("显示子弹时间特效！"))) { bulletTimeShot = true; shot("bullettime"); }
+            if (!killShot && w.Game.Seen.Any(l => l.Contains("显示胜利击杀镜头！"))) { killShot = true; shot("killcam"); }
             player.Step();
             w.Game.Drain();
         }
@@ -134,7 +135,7 @@ public class WindowPlaythroughTests
     internal static List<ScreenView> ThroughTheResultsToTheHub(WindowDriver w, Action<string> shot)
     {
         var seen = new List<ScreenView>();
-        bool winShot = false, levelUpShot = false, named = false, regionPicked = false, picked = false;
+        bool winShot = false, levelUpShot = false, named = false, regionPicked = false, picked = false, revealShot = false;
         w.WaitFor(s =>
         {
             seen.Add(s);
@@ -158,10 +159,21 @@ public class WindowPlaythroughTests
                 if (!winShot && s.Find("OkBtn") != null && s.Find("Card1") == null && s.FindByPath("/LevelUpPanel/Card/OkBtn") == null) { winShot = true; shot("win"); }
                 if (!levelUpShot && s.FindByPath("/LevelUpPanel/Card/OkBtn") != null) { levelUpShot = true; Thread.Sleep(600); shot("levelup"); }
                 next = !picked ? s.Find("Card1") : null;
-                if (next != null) picked = true;
-                else next = s.Find("Close") ?? s.Find("CloseBtn") ?? s.Find("OkBtn") ?? s.Find("Ok");
+                if (next != null) { picked = true; shot("cardflip"); }
+                else
+                {
+                    if (picked && !revealShot && s.Find("Card1") != null) { revealShot = true; shot("cardflip_shown"); }
+                    next = s.Find("Close") ?? s.Find("CloseBtn") ?? s.Find("OkBtn") ?? s.Find("Ok");
+                }
             }
-            if (next != null) { w.Click(next); Thread.Sleep(1200); }
+            if (next != null)
+            {
+                bool card = next.Name == "Card1";
+                w.Click(next);
+                // the picked card turns at once, the others a second later
+                if (card) { Thread.Sleep(250); shot("cardflip_picked"); Thread.Sleep(950); }
+                else Thread.Sleep(1200);
+            }
             return false;
         }, "the hub after the win", 120);
         return seen;
