@@ -114,7 +114,7 @@ def bullet_time_root():
         return [node(n.split("/")[1], pos=pos) | {"rotation": list(rot)} for n, pos, rot in BULLET_TIME_CAMERAS if n.startswith(parent + "/")]
     return node(r, [comp("WeaponBulletBulletTime", BulletWarhead=p(r, "Warhead"), bulletFlySpeed=40.0,
                          goCameras=[p(r, *n.split("/")) for n, _, _ in BULLET_TIME_CAMERAS])], [
-        node("Warhead", None, [{"template": "Models/Weapons/Tracer", "name": "Model"}] + cams("Warhead"), active=False),
+        node("Warhead", None, [{"template": "Models/Weapons/Round", "name": "Model"}] + cams("Warhead"), active=False),
         node("Cameras", children=cams("Cameras")),
     ])
 

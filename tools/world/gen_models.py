@@ -345,6 +345,12 @@ def weapons():
     write("Weapons/Tracer", node("Tracer", components=[{"type": "MeshFilter", "fields": {"sharedMesh": mesh("Weapons/Mesh_Tracer", [box((0.03, 0.03, 0.8), (0, 0, -0.4), "#FFE07A")])}},
                                                        {"type": "MeshRenderer", "fields": {"sharedMaterial": "Models/Materials/Glow", "castShadows": False}}]))
     mesh("Weapons/Mesh_Shell", [cyl(0.008, 0.03, (0, 0, 0), "#C8A040", 6)])
+    # The bullet the bullet-time show follows up close: a brass case and a copper point along +Z (a little larger than
+    # life, so that it reads as a bullet from the chase camera; the long glowing tracer filled half the screen there).
+    write("Weapons/Round", node("Round", components=[
+        {"type": "MeshFilter", "fields": {"sharedMesh": mesh("Weapons/Mesh_Round", [
+            cyl(0.009, 0.05, (0, 0, -0.025), "#C8A040", 10, (90, 0, 0)), cone(0.009, 0.03, (0, 0, 0.015), "#B87333", 10, (90, 0, 0))])}},
+        {"type": "MeshRenderer", "fields": {"castShadows": False}}]))
 
 
 # ---------------------------------------------------------------- vehicles and props
