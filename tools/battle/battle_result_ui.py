@@ -145,7 +145,7 @@ def card(i, vip):
         node("Icon", [sprite("63002", (96, 96))], pos=(0, 14), id=p + "Icon"),
         node("Name", [label(18, CREAM, False, 160, 24, text="")], pos=(0, -50), id=p + "Name"),
         node("Amount", [label(22, AMBER, True, 160, 28, text="", effect="Outline")], pos=(0, -80), id=p + "Amount"),
-        node("Drawn", [sprite("Glow", (200, 240), color=AMBER, alpha=0.8)], [text("Label", "TIP_CARD_DRAWN", 18, AMBER, True, 150, 24, pos=(0, 80))],
+        node("Drawn", [sprite("Glow", (200, 240), color=AMBER, alpha=0.8)], [text("Label", "TIP_CARD_DRAWN", 18, AMBER, True, 150, 24, pos=(0, 80), effect="Outline")],
              id=p + "Draw", active=False),
         node("Mask", [sprite("PanelOlive", (180, 220), type="Sliced")],
              [node("Mark", [sprite("IconVip" if vip else "IconStar", (88, 88), color=AMBER if vip else KHAKI)])]
