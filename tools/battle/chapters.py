@@ -14,8 +14,10 @@ All points stand on open ground, at least a metre from any collider, so they are
 """
 
 # The battle camera's points around the player (world offsets from the player's feet; the aim point lies forwardOffset
-# further on) and its fields of view. The level generator measures what a person sees from the firing points with them.
-CAMERA = {"fixedCameraOffsetLeft": (0.5, 1.7, -3.0), "fixedCameraOffsetRight": (-0.8, 1.7, -3.0), "forwardOffset": 1.0,
+# further on) and its fields of view. The camera stands a metre beside the player, so that while aiming the player's
+# own figure keeps to the side of the screen and leaves its middle, where the cross-hair and the enemies are, clear.
+# The level generator measures what a person sees from the firing points with these figures.
+CAMERA = {"fixedCameraOffsetLeft": (1.0, 1.7, -3.0), "fixedCameraOffsetRight": (-1.0, 1.7, -3.0), "forwardOffset": 1.0,
           "fovDefault": 60.0, "fovNormalAttack": 30.0, "fovSnipeAttack": 10.0}
 
 # Cover kinds in front of an enemy spot: prop template and its rotation (the prop's long side across Z). Every kind

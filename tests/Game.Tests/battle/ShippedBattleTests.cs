@@ -160,3 +160,62 @@ public class ShippedBattleTests
         Assert.DoesNotContain(log.Texts, t => t.Contains("has no receiver", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The battle camera of the shipped chapters, as a person aiming sees it.</summary>
+public class ShippedCameraTests
+{
+    /// <summary>
+    /// While aiming from each firing point of a chapter's first level, the player's own figure (the box of its body)
+    /// stays out of the middle half of a 1280x720 screen, where the cross-hair and the enemies are.
+    /// </summary>
+    [Theory]
+    [InlineData("Scene_Chapter1")]
+    [InlineData("Scene_Chapter2")]
+    [InlineData("Scene_Chapter3")]
+    public void The_players_own_figure_keeps_out_of_the_middle_of_the_aimed_view(string scene)
+    {
+        using var host = new HeadlessHost(screen: new System.Numerics.Vector2(1280, 720));
+        Assert.True(host.LoadScene(scene));
+        host.RunFrames(3);
+        var hub = BattleUIController.instance;
+        var player = hub.GetRolePlayer();
+        var camera = Camera.main;
+        var nav = player.GetComponent<RoleNavPlayer>();
+        var path = (BattlePathPlayer)nav.RolePath;
+        var problems = new List<string>();
+        for (int point = 0; point < path.NavPoints.Count; point++)
+        {
+            host.RunUntil(() => player.currentState is PlayerStates.CrouchIdle or PlayerStates.AttackIdle1, 600, "in cover or aiming at a firing point");
+            if (player.currentState == PlayerStates.AttackIdle1) host.PressKey(Key.Space);
+            host.RunUntil(() => player.currentState == PlayerStates.CrouchIdle, 120, "back in cover");
+            while (nav.NavPointIndex != point)
+            {
+                host.PressKey(nav.NavPointIndex < point ? Key.D : Key.A);
+                host.RunUntil(() => player.currentState == PlayerStates.Run, 60, "ran off");
+                host.RunUntil(() => player.currentState == PlayerStates.CrouchIdle, 600, "walked to the next firing point");
+            }
+            host.PressKey(Key.Space);
+            host.RunUntil(() => player.currentState == PlayerStates.AttackIdle1, 120, "rose to aim");
+            host.RunFrames(120);  // the camera eases onto the aim point
+            var body = player.GetComponent<CharacterController>().bounds;
+            float inner = player.InScreenSide == RolePoseSide.Left ? float.MinValue : float.MaxValue;
+            foreach (var c in Corners(body))
+            {
+                var s = camera.WorldToScreenPoint(c);
+                inner = player.InScreenSide == RolePoseSide.Left ? MathF.Max(inner, s.X) : MathF.Min(inner, s.X);
+            }
+            float share = inner / camera.pixelWidth;
+            if (player.InScreenSide == RolePoseSide.Left ? share > 0.25f : share < 0.75f)
+                problems.Add(scene + " firing point " + (point + 1) + " (" + player.InScreenSide + "): the figure reaches " + share.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " of the width");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    static IEnumerable<System.Numerics.Vector3> Corners(Bounds b)
+    {
+        foreach (float x in new[] { b.min.X, b.max.X })
+            foreach (float y in new[] { b.min.Y, b.max.Y })
+                foreach (float z in new[] { b.min.Z, b.max.Z })
+                    yield return new System.Numerics.Vector3(x, y, z);
+    }
+}
