@@ -167,12 +167,19 @@ public sealed class TestPlayer
         return MathF.Acos(Math.Clamp(dot, -1f, 1f));
     }
 
-    /// <summary>The drag on the look pad that turns the view onto a point.</summary>
+    /// <summary>The drag on the look pad that turns the view onto a point. The camera stands beside and above the
+    /// pivot it turns about, so its forward line passes that far to the side of and above the pivot: the angles are
+    /// the ones that lay that line through the point, as a player leads the sight onto a mark from the camera's side.</summary>
     Vector2 AimDelta(Vector3 point)
     {
-        var d = point - rig.transform.position;
-        float yaw = BattleCamera.NormalizeAngle(MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg - rig.headingYaw);
-        float pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * Mathf.Rad2Deg;
+        var pivot = rig.cameraPivot;
+        var d = point - (pivot != null ? pivot.position : rig.transform.position);
+        var offset = pivot != null ? (rig.cameraPointDest != null ? rig.cameraPointDest.localPosition : rig.transform.localPosition) : Vector3.Zero;
+        float flat = new Vector2(d.X, d.Z).Length(), far = d.Length();
+        float side = flat > 1e-3f ? MathF.Asin(Math.Clamp(offset.X / flat, -1f, 1f)) : 0f;
+        float up = far > 1e-3f ? MathF.Asin(Math.Clamp(offset.Y / far, -1f, 1f)) : 0f;
+        float yaw = BattleCamera.NormalizeAngle((MathF.Atan2(d.X, d.Z) - side) * Mathf.Rad2Deg - rig.headingYaw);
+        float pitch = (-MathF.Atan2(d.Y, flat) + up) * Mathf.Rad2Deg;
         float f = rig.additionMouseSen * rig.LookFactor();
         // A shot's kick lifts the view for a moment and mostly comes back by itself: one aims where the view rests,
         // taking in only the small creep that every shot leaves.
@@ -358,7 +365,11 @@ public sealed class TestPlayer
                 {
                     offTarget = 0;
                     LastAction = "move (no line of fire)";
-                    Press(Player.RoleNav.HasNextNavPoint ? Key.D : Key.A, 90);
+                    // towards the target's side: from a point nearer it the view turns onto it within its limits
+                    var right = Vector3.Transform(Vector3.UnitX, Mathf.Euler(0, rig.headingYaw, 0));
+                    bool left = Vector3.Dot(enemy.transform.position - Player.transform.position, right) < 0;
+                    bool back = left ? Player.RoleNav.HasPrevNavPoint : !Player.RoleNav.HasNextNavPoint;
+                    Press(back ? Key.A : Key.D, 90);
                 }
                 return;
             }
