@@ -22,13 +22,15 @@ def title_bar(key, pos, w=520):
 # ---------------------------------------------------------------- win panel
 
 def reward_cell():
-    return node("RewardItemTemp", [comp("UIWidget", size=[90, 100]),
+    # The goods' name takes two lines under the picture: part names with their quality are long in most languages.
+    return node("RewardItemTemp", [comp("UIWidget", size=[108, 112]),
                                    comp("RewardItem", rewardSprite=ref("winRewSprite"), rewardQualitySprite=ref("winRewQuality"),
                                         rewardNameLabel=ref("winRewName"), rewardAmountLabel=ref("winRewAmount"))], [
-        node("Frame", [sprite("Frame", (80, 80), type="Sliced")], pos=(0, 10), id="winRewQuality"),
-        node("Icon", [sprite("63002", (62, 62))], pos=(0, 10), id="winRewSprite"),
-        node("Name", [label(14, CREAM, False, 90, 20, text="")], pos=(0, -42), id="winRewName"),
-        node("Amount", [label(18, AMBER, True, 78, 24, text="", alignment="Right", effect="Outline")], pos=(0, -16), id="winRewAmount"),
+        node("Frame", [sprite("Frame", (72, 72), type="Sliced")], pos=(0, 18), id="winRewQuality"),
+        node("Icon", [sprite("63002", (56, 56))], pos=(0, 18), id="winRewSprite"),
+        node("Name", [label(14, CREAM, False, 106, 30, text="", maxLineCount=2, spacingY=-1, verticalAlignment="Top")], pos=(0, -38),
+             id="winRewName"),
+        node("Amount", [label(18, AMBER, True, 70, 24, text="", alignment="Right", effect="Outline")], pos=(0, -6), id="winRewAmount"),
     ], id="winRewTemp")
 
 
@@ -57,11 +59,11 @@ def win_panel():
         text("HeadKey", "TIP_RESULT_HEADSHOTS", 22, DIM, False, 240, 30, pos=(-70, -46), alignment="Left"),
         value("Head", "winHeadKill", 26, CREAM, (120, -46), 120, "Right"),
     ], pos=(-270, 40))
-    rewards = node("Rewards", [sprite("PanelInset", (560, 250), type="Sliced")], [
-        text("Key", "TIP_RESULT_REWARDS", 20, DIM, False, 300, 28, pos=(0, 106)),
-        node("Grid", [comp("UIWidget", size=[2, 2]), comp("UIGrid", "winGrid", cellWidth=98, cellHeight=106, arrangement="Horizontal",
-                                                         maxPerLine=5)], [reward_cell()], pos=(-196, 44)),
-    ], pos=(-200, -172))
+    rewards = node("Rewards", [sprite("PanelInset", (560, 264), type="Sliced")], [
+        text("Key", "TIP_RESULT_REWARDS", 20, DIM, False, 300, 28, pos=(0, 113)),
+        node("Grid", [comp("UIWidget", size=[2, 2]), comp("UIGrid", "winGrid", cellWidth=108, cellHeight=112, arrangement="Horizontal",
+                                                         maxPerLine=5)], [reward_cell()], pos=(-216, 40)),
+    ], pos=(-200, -175))
     rows = node("AtkRows", [sprite("PanelInset", (330, 290), type="Sliced")],
                 [text("Key", "TIP_RESULT_DAMAGE_TITLE", 20, DIM, False, 300, 28, pos=(0, 124))] + [atk_row(i) for i in range(5)],
                 pos=(300, -20))

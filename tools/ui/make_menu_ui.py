@@ -92,6 +92,12 @@ def text(name, key, size=22, color=CREAM, bold=False, w=None, h=None, pos=None, 
     return node(name, [label(size, color, bold, w, h, key=key, **f)], pos=pos, id=id)
 
 
+def is_dark(color):
+    """True for a colour ("RRGGBB") dark enough that a text in it is read on a light ground."""
+    r, g, b = (int(color[i:i + 2], 16) / 255 for i in (0, 2, 4))
+    return 0.2126 * r + 0.7152 * g + 0.0722 * b < 0.35
+
+
 def button(name, id, skin, size, pos=None, key=None, font=24, color=CREAM, icon=None, icon_size=None, icon_pos=None,
            label_pos=(0, 0), label_w=None, anchor=None, extra=None, children=None, active=None, label_id=None):
     f = {"type": "Sliced"}
@@ -101,8 +107,10 @@ def button(name, id, skin, size, pos=None, key=None, font=24, color=CREAM, icon=
     if icon:
         kids.append(node("Icon", [sprite(icon, icon_size or (40, 40))], pos=icon_pos or (0, 0)))
     if key:
-        kids.append(node("Label", [label(font, color, True, label_w or size[0] - 20, int(font * 1.35), key=key, effect="Shadow")],
-                         pos=label_pos, id=label_id))
+        # A light text stands out from a dark button by its shadow; a dark text on a bright button needs none (a dark
+        # shadow there only thickens its strokes, and smudges Chinese ones).
+        kids.append(node("Label", [label(font, color, True, label_w or size[0] - 20, int(font * 1.35), key=key,
+                                         effect="None" if is_dark(color) else "Shadow")], pos=label_pos, id=label_id))
     kids += children or []
     return node(name, [sprite(skin, size, **f), comp("UIButton")] + (extra or []), kids, pos=pos, id=id, active=active)
 
@@ -207,10 +215,15 @@ def round_btn(name, id, icon, key, pos, lock_id=None, active=None):
     return node(name, [sprite("PanelDark", (96, 86), type="Sliced"), comp("UIButton")], kids, pos=pos, id=id, active=active)
 
 
+def offer_label(key):
+    """An offer tile's name under its icon, on one line or, for a longer name, two."""
+    return node("Label", [label(15, CREAM, True, 84, 32, key=key, effect="Outline", effectColor="000000C0", effectDistance=1,
+                                maxLineCount=2, spacingY=-1)], pos=(0, -24))
+
+
 def offer(name, id, icon, key, badge_id=None, active=None, kind="WidgetMainBtn"):
     btn_id = id + "Btn"
-    kids = [node("Icon", [sprite(icon, (46, 46))], pos=(0, 10)),
-            node("Label", [label(15, CREAM, True, 84, 20, key=key, effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, -28))]
+    kids = [node("Icon", [sprite(icon, (40, 40))], pos=(0, 14)), offer_label(key)]
     extra = []
     if badge_id:
         kids.append(badge(badge_id))
@@ -247,12 +260,10 @@ def panel_main():
         offer("Rebate", "goRebateBtn", "63003", "TIP_MENU_REBATE", badge_id="rebateBadge"),
         offer("Video", "goVideoADBtn", "IconCompass", "TIP_MENU_VIDEO", active=False, kind="WidgetMainVideoADBtn"),
         node("HeroWeapon", [sprite("PanelOlive", (88, 82), type="Sliced"), comp("UIButton")], [
-            node("Icon", [sprite("Weapontype02", (70, 44))], pos=(0, 10)),
-            node("Label", [label(15, CREAM, True, 84, 20, key="TIP_MENU_HERO_WEAPON", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, -28))],
+            node("Icon", [sprite("Weapontype02", (64, 40))], pos=(0, 14)), offer_label("TIP_MENU_HERO_WEAPON")],
              id="goHeroWeaponBtn"),
         node("FreeDiamond", [sprite("PanelOlive", (88, 82), type="Sliced"), comp("UIButton")], [
-            node("Icon", [sprite("63003", (46, 46))], pos=(0, 10)),
-            node("Label", [label(15, CREAM, True, 84, 20, key="TIP_MENU_FREE_DIAMOND")], pos=(0, -28))], id="freeDiamondBtn", active=False),
+            node("Icon", [sprite("63003", (40, 40))], pos=(0, 14)), offer_label("TIP_MENU_FREE_DIAMOND")], id="freeDiamondBtn", active=False),
     ], pos=(62, -162))
     campaign = node("Campaign", [sprite("Frame", (380, 210), type="Sliced"), comp("UIButton"), marker(1, "BtnClick", "battleBtn", "battleBtn")], [
         node("Glow", [sprite("Glow", (340, 160), color=AMBER, alpha=0.18)]),
@@ -419,7 +430,7 @@ def panel_level_select():
 
 def weapon_cell(name, id, title_key, pos, change_id, enhance_id):
     p = id + "_"
-    stars = [node("Star%d" % s, [sprite("Star04", (20, 20))], pos=(-40 + 20 * s, 0), id=p + "star%d" % s) for s in range(5)]
+    stars = [node("Star%d" % s, [sprite("Star04", (18, 18))], pos=(-36 + 18 * s, 0), id=p + "star%d" % s) for s in range(5)]
     return node(name, [sprite("Frame", (330, 262), type="Sliced"),
                        comp("WeaponGridItem", gunTypeSprite=ref(p + "type"), gunTypeLabel=ref(p + "typeLabel"), gunSprite=ref(p + "gun"),
                             powerLabel=ref(p + "power"), gunNameLabel=ref(p + "name"), bannerSprite=ref(p + "banner"), bgSprite=ref(p + "bg"),
@@ -431,8 +442,8 @@ def weapon_cell(name, id, title_key, pos, change_id, enhance_id):
         node("Gun", [sprite("11003", (240, 96))], pos=(0, 24), id=p + "gun"),
         node("Rank", [sprite("RankD", (38, 38))], pos=(-128, 48), id=p + "rank"),
         node("Type", [sprite("Weapontype01", (44, 28))], pos=(112, -26), id=p + "type"),
-        node("TypeLabel", [label(15, CREAM, False, 110, 20, text="", alignment="Right")], pos=(32, -26), id=p + "typeLabel"),
-        node("Stars", [comp("UIWidget", size=[100, 20])], stars, pos=(-80, -26)),
+        node("TypeLabel", [label(15, CREAM, False, 136, 20, text="", alignment="Right")], pos=(20, -26), id=p + "typeLabel"),
+        node("Stars", [comp("UIWidget", size=[90, 18])], stars, pos=(-102, -26)),
         node("Power", [label(20, AMBER, True, 300, 26, text="")], pos=(0, -58), id=p + "power"),
         button("Change", change_id, "ButtonSteel", (140, 46), (-76, -100), "TIP_MENU_CHANGE", 20),
         button("Enhance", enhance_id, "ButtonOlive", (140, 46), (76, -100), "TIP_MENU_ENHANCE", 20),

@@ -20,6 +20,49 @@ public static class Localization
         "繁體中文", "English", "Français", "한국의", "русский", "Deutsch", "日本語", "português", "español",
     };
 
+    /// <summary>How a language names itself in a language list, where its table name is not the word its speakers
+    /// use (the Korean table is named "한국의", "Korean's"; the language is "한국어").</summary>
+    public static string DisplayName(string language) => language == "한국의" ? "한국어" : language;
+
+    /// <summary>A whole number with its thousands grouped as the current language writes them: "255,000" in English,
+    /// Chinese, Japanese and Korean, "255 000" (no-break space) in Russian and French, "255.000" in German,
+    /// Portuguese and Spanish. Four-digit numbers stay ungrouped in Russian and Spanish, as those languages write them.</summary>
+    public static string GroupDigits(long n) => GroupDigits(n, Language);
+
+    public static string GroupDigits(long n, string language)
+    {
+        string sep = language switch
+        {
+            "русский" or "Français" => "\u00A0",
+            "Deutsch" or "português" or "español" => ".",
+            _ => ",",
+        };
+        string digits = n == long.MinValue ? "9223372036854775808" : Math.Abs(n).ToString(CultureInfo.InvariantCulture);
+        bool fourAlone = language is "русский" or "español";
+        if (digits.Length <= 3 || (fourAlone && digits.Length == 4)) return n < 0 ? "-" + digits : digits;
+        var sb = new StringBuilder(digits.Length + digits.Length / 3 + 1);
+        if (n < 0) sb.Append('-');
+        int head = digits.Length % 3 == 0 ? 3 : digits.Length % 3;
+        sb.Append(digits, 0, head);
+        for (int i = head; i < digits.Length; i += 3) sb.Append(sep).Append(digits, i, 3);
+        return sb.ToString();
+    }
+
+    /// <summary>Of a text holding its plural forms separated by ";", the form the current language uses with the count
+    /// <paramref name="n"/> (Russian: "one;few;many", as in 1 / 2-4 / 5-20 and 11-14); a text without ";" is returned as it is.</summary>
+    public static string PluralForm(string forms, long n) => PluralForm(forms, n, Language);
+
+    public static string PluralForm(string forms, long n, string language)
+    {
+        if (string.IsNullOrEmpty(forms) || forms.IndexOf(';') < 0) return forms ?? "";
+        var parts = forms.Split(';');
+        int index;
+        long a = Math.Abs(n % 100), last = a % 10;
+        if (language == "русский") index = last == 1 && a != 11 ? 0 : last is >= 2 and <= 4 && a is < 12 or > 14 ? 1 : 2;
+        else index = n == 1 ? 0 : 1;
+        return parts[Math.Min(index, parts.Length - 1)];
+    }
+
     public const string DefaultLanguage = "English";
     public const string PrefKey = "Language";
     public const string Folder = "Localization";

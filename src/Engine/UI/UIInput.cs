@@ -170,6 +170,8 @@ public class UIPopupList : MonoBehaviour, IUIPointerHandler, IContentCheck
     public UILabel label;
     public bool isLocalized;
     public Action<string> onChange;
+    /// <summary>Without <see cref="isLocalized"/>: how an item is shown, when its value is not the word to show.</summary>
+    public Func<string, string> itemName;
     public UIAtlas atlas;
     public string backgroundSprite = "PanelDark";
     public string highlightSprite = "ListHighlight";
@@ -216,7 +218,7 @@ public class UIPopupList : MonoBehaviour, IUIPointerHandler, IContentCheck
         finally { current = prev; }
     }
 
-    string Display(string item) => isLocalized ? Localization.Get(item) : item;
+    string Display(string item) => isLocalized ? Localization.Get(item) : itemName?.Invoke(item) ?? item;
 
     void Show()
     {
@@ -322,6 +324,7 @@ public class LanguageSelection : MonoBehaviour
         _list = GetComponent<UIPopupList>();
         if (_list == null) { Log.Error("LanguageSelection on " + gameObject.Path + " needs a UIPopupList"); return; }
         _list.isLocalized = false;
+        _list.itemName = Localization.DisplayName;
         _list.items = Localization.Languages.ToList();
         _list.SetValueSilently(Localization.Language);
         _list.onChange += OnPicked;

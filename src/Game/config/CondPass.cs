@@ -39,7 +39,7 @@ public class CondPass
         CondPassType.KillAllEnemy => DataMsg.GetLang(DataMsg.TIP_PASS_KILL_MSG5),
         CondPassType.KillAllBoss => DataMsg.GetLang(DataMsg.TIP_PASS_KILL_MSG6),
         CondPassType.KillNSpecailEnemy => SmartDsp(KilledCount, killCount,
-            DataMsg.GetLang(DataMsg.TIP_PASS_KILL_MSG_COND1) + CondStar.KillStringFromat(IsKillSpecial, killType)),
+            CondStar.KillFormat(DataMsg.TIP_PASS_KILL_MSG_COND1, IsKillSpecial, killType, killCount)),
         _ => "",
     };
 }

@@ -66,8 +66,16 @@ public class CondStar
         return key.Length == 0 ? "" : DataMsg.GetLang(key);
     }
 
-    string Kills(string formatKey)
-        => SmartDsp(KilledCount, killCount, DataMsg.GetLang(formatKey) + KillStringFromat(isKillSpecial, killType));
+    /// <summary>A kill goal's text before the count is filled in: the goal's text with what is to be killed put at its
+    /// "{1}" (languages whose sentence puts the noun inside), or after it when it has none. A name given in plural
+    /// forms takes the one that goes with the goal's count.</summary>
+    public static string KillFormat(string formatKey, bool isSpecial, RoundRoleType roleType, int count)
+    {
+        string format = DataMsg.GetLang(formatKey), what = Localization.PluralForm(KillStringFromat(isSpecial, roleType), count);
+        return format.Contains("{1}", StringComparison.Ordinal) ? format.Replace("{1}", what) : format + what;
+    }
+
+    string Kills(string formatKey) => SmartDsp(KilledCount, killCount, KillFormat(formatKey, isKillSpecial, killType, killCount));
 
     public override string ToString() => condStarType switch
     {

@@ -19,6 +19,10 @@ public static partial class DataMsg
         return Localization.Get(key);
     }
 
+    /// <summary>An amount of coins, diamonds or goods as the player reads it: thousands grouped as the current
+    /// language groups them ("255,000", "255 000", "255.000").</summary>
+    public static string Amount(long n) => Localization.GroupDigits(n);
+
     /// <summary>Fills "{0}", "{1}", ... of a format text (numbers in the invariant culture). Unlike string.Format, a
     /// stray brace in a translation never throws.</summary>
     public static string Fill(string format, params object[] args)

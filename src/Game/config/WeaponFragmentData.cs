@@ -18,14 +18,15 @@ public class WeaponFragmentData
         Amount = TableCell.Int(row, "Amount");
     }
 
-    public string FromText() => Sale switch
+    /// <summary>Where the fragment comes from, in the current language.</summary>
+    public string FromText() => DataMsg.GetLang(Sale switch
     {
-        0 => "不可购买",
-        1 => "商店",
-        2 => "战役模式",
-        3 => "无尽模式",
-        _ => DataMsg.GetLang(DataMsg.TIP_UNKNOWN),
-    };
+        0 => "TIP_GROWTH_FROM_NONE",
+        1 => "TIP_GROWTH_FROM_SHOP",
+        2 => "TIP_GROWTH_FROM_CAMPAIGN",
+        3 => "TIP_GROWTH_FROM_ENDLESS",
+        _ => DataMsg.TIP_UNKNOWN,
+    });
 
     public override string ToString()
         => "ID=" + ID + " WeaponID=" + WeaponID + " Sale=" + TableCell.Str(Sale) + " Amount=" + TableCell.Str(Amount);

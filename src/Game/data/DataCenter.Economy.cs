@@ -350,7 +350,7 @@ public sealed partial class DataCenter
     public static string QueryGoodsDsp(GoodsTypes goodsType, string goodsName, int goodsAmount) => goodsType switch
     {
         GoodsTypes.Weapon or GoodsTypes.Skin or GoodsTypes.Merc => goodsName,
-        GoodsTypes.WeaponFragment or GoodsTypes.RandomBox => goodsName + " x" + ArchiveJson.Str(goodsAmount),
-        _ => "x" + ArchiveJson.Str(goodsAmount),
+        GoodsTypes.WeaponFragment or GoodsTypes.RandomBox => goodsName + " x" + DataMsg.Amount(goodsAmount),
+        _ => "x" + DataMsg.Amount(goodsAmount),
     };
 }

@@ -306,7 +306,7 @@ public class EquipUpDialog : MonoBehaviour
             GrowthUtil.Text(amount, have.ToString(Num.Inv) + "/" + mats[i].amount.ToString(Num.Inv));
             GrowthUtil.Tint(amount, have < mats[i].amount ? Color.red : Color.white);
         }
-        GrowthUtil.Text(equipUpCoinLabel, EquipData.QueryEquipUpCoin(l).ToString(Num.Inv));
+        GrowthUtil.Text(equipUpCoinLabel, DataMsg.Amount(EquipData.QueryEquipUpCoin(l)));
     }
 
     /// <summary>One level-up step of the selected category; false (with a message when asked) when refused.</summary>

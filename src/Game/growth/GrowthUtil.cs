@@ -19,7 +19,10 @@ public static class GrowthUtil
     public static void Tint(UIWidget widget, Color color) { if (widget != null) widget.color = color; }
 
     /// <summary>An owned weapon's name: the name in brackets, two blanks, then its level.</summary>
-    public static string OwnedName(string name, int level) => "【" + name + "】  Lv." + level.ToString(Num.Inv);
+    /// <summary>A weapon's name with its level: "【name】  Lv.N" where the language sets names in lenticular brackets,
+    /// "name  Lv.N" where it does not.</summary>
+    public static string OwnedName(string name, int level)
+        => DataMsg.Fill(DataMsg.GetLang("TIP_GROWTH_NAME_LEVEL"), name ?? "", level.ToString(Num.Inv));
 
     /// <summary>Draws the weapon card of a record: name, picture, colours, stars and optionally the rank badge.</summary>
     public static WeaponStarData DrawWeaponCard(WeaponDataArchive record, UILabel nameLabel, UISprite gunSprite, UISprite banner,

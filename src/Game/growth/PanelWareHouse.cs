@@ -302,6 +302,6 @@ public class PartGridItem : MonoBehaviour
         GrowthUtil.Tint(qualitySprite, WeaponQuality.GetPropColor(propData.Star));
         GrowthUtil.Sprite(itemSprite, propData.Sprite);
         GrowthUtil.Text(nameLabel, propData.Name);
-        GrowthUtil.Text(amountLabel, DataCenter.instance.PlayerArchive.GetPropAmount(propData.ID).ToString(Num.Inv));
+        GrowthUtil.Text(amountLabel, DataMsg.Amount(DataCenter.instance.PlayerArchive.GetPropAmount(propData.ID)));
     }
 }

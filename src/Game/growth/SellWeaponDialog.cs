@@ -41,7 +41,7 @@ public class SellWeaponDialog : MonoBehaviour
         GrowthUtil.Sprite(weaponSprite, b.Sprite);
         GrowthUtil.Text(weaponNameLabel, b.Name);
         GrowthUtil.Sprite(sellPriceType, priceType);
-        GrowthUtil.Text(sellPriceLabel, SellAmount(record, b).ToString(Num.Inv));
+        GrowthUtil.Text(sellPriceLabel, DataMsg.Amount(SellAmount(record, b)));
     }
 
     public void Ok()

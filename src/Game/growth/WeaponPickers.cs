@@ -116,7 +116,9 @@ public class WeaponPartLevelItem : MonoBehaviour
     public void Refresh()
     {
         if (levelData == null) return;
-        GrowthUtil.Text(chapterLabel, levelData.GetHardDsp() + DataMsg.Fill(DataMsg.GetLang("TIP_THE_LEVEL"), levelData.Level.ToString(Num.Inv)));
+        // The difficulty and the level number, joined as the language joins two names ("普通第3關", "Normal · Level 3").
+        GrowthUtil.Text(chapterLabel, DataMsg.Fill(DataMsg.GetLang("TIP_GROWTH_HARD_LEVEL"), levelData.GetHardDsp(),
+            DataMsg.Fill(DataMsg.GetLang("TIP_THE_LEVEL"), levelData.Level.ToString(Num.Inv))));
         GrowthUtil.Text(nameLabel, levelData.Name);
         bool open = archiveData != null && archiveData.UnLock;
         GrowthUtil.SetActive(lockBtn, !open);

@@ -167,7 +167,7 @@ public class WeaponUpDialog : MonoBehaviour
         if (!enableLevelUp) { GrowthUtil.SetActive(goLevelUpBtnsPanel, false); return; }
         GrowthUtil.SetActive(goLevelUpBtnsPanel, true);
         GrowthUtil.Sprite(levelUpPriceType, PropData.PropIDCoin);
-        GrowthUtil.Text(levelUpPrice, QueryLevelUpCoin().ToString(Num.Inv));
+        GrowthUtil.Text(levelUpPrice, DataMsg.Amount(QueryLevelUpCoin()));
         var pay = DataCenter.instance.GetPayData(PanelGunStatus.LevelMaxPayID);
         if (levelMaxPrice != null) levelMaxPrice.SetPlainText(pay?.PriceDisplay ?? "");
         GrowthUtil.SetActive(goLevelMaxBtn, true);
@@ -187,8 +187,8 @@ public class WeaponUpDialog : MonoBehaviour
     {
         if (!enableStarUp) { GrowthUtil.SetActive(goStarUpBtnsPanel, false); return; }
         GrowthUtil.SetActive(goStarUpBtnsPanel, true);
-        GrowthUtil.Text(starUpPriceCoin, QueryStarUpCoin().ToString(Num.Inv));
-        GrowthUtil.Text(starUpPriceDiamond, QueryStarUpDiamond().ToString(Num.Inv));
+        GrowthUtil.Text(starUpPriceCoin, DataMsg.Amount(QueryStarUpCoin()));
+        GrowthUtil.Text(starUpPriceDiamond, DataMsg.Amount(QueryStarUpDiamond()));
         FillStarUpMaterials();
         RefreshStarUpGrid();
     }

@@ -56,7 +56,7 @@ public class GridItemMerc : MonoBehaviour
         WeaponQuality.UpdateStars(star?.Star ?? 0, goStars);
         DrawCommon(configData.P0Power(1), 1);
         if (priceSprite != null) priceSprite.spriteName = configData.PriceType;
-        if (priceLabel != null) priceLabel.text = " x" + configData.Price.ToString(Num.Inv);
+        if (priceLabel != null) priceLabel.text = " x" + DataMsg.Amount(configData.Price);
     }
 
     void DrawCommon(int power, int level)

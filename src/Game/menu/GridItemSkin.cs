@@ -42,7 +42,7 @@ public class GridItemSkin : MonoBehaviour
         if (goHasBuy != null) goHasBuy.SetActive(owned);
         Refresh();
         if (priceSprite != null) priceSprite.spriteName = skinData.PriceType;
-        if (priceLabel != null) priceLabel.text = " x" + skinData.Price.ToString(Num.Inv);
+        if (priceLabel != null) priceLabel.text = " x" + DataMsg.Amount(skinData.Price);
     }
 
     void Refresh()

@@ -204,6 +204,9 @@ public class PanelMain : MonoBehaviour, IEntryPanel
         SystemBrowser.Open(DataCenter.GetRateURL());
     }
 
+    /// <summary>The name line's text while the player has no nickname.</summary>
+    public const string NoNickNameKey = "TIP_MENU_NO_NICKNAME";
+
     public void RefreshRegionNick()
     {
         var role = Role;
@@ -215,9 +218,11 @@ public class PanelMain : MonoBehaviour, IEntryPanel
         }
         if (nickNameLabel != null)
         {
-            nickNameLabel.gameObject.SetActive(has);
-            // A name typed by the player is shown as it is, never read as colour tags.
+            nickNameLabel.gameObject.SetActive(true);
+            // A name typed by the player is shown as it is, never read as colour tags; before one is chosen the
+            // name line shows the rank every new player starts with.
             if (has) nickNameLabel.SetPlainText(NickNameDialog.CapName(role.NickName));
+            else nickNameLabel.key = NoNickNameKey;
         }
         SetCollider(goRankBtn, has);
         if (goRankLock != null) goRankLock.SetActive(!has);

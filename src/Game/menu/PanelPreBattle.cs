@@ -135,7 +135,7 @@ public class PanelPreBattle : MonoBehaviour, IEntryPanel
         if (cell.powerLabel != null) cell.powerLabel.text = DataMsg.GetLang("TIP_POWER") + Num.G7(b.P0PowerOnLevel(cell.dataArchive.Level));
         if (cell.gunNameLabel != null)
         {
-            cell.gunNameLabel.text = "【" + b.Name + "】  Lv." + cell.dataArchive.Level.ToString(Num.Inv);
+            cell.gunNameLabel.text = GrowthUtil.OwnedName(b.Name, cell.dataArchive.Level);
             cell.gunNameLabel.color = WeaponQuality.GetGunNameColor(star.Star);
         }
         if (cell.bannerSprite != null) cell.bannerSprite.color = WeaponQuality.GetBannerColor(star.Star);
@@ -344,7 +344,7 @@ public class PropBuyItem : MonoBehaviour
     public void RefreshItem()
     {
         if (priceSprite != null && !string.IsNullOrEmpty(priceSpriteID)) priceSprite.spriteName = priceSpriteID;
-        if (priceLabel != null) priceLabel.text = price.ToString(Num.Inv);
+        if (priceLabel != null) priceLabel.text = DataMsg.Amount(price);
         int owned = DataCenter.instance.PlayerArchive?.GetEnPropValue(gainSpriteID) ?? 0;
         if (currentAmountLabel != null) currentAmountLabel.text = owned.ToString(Num.Inv);
     }

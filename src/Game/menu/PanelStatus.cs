@@ -62,7 +62,7 @@ public class PanelStatus : MonoBehaviour
             coinDialog.OnOkBtn2Click += _ => BuyCoin(coinDialog.multiBuy);
             coinDialog.OnCloseBtnClick += _ => coinDialog.gameObject.SetActive(false);
             if (coinDialog.contentLabel != null)
-                coinDialog.contentLabel.text = DataMsg.Fill(DataMsg.GetLang("TIP_COST_BUY2"), CostDiamondCoin, GainCoin);
+                coinDialog.contentLabel.text = DataMsg.Fill(DataMsg.GetLang("TIP_COST_BUY2"), DataMsg.Amount(CostDiamondCoin), DataMsg.Amount(GainCoin));
         }
         InvokeRepeating(RefreshEnergyTick, 0.001f, refreshIntervalArchive);
     }
@@ -83,8 +83,8 @@ public class PanelStatus : MonoBehaviour
         int energy = a.Energy, max = MaxEnergy();
         refreshEnergy = energy < max;
         if (energyLabel != null) energyLabel.text = energy.ToString(Num.Inv) + "/" + max.ToString(Num.Inv);
-        if (coinLabel != null) coinLabel.text = a.Coin.ToString(Num.Inv);
-        if (diamondLabel != null) diamondLabel.text = a.Diamond.ToString(Num.Inv);
+        if (coinLabel != null) coinLabel.text = DataMsg.Amount(a.Coin);
+        if (diamondLabel != null) diamondLabel.text = DataMsg.Amount(a.Diamond);
     }
 
     /// <summary>Adds the energy the elapsed time has earned since the stored clock.</summary>

@@ -80,7 +80,7 @@ public class WeaponGridItem : MonoBehaviour
         var shop = RefreshShopCommon();
         if (shop == null) return;
         if (priceSprite != null) priceSprite.spriteName = shop.PriceType;
-        if (priceLabel != null) priceLabel.text = " x" + shop.Price.ToString(Num.Inv);
+        if (priceLabel != null) priceLabel.text = " x" + DataMsg.Amount(shop.Price);
     }
 
     /// <summary>Hot-sell weapon: the undiscounted price beside the discounted one.</summary>
@@ -89,9 +89,9 @@ public class WeaponGridItem : MonoBehaviour
         var shop = RefreshShopCommon();
         if (shop == null) return;
         if (priceOrigSprite != null) priceOrigSprite.spriteName = shop.PriceType;
-        if (priceOrigLabel != null) priceOrigLabel.text = " x" + shop.Price.ToString(Num.Inv);
+        if (priceOrigLabel != null) priceOrigLabel.text = " x" + DataMsg.Amount(shop.Price);
         if (priceSprite != null) priceSprite.spriteName = shop.PriceType;
-        if (priceLabel != null) priceLabel.text = " x" + ((int)MathF.Floor(shop.Price * discount)).ToString(Num.Inv);
+        if (priceLabel != null) priceLabel.text = " x" + DataMsg.Amount((int)MathF.Floor(shop.Price * discount));
     }
 
     bool RefreshOwned()
@@ -102,7 +102,7 @@ public class WeaponGridItem : MonoBehaviour
         DrawCommon();
         var b = weaponStarData.WeaponBaseData;
         if (powerLabel != null) powerLabel.text = DataMsg.GetLang("TIP_POWER") + Num.G7(b.P0PowerOnLevel(dataArchive.Level));
-        if (gunNameLabel != null) gunNameLabel.text = "【" + b.Name + "】  Lv." + dataArchive.Level.ToString(Num.Inv);
+        if (gunNameLabel != null) gunNameLabel.text = GrowthUtil.OwnedName(b.Name, dataArchive.Level);
         return true;
     }
 
@@ -115,7 +115,7 @@ public class WeaponGridItem : MonoBehaviour
         SetActive(goBuyBtn, true);
         SetActive(goHasBuy, false);
         if (powerLabel != null) powerLabel.text = DataMsg.GetLang("TIP_POWER") + Num.G7(b.P0Power);
-        if (gunNameLabel != null) gunNameLabel.text = "【" + b.Name + "】  Lv.1";
+        if (gunNameLabel != null) gunNameLabel.text = GrowthUtil.OwnedName(b.Name, 1);
         return shop;
     }
 

@@ -74,7 +74,7 @@ public class HeroWeaponDialog : MonoBehaviour
     static void Fill(PayData pay, UILabel amount, UILabel price)
     {
         if (pay == null) return;
-        if (amount != null) amount.text = "x" + pay.Amount1.ToString(Num.Inv);
+        if (amount != null) amount.text = "x" + DataMsg.Amount(pay.Amount1);
         if (price != null) price.SetPlainText(pay.PriceDisplay);
     }
 

@@ -109,7 +109,7 @@ public class PanelBuyDiamond : MonoBehaviour, IEntryPanel
             row.SetPrice(pay.PriceDisplay);
             row.SetTitle(pay.DisplayName);
             row.SetDesc(pay.DisplayDesc);
-            row.SetAmount("x" + pay.Amount1.ToString(Num.Inv));
+            row.SetAmount("x" + DataMsg.Amount(pay.Amount1));
         }
     }
 

@@ -65,7 +65,7 @@ public class PanelLottery : MonoBehaviour, IEntryPanel
         cdRefreshEnable = true;
         RefreshCountDown();
         var adv = DataCenter.instance.GetLotteryData(LotteryTypes.Advanced);
-        if (advPriceLabel != null && adv != null) advPriceLabel.text = "x" + adv.Price.ToString(Num.Inv);
+        if (advPriceLabel != null && adv != null) advPriceLabel.text = "x" + DataMsg.Amount(adv.Price);
     }
 
     public bool IsFreeLottery() => IsFreeLottery(out _);
@@ -100,7 +100,7 @@ public class PanelLottery : MonoBehaviour, IEntryPanel
             }
             if (singleFreeTip != null) singleFreeTip.SetActive(false);
             var row = DataCenter.instance.GetLotteryData(LotteryTypes.Single);
-            if (singlePriceLabel != null && row != null) singlePriceLabel.text = "x" + row.Price.ToString(Num.Inv);
+            if (singlePriceLabel != null && row != null) singlePriceLabel.text = "x" + DataMsg.Amount(row.Price);
         }
     }
 

@@ -20,6 +20,8 @@ public class PanelVip : MonoBehaviour, IEntryPanel
     ReuseGrid reuseGridPrivilege;
     [NonSerialized] public List<string> privilegeDatas = new();
     public GameObject goDrawBtnEnable, goDrawBtnDisable;
+    /// <summary>The text on the greyed-out claim button: why the browsed level's gift cannot be claimed.</summary>
+    public UILabel drawDisableLabel;
     public GameObject goRewardTemplate, goRewardGrid;
     ReuseGrid reuseGridReward;
     [NonSerialized] public List<RewardData> rewardDatas = new();
@@ -142,6 +144,7 @@ public class PanelVip : MonoBehaviour, IEntryPanel
         bool canDraw = level >= indexLevel && !rec.IsRewardDrawDone(indexLevel);
         if (goDrawBtnEnable != null) goDrawBtnEnable.SetActive(canDraw);
         if (goDrawBtnDisable != null) goDrawBtnDisable.SetActive(!canDraw);
+        if (drawDisableLabel != null) drawDisableLabel.key = rec.IsRewardDrawDone(indexLevel) ? "TIP_VIP_CLAIMED" : "TIP_VIP_LOCKED";
     }
 
     static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);

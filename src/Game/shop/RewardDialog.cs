@@ -109,7 +109,7 @@ public class RewardDialog : MonoBehaviour
             if (gunSprite != null) gunSprite.spriteName = b.Sprite;
             if (gunNameLabel != null)
             {
-                gunNameLabel.text = "【" + b.Name + "】  Lv.1";
+                gunNameLabel.text = GrowthUtil.OwnedName(b.Name, 1);
                 gunNameLabel.color = WeaponQuality.GetGunNameColor(star.Star);
             }
             WeaponQuality.UpdateStars(star.Star, goStars);

@@ -64,7 +64,7 @@ public class PackGridItem : MonoBehaviour
         else
         {
             if (goDiamondPrice != null) goDiamondPrice.SetActive(true);
-            if (diamondPriceLabel != null) diamondPriceLabel.text = " x" + p.Price.ToString(Num.Inv);
+            if (diamondPriceLabel != null) diamondPriceLabel.text = " x" + DataMsg.Amount(p.Price);
             if (cashPriceLabel != null) cashPriceLabel.text = DataMsg.GetLang("TIP_BTN_BUY");
             rewards = new[] { (p.Item1, p.Item1Amount), (p.Item2, p.Item2Amount), (p.Item3, p.Item3Amount),
                               (p.Item4, p.Item4Amount), (p.Item5, p.Item5Amount), (p.Item6, p.Item6Amount) };
@@ -76,7 +76,7 @@ public class PackGridItem : MonoBehaviour
             var (id, amount) = rewards[i];
             bool show = amount != 0 && !string.IsNullOrEmpty(id);
             l.gameObject.SetActive(show);
-            if (show) l.text = hub.QueryNameByID(id) + " x" + amount.ToString(Num.Inv);
+            if (show) l.text = hub.QueryNameByID(id) + " x" + DataMsg.Amount(amount);
         }
     }
 }
@@ -336,7 +336,7 @@ public class ShopMagic : ShopCategoryBase
             if (pay == null) continue;
             row.SetPrice(pay.PriceDisplay);
             row.SetTitle(pay.DisplayName);
-            row.SetAmount("x" + pay.Amount1.ToString(Num.Inv));
+            row.SetAmount("x" + DataMsg.Amount(pay.Amount1));
         }
     }
 

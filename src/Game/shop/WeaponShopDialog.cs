@@ -54,7 +54,7 @@ public class WeaponShopDialog : MonoBehaviour
         if (bgSprite != null) bgSprite.color = WeaponQuality.GetBgColor(s);
         if (dspLabel != null) dspLabel.text = w.Dsc;
         if (powerLabel != null) powerLabel.text = DataMsg.GetLang("TIP_POWER") + Num.G7(w.P0Power);
-        if (gunNameLabel != null) gunNameLabel.text = "【" + w.Name + "】  Lv.1";
+        if (gunNameLabel != null) gunNameLabel.text = GrowthUtil.OwnedName(w.Name, 1);
         if (level1Label != null) level1Label.text = "Lv.1";
         if (levelMaxLabel != null) levelMaxLabel.text = "Lv." + cap.ToString(Num.Inv);
         Pair(attkLabel1, attkLabel2, attkSlider1, attkSlider2, w.P1Attack, w.P1AttackOnLevel(cap), v => v / attkMax);

@@ -122,6 +122,17 @@ public class ControlTests
         host.Click(UiTestKit.Screen(500, 300));
         Assert.False(list.isOpen);
         Assert.Equal("Deutsch", Localization.Language);
+
+        // Each language is offered by the name its speakers use: Korean as "한국어" (its table is named "한국의").
+        host.Click(UiTestKit.Screen(0, -100));
+        var names = Object.FindObjectsOfType<UIButton>().Where(b => b.gameObject.name.StartsWith("Item ")).OrderBy(b => b.gameObject.name.Length)
+            .ThenBy(b => b.gameObject.name, StringComparer.Ordinal).Select(b => b.GetComponentInChildren<UILabel>().text).ToList();
+        Assert.Equal(new[] { "繁體中文", "English", "Français", "한국어", "русский", "Deutsch", "日本語", "português", "español" }, names);
+        int korean = Localization.Languages.ToList().IndexOf("한국의");
+        UISystem.Current.Layout();
+        host.Click(Object.FindObjectsOfType<UIButton>().Single(b => b.gameObject.name == "Item " + korean).GetComponent<UIWidget>().screenRect.center);
+        Assert.Equal("한국의", Localization.Language);
+        Assert.Equal("한국어", UiTestKit.Find(ui, "Lang/Text").GetComponent<UILabel>().text);
     }
 
     [Fact]

@@ -163,4 +163,39 @@ public class LocalizationTests
         Assert.Equal(1, newWorld);
         Assert.Empty(log.Errors);
     }
+
+    [Theory]
+    [InlineData("English", 255000L, "255,000")]
+    [InlineData("繁體中文", 1234567L, "1,234,567")]
+    [InlineData("日本語", 999L, "999")]
+    [InlineData("русский", 255000L, "255\u00A0000")]
+    [InlineData("русский", 5000L, "5000")]                 // four digits stand together in Russian
+    [InlineData("Français", 5000L, "5\u00A0000")]
+    [InlineData("Deutsch", 1234567L, "1.234.567")]
+    [InlineData("português", 5000L, "5.000")]
+    [InlineData("español", 5000L, "5000")]
+    [InlineData("español", 68888L, "68.888")]
+    [InlineData("English", -1500L, "-1,500")]
+    [InlineData("English", 0L, "0")]
+    [InlineData("English", long.MinValue, "-9,223,372,036,854,775,808")]
+    public void Amounts_group_their_thousands_as_the_language_writes_them(string language, long n, string expected)
+        => Assert.Equal(expected, Localization.GroupDigits(n, language));
+
+    [Theory]
+    [InlineData("русский", 1, "бочку")]
+    [InlineData("русский", 3, "бочки")]
+    [InlineData("русский", 5, "бочек")]
+    [InlineData("русский", 12, "бочек")]
+    [InlineData("русский", 21, "бочку")]
+    [InlineData("русский", 22, "бочки")]
+    [InlineData("русский", 111, "бочек")]
+    [InlineData("English", 1, "drum")]
+    [InlineData("English", 20, "drums")]
+    public void A_text_in_plural_forms_gives_the_form_of_the_count(string language, long n, string expected)
+    {
+        // Russian has three forms ("one;few;many"), English two ("one;other")
+        var forms = language == "русский" ? "бочку;бочки;бочек" : "drum;drums";
+        Assert.Equal(expected, Localization.PluralForm(forms, n, language));
+        Assert.Equal("enemies", Localization.PluralForm("enemies", n, language));
+    }
 }

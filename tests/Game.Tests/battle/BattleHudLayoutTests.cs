@@ -107,6 +107,41 @@ public class BattleHudLayoutTests
     }
 
     [Fact]
+    public void A_second_warning_within_the_first_s_time_waits_for_it_instead_of_covering_it()
+    {
+        var (host, hud) = OpenLevel();
+        using var _ = host;
+        var skin = DataCenter.instance.GetEnemySkinData("75023");
+        GameObject rocket = hud.rpgWarningTimer.gameObject, boss = hud.bossWarningTimer.gameObject, vip = hud.vipWarningTimer.gameObject;
+        hud.ShowRPGWarning();
+        host.RunFrames(30);
+        hud.ShowBossWarning(skin);
+        hud.ShowVipWarning(skin);
+        hud.ShowBossWarning(skin);      // asked for twice while waiting: shown once
+        host.RunFrames(1);
+        Assert.Equal((true, false, false), (rocket.activeSelf, boss.activeSelf, vip.activeSelf));
+
+        // One at a time, in the order asked for, each for its own full time; never two on the screen.
+        var order = new List<string>();
+        host.RunUntil(() =>
+        {
+            int up = new[] { rocket, boss, vip }.Count(b => b.activeSelf);
+            Assert.True(up <= 1, up + " warning banners on the screen at once");
+            var shown = new[] { rocket, boss, vip }.FirstOrDefault(b => b.activeSelf);
+            if (shown != null && (order.Count == 0 || order[^1] != shown.name)) order.Add(shown.name);
+            return order.Count == 3 && shown == null;
+        }, 60 * 15, "the three banners shown one after the other");
+        Assert.Equal(new[] { rocket.name, boss.name, vip.name }, order);
+
+        // A rocket warning stopped while it is up lets the next one show at once.
+        hud.ShowRPGWarning();
+        hud.ShowVipWarning(skin);
+        hud.StopRPGWarning();
+        host.RunFrames(1);
+        Assert.Equal((false, true), (rocket.activeSelf, vip.activeSelf));
+    }
+
+    [Fact]
     public void The_hurt_flashes_tint_the_battlefield_under_every_panel_and_button_of_the_hud()
     {
         var (host, hud) = OpenLevel();

@@ -155,6 +155,40 @@ public class RowRulesTests
         Assert.Equal("", CondStar.KillStringFromat(true, RoundRoleType.Merc));
     }
 
+    public static readonly TheoryData<string> Languages = new(Engine.Localization.Languages);
+
+    /// <summary>The shipped kill goals read as a sentence in every language: the count and the noun inside it, no
+    /// "goal: noun" colon template, the noun in the form that goes with the count.</summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Kill_goals_read_as_sentences_in_every_language(string language)
+    {
+        using var host = new HeadlessHost();
+        Engine.Localization.Language = language;
+        foreach (int goal in new[] { 1, 2, 3 })
+            foreach (int kind in Enumerable.Range(0, 11))           // any enemy, the nine kinds of the table, an unknown code
+                foreach (int count in new[] { 3, 20 })
+                {
+                    var text = LevelData.ParseCondStar(goal, count, kind).ToString();
+                    Assert.DoesNotMatch("[:：;]", text);
+                    Assert.Contains(count.ToString(Num.Inv), text);
+                    Assert.Equal(text.Trim(), text);
+                }
+        var pass = LevelData.ParseCondPass(3, 20, 0).ToString();
+        Assert.DoesNotMatch("[:：;]", pass);
+        foreach (var type in Enum.GetValues<RoundRoleType>())
+            foreach (int count in new[] { 1, 3, 20 })
+                Assert.DoesNotContain(";", Engine.Localization.PluralForm(CondStar.KillStringFromat(true, type), count));
+        if (language == "русский")
+        {
+            Assert.Equal("Уничтожить 20 врагов", pass);
+            Assert.Equal("Уничтожить 3 врага", LevelData.ParseCondStar(2, 3, 0).ToString());
+            Assert.Equal("Уничтожить 5 снайперов подряд", LevelData.ParseCondStar(1, 5, 4).ToString());
+            Assert.Equal("Уничтожить 2 бронемашины выстрелом в голову", LevelData.ParseCondStar(3, 2, 7).ToString());
+        }
+        if (language == "English") Assert.Equal("Kill 20 enemies", pass);
+    }
+
     [Fact]
     public void Level_flags_and_difficulty_texts()
     {

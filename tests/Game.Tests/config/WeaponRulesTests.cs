@@ -215,7 +215,11 @@ public class WeaponRulesTests
     {
         using var w = new TableWorld();
         DataMsg.Source = k => "<" + k + ">";
-        Assert.Equal("战役模式", new WeaponFragmentData { Sale = 2 }.FromText());
+        // where a fragment comes from is a text of the player's language
+        Assert.Equal("<TIP_GROWTH_FROM_NONE>", new WeaponFragmentData { Sale = 0 }.FromText());
+        Assert.Equal("<TIP_GROWTH_FROM_SHOP>", new WeaponFragmentData { Sale = 1 }.FromText());
+        Assert.Equal("<TIP_GROWTH_FROM_CAMPAIGN>", new WeaponFragmentData { Sale = 2 }.FromText());
+        Assert.Equal("<TIP_GROWTH_FROM_ENDLESS>", new WeaponFragmentData { Sale = 3 }.FromText());
         Assert.Equal("<TIP_UNKNOWN>", new WeaponFragmentData { Sale = 4 }.FromText());
         var shop = new ShopWeaponData();
         shop.ParseData(Row.Of("{\"WeaponID\":\"1100101\",\"SaleCond\":3}"));

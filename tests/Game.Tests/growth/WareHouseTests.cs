@@ -22,7 +22,7 @@ public class WareHouseTests
         g.W.Click(cell.goSellBtn);
         var dialog = g.Ui.sellWeaponDialog;
         Assert.True(dialog.gameObject.activeInHierarchy);
-        Assert.Equal(price.ToString(), dialog.sellPriceLabel.text);
+        Assert.Equal(DataMsg.Amount(price), dialog.sellPriceLabel.text);
         g.W.Click(dialog.goOkBtn);
         Assert.Null(g.Archive.GetWeaponArchive(w.SeqID));
         Assert.Equal(coin + price, g.Archive.Coin);

@@ -31,7 +31,7 @@ public class WeaponGrowthTests
         SetParts(g, level, parts);
         var d = g.Enhance(w);
         Assert.True(d.goLevelUpBtnsPanel.activeInHierarchy);
-        Assert.Equal(price.ToString(), d.levelUpPrice.text);
+        Assert.Equal(DataMsg.Amount(price), d.levelUpPrice.text);
         g.Events.Clear();
         g.W.Click(d.goLevelUpBtn);
         Assert.Equal(levelAfter, w.Level);
@@ -71,7 +71,7 @@ public class WeaponGrowthTests
         d.RefreshDialog();
         Assert.False(d.goLevelUpBtnsPanel.activeSelf);
         Assert.True(d.goStarUpBtnsPanel.activeInHierarchy);
-        Assert.Equal("1000", d.starUpPriceCoin.text);
+        Assert.Equal("1,000", d.starUpPriceCoin.text);                  // grouped as English groups thousands
         Assert.Equal("50", d.starUpPriceDiamond.text);
         Assert.Single(d.starUpMaterials);
         Assert.Equal(d.level1Label.text, d.levelMaxLabel.text);
@@ -85,6 +85,21 @@ public class WeaponGrowthTests
             Assert.False(d.goLevelUpBtnsPanel.activeSelf, id);
             Assert.False(d.goStarUpBtnsPanel.activeSelf, id);
         }
+    }
+
+    [Fact]
+    public void The_material_chooser_with_nothing_to_choose_says_so()
+    {
+        using var g = new GrowthWorld();
+        var w = g.AddWeapon("1100304", 40);
+        var d = g.Enhance(w);
+        g.W.Click(GrowthWorld.Cells<WeaponStarUpItem>(d.goStarUpItemGroup)[0].goAddBtn1);
+        var chooser = d.starMaterialDailog;
+        Assert.True(chooser.gameObject.activeInHierarchy);
+        Assert.Empty(chooser.gunArchives);
+        var line = chooser.Grid.EmptyLine;
+        Assert.True(line != null && line.activeInHierarchy, "the empty chooser shows its line");
+        Assert.Equal(Localization.Get("TIP_LIST_EMPTY"), line.GetComponent<UILabel>().text);
     }
 
     [Fact]
@@ -106,6 +121,7 @@ public class WeaponGrowthTests
         g.W.Click(slots[1].goAddBtn2);
         var chooser = d.starMaterialDailog;
         Assert.Equal(new[] { m1, m2 }, chooser.gunArchives);
+        Assert.False(chooser.Grid.EmptyLine.activeSelf);
         g.W.Click(GrowthWorld.Cells<WeaponStarMaterialItem>(chooser.goGunItemGroup)[0].goChooseBtn);
         Assert.False(chooser.gameObject.activeSelf);
         Assert.Same(m1, d.starUpMaterials[1]);
@@ -157,7 +173,7 @@ public class WeaponGrowthTests
         }
         else
         {
-            Assert.Equal(price.ToString(), d.starUpPriceDiamond.text);
+            Assert.Equal(DataMsg.Amount(price), d.starUpPriceDiamond.text);
             d.AddStarUpMaterial(0, spare);
             g.W.Click(d.goStarUpDiamondBtn);
         }
@@ -214,6 +230,13 @@ public class WeaponGrowthTests
             Assert.Equal(r.archiveData.UnLock, r.goLevelBtn.activeSelf);
             Assert.Equal(!r.archiveData.UnLock, r.lockBtn.activeSelf);
         }
+        // the difficulty and the level read as two words in a Latin language, as one in Chinese
+        var row0 = rows[0];
+        Assert.Equal(row0.levelData.GetHardDsp() + " · Level " + row0.levelData.Level, row0.chapterLabel.text);
+        Localization.Language = "繁體中文";
+        row0.Refresh();
+        Assert.Equal(row0.levelData.GetHardDsp() + "第" + row0.levelData.Level + "關", row0.chapterLabel.text);
+        Localization.Language = "English";
         var open = rows.FirstOrDefault(r => r.archiveData.UnLock);
         Assert.NotNull(open);
         g.W.Click(open.goLevelBtn);

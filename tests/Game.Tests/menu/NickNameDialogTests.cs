@@ -10,6 +10,15 @@ public class NickNameDialogTests
     public void The_nickname_dialog_refuses_bad_names_caps_long_ones_and_the_hub_shows_them_as_typed()
     {
         using var w = new MenuWorld(skipStory: true);
+        // before a name is chosen the hub's name line shows the default one, in the player's language
+        w.Click(w.Ui.panelLogin.loginBtn);
+        w.DismissPosters();
+        var nameLine = w.Ui.panelMain.nickNameLabel;
+        Assert.True(nameLine.gameObject.activeInHierarchy, "the name line is shown");
+        Assert.Equal("Recruit", nameLine.text);
+        Localization.Language = "русский";
+        Assert.Equal("Новобранец", nameLine.text);
+        Localization.Language = "English";
         var dialog = w.Ui.GetNickNameDialog();
         Assert.Same(dialog, w.Ui.GetNickNameDialog());
         dialog.EnterShow();

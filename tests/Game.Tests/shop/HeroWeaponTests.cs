@@ -32,7 +32,7 @@ public class HeroWeaponTests
         using var s = new ShopWorld();
         var d = Open(s);
         var pay = s.Hub.GetPayData(d.payID1);
-        Assert.Equal("x" + pay.Amount1, d.amountLabel1.text);
+        Assert.Equal("x" + DataMsg.Amount(pay.Amount1), d.amountLabel1.text);
         Assert.Equal(pay.PriceDisplay, d.priceLabel1.text);
         Assert.True(d.goOkBtn.activeSelf);
         Assert.False(d.goDrawBtn.activeSelf || d.goDrawDone.activeSelf);

@@ -64,7 +64,7 @@ public class ShopTests
         {
             var row = s.Hub.GetShopWeapon(c.weaponStarData.WeaponID);
             Assert.True(row.MatchSale());
-            Assert.Equal(" x" + row.Price, c.priceLabel.text);
+            Assert.Equal(" x" + DataMsg.Amount(row.Price), c.priceLabel.text);
         }
         int loads = page.LoadCount;
         s.Click(page.goWeaponCategoryBtns[0]);
@@ -164,8 +164,8 @@ public class ShopTests
         var offer = s.Hub.GetDefaultHotSellData();
         var row = s.Hub.GetShopWeapon(offer.PropID);
         int price = ShopHotSell.OfferPrice(row.Price, offer.Discount);
-        Assert.Equal(" x" + price, hot.weaponItem.priceLabel.text);
-        Assert.Equal(" x" + row.Price, hot.weaponItem.priceOrigLabel.text);
+        Assert.Equal(" x" + DataMsg.Amount(price), hot.weaponItem.priceLabel.text);
+        Assert.Equal(" x" + DataMsg.Amount(row.Price), hot.weaponItem.priceOrigLabel.text);
         if (PropData.IsCoin(row.PriceType)) s.SetCoins(price); else s.SetDiamonds(price);
         s.Click(hot.weaponItem.goBuyBtn);
         Assert.Equal(0, PropData.IsCoin(row.PriceType) ? s.Archive.Coin : s.Archive.Diamond);

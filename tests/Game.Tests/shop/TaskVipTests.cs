@@ -176,6 +176,7 @@ public class TaskVipTests
         Assert.Equal(("0", "1", "1"), (vip.currentLevelLabel.text, vip.nextLevelLabel.text, vip.previewLevelLabel.text));
         Assert.False(vip.goDrawBtnEnable.activeSelf);
         Assert.True(vip.goDrawBtnDisable.activeSelf);
+        Assert.Equal(Localization.Get("TIP_VIP_LOCKED"), vip.drawDisableLabel.text);
         Assert.False(vip.goPrevBtn.activeSelf);
         Assert.Contains(PanelVip.GetKeyString(s.Hub.GetI18nPricePrefix() + s.Hub.GetVipData(1).GetI18nPriceDisplay()), vip.privilegeDatas[0]);
         Assert.Contains(PanelVip.GetDscString(DataMsg.GetLang("TIP_VIP_PRVL_3")).Replace("{0}", PanelVip.GetKeyString("2")), vip.privilegeDatas);
@@ -187,6 +188,11 @@ public class TaskVipTests
         Assert.Equal(("2", "3"), (vip.currentLevelLabel.text, vip.nextLevelLabel.text));
         Assert.Equal(0.7f, vip.rechargeProgress.value, 3);
         Assert.StartsWith("70/", vip.rechargeLabel.text);
+        // the fill grows from the bar's left end
+        UISystem.Current.Layout();
+        UIRect bar = vip.rechargeProgress.GetComponent<UIWidget>().screenRect, fill = vip.rechargeProgress.foreground.screenRect;
+        Assert.InRange(fill.x - bar.x, 0f, 4f);
+        Assert.InRange(fill.width / bar.width, 0.66f, 0.7f);
 
         s.Click(vip.goNextBtn);
         Assert.Equal("2", vip.previewLevelLabel.text);
@@ -196,6 +202,8 @@ public class TaskVipTests
         Assert.Equal(diamonds + 100, a.Diamond);
         Assert.True(a.RoleVipData.IsRewardDrawDone(2));
         Assert.False(vip.goDrawBtnEnable.activeSelf);
+        Assert.True(vip.goDrawBtnDisable.activeSelf);
+        Assert.Equal(Localization.Get("TIP_VIP_CLAIMED"), vip.drawDisableLabel.text);
         var dlg = s.W.Find<RewardDialog>();
         Assert.True(dlg.gameObject.activeInHierarchy);
         s.Click(dlg.goOkBtn);
@@ -203,6 +211,7 @@ public class TaskVipTests
         s.Click(vip.goNextBtn);
         Assert.Equal("3", vip.previewLevelLabel.text);
         Assert.False(vip.goDrawBtnEnable.activeSelf);
+        Assert.Equal(Localization.Get("TIP_VIP_LOCKED"), vip.drawDisableLabel.text);
         s.Click(vip.goRechargeBtn);
         Assert.Equal(PanelStack.BuyDiamond, s.W.Current);
     }

@@ -53,9 +53,9 @@ def weapon_cell(m):
         m.node("Name", [m.label(17, m.CREAM, True, 222, 24, text="", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, 99), id=p + "name"),
         m.node("Gun", [m.sprite("11003", (190, 76))], pos=(0, 44), id=p + "gun"),
         m.node("Rank", [m.sprite("RankD", (32, 32))], pos=(-96, 68), id=p + "rank"),
-        m.node("Stars", [m.comp("UIWidget", size=[100, 18])], stars(m, p, size=18, step=18), pos=(-60, 2)),
+        m.node("Stars", [m.comp("UIWidget", size=[80, 16])], stars(m, p, size=16, step=16), pos=(-82, 2)),
         m.node("Type", [m.sprite("Weapontype01", (40, 26))], pos=(96, 2), id=p + "type"),
-        m.node("TypeLabel", [m.label(14, m.CREAM, False, 80, 20, text="", alignment="Right")], pos=(28, 2), id=p + "typeLabel"),
+        m.node("TypeLabel", [m.label(14, m.CREAM, False, 112, 20, text="", alignment="Right")], pos=(18, 2), id=p + "typeLabel"),
         m.node("Power", [m.label(18, m.AMBER, True, 230, 24, text="")], pos=(0, -24), id=p + "power"),
         m.button("Equip", p + "equip", "ButtonOlive", (108, 40), (-58, -60), "TIP_GROWTH_EQUIP", 18),
         m.button("Sell", p + "sell", "ButtonSteel", (108, 40), (58, -60), "TIP_GROWTH_SELL", 18),
@@ -79,9 +79,9 @@ def fragment_cell(m):
         m.node("Gun", [m.sprite("11003", (190, 76), alpha=0.85)], pos=(0, 44), id=p + "gun"),
         m.node("Piece", [m.sprite("IconPlus", (26, 26), color=m.AMBER)], pos=(98, 72)),
         m.node("Rank", [m.sprite("RankD", (32, 32))], pos=(-96, 68), id=p + "rank"),
-        m.node("Stars", [m.comp("UIWidget", size=[100, 18])], stars(m, p, size=18, step=18), pos=(-60, 2)),
+        m.node("Stars", [m.comp("UIWidget", size=[80, 16])], stars(m, p, size=16, step=16), pos=(-82, 2)),
         m.node("Type", [m.sprite("Weapontype01", (40, 26))], pos=(96, 2), id=p + "type"),
-        m.node("TypeLabel", [m.label(14, m.CREAM, False, 80, 20, text="", alignment="Right")], pos=(28, 2), id=p + "typeLabel"),
+        m.node("TypeLabel", [m.label(14, m.CREAM, False, 112, 20, text="", alignment="Right")], pos=(18, 2), id=p + "typeLabel"),
         m.node("FromTitle", [m.label(15, m.KHAKI, False, 76, 22, key="TIP_GROWTH_FROM", alignment="Right")], pos=(-66, -24)),
         m.node("From", [m.label(15, m.CREAM, False, 140, 22, text="", alignment="Left")], pos=(44, -24), id=p + "from"),
         m.node("BarBg", [m.sprite("BarBg", (224, 26), type="Sliced")], [
@@ -418,7 +418,7 @@ def material_dialog(m):
             m.node("Scroll", [m.comp("UIPanel", "wmPanel", size=[860, 420], clipping=True),
                               m.comp("UIScrollView", movement="Vertical", restrictWithinPanel=True, momentum=True)], [
                 m.node("Grid", [m.comp("UIWidget", size=[212, 210]), m.comp("UIGrid", arrangement="Horizontal", cellWidth=212, cellHeight=210, maxPerLine=4)], [row],
-                       pos=(-860 / 2 + 106, 420 / 2 - 105), id="wmGrid")], pos=(0, -30)),
+                       pos=(-860 / 2 + 106, 420 / 2 - 105), id="wmGrid"), empty_line(m, 860)], pos=(0, -30)),
             close_btn(m, "wmClose", (430, 252)),
         ])])
 

@@ -91,7 +91,7 @@ def panel_vip():
         M.node("NextTitle", [T("TIP_VIP_NEXT", 20, M.CREAM, True, 200, 28, alignment="Left")], pos=(-60, 10)),
         M.node("NextLevel", [L(24, M.AMBER, True, 100, 30, alignment="Right")], pos=(120, 10), id="vipNextLevel"),
         M.node("Bar", [M.sprite("BarBg", (340, 26), type="Sliced"), M.comp("UIProgressBar", "vipProgress", value=0, foreground=M.ref("vipFill"))], [
-            M.node("Fill", [M.sprite("BarAmber", (336, 22), type="Sliced")], id="vipFill"),
+            M.node("Fill", [M.sprite("BarAmber", (336, 22), type="Sliced", anchor="Left")], pos=(2, 0), id="vipFill"),
             M.node("Label", [L(18, M.CREAM, True, 320, 24, effect="Outline", effectColor="000000C0", effectDistance=1)], id="vipRecharge"),
         ], pos=(0, -34)),
         M.button("Recharge", "vipRechargeBtn", "ButtonAmber", (280, 66), (0, -200), "TIP_VIP_RECHARGE", 26, M.DARK, icon="63003",
@@ -115,7 +115,7 @@ def panel_vip():
         ], pos=(-110, -160)),
         M.button("Draw", "vipDraw", "ButtonAmber", (200, 64), (250, -160), "TIP_BTN_GET", 26, M.DARK),
         M.node("DrawOff", [M.sprite("PanelDark", (200, 64), type="Sliced")], [
-            M.node("Label", [T("TIP_VIP_LOCKED", 17, M.KHAKI, True, 186, 52, overflow="ShrinkContent", maxLineCount=2)])],
+            M.node("Label", [T("TIP_VIP_LOCKED", 17, M.KHAKI, True, 186, 52, overflow="ShrinkContent", maxLineCount=2)], id="vipDrawOffLabel")],
                pos=(250, -160), id="vipDrawOff", active=False),
     ], pos=(190, -36))
     return M.node("PanelVip", [M.comp("UIWidget", anchor="Stretch")], header("vip", "TIP_MENU_VIP") + [left, right], id="goPanelVip", active=False)
@@ -168,7 +168,7 @@ def build(m):
                    rechargeProgress=M.ref("vipProgress"), rechargeLabel=M.ref("vipRecharge"), goRechargeBtn=M.ref("vipRechargeBtn"),
                    previewLevelLabel=M.ref("vipPreview"), goPrevBtn=M.ref("vipPrev"), goNextBtn=M.ref("vipNextBtn"),
                    goPrivilegeTemplate=M.ref("vipPrivTemp"), goPrivilegeGrid=M.ref("vipPrivGrid"), goDrawBtnEnable=M.ref("vipDraw"),
-                   goDrawBtnDisable=M.ref("vipDrawOff"), goRewardTemplate=M.ref("vipRwd_root"), goRewardGrid=M.ref("vipRwdGrid"),
+                   goDrawBtnDisable=M.ref("vipDrawOff"), drawDisableLabel=M.ref("vipDrawOffLabel"), goRewardTemplate=M.ref("vipRwd_root"), goRewardGrid=M.ref("vipRwdGrid"),
                    rewardDialog=M.ref("rewardDialog")),
             M.comp("PanelRedeem", goDialogPanel=M.ref("redeemRoot"), redeemDialog=M.ref("redeemDialog"), rewardDialog=M.ref("rewardDialog")),
             M.comp("PanelFreeDiamond", goDialogPanel=M.ref("freeDiaRoot"), goCloseBtn=M.ref("freeDiaClose"), goRedeemBtn=M.ref("freeDiaOk"),

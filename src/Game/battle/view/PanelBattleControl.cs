@@ -105,7 +105,7 @@ public partial class PanelBattleControl : MonoBehaviour
         {
             if (t == null) continue;
             t.gameObject.SetActive(false);
-            t.OnTriggerDone = (_, go) => go.SetActive(false);
+            t.OnTriggerDone = (_, go) => { go.SetActive(false); ShowWaitingBanner(); };
         }
         if (keyHelpLabel != null) keyHelpLabel.text = DataMsg.GetLang(KeyHelpTextKey);
         StartKillFeedback();
@@ -530,7 +530,7 @@ public partial class PanelBattleControl : MonoBehaviour
 
     static void SetText(UILabel l, int v)
     {
-        if (l != null) l.text = v.ToString(Num.Inv);
+        if (l != null) l.text = DataMsg.Amount(v);
     }
 
     void OnStatusChanged() => UpdateFortune();
@@ -631,13 +631,16 @@ public partial class PanelBattleControl : MonoBehaviour
         ShowWarning(roundWarningTimer);
     }
 
-    public void ShowRPGWarning() => ShowWarning(rpgWarningTimer);
+    public void ShowRPGWarning() => ShowBanner(rpgWarningTimer);
 
     public void StopRPGWarning()
     {
         if (rpgWarningTimer == null) return;
+        waitingBanners.Remove(rpgWarningTimer);
+        bool shown = rpgWarningTimer.gameObject.activeSelf;
         rpgWarningTimer.StopTrigger();
         rpgWarningTimer.gameObject.SetActive(false);
+        if (shown) ShowWaitingBanner();
     }
 
     public void ShowBossWarning(EnemySkinData enemySkin) => ShowEnterWarning(panelBattleEnterBoss, bossWarningTimer, enemySkin);
@@ -646,7 +649,42 @@ public partial class PanelBattleControl : MonoBehaviour
     void ShowEnterWarning(PanelBattleEnterBoss panel, TriggerTimer timer, EnemySkinData skin)
     {
         if (Object.IsAlive(panel)) panel.ShowSkin(skin);
-        ShowWarning(timer);
+        ShowBanner(timer);
+    }
+
+    // The rocket, boss and VIP banners take one place on the screen: one asked for while another is up waits until
+    // that one goes, then shows for its own full time (asked for again while up, a banner starts its time over).
+    readonly List<TriggerTimer> waitingBanners = new();
+
+    /// <summary>The rocket, boss or VIP banner on the screen, if any.</summary>
+    TriggerTimer ShownBanner
+    {
+        get
+        {
+            foreach (var t in new[] { rpgWarningTimer, bossWarningTimer, vipWarningTimer })
+                if (t != null && t.gameObject.activeSelf) return t;
+            return null;
+        }
+    }
+
+    void ShowBanner(TriggerTimer t)
+    {
+        if (t == null) return;
+        var shown = ShownBanner;
+        if (shown != null && shown != t)
+        {
+            if (!waitingBanners.Contains(t)) waitingBanners.Add(t);
+            return;
+        }
+        ShowWarning(t);
+    }
+
+    void ShowWaitingBanner()
+    {
+        if (ShownBanner != null || waitingBanners.Count == 0) return;
+        var next = waitingBanners[0];
+        waitingBanners.RemoveAt(0);
+        ShowWarning(next);
     }
 
     static void ShowWarning(TriggerTimer t)

@@ -102,8 +102,8 @@ public class PanelBattleRevive : MonoBehaviour
     void RefreshLabels()
     {
         if (reviveFreeLabel != null) reviveFreeLabel.text = QueryLeftAmount().ToString(Num.Inv);
-        if (reviveCostLabel != null) reviveCostLabel.text = QueryReviveCost().ToString(Num.Inv);
-        if (reviveHasLabel != null) reviveHasLabel.text = OwnedCoins.ToString(Num.Inv);
+        if (reviveCostLabel != null) reviveCostLabel.text = DataMsg.Amount(QueryReviveCost());
+        if (reviveHasLabel != null) reviveHasLabel.text = DataMsg.Amount(OwnedCoins);
         ShowBtnVariant();
         bool vip = IsFreeReviveEnable();
         goReviveVip?.SetActive(vip);
