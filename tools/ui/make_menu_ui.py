@@ -793,11 +793,63 @@ def tutorial_overlay():
                                                   finger=ref("tuFingerWidget"))], [portrait, click, drag])
 
 
-POSTER_ICONS = {2: "63003", 3: "63003", 4: "63002", 5: "IconCalendar", 6: "IconGift", 7: "IconStar", 8: "61001", 9: "Weapontype02",
-                10: "IconTeam", 11: "63003", 12: "IconVip", 13: "IconStar"}
 POSTER_NAMES = {2: "PayID3_Diamod2580", 3: "PayID4_Diamod4350", 4: "PayID6_Coin288888", 5: "PayID7_MonthCard", 6: "PayID10_Newbie",
                 7: "PayID11_Super", 8: "PayID12_Supply", 9: "PayID13_SWeapon", 10: "PayID14_SMerc", 11: "PayID16_PT", 12: "PayID17_Deluxe",
                 13: "PayID18_Senior"}
+
+
+def read_table(name):
+    with open(os.path.join(ROOT, "content", "Datas", name + ".json"), encoding="utf-8") as f:
+        return json.load(f)
+
+
+def goods_pictures():
+    """Goods id -> (sprite name, wide) from the generated tables: props by their sprite, weapons (any star) by their
+    base's picture (wide), mercenaries (any star) by their portrait."""
+    pics = {r["ID"]: (r["Sprite"], False) for r in read_table("bin_props")}
+    bases = {r["WeaponBaseID"]: r["Sprite"] for r in read_table("bin_weapons")}
+    for r in read_table("bin_weapons_star"):
+        for k, v in r.items():
+            if k.startswith("WeaponID") and v:
+                pics[v] = (bases[r["WeaponBaseID"]], True)
+    mercs = {r["ID"]: r["Icon"] for r in read_table("bin_mercenary")}
+    return pics, mercs
+
+
+def poster_goods(item):
+    """What a poster's purchase grants, main goods first: (sprite, wide) for each goods of its pay row, weapons and
+    mercenaries before the rest, in the row's order otherwise."""
+    pics, mercs = goods_pictures()
+    pay_id = str(2000 + int(POSTER_NAMES[item].split("_")[0][len("PayID"):]))
+    row = next(r for r in read_table("bin_pays0") if r["ID"] == pay_id)
+    goods = []
+    for n in range(1, 7):
+        gid = row.get("RewardID%d" % n, "")
+        if not gid or gid == "0":
+            continue
+        if gid in pics:
+            goods.append(pics[gid])
+        elif gid[:5] in mercs:
+            goods.append((mercs[gid[:5]], False))
+        else:
+            sys.exit("poster %s: no picture for the goods %s of pay row %s" % (POSTER_NAMES[item], gid, pay_id))
+    goods.sort(key=lambda g: 0 if g[1] or g[0] in mercs.values() else 1)
+    if POSTER_NAMES[item] == "PayID7_MonthCard":
+        goods.insert(0, ("IconCalendar", False))      # the card itself, then the diamonds it brings
+    return goods
+
+
+def poster_pictures(item):
+    """The poster's left side: its main goods large, up to three further goods in framed cells under it."""
+    goods = poster_goods(item)
+    (main, wide), rest = goods[0], goods[1:4]
+    kids = [node("Glow", [sprite("Glow", (300, 200), color=AMBER, alpha=0.25)], pos=(-200, 50)),
+            node("Main", [sprite(main, (240, 96) if wide else (140, 140))], pos=(-200, 50 if rest else 20))]
+    for i, (pic, w) in enumerate(rest):
+        x = -200 + (i - (len(rest) - 1) / 2) * 96
+        kids.append(node("Goods%d" % (i + 1), [sprite("Frame", (84, 84), type="Sliced")],
+                         [node("Icon", [sprite(pic, (76, 30) if w else (64, 64))])], pos=(x, -104)))
+    return kids
 
 
 def poster(item):
@@ -807,8 +859,7 @@ def poster(item):
         return node(kind, [sprite(frame, (720, 440), type="Sliced")], [
             node("Ribbon", [sprite("Header", (700, 56), type="Sliced")], pos=(0, 176)),
             text("Tag", "TIP_MENU_OFFER", 26, AMBER, True, 400, 34, pos=(0, 176), effect="Shadow"),
-            node("Glow", [sprite("Glow", (300, 200), color=AMBER, alpha=0.25)], pos=(-200, 20)),
-            node("Icon", [sprite(POSTER_ICONS[item], (150, 150) if POSTER_ICONS[item] != "Weapontype02" else (220, 140))], pos=(-200, 20)),
+        ] + poster_pictures(item) + [
             node("Title", [label(30, CREAM, True, 380, 40, text="", effect="Shadow", supportEncoding=False)], pos=(120, 90), id=s + "Title"),
             node("Dsc", [label(20, KHAKI, False, size=[380, 120], overflow="ShrinkContent", text="", supportEncoding=False)], pos=(120, 10), id=s + "Dsc"),
             node("Price", [label(30, AMBER, True, 300, 40, text="", effect="Shadow", supportEncoding=False)], pos=(120, -76), id=s + "Price"),

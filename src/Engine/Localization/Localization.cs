@@ -25,7 +25,7 @@ public static class Localization
     public static string DisplayName(string language) => language == "한국의" ? "한국어" : language;
 
     /// <summary>A whole number with its thousands grouped as the current language writes them: "255,000" in English,
-    /// Chinese, Japanese and Korean, "255 000" (no-break space) in Russian and French, "255.000" in German,
+    /// Chinese, Japanese and Korean, "255 000" in Russian and French, "255.000" in German,
     /// Portuguese and Spanish. Four-digit numbers stay ungrouped in Russian and Spanish, as those languages write them.</summary>
     public static string GroupDigits(long n) => GroupDigits(n, Language);
 
@@ -33,7 +33,7 @@ public static class Localization
     {
         string sep = language switch
         {
-            "русский" or "Français" => "\u00A0",
+            "русский" or "Français" => " ",
             "Deutsch" or "português" or "español" => ".",
             _ => ",",
         };

@@ -32,9 +32,30 @@ public class PanelStatus : MonoBehaviour
     {
         entryController = GetComponent<EntryUIController>();
         DataCenter.instance.OnStatusChanged += OnStatusChanged;
+        Localization.LanguageChanged += OnLanguageChanged;
     }
 
-    protected override void OnDestroy() => DataCenter.instance.OnStatusChanged -= OnStatusChanged;
+    protected override void OnDestroy()
+    {
+        DataCenter.instance.OnStatusChanged -= OnStatusChanged;
+        Localization.LanguageChanged -= OnLanguageChanged;
+    }
+
+    // The amounts are grouped, and the purchase dialogs worded, in the language on show: a new player picks one after
+    // the bar was first filled.
+    void OnLanguageChanged()
+    {
+        OnStatusChanged();
+        WordDialogs();
+    }
+
+    void WordDialogs()
+    {
+        if (energyDialog?.contentLabel != null)
+            energyDialog.contentLabel.text = DataMsg.Fill(DataMsg.GetLang("TIP_COST_BUY1"), CostDiamondEnergy, GainEnergy);
+        if (coinDialog?.contentLabel != null)
+            coinDialog.contentLabel.text = DataMsg.Fill(DataMsg.GetLang("TIP_COST_BUY2"), DataMsg.Amount(CostDiamondCoin), DataMsg.Amount(GainCoin));
+    }
 
     protected override void Start()
     {
@@ -53,17 +74,14 @@ public class PanelStatus : MonoBehaviour
         {
             energyDialog.OnOkBtnClick += _ => BuyEnergy();
             energyDialog.OnCloseBtnClick += _ => { };
-            if (energyDialog.contentLabel != null)
-                energyDialog.contentLabel.text = DataMsg.Fill(DataMsg.GetLang("TIP_COST_BUY1"), CostDiamondEnergy, GainEnergy);
         }
         if (coinDialog != null)
         {
             coinDialog.OnOkBtn1Click += _ => BuyCoin(1);
             coinDialog.OnOkBtn2Click += _ => BuyCoin(coinDialog.multiBuy);
             coinDialog.OnCloseBtnClick += _ => coinDialog.gameObject.SetActive(false);
-            if (coinDialog.contentLabel != null)
-                coinDialog.contentLabel.text = DataMsg.Fill(DataMsg.GetLang("TIP_COST_BUY2"), DataMsg.Amount(CostDiamondCoin), DataMsg.Amount(GainCoin));
         }
+        WordDialogs();
         InvokeRepeating(RefreshEnergyTick, 0.001f, refreshIntervalArchive);
     }
 

@@ -19,6 +19,10 @@ public class RewardItem : MonoBehaviour
             var hub = DataCenter.instance;
             var type = hub.QueryGoodsInfo(value.goodsID, out var sprite, out var name, out var color);
             var dsp = DataCenter.QueryGoodsDsp(type, name, value.amount);
+            // A cell with its own name line keeps the amount line to the amount (the name is not written twice,
+            // and a long name does not shrink to nothing on the picture).
+            if (rewardNameLabel != null)
+                dsp = type is GoodsTypes.Weapon or GoodsTypes.Skin or GoodsTypes.Merc ? "" : "x" + DataMsg.Amount(value.amount);
             if (rewardSprite != null) rewardSprite.spriteName = sprite;
             if (rewardQualitySprite != null) rewardQualitySprite.color = color;
             if (rewardNameLabel != null) rewardNameLabel.text = name;

@@ -168,9 +168,9 @@ public class LocalizationTests
     [InlineData("English", 255000L, "255,000")]
     [InlineData("繁體中文", 1234567L, "1,234,567")]
     [InlineData("日本語", 999L, "999")]
-    [InlineData("русский", 255000L, "255\u00A0000")]
+    [InlineData("русский", 255000L, "255 000")]
     [InlineData("русский", 5000L, "5000")]                 // four digits stand together in Russian
-    [InlineData("Français", 5000L, "5\u00A0000")]
+    [InlineData("Français", 5000L, "5 000")]
     [InlineData("Deutsch", 1234567L, "1.234.567")]
     [InlineData("português", 5000L, "5.000")]
     [InlineData("español", 5000L, "5000")]

@@ -10,9 +10,9 @@ public sealed class GrowthWorld : IDisposable
     public readonly MenuWorld W;
     public readonly List<string> Events = new();
 
-    public GrowthWorld()
+    public GrowthWorld(string language = null)
     {
-        W = new MenuWorld(skipStory: true);
+        W = new MenuWorld(skipStory: true, language: language);
         W.Click(W.Ui.panelLogin.loginBtn);
         ClosePosters();
         TutorialCenter.instance?.TutorialPlayer?.gameObject.SetActive(false);

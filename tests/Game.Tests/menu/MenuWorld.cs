@@ -13,7 +13,8 @@ public sealed class MenuWorld : IDisposable
 
     /// <param name="skipStory">Passes the opening story; the first tutorial is then put aside unless
     /// <paramref name="keepTutorial"/>, so that its overlays do not cover the screens under test.</param>
-    public MenuWorld(Action<MenuWorld> beforeLoad = null, bool skipStory = false, bool keepTutorial = false)
+    /// <param name="language">Picked on the story's language page (as a new player does) instead of the default.</param>
+    public MenuWorld(Action<MenuWorld> beforeLoad = null, bool skipStory = false, bool keepTutorial = false, string language = null)
     {
         Host = new HeadlessHost(dataDir: null);
         DataCenter.UtcNowSource = () => UtcNow;
@@ -21,7 +22,7 @@ public sealed class MenuWorld : IDisposable
         Assert.True(Host.LoadScene("Scene_Entry"));
         Host.RunFrame();
         if (!skipStory) return;
-        SkipStory();
+        SkipStory(language);
         if (!keepTutorial) Archive.CurrentTutorialKey = new TutorialKey();
     }
 
@@ -31,11 +32,12 @@ public sealed class MenuWorld : IDisposable
     public PanelStack? Current => Ui.CurrentPanel;
 
     /// <summary>Passes the opening story by its buttons: language OK, then skip through every page.</summary>
-    public void SkipStory()
+    public void SkipStory(string language = null)
     {
         var story = Engine.Object.FindObjectOfType<OpenStoryDialog>(true);
         Assert.NotNull(story);
         Host.RunFrames(2);
+        if (language != null) story.langList.value = language;
         Click(story.goLangOkBtn);
         while (story.gameObject.activeInHierarchy) Click(story.goSkipBtn);
     }

@@ -144,4 +144,35 @@ public class PosterTests
             Assert.Equal(2, GlobalPosterUtils.Instance.QueryPosterItemsByID(id).Count);
         Assert.Equal(24, items.Count);
     }
+
+    /// <summary>Each offer poster pictures what it sells: in each of its looks, the pictures of the goods its purchase
+    /// grants (weapons and mercenaries among them always), not one picture for every pack.</summary>
+    [Fact]
+    public void Every_poster_shows_the_pictures_of_the_goods_it_sells()
+    {
+        using var w = new MenuWorld(skipStory: true);
+        var hub = w.Hub;
+        var posters = Engine.Object.FindObjectsOfType<SmartPosterItem>(true);
+        Assert.True(posters.Count >= 10, "the shipped posters");
+        var firstPictures = new HashSet<string>();
+        foreach (var poster in posters)
+        {
+            var pay = hub.GetPayData(SmartPosterItemData.QueryPayID(poster.PosterID));
+            Assert.True(pay != null, poster.PosterID + " sells nothing");
+            var goods = pay.Rewards().Where(r => r != null && !string.IsNullOrEmpty(r.goodsID) && r.goodsID != "0" && r.amount > 0).ToList();
+            var wanted = goods.Select(g => (Kind: hub.QueryGoodsInfo(g.goodsID, out var sprite, out _, out _), Sprite: sprite)).ToList();
+            var main = wanted.FirstOrDefault(g => g.Kind is GoodsTypes.Weapon or GoodsTypes.Merc);
+            foreach (var look in new[] { poster.goItemSkinNormal, poster.goItemSkinCommercial, poster.goItemSkinMislead })
+            {
+                var shown = look.GetComponentsInChildren<UISprite>(true).Select(s => s.spriteName).ToHashSet();
+                foreach (var g in wanted.Take(4))
+                    Assert.True(shown.Contains(g.Sprite), poster.PosterID + " " + look.name + " does not picture its goods " + g.Sprite);
+                if (main.Sprite != null)
+                    Assert.True(shown.Contains(main.Sprite), poster.PosterID + " does not picture its " + main.Kind + " " + main.Sprite);
+                Assert.DoesNotContain("IconGift", shown);
+            }
+            firstPictures.Add(poster.goItemSkinNormal.transform.Find("Main").GetComponent<UISprite>().spriteName);
+        }
+        Assert.True(firstPictures.Count >= 7, "the posters' main pictures: " + string.Join(", ", firstPictures));
+    }
 }

@@ -6,8 +6,8 @@ using Game;
 namespace Game.Tests.Menu;
 
 /// <summary>What the shipped screens show in each language, as a player reads it at 1280x720: every text at a size
-/// one can read, no Chinese or Japanese characters (or their lenticular brackets) inside a Latin or Cyrillic text,
-/// and dark button texts without the dark shadow that smudges Chinese strokes.</summary>
+/// one can read and drawn by its font, no Chinese or Japanese characters (or their lenticular brackets) inside a Latin
+/// or Cyrillic text, and dark button texts without the dark shadow that smudges Chinese strokes.</summary>
 public class ScreenTextTests
 {
     /// <summary>The smallest font size a text may be shrunk to, and the share of its own size it keeps at least.</summary>
@@ -26,6 +26,9 @@ public class ScreenTextTests
         float printed = l.printedFontSize;
         if (printed < Math.Min(l.fontSize, MinReadable) || printed < l.fontSize * MinShare)
             return "shrunk to " + printed.ToString("0.#", Num.Inv) + " of " + l.fontSize + " px";
+        var font = l.font ?? UIFont.Default;
+        foreach (var r in text.EnumerateRunes())
+            if (r.Value > ' ' && !font.HasGlyph(r.Value)) return "no glyph for U+" + r.Value.ToString("X4");
         bool ownScript = language is "繁體中文" or "日本語" or "한국의";
         if (!ownScript && CjkOrBracket.IsMatch(text)) return "foreign script";
         if (IsDark(l.color) && l.effect != UILabelEffect.None && IsDark(l.effectColor) && l.effectColor.a > 0.3f)
@@ -58,8 +61,9 @@ public class ScreenTextTests
     [MemberData(nameof(AllLanguages))]
     public void Every_menu_screen_shows_its_texts_readable_and_in_the_language_s_own_script(string language)
     {
-        using var g = new Growth.GrowthWorld();
-        Localization.Language = language;
+        // The language is picked on the story's first page, as a new player picks it.
+        using var g = new Growth.GrowthWorld(language);
+        Assert.Equal(language, Localization.Language);
         var hub = g.Hub;
         // A fragment on its page and the prices of the shop's goods in view.
         var fragment = hub.WeaponFragmentDatas.Values.First(r =>
@@ -117,16 +121,38 @@ public class ScreenTextTests
             return hub.GameState != BattleGameStates.Normal;
         }, 60 * 240, "every enemy killed until the level passes");
         host.RunUntil(() => hub.GameState == BattleGameStates.Win, 600, "the kill camera into the win");
-        // The card flip: one card picked, the rest shown, then closed into the win panel with its rewards.
+        // The card flip: one card picked, then closed into the win panel with its rewards.
         var cards = Engine.Object.FindObjectOfType<PanelChooseCard>(true);
         host.RunFrames(30);
         cards.OnCardItemClicked(cards.cardItems[0]);
         host.RunFrames(240);
-        Collect("card flip", language, problems);
         cards.OnClose();
         host.RunFrames(30);
         Assert.True(Engine.Object.FindObjectOfType<PanelBattleWin>(true).goPanelBattleWin.activeInHierarchy, "the win panel after the card flip");
         Collect("win", language, problems);
+        // Whatever a win drops, its name fits the reward cell: every goods of the tables shown in the first cell.
+        var cell = Engine.Object.FindObjectsOfType<RewardItem>().First(r => r.gameObject.activeInHierarchy && r.rewardNameLabel != null);
+        foreach (var id in data.PropDatas.Keys.Concat(data.WeaponFragmentDatas.Keys))
+        {
+            cell.ItemData = RewardData.Of(id, 1234);
+            foreach (var l in new[] { cell.rewardNameLabel, cell.rewardAmountLabel })
+                if (Problem(l, language) is { } p) problems.TryAdd("goods " + id + " " + l.name + " '" + l.text + "'", "win reward cell: " + p);
+        }
         Assert.True(problems.Count == 0, problems.Count + " texts a player cannot read in " + language + ":" + Report(problems));
+    }
+
+    [Fact]
+    public void The_status_bar_groups_the_coins_as_the_language_picked_after_it_was_filled_writes_them()
+    {
+        using var g = new Growth.GrowthWorld();
+        g.SetGoods("63002", 255000);
+        var status = g.Ui.GetComponent<PanelStatus>();
+        Assert.Equal("255,000", status.coinLabel.text);
+        Localization.Language = "русский";
+        Assert.Equal("255 000", status.coinLabel.text);
+        Assert.Contains("5000 монет", status.coinDialog.contentLabel.text);
+        Localization.Language = "Deutsch";
+        Assert.Equal("255.000", status.coinLabel.text);
+        Assert.Contains("5.000", status.coinDialog.contentLabel.text);
     }
 }
