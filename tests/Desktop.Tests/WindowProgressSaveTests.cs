@@ -56,7 +56,8 @@ public class WindowProgressSaveTests
             if ((after.Find("OkBtn") ?? after.Find("Close") ?? after.Find("CloseBtn")) is { } ok) { w.Click(ok); Thread.Sleep(600); }
             shop = w.WaitFor(s => s.Screen == "BuyDiamond" && s.Find("Buy") != null, "the diamond shop again", 20);
         }
-        int shown = int.Parse(w.Look().Find("Diamond").Text, CultureInfo.InvariantCulture);
+        // The bar groups thousands as the language writes them ("1,400" in English).
+        int shown = int.Parse(w.Look().Find("Diamond").Text, NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
         Assert.True(shown > diamondsBefore, "the purchases changed nothing on screen: " + w.Last.Describe());
 
         // Two seconds later the process dies without a chance to save.
