@@ -17,6 +17,8 @@ public interface IRenderLayer : IDisposable
     void Draw(int screenWidth, int screenHeight);
     /// <summary>A line about the last frame for --frame-report (draw calls...), or null.</summary>
     string FrameStats => null;
+    /// <summary>What the layer keeps loaded (textures, meshes...), for the memory log; null when nothing.</summary>
+    string CacheStats => null;
 }
 
 /// <summary>
@@ -299,6 +301,7 @@ public sealed class DesktopHost : IDisposable
                 stats.Wall += wall.Elapsed.TotalMilliseconds;
             }
             wall.Restart();
+            if (MemoryLog && frame % 150 == 0) Console.WriteLine("frame " + frame + " " + SceneManager.ActiveSceneName + " " + MemoryReport() + "; " + string.Join("; ", _layers.Select(l => l.GetType().Name + " " + l.CacheStats)));
             frame++;
             if (frame == 1) Mark("first frame");
             if (last) break;
@@ -369,6 +372,10 @@ public sealed class DesktopHost : IDisposable
         ShowFatal("The game cannot go on: some of its content is damaged.", problem);
         return Game.GameApp.ExitContent;
     }
+
+    /// <summary>GAME_MEMORY_LOG=1: a line every 150 frames with the memory in use and what each layer keeps loaded
+    /// (for tests and for looking into a long session).</summary>
+    static readonly bool MemoryLog = Environment.GetEnvironmentVariable("GAME_MEMORY_LOG") == "1";
 
     /// <summary>Whether the game starts in the menu (no --scene, or the entry scene named).</summary>
     bool StartsInMenu => (_options.Scene ?? Game.GameApp.EntryScene) == Game.GameApp.EntryScene;

@@ -52,6 +52,8 @@ sealed class UiLayer : IRenderLayer
     public string FrameStats => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"ui: {_lastItems} draw items in {_lastRuns} texture runs");
 
+    public string CacheStats => _atlases.Count + " atlases, " + _fonts.Count + " fonts, " + _textures.Count + " images";
+
     static UiLayer _instance;
     /// <summary>The last item that paints the whole window with opaque pixels (-1: none): what lies under it is
     /// never seen, and it is drawn without blending.</summary>

@@ -31,6 +31,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
     Dictionary<DecalKind, Texture2D> _decalTex;
     Dictionary<EMesh, (RMesh Mesh, int Version, bool Solid, bool Flat)> _meshes;
     Dictionary<string, Texture2D> _textures;
+    public string CacheStats => _meshes == null ? null : _meshes.Count + " meshes, " + _textures.Count + " textures, " + _targets.Count + " targets";
     Dictionary<int, (RenderTexture2D Target, Texture2D Shown)> _targets;
     Dictionary<int, int> _targetUsed;
     int _frame;

@@ -110,6 +110,7 @@ public sealed class RoutineRunner
             if (r.Step()) Park(r);
             else r.Owner._routines?.Remove(r);
         }
+        _scratch.Clear();
     }
 
     bool Ready(Routine r)
@@ -142,6 +143,7 @@ public sealed class RoutineRunner
             if (r.Step()) Park(r);
             else r.Owner._routines?.Remove(r);
         }
+        _scratch.Clear();
     }
 
     internal void Clear() { _active.Clear(); _endOfFrame.Clear(); }
@@ -186,6 +188,8 @@ public sealed class TimerRunner
             try { e.Action(); }
             catch (Exception ex) { Log.Error("Timer " + e.Name + " on " + e.Owner.name + " threw: " + ex); }
         }
+        // The copy would keep the owners of this run (a whole scene once it is gone) until the next timer runs.
+        _scratch.Clear();
         _entries.RemoveAll(e => e.Dead);
     }
 

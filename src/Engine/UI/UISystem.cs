@@ -99,10 +99,16 @@ public sealed class UISystem
     /// <summary>Lays out every root and rebuilds the draw list and the hit list.</summary>
     public void Layout()
     {
+        if (_hovered is { _destroyed: true }) _hovered = null;
+        if (_pressed is { _destroyed: true }) _pressed = null;
+        if (_dragTarget is { _destroyed: true }) _dragTarget = null;
+        if (_selected is { _destroyed: true }) _selected = null;
         _layoutFrame = Time.frameCount;
         _layoutStale = false;
         _draw.Clear();
         _drawn.Clear();
+        // The last layout's entries go: past the count they would keep the widgets of a screen that is gone.
+        Array.Clear(_hits, 0, _hitCount);
         _hitCount = 0;
         WidgetCount = 0;
         var screen = Input.ScreenSize;

@@ -30,6 +30,8 @@ public class PanelDaily : MonoBehaviour
     {
         DataCenter.instance.OnDailyChanged -= Refresh;
         DataCenter.instance.OnDayChanged -= Refresh;
+        // What the hub calls must not keep this screen (and its whole menu) once the menu is gone.
+        if (PanelMain.OpenDaily?.Target == this) PanelMain.OpenDaily = null;
     }
 
     /// <summary>Redraws the calendar now while it is open, else in a later frame (opening it redraws it anyway).</summary>

@@ -30,6 +30,7 @@ public class PanelRedeem : MonoBehaviour, INetRedeemHandler
     {
         NetActionUtil.RemoveAction(gameObject);
         VeskAppUtil.OnExchangeDone -= OnExchangeDone;
+        if (PanelOption.OpenRedeem?.Target == this) PanelOption.OpenRedeem = null;
     }
 
     public void ShowDialog()
@@ -178,6 +179,11 @@ public class PanelFreeDiamond : MonoBehaviour
     {
         entryController = GetComponent<EntryUIController>();
         PanelMain.OpenFreeDiamond = _ => EnterShow();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (PanelMain.OpenFreeDiamond?.Target == this) PanelMain.OpenFreeDiamond = null;
     }
 
     protected override void Start()

@@ -249,6 +249,35 @@ public class LifecycleTests
         IEnumerator Loop() { while (true) { Ticks++; yield return null; } }
     }
 
+    class Once : MonoBehaviour
+    {
+        public bool Ran, Stepped;
+        protected override void Start() { Invoke(() => Ran = true, 0.1f); StartCoroutine(Step()); }
+        IEnumerator Step() { yield return null; Stepped = true; }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference MadeAndDestroyed(HeadlessHost host)
+    {
+        var o = new GameObject("Gone").AddComponent<Once>();
+        host.RunFrames(5);
+        Assert.True(o.Ran && o.Stepped);
+        Object.Destroy(o.gameObject);
+        host.RunFrame();
+        return new WeakReference(o);
+    }
+
+    [Fact]
+    public void Timers_and_routines_that_ran_keep_no_hold_on_their_objects_once_these_are_destroyed()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var gone = MadeAndDestroyed(host);
+        // No timer or routine is left to run: nothing runs that would overwrite what the last ones held.
+        host.RunFrames(2);
+        for (int i = 0; i < 3; i++) { GC.Collect(); GC.WaitForPendingFinalizers(); }
+        Assert.False(gone.IsAlive, "a destroyed object (and all it refers to, a whole scene) stays in memory");
+    }
+
     [Fact]
     public void Repeating_timers_use_first_delay_then_period()
     {

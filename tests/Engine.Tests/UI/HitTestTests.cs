@@ -31,6 +31,30 @@ public class HitTestTests
         return clicks;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference ClickedAndDestroyed(HeadlessHost host)
+    {
+        var ui = UiTestKit.Build(host, Screen);
+        var clicks = Wire(ui, "Back");
+        host.Click(UiTestKit.Screen(-120, 0));
+        Assert.Equal(1, clicks["Back"]);
+        Assert.Same(UiTestKit.Find(ui, "Back"), UISystem.Current.HoveredObject);
+        Object.Destroy(ui);
+        host.RunFrame();
+        return new WeakReference(UiTestKit.Find(ui, "Back"));
+    }
+
+    [Fact]
+    public void The_control_last_under_the_pointer_is_let_go_once_it_is_destroyed()
+    {
+        using var host = new HeadlessHost();
+        // A screen that goes with its scene while the pointer rests on it (a battle started from a button).
+        var back = ClickedAndDestroyed(host);
+        host.RunFrame();
+        for (int i = 0; i < 3; i++) { GC.Collect(); GC.WaitForPendingFinalizers(); }
+        Assert.False(back.IsAlive, "the destroyed screen stays in memory");
+    }
+
     [Fact]
     public void A_click_reaches_the_topmost_enabled_control()
     {

@@ -1,0 +1,112 @@
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests;
+
+/// <summary>A long session's memory in the real window: a returning player goes from the hub into level 1's battle and
+/// back (the pause panel's back button) again and again, then leaves the hub open. What a battle loaded is given back
+/// with it, and the process's resident memory stops growing after the first rounds.</summary>
+public class WindowMemoryTests
+{
+    readonly ITestOutputHelper output;
+    public WindowMemoryTests(ITestOutputHelper output) { this.output = output; }
+
+    /// <summary>Resident and peak resident memory of a process in MB (/proc/PID/status: VmRSS, VmHWM).</summary>
+    static (int Rss, int Peak) Memory(int pid)
+    {
+        int rss = 0, peak = 0;
+        foreach (var line in File.ReadLines("/proc/" + pid.ToString(CultureInfo.InvariantCulture) + "/status"))
+        {
+            if (line.StartsWith("VmRSS:")) rss = Kb(line) / 1024;
+            else if (line.StartsWith("VmHWM:")) peak = Kb(line) / 1024;
+        }
+        return (rss, peak);
+        static int Kb(string line) => int.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+    }
+
+    static bool InTheHub(ScreenView s) => s.Scene == "Scene_Entry" && s.Screen == "Main" && s.Find("Close") == null && s.Find("CloseBtn") == null
+        && s.Controls.Any(c => c.Path.Contains("/PanelMain/"));
+
+    static void ToTheHub(WindowDriver w, string what) => w.WaitFor(s =>
+    {
+        if (InTheHub(s)) return true;
+        var next = s.Scene == "Scene_Entry" ? s.Find("Close") ?? s.Find("CloseBtn") ?? s.Find("BackBtn") : s.Find("Ok") ?? s.Find("OkBtn");
+        if (next != null) { w.Click(next); Thread.Sleep(800); }
+        return false;
+    }, what, 90);
+
+    static void IntoTheBattle(WindowDriver w)
+    {
+        w.Click("Campaign");
+        w.WaitFor(s =>
+        {
+            if (s.Scene == "Scene_Chapter1" && s.Battle is { Running: true }) return true;
+            Control next;
+            if (s.Screen == "LevelSelect") next = s.Find("StartBtn");
+            else if (s.Screen == "PreBattleNormal") next = s.Find("ForceStart") ?? s.Find("StartBtn");
+            else next = s.Find("Tap") ?? s.Find("ForceStart");
+            if (next != null) { w.Click(next); Thread.Sleep(600); }
+            return false;
+        }, "the battle of level 1", 90);
+        // The street is drawn for a while.
+        Thread.Sleep(1500);
+    }
+
+    /// <summary>The host's memory line (GAME_MEMORY_LOG) next logged in the hub.</summary>
+    static string NextHubMemoryLine(WindowDriver w)
+    {
+        w.Game.Drain();
+        int from = w.Game.Seen.Count;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < deadline)
+        {
+            w.Game.TryWaitForLine("\u0000", TimeSpan.FromMilliseconds(300));
+            var line = w.Game.Seen.Skip(from).FirstOrDefault(l => l.Contains(" Scene_Entry memory:"));
+            if (line != null) return line;
+        }
+        Assert.Fail("no memory line from the hub");
+        return null;
+    }
+
+    [Fact]
+    public void Battles_and_the_hub_give_back_what_they_loaded_and_memory_levels_off()
+    {
+        var dir = WindowShots.PrepareSave((data, a) =>
+        {
+            a.RoleData.ShowOpenStory = false;
+            foreach (var t in a.TutorialDatas.Values) t.IsCompleted = true;
+        });
+        using var w = new WindowDriver(dataDir: dir, environment: new Dictionary<string, string> { ["GAME_MEMORY_LOG"] = "1" });
+        w.Game.WaitForLine("数据加载完成");
+        w.Click("StartBtn");
+        ToTheHub(w, "the hub with its offers closed");
+        var start = Memory(w.Game.Id);
+        output.WriteLine("hub at the start: " + start.Rss + " MB resident, peak " + start.Peak + " MB");
+
+        const int Cycles = 5;
+        var hub = new int[Cycles + 1];
+        for (int cycle = 1; cycle <= Cycles; cycle++)
+        {
+            IntoTheBattle(w);
+            var battle = Memory(w.Game.Id);
+            w.Key("Escape");
+            w.Click("BackBtn", 20);
+            ToTheHub(w, "the hub after battle " + cycle);
+            // The street's meshes and textures went with it.
+            var line = NextHubMemoryLine(w);
+            Assert.True(line.Contains("WorldLayer 0 meshes, 0 textures"), "the hub keeps the battle's uploads: " + line);
+            hub[cycle] = Memory(w.Game.Id).Rss;
+            output.WriteLine("cycle " + cycle + ": battle " + battle.Rss + " MB, hub " + hub[cycle] + " MB; " + line);
+        }
+        Thread.Sleep(10000);
+        var idle = Memory(w.Game.Id);
+        output.WriteLine("hub after 10 s: " + idle.Rss + " MB resident, peak " + idle.Peak + " MB");
+
+        // After the first rounds (code compiled, the battle's first loads), a round costs no more memory.
+        Assert.True(hub[Cycles] <= hub[2] + 4, "the hub grew from " + hub[2] + " MB after battle 2 to " + hub[Cycles] + " MB after battle " + Cycles);
+        Assert.True(idle.Peak < 245, "peak resident memory " + idle.Peak + " MB");
+        w.Game.Signal("TERM");
+        Assert.Equal(0, w.Game.WaitForExit());
+        Directory.Delete(dir, true);
+    }
+}
