@@ -26,9 +26,6 @@ public class PlaythroughTests
     static readonly HashSet<string> NotYetWon = new(StringComparer.Ordinal)
     {
         // Lost in battle: the player killed, the clock run out, a VIP escaped or a hostage shot.
-        // Lost since the player's shots kick the view (the kick and its small upward creep cost the test player the
-        // last of its margin at the recommended power): to be balanced again with the kick in.
-        "83309",
     };
 
     /// <summary>What one level or dungeon came to.</summary>
