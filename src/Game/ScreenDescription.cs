@@ -9,7 +9,8 @@ namespace Game;
 public interface IScreenDescription
 {
     /// <summary>Writes the description as members of the JSON object the caller has open: the scene, the screen's size,
-    /// the menu screen on show, the controls that a tap would reach now (their screen rectangles, names and texts), and
+    /// the menu screen on show, the controls that a tap would reach now (their screen rectangles, names and texts), the
+    /// guided tutorial's step on show and where a player taps it, and
     /// in a battle what the HUD shows (hit points, stocks, clock, the firing-point arrows) and the enemies and hostages
     /// in plain sight (their screen rectangles and aim points).</summary>
     void WriteTo(Utf8JsonWriter json);
@@ -29,7 +30,34 @@ sealed class ScreenDescription : IScreenDescription
         var menu = SceneManager.ActiveSceneName == GameApp.EntryScene ? Object.FindObjectOfType<EntryUIController>() : null;
         j.WriteString("screen", menu?.CurrentPanel?.ToString() ?? "");
         WriteControls(j);
+        WriteTutorial(j);
         WriteBattle(j);
+    }
+
+    /// <summary>The guided tutorial's step while it is on show: its number and kind, and the point a player taps (for a
+    /// pointing step the finger's: the control under it is covered by the tutorial's overlay, so it is not among the
+    /// controls).</summary>
+    static void WriteTutorial(Utf8JsonWriter j)
+    {
+        var archive = DataCenter.instance.PlayerArchive;
+        var overlay = TutorialCenter.instance.TutorialPlayer;
+        if (archive == null || !archive.IsTutorialHandling || overlay == null || !Object.IsAlive(overlay)) return;
+        var marker = archive.GetTutorialArchive()?.TutorialEvent;
+        var block = marker?.tutorialType switch
+        {
+            TutorialTypes.BtnClick => overlay.goClick,
+            TutorialTypes.ScreenDrag => overlay.goDrag,
+            TutorialTypes.PortraitClick => overlay.goPortait,
+            _ => null,
+        };
+        if (block == null || !block.activeInHierarchy) return;
+        j.WriteStartObject("tutorial");
+        j.WriteNumber("step", archive.CurrentTutorialKey.Step);
+        j.WriteString("kind", marker.tutorialType.ToString());
+        var c = marker.tutorialType == TutorialTypes.BtnClick && overlay.finger != null ? overlay.finger.screenRect.center : block.GetComponent<UIWidget>()?.screenRect.center ?? default;
+        j.WriteNumber("x", MathF.Round(c.X, 1));
+        j.WriteNumber("y", MathF.Round(c.Y, 1));
+        j.WriteEndObject();
     }
 
     /// <summary>Every control a tap at its middle reaches now (hidden or covered ones are left out).</summary>

@@ -35,6 +35,9 @@ public sealed record BattleView(bool Running, bool Alive, float Hp, string HpTex
 /// <summary>One screen report of the game (see the desktop host's --screen-report).</summary>
 public sealed record ScreenView(int Frame, string Scene, string Screen, IReadOnlyList<Control> Controls, BattleView Battle)
 {
+    /// <summary>Where the guided tutorial's finger points, while a pointing step is shown.</summary>
+    public (float X, float Y)? Finger { get; init; }
+
     public Control Find(string name) => Controls.FirstOrDefault(c => c.Name == name);
     public Control FindByPath(string pathEnd) => Controls.FirstOrDefault(c => c.Path.EndsWith(pathEnd, StringComparison.Ordinal));
     public string Describe() => "frame " + Frame + " in " + Scene + (Screen.Length > 0 ? " (" + Screen + ")" : "") + "; controls: " + string.Join(", ", Controls.Select(c => c.Name + (c.Text.Length > 0 ? "'" + c.Text + "'" : "")));
@@ -58,7 +61,9 @@ public sealed record ScreenView(int Frame, string Scene, string Screen, IReadOnl
                 b.GetProperty("reloading").GetBoolean(), b.GetProperty("crouched").GetBoolean(), b.GetProperty("prevPoint").GetBoolean(),
                 b.GetProperty("nextPoint").GetBoolean(), F(b, "aimX"), F(b, "aimY"), enemies, hostages, b.GetProperty("powerStrike").GetBoolean());
         }
-        return new ScreenView(r.GetProperty("frame").GetInt32(), r.GetProperty("scene").GetString(), r.GetProperty("screen").GetString(), controls, battle);
+        (float, float)? finger = r.TryGetProperty("finger", out var fg) ? (F(fg, "x"), F(fg, "y")) : null;
+        return new ScreenView(r.GetProperty("frame").GetInt32(), r.GetProperty("scene").GetString(), r.GetProperty("screen").GetString(), controls, battle)
+            { Finger = finger };
     }
 
     static float F(JsonElement e, string name) => e.GetProperty(name).GetSingle();

@@ -71,9 +71,10 @@ def win_panel():
         title_bar("TIP_RESULT_WIN", (0, 300)),
         star(1), star(2), star(3),
         kills, rewards, rows,
-        button("OkBtn", "winOk", "ButtonAmber", (260, 68), (330, -250), "TIP_BTN_OK", 28, DARK),
+        # the first battle's lesson ends here: the words on the spoils, then the finger on OK
+        button("OkBtn", "winOk", "ButtonAmber", (260, 68), (330, -250), "TIP_BTN_OK", 28, DARK, extra=[m.marker(14, "BtnClick", "winOk", "winOk")]),
     ])
-    return dim("WinPanel", "winRoot", False, children=[box])
+    return dim("WinPanel", "winRoot", False, children=[box], comps=[m.marker(13, "PortraitClick")])
 
 
 # ---------------------------------------------------------------- dungeon and uncharted results

@@ -83,7 +83,17 @@ def p(*parts):
     return {"path": "/".join((R,) + parts)}
 
 
-def button(name, sprite_name, size, pos, anchor, key=None, icon=None, icon_size=None, count=None, depth=20, children=None, active=None):
+def step(n, kind, *path):
+    """The guided tutorial's step n of "900001" on this object (see tools/content/gen_tables.py for the whole chain); a
+    BtnClick step points at the control at `path` under the HUD and passes the tap on to it."""
+    f = {"tutorialType": kind, "tutorialKey": {"ID": "900001", "Step": n}}
+    if path:
+        f["handler"] = f["clickPoint"] = p(*path)
+    return comp("TutorialEvent", **f)
+
+
+def button(name, sprite_name, size, pos, anchor, key=None, icon=None, icon_size=None, count=None, depth=20, children=None, active=None,
+           markers=None):
     kids = []
     if icon:
         kids.append(node("Icon", [sprite(icon, icon_size or (size[1] - 16, size[1] - 16), depth=depth + 1)], pos=(0, 6 if key else 0)))
@@ -94,7 +104,8 @@ def button(name, sprite_name, size, pos, anchor, key=None, icon=None, icon_size=
         kids.append(node("Count", [label(18, AMBER, text="0", depth=depth + 3, anchor="TopRight", size=[40, 22], alignment="Right",
                                          overflow="ShrinkContent")], pos=(-6, -4)))
     kids += children or []
-    return node(name, [sprite(sprite_name, size, type="Sliced", anchor=anchor, depth=depth, collider=True), comp("UIButton")], kids, pos=pos, active=active)
+    return node(name, [sprite(sprite_name, size, type="Sliced", anchor=anchor, depth=depth, collider=True), comp("UIButton")] + (markers or []),
+                kids, pos=pos, active=active)
 
 
 def timer(seconds):
@@ -106,6 +117,10 @@ class H:
 
 
 def hud():
+    # The first battle's lesson: at the start the aiming words and the finger on FIRE (4, 5); at the first kill the
+    # head-shot words and the drag hint (6, 7, on both kill pop-ups); at the first hit taken the grenade words and the
+    # finger on the grenade, the first-aid words and the finger on first aid (8-11, the words on the hurt flash, which
+    # stays on until the player heals); then the finger on cover (12). The four words pause the battle.
     full = lambda name, colour, alpha, depth, active=True, extra=None: node(name, [sprite("White", (1280, 720), type="Sliced", anchor="Stretch",
                                                                                  color=colour, alpha=alpha, depth=depth)] + (extra or []), active=active)
     top_left = node("TopLeft", [comp("UIWidget", anchor="TopLeft", size=[420, 130])], [
@@ -155,9 +170,11 @@ def hud():
     ], pos=(0, -90))
     # Right hand: fire and the actions around it.
     br = node("BottomRight", [comp("UIWidget", anchor="BottomRight", size=[520, 420])], [
-        button("FireBtn", "ButtonRed", (150, 150), (-40, 40), "BottomRight", key="TIP_HUD_FIRE", icon="Crosshair", icon_size=(70, 70)),
+        button("FireBtn", "ButtonRed", (150, 150), (-40, 40), "BottomRight", key="TIP_HUD_FIRE", icon="Crosshair", icon_size=(70, 70),
+               markers=[step(4, "PortraitClick"), step(5, "BtnClick", "BottomRight", "FireBtn")]),
         # Cover and reload are wide enough for their longest words ("ПЕРЕЗАРЯДКА", "RECARREGAR") at a readable size.
-        button("CrouchBtn", "ButtonSteel", (140, 64), (-206, 40), "BottomRight", key="TIP_HUD_CROUCH"),
+        button("CrouchBtn", "ButtonSteel", (140, 64), (-206, 40), "BottomRight", key="TIP_HUD_CROUCH",
+               markers=[step(12, "BtnClick", "BottomRight", "CrouchBtn")]),
         button("ChangeMagBtn", "ButtonSteel", (140, 64), (-206, 114), "BottomRight", key="TIP_HUD_RELOAD", children=[
             node("Ammo", [label(17, AMBER, text="30/30", anchor="Top", depth=24, size=[100, 20], alignment="Center", overflow="ShrinkContent")], pos=(0, 18))]),
         node("ChangeGunRoot", [comp("UIWidget", anchor="BottomRight", size=[200, 100])], [
@@ -168,9 +185,11 @@ def hud():
                      pos=(60, 8)),
                 node("SwapLabel", [label(14, DIM, key="TIP_HUD_SWAP", depth=23, size=[80, 18], alignment="Center", overflow="ShrinkContent")], pos=(60, 30)),
             ])], pos=(-40, 206)),
-        button("GrenadeBtn", "PanelInset", (78, 78), (-360, 40), "BottomRight", icon="61001", icon_size=(50, 50), count=True),
+        button("GrenadeBtn", "PanelInset", (78, 78), (-360, 40), "BottomRight", icon="61001", icon_size=(50, 50), count=True,
+               markers=[step(9, "BtnClick", "BottomRight", "GrenadeBtn")]),
         button("RpgBtn", "PanelInset", (78, 78), (-360, 128), "BottomRight", icon="61002", icon_size=(50, 50), count=True),
-        button("AidBtn", "PanelInset", (78, 78), (-360, 216), "BottomRight", icon="62001", icon_size=(50, 50), count=True),
+        button("AidBtn", "PanelInset", (78, 78), (-360, 216), "BottomRight", icon="62001", icon_size=(50, 50), count=True,
+               markers=[step(11, "BtnClick", "BottomRight", "AidBtn")]),
     ])
     bl = node("BottomLeft", [comp("UIWidget", anchor="BottomLeft", size=[460, 300])], [
         node("LeftBtn", [sprite("ButtonSteel", (84, 84), type="Sliced", anchor="BottomLeft", depth=20, collider=True), comp("UIButton")], [
@@ -197,7 +216,8 @@ def hud():
     # the kill pop-ups under it (around 430). The round banner takes the goal's place: dungeon rounds show no goal.
     popup = lambda name, key, colour: node(name, [label(40, colour, key=key, depth=45, alignment="Center", size=[500, 50]),
                                                   comp("TweenScale", **{"from": [1.8, 1.8, 1], "to": [1, 1, 1], "duration": 0.2}),
-                                                  comp("WidgetRetire", lifeTime=1.0)], pos=(0, -70), active=False)
+                                                  comp("WidgetRetire", lifeTime=1.0),
+                                                  step(6, "PortraitClick"), step(7, "ScreenDrag")], pos=(0, -70), active=False)
     warn = lambda name, key, colour, secs: node(name, [sprite("PanelDark", (460, 56), type="Sliced", depth=46, alpha=0.85), timer(secs)], [
         node("Label", [label(28, colour, key=key, depth=47, alignment="Center", size=[440, 40], overflow="ShrinkContent")])], pos=(0, 118), active=False)
     merc_item = node("Item", [sprite("PanelDark", (260, 40), type="Sliced", depth=50, alpha=0.8, anchor="Left"), comp("WidgetMercShotItem",
@@ -220,7 +240,8 @@ def hud():
         # follow it), so every panel and button of the HUD draws over the red.
         full("BloodWarning1", "B00000", 0.22, 0, active=False),
         full("BloodWarning2", "FF1A1A", 0.45, 0, active=False,
-             extra=[comp("TweenAlpha", **{"from": 0.45, "to": 0, "duration": 0.6, "ignoreTimeScale": False})]),
+             extra=[comp("TweenAlpha", **{"from": 0.45, "to": 0, "duration": 0.6, "ignoreTimeScale": False}),
+                    step(8, "PortraitClick"), step(10, "PortraitClick")]),
         sniper, cross, reload, top_left, top, top_right, br, bl, combo,
         popup("HeadShot", "TIP_HUD_HEADSHOT", RED), popup("KillPlus", "TIP_HUD_KILL", AMBER),
         warn("RpgWarning", "TIP_HUD_RPG_WARNING", RED, 3.0), warn("BossWarning", "TIP_HUD_BOSS_WARNING", RED, 3.0),

@@ -620,7 +620,9 @@ for hard in (1, 2, 3):
             mat_q = min(5, ch + hard - 1)
             power = recommended(idx)
             energy = {1: 6, 2: 8, 3: 10}[hard]
-            exp = 60 + 12 * idx
+            # the first win lifts a new player to role level 2, so that the growth lesson after it can raise the
+            # equipment (an equipment's level never passes the role level)
+            exp = 100 if idx == 1 else 60 + 12 * idx
             coin = 300 + 60 * idx
             parts = "-".join("64%d%02d" % (band, c) for c in range(1, 6))
             mats = "-".join("65%d%02d" % (mat_q, c) for c in range(1, 6))
@@ -826,25 +828,30 @@ for lid, lines in DIALOGUES.items():
             r["Content%d" % (i + 1)] = ""
     dailogues.append(r)
 
-# Tutorial "900001": steps 0..39. Portrait steps carry text; pointer steps only point at a control.
+# Tutorial "900001": steps 0..39. Portrait steps carry words; pointer steps (a finger on a control, or the drag hint)
+# carry none. Where each step's marker sits (tools/ui/make_menu_ui.py with tools/ui/menu_screens, tools/battle/gen_hud.py
+# and tools/battle/battle_result_ui.py):
+#   0 words on the hub; 1 campaign button; 2 level map's start; 3 pre-battle start
+#   first battle: 4 words, 5 FIRE (at the start); 6 words, 7 drag hint (first kill); 8 words, 9 grenade, 10 words,
+#   11 first aid (first hit taken); 12 cover; 13 words on the win panel, 14 its OK
+#   growth, back on the hub: 15 words; 16 warehouse; 17 the first weapon's upgrade; 18 level up; 19 close; 20 back;
+#   21 team screen; 22 words; 23 the first equipment; 24 level up; 25 close; 26 back; 27 words on the hub
+#   mercenaries (the team opens from step 28): 28 words on the hub; 29 shop; 30 mercenary page; 31 hire the first;
+#   32 OK on the message; 33 back; 34 team screen; 35 words; 36 first mercenary slot; 37 pick the hired one;
+#   38 to battle; 39 last words
 TUTORIAL_TEXT = {
     0: T("歡迎加入，新兵。我會教你基本操作。", "Welcome aboard, recruit. I'll show you the basics.", "Bienvenue, recrue. Je vais vous montrer les bases.", "환영한다, 신병. 기본기를 알려주겠다.", "Добро пожаловать, новобранец. Покажу основы.", "Willkommen, Rekrut. Ich zeige dir die Grundlagen.", "ようこそ、新兵。基本を教えよう。", "Bem-vindo, recruta. Vou mostrar o básico.", "Bienvenido, recluta. Te enseñaré lo básico."),
-    1: T("點擊這裡打開戰役地圖。", "Tap here to open the campaign map.", "Touchez ici pour ouvrir la carte de campagne.", "여기를 눌러 캠페인 지도를 연다.", "Нажмите здесь, чтобы открыть карту кампании.", "Tippe hier, um die Kampagnenkarte zu öffnen.", "ここをタップして作戦マップを開こう。", "Toque aqui para abrir o mapa da campanha.", "Toca aquí para abrir el mapa de campaña."),
     4: T("拖動畫面瞄準，按下射擊鍵開火。", "Drag to aim and press the fire button to shoot.", "Faites glisser pour viser et appuyez sur le bouton de tir.", "화면을 끌어 조준하고 발사 버튼을 눌러 쏴라.", "Проведите пальцем, чтобы прицелиться, и нажмите «Огонь».", "Ziehe zum Zielen und drücke den Feuerknopf.", "ドラッグで照準、発射ボタンで撃とう。", "Arraste para mirar e toque no botão de disparo.", "Arrastra para apuntar y pulsa el botón de disparo."),
     6: T("瞄準頭部可以造成更高傷害。", "Aim for the head to deal more damage.", "Visez la tête pour infliger plus de dégâts.", "머리를 노리면 더 큰 피해를 준다.", "Цельтесь в голову — урон выше.", "Ziele auf den Kopf für mehr Schaden.", "頭を狙うと大ダメージを与えられる。", "Mire na cabeça para causar mais dano.", "Apunta a la cabeza para hacer más daño."),
     8: T("手榴彈能一次炸飛一群敵人。", "A grenade blows away a whole group at once.", "Une grenade balaie tout un groupe d'un coup.", "수류탄 한 발로 적 무리를 날려버릴 수 있다.", "Граната сметает целую группу.", "Eine Granate erledigt eine ganze Gruppe auf einmal.", "手榴弾で敵の集団をまとめて吹き飛ばせる。", "Uma granada derruba um grupo inteiro de uma vez.", "Una granada barre a todo un grupo de una vez."),
     10: T("生命不足時使用急救包。", "Use a first aid kit when your health runs low.", "Utilisez une trousse de soins quand votre santé baisse.", "체력이 부족하면 구급상자를 사용해라.", "Используйте аптечку при низком здоровье.", "Nutze einen Verbandskasten, wenn deine Gesundheit sinkt.", "HPが減ったら救急キットを使おう。", "Use um kit médico quando a vida estiver baixa.", "Usa un botiquín cuando te quede poca vida."),
     13: T("打得好！領取你的戰利品。", "Nicely done! Collect your spoils.", "Bien joué ! Récupérez votre butin.", "잘했다! 전리품을 챙겨라.", "Отлично! Заберите трофеи.", "Gut gemacht! Hol dir deine Beute.", "よくやった！戦利品を受け取ろう。", "Muito bem! Pegue seu espólio.", "¡Bien hecho! Recoge tu botín."),
     15: T("用零件和金幣升級武器，讓它更強。", "Upgrade your weapon with parts and coins to make it stronger.", "Améliorez votre arme avec des pièces détachées et des pièces d'or.", "부품과 골드로 무기를 강화해 더 강하게 만들어라.", "Улучшайте оружие деталями и монетами.", "Verbessere deine Waffe mit Teilen und Münzen.", "パーツとコインで武器を強化しよう。", "Aprimore sua arma com peças e moedas.", "Mejora tu arma con piezas y monedas."),
-    16: T("點擊武器進入升級畫面。", "Tap the weapon to open the upgrade screen.", "Touchez l'arme pour ouvrir l'écran d'amélioration.", "무기를 눌러 강화 화면을 연다.", "Нажмите на оружие, чтобы открыть улучшение.", "Tippe auf die Waffe, um das Upgrade zu öffnen.", "武器をタップして強化画面を開こう。", "Toque na arma para abrir a tela de aprimoramento.", "Toca el arma para abrir la pantalla de mejora."),
-    17: T("點擊升級按鈕。", "Tap the upgrade button.", "Touchez le bouton d'amélioration.", "강화 버튼을 누른다.", "Нажмите кнопку улучшения.", "Tippe auf den Upgrade-Knopf.", "強化ボタンをタップ。", "Toque no botão de aprimorar.", "Toca el botón de mejorar."),
-    20: T("裝備也能升級，提升生命和防禦。", "Equipment can be upgraded too, for more health and defense.", "L'équipement s'améliore aussi : plus de santé et de défense.", "장비도 강화해 체력과 방어력을 올릴 수 있다.", "Снаряжение тоже улучшается: больше здоровья и защиты.", "Auch Ausrüstung lässt sich verbessern: mehr Gesundheit und Verteidigung.", "装備も強化でき、HPと防御が上がる。", "O equipamento também pode ser aprimorado, para mais vida e defesa.", "El equipo también se mejora: más vida y defensa."),
-    24: T("準備好下一場戰鬥了嗎？", "Ready for the next fight?", "Prêt pour le prochain combat ?", "다음 전투 준비됐나?", "Готовы к следующему бою?", "Bereit für den nächsten Kampf?", "次の戦いの準備はいいか？", "Pronto para a próxima luta?", "¿Listo para el siguiente combate?"),
+    22: T("裝備也能升級，提升生命和防禦。", "Equipment can be upgraded too, for more health and defense.", "L'équipement s'améliore aussi : plus de santé et de défense.", "장비도 강화해 체력과 방어력을 올릴 수 있다.", "Снаряжение тоже улучшается: больше здоровья и защиты.", "Auch Ausrüstung lässt sich verbessern: mehr Gesundheit und Verteidigung.", "装備も強化でき、HPと防御が上がる。", "O equipamento também pode ser aprimorado, para mais vida e defesa.", "El equipo también se mejora: más vida y defensa."),
+    27: T("準備好下一場戰鬥了嗎？", "Ready for the next fight?", "Prêt pour le prochain combat ?", "다음 전투 준비됐나?", "Готовы к следующему бою?", "Bereit für den nächsten Kampf?", "次の戦いの準備はいいか？", "Pronto para a próxima luta?", "¿Listo para el siguiente combate?"),
     28: T("傭兵會與你並肩作戰。招募你的第一位傭兵吧。", "Mercenaries fight at your side. Hire your first one.", "Les mercenaires combattent à vos côtés. Recrutez le premier.", "용병은 너와 함께 싸운다. 첫 용병을 고용해라.", "Наёмники сражаются рядом с вами. Наймите первого.", "Söldner kämpfen an deiner Seite. Heuere deinen ersten an.", "傭兵は共に戦ってくれる。最初の傭兵を雇おう。", "Mercenários lutam ao seu lado. Contrate o primeiro.", "Los mercenarios luchan a tu lado. Contrata al primero."),
-    29: T("點擊空位，把傭兵編入隊伍。", "Tap an empty slot to add a mercenary to your team.", "Touchez un emplacement vide pour ajouter un mercenaire.", "빈칸을 눌러 용병을 팀에 넣는다.", "Нажмите на пустой слот, чтобы добавить наёмника.", "Tippe auf einen freien Platz, um einen Söldner hinzuzufügen.", "空き枠をタップして傭兵を編成しよう。", "Toque num espaço vazio para adicionar um mercenário.", "Toca un hueco libre para añadir un mercenario."),
-    33: T("傭兵在戰鬥中會自動施放技能。", "Mercenaries use their skills on their own in battle.", "Les mercenaires utilisent leurs compétences seuls en combat.", "용병은 전투 중에 스스로 기술을 사용한다.", "Наёмники сами применяют навыки в бою.", "Söldner setzen ihre Fähigkeiten im Kampf selbst ein.", "傭兵は戦闘中に自動でスキルを使う。", "Mercenários usam suas habilidades sozinhos em combate.", "Los mercenarios usan sus habilidades solos en combate."),
-    36: T("每天記得簽到領取獎勵。", "Remember to sign in every day for rewards.", "Pensez à vous connecter chaque jour pour des récompenses.", "매일 출석해 보상을 받아라.", "Заходите каждый день за наградами.", "Melde dich jeden Tag für Belohnungen an.", "毎日ログインして報酬を受け取ろう。", "Lembre-se de entrar todos os dias para ganhar recompensas.", "Recuerda conectarte cada día para recibir recompensas."),
-    39: T("基本訓練結束。祝你好運，神射手！", "Basic training is over. Good luck, marksman!", "La formation de base est terminée. Bonne chance, tireur !", "기본 훈련 끝. 행운을 빈다, 명사수!", "Базовая подготовка окончена. Удачи, стрелок!", "Die Grundausbildung ist vorbei. Viel Glück, Schütze!", "基礎訓練は終わりだ。幸運を、狙撃手！", "O treinamento básico acabou. Boa sorte, atirador!", "El entrenamiento básico ha terminado. ¡Suerte, tirador!"),
+    35: T("點擊空位，把傭兵編入隊伍。", "Tap an empty slot to add a mercenary to your team.", "Touchez un emplacement vide pour ajouter un mercenaire.", "빈칸을 눌러 용병을 팀에 넣는다.", "Нажмите на пустой слот, чтобы добавить наёмника.", "Tippe auf einen freien Platz, um einen Söldner hinzuzufügen.", "空き枠をタップして傭兵を編成しよう。", "Toque num espaço vazio para adicionar um mercenário.", "Toca un hueco libre para añadir un mercenario."),
+    39: T("傭兵在戰鬥中會自動施放技能。基本訓練結束。祝你好運，神射手！", "Mercenaries use their skills on their own in battle. Basic training is over. Good luck, marksman!", "Les mercenaires utilisent leurs compétences seuls en combat. La formation de base est terminée. Bonne chance, tireur !", "용병은 전투 중에 스스로 기술을 사용한다. 기본 훈련 끝. 행운을 빈다, 명사수!", "Наёмники сами применяют навыки в бою. Базовая подготовка окончена. Удачи, стрелок!", "Söldner setzen ihre Fähigkeiten im Kampf selbst ein. Die Grundausbildung ist vorbei. Viel Glück, Schütze!", "傭兵は戦闘中に自動でスキルを使う。基礎訓練は終わりだ。幸運を、狙撃手！", "Mercenários usam suas habilidades sozinhos em combate. O treinamento básico acabou. Boa sorte, atirador!", "Los mercenarios usan sus habilidades solos en combate. El entrenamiento básico ha terminado. ¡Suerte, tirador!"),
 }
 PAUSE_STEPS = {4, 6, 8, 10}
 tutorials = []

@@ -129,6 +129,9 @@ def new_flag(badge_id):
 
 
 def marker(step, kind, handler=None, click=None):
+    """The guided tutorial's step `step` of "900001" on this object: PortraitClick shows the step's text, BtnClick puts
+    the finger on `click` and passes the tap on to `handler`, ScreenDrag shows the drag hint. Which step sits where is
+    listed in tools/content/gen_tables.py beside the steps' texts."""
     f = {"tutorialType": kind, "tutorialKey": {"ID": "900001", "Step": step}}
     if handler:
         f["handler"] = ref(handler)
@@ -193,7 +196,7 @@ def position_status(n):
 
 # ---------------------------------------------------------------- main hub
 
-def hub_tile(name, id, icon, key, pos, badge_id=None, w=132, h=104, lock_id=None, marker_comp=None):
+def hub_tile(name, id, icon, key, pos, badge_id=None, w=132, h=104, lock_id=None, markers=None):
     kids = [node("Icon", [sprite(icon, (56, 56))], pos=(0, 14)),
             node("Label", [label(20, CREAM, True, w - 12, 28, key=key, effect="Shadow")], pos=(0, -30))]
     extra = []
@@ -202,8 +205,7 @@ def hub_tile(name, id, icon, key, pos, badge_id=None, w=132, h=104, lock_id=None
         extra.append(new_flag(badge_id))
     if lock_id:
         kids.append(node("Lock", [sprite("IconLock", (34, 34), anchor="TopLeft")], pos=(6, -6), id=lock_id, active=False))
-    if marker_comp:
-        extra.append(marker_comp)
+    extra += markers or []
     return node(name, [sprite("Frame", (w, h), type="Sliced"), comp("UIButton")] + extra, kids, pos=pos, id=id)
 
 
@@ -279,8 +281,11 @@ def panel_main():
            ("Lottery", "goLotteryBtn", "IconLottery", "TIP_MENU_LOTTERY", "lotteryBadge"),
            ("Task", "taskBtn", "IconTask", "TIP_MENU_TASK", "taskBadge"),
            ("Daily", "goDailyBtn", "IconCalendar", "TIP_MENU_DAILY", "dailyBadge")]
+    # the growth steps open the warehouse and the team screen, the mercenary steps the shop and the team screen
+    steps = {"wareHouseBtn": [16], "charInfoBtn": [21, 34], "shopBtn": [29]}
     bottom = node("BottomBar", [comp("UIWidget", anchor="Bottom", size=[860, 110])],
-                  [hub_tile(n, i, ic, k, (-355 + 142 * j, 0), b) for j, (n, i, ic, k, b) in enumerate(row)], pos=(25, 66))
+                  [hub_tile(n, i, ic, k, (-355 + 142 * j, 0), b, markers=[marker(st, "BtnClick", i, i) for st in steps.get(i, [])])
+                   for j, (n, i, ic, k, b) in enumerate(row)], pos=(25, 66))
     side = node("SideBar", [comp("UIWidget", anchor="TopRight", size=[100, 500])], [
         round_btn("Vip", "goVipBtn", "IconVip", "TIP_MENU_VIP", (0, 200)),
         round_btn("Rank", "goRankBtn", "IconTrophy", "TIP_MENU_RANK", (0, 108), lock_id="rankLock"),
@@ -293,7 +298,8 @@ def panel_main():
     version = node("VersionNotify", [sprite("PanelOlive", (220, 40), type="Sliced", anchor="Top")], [
         text("Title", "TIP_MENU_NEW_VERSION", 18, CREAM, True, 130, 26, pos=(-36, 0)),
         node("Code", [label(18, AMBER, True, 60, 26, text="")], pos=(70, 0), id="versionLabel")], pos=(0, -78), id="versionNotify", active=False)
-    return node("PanelMain", [comp("UIWidget", anchor="Stretch"), marker(0, "PortraitClick")],
+    # the welcome, the growth lesson after the first battle, and the words before and at the mercenary lesson
+    return node("PanelMain", [comp("UIWidget", anchor="Stretch")] + [marker(st, "PortraitClick") for st in (0, 15, 27, 28)],
                 [info, offers, campaign, dungeon, uncharted, bottom, side, version], id="goPanelMain", active=False)
 
 
@@ -534,7 +540,7 @@ def panel_dailogue():
 
 # ---------------------------------------------------------------- dialogs
 
-def confirm_dialog(name, id, title_key, ok_key, extra_children=None, clear=False, icon=None):
+def confirm_dialog(name, id, title_key, ok_key, extra_children=None, clear=False, icon=None, ok_markers=None):
     f = dict(titleLabel=ref(id + "Title"), contentLabel=ref(id + "Content"), goOkBtn=ref(id + "Ok"), okLabel=ref(id + "OkLabel"),
              goCloseBtn=ref(id + "Close"))
     if clear:
@@ -542,7 +548,8 @@ def confirm_dialog(name, id, title_key, ok_key, extra_children=None, clear=False
     kids = [
         node("Title", [label(34, AMBER, True, 580, 44, key=title_key, effect="Shadow")], pos=(0, 124), id=id + "Title"),
         node("Content", [label(24, CREAM, False, key="", size=[560, 110], overflow="ShrinkContent")], pos=(0, 18), id=id + "Content"),
-        button("OkBtn", id + "Ok", "ButtonAmber", (240, 64), (0, -112), ok_key, 28, DARK, label_id=id + "OkLabel"),
+        button("OkBtn", id + "Ok", "ButtonAmber", (240, 64), (0, -112), ok_key, 28, DARK, label_id=id + "OkLabel",
+               extra=[marker(st, "BtnClick", id + "Ok", id + "Ok") for st in ok_markers or []]),
         button("CloseBtn", id + "Close", "ButtonSteel", (52, 52), (290, 150), icon="IconClose", icon_size=(36, 36)),
     ]
     if icon:
@@ -622,7 +629,8 @@ def scene():
     dialogs = [power_lack_dialog(), confirm_dialog("EnergyDialog", "energyDialog", "TIP_MENU_BUY_ENERGY", "TIP_BTN_BUY", icon="63001"), coin_dialog()]
     for e in extra:
         dialogs += e.get("dialogs", [])
-    dialogs += [level_up_card(), confirm_dialog("ConfirmDialog", "confirmDialog", "TIP_MENU_NOTICE", "TIP_BTN_OK", clear=True), mini_loading(),
+    dialogs += [level_up_card(), confirm_dialog("ConfirmDialog", "confirmDialog", "TIP_MENU_NOTICE", "TIP_BTN_OK", clear=True,
+                                                 ok_markers=[32]), mini_loading(),
                 base["ExitDialog"], base["MessageDialog"]]
 
     controller = {
@@ -787,7 +795,8 @@ def tutorial_overlay():
         node("ArrowRight", [sprite("ArrowRight", (40, 40))], pos=(36, 20)),
         text("Next", "TIP_MENU_TAP_CONTINUE", 20, CREAM, True, 400, 28, pos=(0, -120), effect="Shadow"),
     ], id="tuDrag", active=False)
-    return node("UI_Prefab_Panel_Totorial", [comp("UIWidget", anchor="Stretch"),
+    # Over every screen and dialog of the menu and the battle (the highest of those sit at depth 140).
+    return node("UI_Prefab_Panel_Totorial", [comp("UIWidget", anchor="Stretch", depth=1000),
                                              comp("PlayTutorial", goPortait=ref("tuPortrait"), goClick=ref("tuClick"), goDrag=ref("tuDrag"),
                                                   portaitSprite=ref("tuFace"), portaitNameLabel=ref("tuName"), contentLabel=ref("tuText"),
                                                   finger=ref("tuFingerWidget"))], [portrait, click, drag])

@@ -177,6 +177,9 @@ public class PanelMercSelect : MonoBehaviour, IEntryPanel
         }
         a.UpdateMercWeaponEquip();
         tile.ItemData = picked;
+        // the slot is filled now: the character screen, shown again below, selects it instead of refusing an empty slot
+        // with no mercenary left to send
+        tile.IsEquiped = true;
         if (CharInfo != null) CharInfo.EnterSelectMerc = tile.EquipNoInTeam;
         entryController?.BackPrevPanel();
         // the team changed: every view of the mercenaries and the hub's badges follow

@@ -66,7 +66,8 @@ public sealed class ReuseGrid
         }
         else
         {
-            row = Engine.Object.Instantiate(goItemTemplate);
+            // Made under the grid, so that the cell wakes where it is shown (a tutorial step on a cell finds its screen).
+            row = Engine.Object.Instantiate(goItemTemplate, gridLayout != null ? gridLayout.transform : goGridRoot.transform, false);
             row.SetActive(true);
             OnItemDataSave?.Invoke(row, itemKey);
             if (gridLayout != null) gridLayout.AddChild(row.transform, false);

@@ -175,6 +175,33 @@ public class PlayTutorial : MonoBehaviour
         if (finger != null && fingerTarget != null && Engine.Object.IsAlive(fingerTarget)) finger.SetScreenPosition(fingerTarget.screenRect.center);
     }
 
+    /// <summary>A control in a cell of a scrolled list that lies outside the list's window is scrolled into it, whole
+    /// cell and all, so that the finger never points at something the player cannot see.</summary>
+    static void BringIntoView(UIWidget target)
+    {
+        var scroll = target.GetComponentInParent<UIScrollView>();
+        var panel = scroll != null ? scroll.panel : null;
+        if (panel == null || panel.width <= 0 || panel.height <= 0) return;
+        var shown = target;
+        for (var t = target.transform; t.parent != null && t.parent != scroll.transform; t = t.parent)
+            if (t.parent.GetComponent<UIGrid>() != null) { shown = t.GetComponent<UIWidget>() ?? target; break; }
+        UISystem.Current.Layout();
+        var pr = panel.screenRect;
+        float px = pr.width / panel.width, py = pr.height / panel.height;
+        // the window stays where it is on screen while the panel (and its rectangle) moves with the content
+        var view = new UIRect(pr.x + panel.clipOffset.X * px, pr.y - panel.clipOffset.Y * py, pr.width, pr.height);
+        var r = shown.screenRect;
+        float dx = 0, dy = 0;
+        if (scroll.movement != UIScrollView.Movement.Vertical)
+            dx = r.x < view.x ? view.x - r.x : r.xMax > view.xMax ? view.xMax - r.xMax : 0;
+        if (scroll.movement != UIScrollView.Movement.Horizontal)
+            dy = r.y < view.y ? view.y - r.y : r.yMax > view.yMax ? view.yMax - r.yMax : 0;
+        if (dx == 0 && dy == 0) return;
+        // screen pixels run down, the panel's units up
+        scroll.MoveRelative(new System.Numerics.Vector2(dx / px, -dy / py));
+        UISystem.Current.Layout();
+    }
+
     public void HideAll()
     {
         foreach (var block in new[] { goPortait, goClick, goDrag })
@@ -199,6 +226,7 @@ public class PlayTutorial : MonoBehaviour
             case TutorialTypes.BtnClick:
                 if (goClick != null) goClick.SetActive(true);
                 fingerTarget = (marker.clickPoint != null ? marker.clickPoint : marker.gameObject).GetComponent<UIWidget>();
+                if (fingerTarget != null) BringIntoView(fingerTarget);
                 PlaceFinger();
                 break;
             default:

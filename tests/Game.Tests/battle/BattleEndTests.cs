@@ -243,7 +243,10 @@ public class BattleEndTests
     {
         using var b = new Battle();
         b.Data.ChooseCardDatas.Clear();
+        // the first level's experience lifts a new player to level 2; at level 2 it is short of the next level
+        b.Archive.RoleData.RoleLevel = 2;
         b.Archive.SetEnPropValue(PropData.PropIDExp, 0);
+        Assert.True(b.Data.GetDefaultLevelData().Exp < b.Data.GetRoleData(2).NextExp);
         WinNow(b);
         Assert.False(b.Hub.panelBattleLevelUp.IsLevelUp);
         b.Click(b.Win.goWinOkBtn);

@@ -22,7 +22,9 @@ public class ArchiveQueryTests
         Assert.Equal(2, reason);
         archive.AddCoin(EquipData.QueryEquipUpCoin(5));
 
-        // level 5 needs 5 of quality 1 only; none of the zero-amount qualities is asked for
+        // level 5 needs 5 of quality 1 only; none of the zero-amount qualities is asked for (the new player's stock
+        // of it is spent first)
+        w.Hub.CostGoods("65101", archive.GetPropAmount("65101"), GoodsCostReasons.EquipLevelUp);
         Assert.False(EquipData.CheckEquipUp("50001", 5, 10, out reason));
         Assert.Equal(3, reason);
         w.Hub.AddGoods("65101", 5, GoodsReasons.GateReward);

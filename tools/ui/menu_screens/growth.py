@@ -17,8 +17,8 @@ def star_refs(m, prefix, n=5):
     return [m.ref(prefix + "star%d" % s) for s in range(n)]
 
 
-def close_btn(m, id, pos):
-    return m.button("CloseBtn", id, "ButtonSteel", (52, 52), pos, icon="IconClose", icon_size=(36, 36))
+def close_btn(m, id, pos, markers=None):
+    return m.button("CloseBtn", id, "ButtonSteel", (52, 52), pos, icon="IconClose", icon_size=(36, 36), extra=markers)
 
 
 def title(m, key, pos, w=560, size=32):
@@ -61,7 +61,9 @@ def weapon_cell(m):
         m.button("Sell", p + "sell", "ButtonSteel", (108, 40), (58, -60), "TIP_GROWTH_SELL", 18),
         m.node("HasEquip", [m.sprite("PanelOlive", (224, 34), type="Sliced", alpha=0.8)], [
             m.node("Label", [m.label(17, m.GREEN, True, 210, 24, text="")], id=p + "hasEquipLabel")], pos=(0, -60), id=p + "hasEquip", active=False),
-        m.button("Enhance", p + "enhance", "ButtonAmber", (224, 40), (0, -102), "TIP_MENU_ENHANCE", 19, m.DARK),
+        # the growth lesson opens the first weapon's upgrade
+        m.button("Enhance", p + "enhance", "ButtonAmber", (224, 40), (0, -102), "TIP_MENU_ENHANCE", 19, m.DARK,
+                 extra=[m.marker(17, "BtnClick", p + "enhance", p + "enhance")]),
     ], id="whGunTemp", active=False)
 
 
@@ -195,7 +197,8 @@ def warehouse_panel(m):
              m.comp("WareHousePart", propGroup=m.ref("whPartGrid"), propTemp=m.ref("whPartTemp"))]
     return m.node("PanelWareHouse", comps, [
         m.node("Backdrop", [m.sprite("PanelDark", anchor="Stretch", alpha=0.55)]),
-        m.button("BackBtn", "whBackBtn", "ButtonSteel", (64, 50), (16, -10), icon="IconBack", icon_size=(30, 30), anchor="TopLeft"),
+        m.button("BackBtn", "whBackBtn", "ButtonSteel", (64, 50), (16, -10), icon="IconBack", icon_size=(30, 30), anchor="TopLeft",
+                 extra=[m.marker(20, "BtnClick", "whBackBtn", "whBackBtn")]),
         m.node("Title", [m.label(32, m.AMBER, True, 330, 44, key="TIP_MENU_WAREHOUSE", anchor="TopLeft", alignment="Left", effect="Shadow")], pos=(92, -14)),
     ] + tabs + [body,
         m.button("ShopBtn", "whShopBtn", "ButtonAmber", (230, 58), (-24, 22), "TIP_GROWTH_GO_SHOP", 24, m.DARK, icon="IconShop", icon_size=(36, 36),
@@ -331,7 +334,8 @@ def up_dialog(m):
         m.node("GroupTitle", [m.label(22, m.KHAKI, True, 420, 30, key="TIP_GROWTH_LEVEL_GROUP")], pos=(0, 244)),
         m.node("Parts", [m.comp("UIWidget", size=[410, 120])], [part_item(m, i) for i in range(1, 6)], pos=(0, 150)),
         price(m, "63002", "wuCoin", 0, 60),
-        m.button("LevelUp", "wuLevelUpBtn", "ButtonAmber", (300, 66), (0, -6), "TIP_GROWTH_LEVEL_UP", 28, m.DARK),
+        m.button("LevelUp", "wuLevelUpBtn", "ButtonAmber", (300, 66), (0, -6), "TIP_GROWTH_LEVEL_UP", 28, m.DARK,
+                 extra=[m.marker(18, "BtnClick", "wuLevelUpBtn", "wuLevelUpBtn")]),
         m.node("Sep", [m.sprite("White", (380, 2), alpha=0.15)], pos=(0, -70)),
         m.button("LevelMax", "wuLevelMaxBtn", "ButtonRed", (300, 66), (0, -130), None, children=[
             m.node("Label", [m.label(24, m.CREAM, True, 280, 30, key="TIP_GROWTH_LEVEL_MAX", effect="Shadow")], pos=(0, 12)),
@@ -367,7 +371,7 @@ def up_dialog(m):
         left, middle, right,
         m.button("HelpBtn", "wuHelpBtn", "ButtonSteel", (52, 52), (500, 306), None, children=[
             m.node("Q", [m.label(30, m.CREAM, True, 40, 40, text="?")])]),
-        close_btn(m, "wuClose", (576, 306)),
+        close_btn(m, "wuClose", (576, 306), [m.marker(19, "BtnClick", "wuClose", "wuClose")]),
         help_page,
     ], id="wuDialogObj")
 

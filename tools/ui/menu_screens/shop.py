@@ -16,9 +16,10 @@ def L(*a, **f):
     return M.plain_label(*a, **f)
 
 
-def header(p, title_key):
+def header(p, title_key, back_markers=()):
     return [
-        M.button("BackBtn", p + "BackBtn", "ButtonSteel", (64, 50), (16, -10), icon="IconBack", icon_size=(30, 30), anchor="TopLeft"),
+        M.button("BackBtn", p + "BackBtn", "ButtonSteel", (64, 50), (16, -10), icon="IconBack", icon_size=(30, 30), anchor="TopLeft",
+                 extra=[M.marker(st, "BtnClick", p + "BackBtn", p + "BackBtn") for st in back_markers]),
         M.node("Title", [T(title_key, 32, M.AMBER, True, 330, 44, anchor="TopLeft", alignment="Left", effect="Shadow")], pos=(92, -14)),
     ]
 
@@ -28,8 +29,8 @@ def stars(p, n=5, size=20, step=20):
             for s in range(n)]
 
 
-def price_button(name, id, icon, label_id, size=(200, 52), pos=(0, 0), color=None, skin="ButtonAmber", font=22, anchor=None):
-    return M.button(name, id, skin, size, pos, anchor=anchor, children=[
+def price_button(name, id, icon, label_id, size=(200, 52), pos=(0, 0), color=None, skin="ButtonAmber", font=22, anchor=None, extra=None):
+    return M.button(name, id, skin, size, pos, anchor=anchor, extra=extra, children=[
         M.node("PriceIcon", [M.sprite(icon, (30, 30))], pos=(-size[0] / 2 + 30, 0), id=label_id + "Icon"),
         M.node("Price", [L(font, color or M.DARK, True, size[0] - 64, 30)], pos=(14, 0), id=label_id),
     ])
@@ -101,7 +102,8 @@ def merc_cell(p):
         M.node("Power", [L(22, M.AMBER, True, 110, 28, alignment="Left")], pos=(86, -16), id=p + "power"),
         M.node("Stars", [M.comp("UIWidget", size=[100, 20])], stars(p), pos=(-86, -60)),
         M.button("Detail", p + "detail", "ButtonSteel", (110, 48), (-100, -100), "TIP_SHOP_DETAIL", 19),
-        price_button("Buy", p + "buy", "63003", p + "price", (180, 48), (55, -100)),
+        # the mercenary lesson hires the first mercenary of the list (the free one)
+        price_button("Buy", p + "buy", "63003", p + "price", (180, 48), (55, -100), extra=[M.marker(31, "BtnClick", p + "buy", p + "buy")]),
     ], id=p + "root")
 
 
@@ -151,7 +153,7 @@ TABS = [("Hot", "TIP_SHOP_TAB_HOT", "IconStar"), ("Pack", "TIP_SHOP_TAB_PACK", "
 WTYPES = ["TIP_SHOP_ALL", "TIP_SHOP_RIFLE", "TIP_SHOP_SNIPE", "TIP_SHOP_SCATTER", "TIP_SHOP_GATLING"]
 
 
-def tab(name, id, key, icon, pos, size, group, on_id, value=False, anchor=None, font=22):
+def tab(name, id, key, icon, pos, size, group, on_id, value=False, anchor=None, font=22, markers=()):
     kids = [M.node("On", [M.sprite("TabActive", size, type="Sliced")], id=on_id)]
     if icon:
         kids.append(M.node("Icon", [M.sprite(icon, (30, 30))], pos=(-size[0] / 2 + 28, 0)))
@@ -162,7 +164,8 @@ def tab(name, id, key, icon, pos, size, group, on_id, value=False, anchor=None, 
     sp = dict(type="Sliced")
     if anchor:
         sp["anchor"] = anchor
-    return M.node(name, [M.sprite("Tab", size, **sp), M.comp("UIToggle", **f)], kids, pos=pos, id=id)
+    return M.node(name, [M.sprite("Tab", size, **sp), M.comp("UIToggle", **f)] + [M.marker(st, "BtnClick", id, id) for st in markers],
+                  kids, pos=pos, id=id)
 
 
 def grid_list(p, w, h, cell_w, cell_h, per_line, pos=(0, 0), horizontal=False):
@@ -295,11 +298,13 @@ def weapon_detail():
 
 
 def panel_shop():
-    tabs = [tab("Tab" + n, "shopTab%d" % i, k, icon, (16, -80 - 74 * i), (196, 64), 7, "shopTabOn%d" % i, value=(i == 0), anchor="TopLeft")
+    # the mercenary lesson opens the mercenary page, hires there and goes back to the hub
+    tabs = [tab("Tab" + n, "shopTab%d" % i, k, icon, (16, -80 - 74 * i), (196, 64), 7, "shopTabOn%d" % i, value=(i == 0), anchor="TopLeft",
+                markers=[30] if n == "Merc" else ())
             for i, (n, k, icon) in enumerate(TABS)]
     frame = M.node("Frame", [M.sprite("PanelInset", (FRAME_W, FRAME_H + 8), type="Sliced", anchor="TopLeft")],
                    [hot_page(), pack_page(), weapon_page(), skin_page(), merc_page(), magic_page()], pos=(222, -78))
-    return M.node("PanelShop", [M.comp("UIWidget", anchor="Stretch")], header("shop", "TIP_MENU_SHOP") + tabs + [frame],
+    return M.node("PanelShop", [M.comp("UIWidget", anchor="Stretch")], header("shop", "TIP_MENU_SHOP", back_markers=[33]) + tabs + [frame],
                   id="goPanelShop", active=False)
 
 

@@ -59,13 +59,14 @@ def bar(m, id_, fill_id, pos, w=420):
                   [m.node("Fill", [m.sprite("BarBlue", (w, 14), type="Sliced", anchor="Left")], id=fill_id)], pos=pos)
 
 
-def close_btn(m, id_, pos):
-    return m.button("CloseBtn", id_, "ButtonSteel", (52, 52), pos, icon="IconClose", icon_size=(36, 36))
+def close_btn(m, id_, pos, markers=None):
+    return m.button("CloseBtn", id_, "ButtonSteel", (52, 52), pos, icon="IconClose", icon_size=(36, 36), extra=markers)
 
 
-def head(m, back_id, key):
+def head(m, back_id, key, back_markers=()):
     return [m.node("Backdrop", [m.sprite("PanelDark", anchor="Stretch", alpha=0.55)]),
-            m.button("BackBtn", back_id, "ButtonSteel", (64, 50), (16, -10), icon="IconBack", icon_size=(30, 30), anchor="TopLeft"),
+            m.button("BackBtn", back_id, "ButtonSteel", (64, 50), (16, -10), icon="IconBack", icon_size=(30, 30), anchor="TopLeft",
+                     extra=[m.marker(st, "BtnClick", back_id, back_id) for st in back_markers]),
             m.node("Title", [m.label(32, m.AMBER, True, 330, 44, key=key, anchor="TopLeft", alignment="Left", effect="Shadow")], pos=(92, -14))]
 
 
@@ -89,7 +90,7 @@ def weapon_cell(m, p, tid):
     ], id=tid, active=False)
 
 
-def merc_cell(m, p, tid):
+def merc_cell(m, p, tid, select_markers=()):
     return m.node("MercCell", [m.sprite("Frame", (238, 236), type="Sliced"),
                                m.comp("GridItemMerc", goStars=star_refs(m, p), avatarSprite=m.ref(p + "avatar"), powerLabel=m.ref(p + "power"),
                                       gunTypeSprite=m.ref(p + "type"), nameLabel=m.ref(p + "name"), levelLabel=m.ref(p + "level"),
@@ -103,7 +104,8 @@ def merc_cell(m, p, tid):
         m.node("StarRow", [m.comp("UIWidget", size=[100, 18])], [stars(m, p, size=18, step=18)], pos=(0, -50)),
         m.node("PowerIcon", [m.sprite("IconPower", (24, 24))], pos=(-46, -76)),
         lbl(m, "Power", p + "power", (20, -76), 110, 18, bold=True, align="Left"),
-        m.button("Select", p + "select", "ButtonOlive", (200, 34), (0, -104), "TIP_TEAM_PICK", 17),
+        m.button("Select", p + "select", "ButtonOlive", (200, 34), (0, -104), "TIP_TEAM_PICK", 17,
+                 extra=[m.marker(st, "BtnClick", p + "select", p + "select") for st in select_markers]),
         m.node("Tip", [m.sprite("FrameSelect", (240, 238), type="Sliced", color=m.AMBER)], id=p + "tip", active=False),
     ], id=tid, active=False)
 
@@ -146,6 +148,9 @@ def tile(m, i):
                 lbl(m, "Unlock", p + "unlock", (0, -28), 140, 16, m.KHAKI)], id=p + "lock", active=False),
             lbl(m, "Name", p + "name", (0, -70), 150, 18, m.CREAM, True, key=key)]
     comps = [m.sprite("Frame", (160, 122), type="Sliced")]
+    if i == 1:
+        # the mercenary lesson fills the first mercenary slot
+        comps.append(m.marker(36, "BtnClick", "ciTile1", "ciTile1"))
     if is_player:
         kids.append(m.node("On", [m.sprite("FrameSelect", (168, 130), type="Sliced", color=m.AMBER)], id=p + "on"))
         comps += [m.comp("UIToggle", p + "toggle", group=61, value=True, activeSprite=m.ref(p + "on")),
@@ -214,10 +219,11 @@ def merc_pane(m):
     return m.node("MercPane", [m.comp("UIWidget", size=[600, 350])], kids, pos=(306, 110), id="ciMercPane", active=False)
 
 
-def equip_btn(m, prefix, i, cat, pos, toggle_group=None):
+def equip_btn(m, prefix, i, cat, pos, toggle_group=None, markers=()):
     p = prefix + "%d_" % i
     comps = [m.sprite("Frame", (104, 104), type="Sliced"),
              m.comp("EquipUpCategoryBtn", p + "btn", equipCategoryID=cat, levelLabel=m.ref(p + "lv"), goHasNew=m.ref(p + "badge"))]
+    comps += [m.marker(st, "BtnClick", p + "obj", p + "obj") for st in markers]
     kids = [m.node("Bg", [m.sprite("CardBg", (92, 92), type="Sliced")]),
             m.node("Icon", [m.sprite(cat, (72, 72))], pos=(0, 6)),
             lbl(m, "Level", p + "lv", (0, -36), 90, 17, m.CREAM, True, text="Lv.1"),
@@ -232,7 +238,8 @@ def equips_row(m):
     kids = [m.node("Bg", [m.sprite("PanelInset", (600, 170), type="Sliced")]),
             lbl(m, "Title", None, (0, 62), 560, 20, m.AMBER, True, key="TIP_TEAM_EQUIPS")]
     for i, c in enumerate(CATS):
-        kids.append(equip_btn(m, "ciEq", i, c, (-232 + 116 * i, -14)))
+        # the growth lesson opens the first equipment's level-up
+        kids.append(equip_btn(m, "ciEq", i, c, (-232 + 116 * i, -14), markers=[23] if i == 0 else ()))
     return m.node("Equips", [m.comp("UIWidget", size=[600, 170])], kids, pos=(306, -170), id="ciEquips")
 
 
@@ -259,7 +266,9 @@ def char_panel(m):
         lbl(m, "Name", "ciPortraitName", (0, -236), 300, 24, m.AMBER, True),
     ], pos=(-250, -20))
     # the hasGunWeaponItem is a WeaponGridItem on the has-weapon group
-    return m.node("PanelCharInfo", comps, head(m, "ciBackBtn", "TIP_TEAM_TITLE") + [tile(m, i) for i in range(4)] +
+    # the equipment words of the growth lesson, the empty-slot words and the last words of the mercenary lesson
+    comps += [m.marker(st, "PortraitClick") for st in (22, 35, 39)]
+    return m.node("PanelCharInfo", comps, head(m, "ciBackBtn", "TIP_TEAM_TITLE", back_markers=[26]) + [tile(m, i) for i in range(4)] +
                   [portrait, player_pane(m), merc_pane(m), equips_row(m)], id="goPanelCharInfo", active=False)
 
 
@@ -330,9 +339,10 @@ def equip_up_dialog(m):
             m.node("Mats", [m.comp("UIWidget", size=[480, 90])], mats, pos=(100, 0)),
             m.node("CoinIcon", [m.sprite("63002", (30, 30))], pos=(260, -124)),
             lbl(m, "Coin", "euCoin", (340, -124), 110, 22, m.AMBER, True, align="Left"),
-            m.button("Up", "euUpBtn", "ButtonOlive", (230, 60), (-60, -220), "TIP_GROWTH_LEVEL_UP", 22),
+            m.button("Up", "euUpBtn", "ButtonOlive", (230, 60), (-60, -220), "TIP_GROWTH_LEVEL_UP", 22,
+                     extra=[m.marker(24, "BtnClick", "euUpBtn", "euUpBtn")]),
             m.button("Max", "euMaxBtn", "ButtonAmber", (230, 60), (200, -220), "TIP_TEAM_EQUIP_MAX", 22, m.DARK),
-        ], pos=(-165, 0)), where, close_btn(m, "euClose", (598, 284))])])
+        ], pos=(-165, 0)), where, close_btn(m, "euClose", (598, 284), [m.marker(25, "BtnClick", "euClose", "euClose")])])])
 
 
 def fix_eu_root(d):
@@ -409,7 +419,7 @@ def merc_select_panel(m):
     return m.node("PanelMercSelect", comps, head(m, "msBackBtn", "TIP_TEAM_SELECT_TITLE") + [
         m.node("Body", [m.sprite("PanelInset", (1248, 500), type="Sliced", anchor="Top")], [
             categories(m, "msCat", 63, -530),
-            scroll(m, "Scroll", "msScroll", 1040, 480, "msGrid", 260, 240, 4, [merc_cell(m, "msMerc_", "msTemp")], (94, 0)),
+            scroll(m, "Scroll", "msScroll", 1040, 480, "msGrid", 260, 240, 4, [merc_cell(m, "msMerc_", "msTemp", select_markers=[37])], (94, 0)),
         ], pos=(0, -124)),
         backed(m, "Footer", (1248, 84), 0.6, [
             lbl(m, "InSlotKey", None, (-520, 14), 180, 17, m.KHAKI, key="TIP_TEAM_IN_SLOT", align="Left"),
@@ -419,7 +429,8 @@ def merc_select_panel(m):
             lbl(m, "PickedName", "msPickName", (10, 14), 200, 20, bold=True, align="Left"),
             lbl(m, "PickedPower", "msPickPower", (10, -16), 200, 19, m.AMBER, align="Left"),
             m.button("Compare", "msCompareBtn", "ButtonOlive", (200, 58), (300, 0), "TIP_TEAM_COMPARE", 21),
-            m.button("Battle", "msBattleBtn", "ButtonAmber", (200, 58), (516, 0), "TIP_TEAM_TO_BATTLE", 21, m.DARK),
+            m.button("Battle", "msBattleBtn", "ButtonAmber", (200, 58), (516, 0), "TIP_TEAM_TO_BATTLE", 21, m.DARK,
+                     extra=[m.marker(38, "BtnClick", "msBattleBtn", "msBattleBtn")]),
         ], pos=(0, -316)),
         compare_dialog(m),
     ], id="goPanelMercSelect", active=False)
