@@ -43,12 +43,16 @@ public class WindowBattleTests
         using var w = new WindowDriver();
         w.Game.WaitForLine("数据加载完成");
         WindowPlaythroughTests.NewPlayerStartsLevel1(w, null, _ => { });
-        // One burst into the street raises the alarm; then the player stands in the open and never fires back.
+        // One burst into the street raises the alarm; then the player stands in the open and never fires back (the
+        // tutorial's steps at the first hit taken are tapped away as they show).
         var fire = w.WaitForControl("FireBtn");
-        w.Click(fire);
         w.WaitFor(s => s.Battle is { Crouched: false }, "the player standing up", 20);
         w.Hold(fire.CenterX, fire.CenterY, 1.0);
-        w.WaitFor(s => s.Battle is { Alive: false }, "the enemies to kill the player", 240);
+        w.WaitFor(s =>
+        {
+            if (s.Tutorial is { } t) { w.ClickAt(t.X, t.Y); Thread.Sleep(300); }
+            return s.Battle is { Alive: false };
+        }, "the enemies to kill the player", 240);
         var offer = w.WaitFor(s => s.Find("Give") != null, "the revive offer", 30);
         w.Click(offer.Find("Give"));
         var fail = w.WaitFor(s => s.FindByPath("/FailPanel/Box/OkBtn") != null, "the fail panel", 30);

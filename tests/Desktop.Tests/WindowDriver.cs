@@ -32,11 +32,15 @@ public sealed record BattleView(bool Running, bool Alive, float Hp, string HpTex
     }
 }
 
+/// <summary>A guided tutorial step on the screen and where a player taps it.</summary>
+public sealed record TutorialView(int Step, string Kind, float X, float Y);
+
 /// <summary>One screen report of the game (see the desktop host's --screen-report).</summary>
 public sealed record ScreenView(int Frame, string Scene, string Screen, IReadOnlyList<Control> Controls, BattleView Battle)
 {
-    /// <summary>Where the guided tutorial's finger points, while a pointing step is shown.</summary>
-    public (float X, float Y)? Finger { get; init; }
+    /// <summary>The guided tutorial's step on show: its number, kind ("PortraitClick", "BtnClick", "ScreenDrag") and the
+    /// point a player taps (the finger's for a pointing step, the middle of the words or drag hint otherwise).</summary>
+    public TutorialView Tutorial { get; init; }
 
     public Control Find(string name) => Controls.FirstOrDefault(c => c.Name == name);
     public Control FindByPath(string pathEnd) => Controls.FirstOrDefault(c => c.Path.EndsWith(pathEnd, StringComparison.Ordinal));
@@ -61,9 +65,9 @@ public sealed record ScreenView(int Frame, string Scene, string Screen, IReadOnl
                 b.GetProperty("reloading").GetBoolean(), b.GetProperty("crouched").GetBoolean(), b.GetProperty("prevPoint").GetBoolean(),
                 b.GetProperty("nextPoint").GetBoolean(), F(b, "aimX"), F(b, "aimY"), enemies, hostages, b.GetProperty("powerStrike").GetBoolean());
         }
-        (float, float)? finger = r.TryGetProperty("finger", out var fg) ? (F(fg, "x"), F(fg, "y")) : null;
+        var tutorial = r.TryGetProperty("tutorial", out var t) ? new TutorialView(t.GetProperty("step").GetInt32(), S(t, "kind"), F(t, "x"), F(t, "y")) : null;
         return new ScreenView(r.GetProperty("frame").GetInt32(), r.GetProperty("scene").GetString(), r.GetProperty("screen").GetString(), controls, battle)
-            { Finger = finger };
+            { Tutorial = tutorial };
     }
 
     static float F(JsonElement e, string name) => e.GetProperty(name).GetSingle();

@@ -39,7 +39,8 @@ public class WindowLevelUpTests
         WindowPlaythroughTests.WinTheBattle(w, name => Shot(w, name));
 
         var seen = WindowPlaythroughTests.ThroughTheResultsToTheHub(w, name => Shot(w, name));
-        int win = seen.FindIndex(s => s.Find("OkBtn") != null && s.Find("Card1") == null && s.FindByPath("/LevelUpPanel/") == null);
+        // the win panel, under the tutorial's words on the spoils and its finger on OK for a new player
+        int win = seen.FindIndex(s => s.Tutorial is { Step: 13 or 14 } || s.Find("OkBtn") != null && s.Find("Card1") == null && s.FindByPath("/LevelUpPanel/") == null);
         int card = seen.FindIndex(s => s.FindByPath("/LevelUpPanel/Card/OkBtn") != null);
         Assert.True(win >= 0, "no win panel on the way to the hub");
         Assert.True(card > win, "the level-up card did not follow the win panel (needed " + expNeeded + " experience more)");

@@ -35,11 +35,15 @@ public class WindowPlaythroughTests
         // The last kill was the player's rifle shot: it played in bullet time.
         Assert.Contains(w.Game.Seen, l => l.Contains("显示子弹时间特效！"));
 
-        // The card flip and the win panel lead back to the menu; back there a new player names themself on the hub.
-        // The first win's experience is short of the next role level: no level-up card on the way.
+        // The card flip and the win panel lead back to the menu. The first win lifts a new player to role level 2: the
+        // level-up card shows on the way.
         var results = ThroughTheResultsToTheHub(w, name => Shot(w, name));
-        Assert.DoesNotContain(results, s => s.FindByPath("/LevelUpPanel/Card/OkBtn") != null);
+        Assert.Contains(results, s => s.FindByPath("/LevelUpPanel/Card/OkBtn") != null);
         Shot(w, "hub_after");
+        // Back on the hub the tutorial goes on: the growth lesson, then the mercenary lesson, to its last step.
+        var steps = FinishTheTutorial(w, name => Shot(w, name));
+        Assert.Equal(Enumerable.Range(15, 25), steps);
+        Shot(w, "tutorial_done");
 
         // Quit as a person does at the end of a session (the window's close saves), then read the save.
         w.Game.Signal("TERM");
@@ -52,12 +56,17 @@ public class WindowPlaythroughTests
         Assert.True(level1 != null, "no record of level 81101 in the save");
         Assert.True(IsTrue((string)level1!["Pass"]), "level 81101 is not passed in the save: " + level1.ToJsonString());
         Assert.True(int.Parse((string)level1["MaxStar"]!, System.Globalization.CultureInfo.InvariantCulture) >= 1, "no star: " + level1.ToJsonString());
+        // the tutorial is completed, and the hired mercenary stands in the team
+        var tutorial = JsonNode.Parse(plain)!["Datas/bin_archive_tutorials"]!.AsArray().FirstOrDefault(t => (string)t!["ID"] == "900001");
+        Assert.True(tutorial != null && IsTrue((string)tutorial["IsCompleted"]), "the tutorial is not completed in the save: " + tutorial?.ToJsonString());
+        var mercs = JsonNode.Parse(plain)!["Datas/bin_archive_mercenary"]!.AsArray();
+        Assert.Contains(mercs, m => IsTrue((string)m!["Equip"]));
         Directory.Delete(w.DataDir, true);
     }
 
     /// <summary>A new player's road through the real menu to level 1's battle: the story (in <paramref name="language"/>
-    /// when given), the title screen, the hub's tutorial to the level map and the pre-battle screen, the forced start
-    /// and level 1's dialogue. <paramref name="shot"/> is told the name of each screen as it shows.</summary>
+    /// when given), the title screen, the hub's tutorial to the level map and the pre-battle screen, the forced start,
+    /// level 1's dialogue and the tutorial's first two battle steps (the player then stands aiming). <paramref name="shot"/> is told the name of each screen as it shows.</summary>
     internal static void NewPlayerStartsLevel1(WindowDriver w, string language, Action<string> shot)
     {
         // The opening story: the language page, then its pages skipped.
@@ -82,18 +91,19 @@ public class WindowPlaythroughTests
         w.Click("StartBtn");
 
         // The hub with the first tutorial: the instructor, then the finger on the campaign button, the map's level 1
-        // and the pre-battle screen's start.
-        w.Click("Portrait");
+        // and the pre-battle screen's start, each tapped where the finger points.
+        shot("tutorial_00_words");
+        TakeTutorialStep(w, w.WaitFor(s => s.Tutorial is { Step: 0 }, "the tutorial's first words"));
         shot("hub");
         Assert.Equal("Main", w.Look().Screen);
-        foreach (var (screen, name) in new[] { ("LevelSelect", "levelmap"), ("PreBattleNormal", "prebattle") })
+        foreach (var (step, screen, name) in new[] { (1, "LevelSelect", "levelmap"), (2, "PreBattleNormal", "prebattle") })
         {
-            w.Click("Click");
+            TakeTutorialStep(w, w.WaitFor(s => s.Tutorial?.Step == step, "the tutorial's finger on step " + step));
             w.WaitFor(s => s.Screen == screen, "the tutorial's finger to open " + screen);
             shot(name);
         }
         // The finger on the start button: the pre-battle checks run.
-        w.Click("Click");
+        TakeTutorialStep(w, w.WaitFor(s => s.Tutorial is { Step: 3 }, "the tutorial's finger on the start"));
         // A new team is below level 1's recommended power: the power-lack dialog offers the forced start.
         w.Click("ForceStart");
         // Level 1's dialogue plays once.
@@ -104,6 +114,9 @@ public class WindowPlaythroughTests
         }
         w.WaitFor(s => s.Scene == "Scene_Chapter1" && s.Battle is { Running: true }, "level 1's battle in Scene_Chapter1", 90);
         shot("battle");
+        // The first battle's lesson begins at once: the aiming words (the fight waits), then the finger on FIRE.
+        TakeTutorialStep(w, w.WaitFor(s => s.Tutorial is { Step: 4 }, "the first battle's aiming words", 30), shot);
+        TakeTutorialStep(w, w.WaitFor(s => s.Tutorial is { Step: 5 }, "the finger on FIRE", 20), shot);
 
     }
 
@@ -118,6 +131,8 @@ public class WindowPlaythroughTests
         while (true)
         {
             var s = w.Look();
+            // The first battle's lesson: its steps wait for the start, the first kill and the first hit taken.
+            if (TakeTutorialStep(w, s, shot)) continue;
             if (s.Battle is { Alive: false }) Assert.Fail("the test player was killed: " + player.Describe());
             if (s.Battle is { Running: false } && s.Controls.Any(c => !c.Path.Contains("/HUD/"))) break;
             Assert.True(DateTime.UtcNow < deadline, "level 1 not won in 6 minutes: " + player.Describe());
@@ -139,7 +154,9 @@ public class WindowPlaythroughTests
         w.WaitFor(s =>
         {
             seen.Add(s);
-            if (s.Scene == "Scene_Entry" && s.Screen == "Main" && s.Controls.Any(c => c.Path.Contains("/PanelMain/"))) return true;
+            // the hub, or its tutorial's words over it
+            if (s.Scene == "Scene_Entry" && s.Screen == "Main" && (s.Controls.Any(c => c.Path.Contains("/PanelMain/")) || s.Tutorial != null)) return true;
+            if (TakeTutorialStep(w, s, shot)) return false;
             Control next;
             if (s.Scene == "Scene_Entry")
             {
@@ -180,4 +197,37 @@ public class WindowPlaythroughTests
     }
 
     internal static bool IsTrue(string v) => v is "1" or "True" or "true";
+
+    /// <summary>Taps the guided tutorial's step on show where a player does (the finger's point, or the words or drag
+    /// hint) and waits for it to go; false when no step is on show. <paramref name="shot"/> is told
+    /// "tutorial_NN_kind" before the tap.</summary>
+    internal static bool TakeTutorialStep(WindowDriver w, ScreenView s, Action<string> shot = null)
+    {
+        if (s.Tutorial is not { } t) return false;
+        Thread.Sleep(300);
+        shot?.Invoke("tutorial_" + t.Step.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "_" + t.Kind switch
+        {
+            "BtnClick" => "finger",
+            "ScreenDrag" => "drag",
+            _ => "words",
+        });
+        w.ClickAt(t.X, t.Y);
+        w.WaitFor(v => v.Tutorial?.Step != t.Step, "the tutorial's step " + t.Step + " to go after its tap", 20);
+        return true;
+    }
+
+    /// <summary>The guided tutorial from where it stands to its end, every step tapped as it shows (the menu's steps follow
+    /// one another); returns the steps taken.</summary>
+    internal static List<int> FinishTheTutorial(WindowDriver w, Action<string> shot)
+    {
+        var taken = new List<int>();
+        var quiet = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < quiet)
+        {
+            var s = w.Look();
+            if (s.Tutorial is { } t && TakeTutorialStep(w, s, shot)) { taken.Add(t.Step); quiet = DateTime.UtcNow.AddSeconds(10); }
+            else Thread.Sleep(200);
+        }
+        return taken;
+    }
 }

@@ -782,7 +782,7 @@ def tutorial_overlay():
             node("Ring", [sprite("RingSelect", (110, 110)),
                           comp("TweenScale", **{"from": [0.8, 0.8, 1], "to": [1.15, 1.15, 1], "duration": 0.6, "style": "PingPong"})]),
             node("Hand", [sprite("Finger", (64, 80)),
-                          comp("TweenPosition", **{"from": [34, -44, 0], "to": [26, -34, 0], "duration": 0.5, "style": "PingPong", "method": "EaseInOut"})],
+                          comp("TweenPosition", "tuHand", **{"from": [34, -44, 0], "to": [26, -34, 0], "duration": 0.5, "style": "PingPong", "method": "EaseInOut"})],
                  pos=(34, -44)),
         ], id="tuFinger"),
     ], id="tuClick", active=False)
@@ -799,7 +799,7 @@ def tutorial_overlay():
     return node("UI_Prefab_Panel_Totorial", [comp("UIWidget", anchor="Stretch", depth=1000),
                                              comp("PlayTutorial", goPortait=ref("tuPortrait"), goClick=ref("tuClick"), goDrag=ref("tuDrag"),
                                                   portaitSprite=ref("tuFace"), portaitNameLabel=ref("tuName"), contentLabel=ref("tuText"),
-                                                  finger=ref("tuFingerWidget"))], [portrait, click, drag])
+                                                  finger=ref("tuFingerWidget"), hand=ref("tuHand"))], [portrait, click, drag])
 
 
 POSTER_NAMES = {2: "PayID3_Diamod2580", 3: "PayID4_Diamod4350", 4: "PayID6_Coin288888", 5: "PayID7_MonthCard", 6: "PayID10_Newbie",

@@ -148,7 +148,11 @@ public class PlayTutorial : MonoBehaviour
     public UILabel portaitNameLabel, contentLabel;
     /// <summary>The finger widget moved onto the marked control.</summary>
     public UIWidget finger;
+    /// <summary>The hand that bobs below the finger's point.</summary>
+    public TweenPosition hand;
     UIWidget fingerTarget;
+    System.Numerics.Vector3 handFrom, handTo;
+    bool handKept;
 
     protected override void Start()
     {
@@ -172,7 +176,22 @@ public class PlayTutorial : MonoBehaviour
 
     void PlaceFinger()
     {
-        if (finger != null && fingerTarget != null && Engine.Object.IsAlive(fingerTarget)) finger.SetScreenPosition(fingerTarget.screenRect.center);
+        if (finger == null || fingerTarget == null || !Engine.Object.IsAlive(fingerTarget)) return;
+        var at = fingerTarget.screenRect.center;
+        finger.SetScreenPosition(at);
+        if (hand == null) return;
+        // The hand hangs below and right of the point; by the bottom or right edge of the screen it is moved in (over
+        // the control) so that it stays whole on the screen.
+        if (!handKept) { handFrom = hand.from; handTo = hand.to; handKept = true; }
+        var hw = hand.GetComponent<UIWidget>();
+        if (hw == null) return;
+        float perUnit = finger.height > 0 && finger.screenRect.height > 0 ? finger.screenRect.height / finger.height : 1f;
+        float down = -Math.Min(handFrom.Y, handTo.Y) + hw.height / 2, right = Math.Max(handFrom.X, handTo.X) + hw.width / 2;
+        float lift = Math.Clamp((at.Y + down * perUnit - Input.ScreenSize.Y) / perUnit, 0, down);
+        float back = Math.Clamp((at.X + right * perUnit - Input.ScreenSize.X) / perUnit, 0, right);
+        var shift = new System.Numerics.Vector3(-back, lift, 0);
+        hand.from = handFrom + shift;
+        hand.to = handTo + shift;
     }
 
     /// <summary>A control in a cell of a scrolled list that lies outside the list's window is scrolled into it, whole

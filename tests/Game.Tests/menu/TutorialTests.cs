@@ -106,7 +106,8 @@ public class TutorialTests
         Assert.NotNull(marker);
         Assert.True(marker.tutorialKey.IsEqual(key));
         var row = w.Hub.GetDefaultTutorialData();
-        w.Host.RunFrame();
+        // the finger follows its control from the frame after the control's screen is laid out
+        w.Host.RunFrames(2);
         UISystem.Current.Layout();
         GameObject block = marker.tutorialType switch
         {
@@ -136,6 +137,10 @@ public class TutorialTests
             Assert.True(Vector2.Distance(overlay.finger.screenRect.center, at) < 2f, "step " + key.Step + ": the finger at " + overlay.finger.screenRect.center +  " is not on " + target.gameObject.Path + " at " + at + " finger active " + overlay.finger.gameObject.activeInHierarchy + " local " + overlay.finger.transform.localPosition + " overlays " + string.Join(",", Engine.Object.FindObjectsOfType<PlayTutorial>().Select(o => o.gameObject.Path + (o == overlay ? "*" : ""))));
             Assert.True(Inside(at), "step " + key.Step + ": " + target.gameObject.Path + " is off screen at " + at);
             Assert.NotNull(marker.GetHandler());
+            // the hand beside the finger's point stays whole on the screen, wherever the control is
+            var hand = overlay.hand.GetComponent<UIWidget>().screenRect;
+            Assert.True(hand.x >= 0 && hand.y >= 0 && hand.xMax <= 1280.5f && hand.yMax <= 720.5f,
+                "step " + key.Step + ": the hand at " + hand.x + "," + hand.y + " " + hand.width + "x" + hand.height + " is cut by the edge of the screen");
         }
         else
         {
