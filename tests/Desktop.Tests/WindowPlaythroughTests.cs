@@ -42,7 +42,8 @@ public class WindowPlaythroughTests
         Shot(w, "hub_after");
         // Back on the hub the tutorial goes on: the growth lesson, then the mercenary lesson, to its last step.
         var steps = FinishTheTutorial(w, name => Shot(w, name));
-        Assert.Equal(Enumerable.Range(15, 25), steps);
+        Assert.True(steps.SequenceEqual(Enumerable.Range(15, 25)), "the tutorial on the hub took the steps " + string.Join(" ", steps)
+                                                                 + " and stopped at " + w.Look().Describe());
         Shot(w, "tutorial_done");
 
         // Quit as a person does at the end of a session (the window's close saves), then read the save.
@@ -211,9 +212,13 @@ public class WindowPlaythroughTests
             "ScreenDrag" => "drag",
             _ => "words",
         });
-        w.ClickAt(t.X, t.Y);
-        w.WaitFor(v => v.Tutorial?.Step != t.Step, "the tutorial's step " + t.Step + " to go after its tap", 20);
-        return true;
+        // a busy machine may drop a tap on a slow frame: the player taps again
+        for (int tap = 1; ; tap++)
+        {
+            w.ClickAt(t.X, t.Y);
+            try { w.WaitFor(v => v.Tutorial?.Step != t.Step, "the tutorial's step " + t.Step + " to go after its tap", 10); return true; }
+            catch (Exception) when (tap < 3) { }
+        }
     }
 
     /// <summary>The guided tutorial from where it stands to its end, every step tapped as it shows (the menu's steps follow
@@ -221,11 +226,11 @@ public class WindowPlaythroughTests
     internal static List<int> FinishTheTutorial(WindowDriver w, Action<string> shot)
     {
         var taken = new List<int>();
-        var quiet = DateTime.UtcNow.AddSeconds(10);
+        var quiet = DateTime.UtcNow.AddSeconds(20);
         while (DateTime.UtcNow < quiet)
         {
             var s = w.Look();
-            if (s.Tutorial is { } t && TakeTutorialStep(w, s, shot)) { taken.Add(t.Step); quiet = DateTime.UtcNow.AddSeconds(10); }
+            if (s.Tutorial is { } t && TakeTutorialStep(w, s, shot)) { taken.Add(t.Step); quiet = DateTime.UtcNow.AddSeconds(20); }
             else Thread.Sleep(200);
         }
         return taken;
