@@ -115,9 +115,11 @@ public class WindowPlaythroughTests
         }
         w.WaitFor(s => s.Scene == "Scene_Chapter1" && s.Battle is { Running: true }, "level 1's battle in Scene_Chapter1", 90);
         shot("battle");
-        // The first battle's lesson begins at once: the aiming words (the fight waits), then the finger on FIRE.
-        TakeTutorialStep(w, w.WaitFor(s => s.Tutorial is { Step: 4 }, "the first battle's aiming words", 30), shot);
-        TakeTutorialStep(w, w.WaitFor(s => s.Tutorial is { Step: 5 }, "the finger on FIRE", 20), shot);
+        // The first battle's lesson begins at once: the aiming words (the fight waits), then the finger on FIRE. (A
+        // last tap on the dialogue as the battle came up may have passed the words already.)
+        while (w.WaitFor(s => s.Tutorial is { Step: 4 or 5 } || s.Battle is { Crouched: false }, "the first battle's aiming words and the finger on FIRE", 30)
+                   .Tutorial is { Step: 4 or 5 } step)
+            TakeTutorialStep(w, w.Last, shot);
 
     }
 
