@@ -375,7 +375,7 @@ public class EquipDropLevelItem : MonoBehaviour
     public void Refresh()
     {
         if (levelData == null) return;
-        GrowthUtil.Text(levelName, levelData.GetHardDsp() + " " + levelData.Name);
+        GrowthUtil.Text(levelName, DataMsg.Fill(DataMsg.GetLang("TIP_GROWTH_HARD_LEVEL"), levelData.GetHardDsp(), levelData.Name));
         GrowthUtil.SetActive(goGoLevelBtn, true);
         var record = DataCenter.instance.PlayerArchive?.GetLevelArchive(levelData.ID, false);
         bool open = record != null && record.UnLock;

@@ -351,7 +351,7 @@ public class TeamTests
         Assert.Contains("81110", first.ProduceLevels.Keys);
         foreach (var r in rows)
         {
-            Assert.Equal(r.levelData.GetHardDsp() + " " + r.levelData.Name, r.levelName.text);
+            Assert.Equal(r.levelData.GetHardDsp() + " · " + r.levelData.Name, r.levelName.text);    // two names, set apart
             bool open = g.Archive.GetLevelArchive(r.levelData.ID, false)?.UnLock == true;
             Assert.Equal(open, r.goGoLevelBtn.GetComponent<UIButton>().isEnabled);
         }

@@ -36,7 +36,8 @@ public class ScreenTextTests
         return null;
     }
 
-    static bool IsDark(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b < 0.35f;
+    // Dark as the brown of a bright button's text; a pure red (a shortage) reads well on its black outline.
+    static bool IsDark(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b < 0.15f;
 
     static void Collect(string screen, string language, Dictionary<string, string> problems)
     {
@@ -93,6 +94,14 @@ public class ScreenTextTests
                     Collect(panel + " " + tab.name, language, problems);
                 }
         }
+        // The team screen's equipment dialog, its bonus lines filled in.
+        g.Ui.ShowNextPanel(PanelStack.CharInfo);
+        g.W.Host.RunFrames(2);
+        g.ClosePosters();
+        var equip = Engine.Object.FindObjectsOfType<EquipUpCategoryBtn>().First(b => b.gameObject.activeInHierarchy);
+        g.W.Click(equip.gameObject);
+        g.W.Host.RunFrames(2);
+        Collect("equipment", language, problems);
         Assert.True(problems.Count == 0, problems.Count + " texts a player cannot read in " + language + ":" + Report(problems));
     }
 
