@@ -218,7 +218,10 @@ public sealed class UISystem
         if (w.collider || w.modal)
         {
             if (_hitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
-            _hits[_hitCount++] = new HitEntry { Widget = w, Rect = w._screenRect, Clip = f.Clip, Clipped = f.Clipped, Modal = w.modal };
+            // A clipping panel (a scroll view) takes touches in its window, wherever its content has scrolled: its
+            // moved rectangle would cover its neighbours.
+            var hitRect = w is UIPanel cp && cp.clipping ? cp._screenClip : w._screenRect;
+            _hits[_hitCount++] = new HitEntry { Widget = w, Rect = hitRect, Clip = f.Clip, Clipped = f.Clipped, Modal = w.modal };
         }
     }
 

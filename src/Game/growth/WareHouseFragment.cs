@@ -29,17 +29,23 @@ public class WareHouseFragment : MonoBehaviour
         foreach (var (id, prop) in archive.PropDatas)
         {
             if (!prop.ShowInWarehouse) continue;
-            var row = hub.GetWeaponFragmentData(id, false);
-            var b = row == null ? null : hub.GetWeaponStarData(row.WeaponID, false)?.WeaponBaseData;
-            if (b != null && WareHouseWeapon.IsHandWeapon(b.WeaponType)) reuseGrid.UpdateItem(id);
+            if (IsListed(hub, id)) reuseGrid.UpdateItem(id);
         }
         reuseGrid.EndGrid();
     }
 
     public void RefreshFragments() => reuseGrid?.RefreshItems();
 
-    /// <summary>Whether some fragment shown in the warehouse is complete. Badges use the page's own filter (hand
-    /// weapons only), so a badge never lights for a fragment the page does not list.</summary>
+    /// <summary>Every fragment of a known weapon is listed, whatever the weapon's kind (a lottery gives grenade
+    /// fragments too): a fragment the player owns is never out of sight.</summary>
+    static bool IsListed(DataCenter hub, string id)
+    {
+        var row = hub.GetWeaponFragmentData(id, false);
+        return row != null && hub.GetWeaponStarData(row.WeaponID, false)?.WeaponBaseData != null;
+    }
+
+    /// <summary>Whether some fragment shown in the warehouse is complete. Badges use the page's own filter, so a
+    /// badge never lights for a fragment the page does not list.</summary>
     public static bool IsExchangeEnable()
     {
         var hub = DataCenter.instance;
@@ -48,10 +54,7 @@ public class WareHouseFragment : MonoBehaviour
         foreach (var (id, prop) in archive.PropDatas)
         {
             if (!prop.ShowInWarehouse) continue;
-            var row = hub.GetWeaponFragmentData(id, false);
-            if (row == null || archive.GetPropAmount(id) < row.Amount) continue;
-            var b = hub.GetWeaponStarData(row.WeaponID, false)?.WeaponBaseData;
-            if (b != null && WareHouseWeapon.IsHandWeapon(b.WeaponType)) return true;
+            if (IsListed(hub, id) && archive.GetPropAmount(id) >= hub.GetWeaponFragmentData(id, false).Amount) return true;
         }
         return false;
     }

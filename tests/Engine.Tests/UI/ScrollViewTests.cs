@@ -5,9 +5,11 @@ namespace Engine.Tests.UI;
 
 public class ScrollViewTests
 {
-    // A 400x200 window at the screen centre over a column of eight 400x100 rows (800 high).
+    // A 400x200 window at the screen centre over a column of eight 400x100 rows (800 high), a button above it (drawn
+    // before it, as tabs beside a list are) and one below it.
     const string List = """
         { "name": "List", "children": [
+          { "name": "Above", "position": [0, 150, 0], "components": [ { "type": "UISprite", "fields": { "spriteName": "Panel", "size": [400, 100] } }, { "type": "UIButton" } ] },
           { "name": "View", "components": [
               { "type": "UIPanel", "fields": { "size": [400, 200], "clipping": true } },
               { "type": "UIScrollView", "fields": { "movement": "Vertical", "momentum": false } } ],
@@ -95,6 +97,30 @@ public class ScrollViewTests
         view.ResetPosition();
         Assert.Equal(0, view.panel.transform.localPosition.Y, 2);
         Assert.Equal(0, view.panel.clipOffset.Y, 2);
+    }
+
+    [Fact]
+    public void A_scrolled_view_takes_touches_only_in_its_window_and_its_neighbours_still_answer()
+    {
+        using var host = new HeadlessHost();
+        var (ui, view, clicks) = Make(host);
+        // Scroll down by 150 and back up by 150 (content below the top, then the pull past the top springs back):
+        // either way the panel's rectangle has moved over the buttons beside the window.
+        host.Drag(UiTestKit.Screen(0, -90), UiTestKit.Screen(0, 60), steps: 5);
+        host.RunFrame();
+        Assert.Equal(150, view.panel.transform.localPosition.Y, 3);
+        Assert.Same(UiTestKit.Find(ui, "Above"), UISystem.Current.HitTest(UiTestKit.Screen(0, 150)));
+        host.Click(UiTestKit.Screen(0, 150));
+        Assert.Equal(1, clicks["Above"]);
+
+        host.Drag(UiTestKit.Screen(0, 60), UiTestKit.Screen(0, -90), steps: 5);
+        host.Drag(UiTestKit.Screen(0, 90), UiTestKit.Screen(0, -90), steps: 5);
+        Assert.True(view.panel.transform.localPosition.Y < 0);
+        host.Click(UiTestKit.Screen(0, -150));
+        Assert.Equal(1, clicks["Below"]);
+        // Inside the window the list still takes the touch.
+        var inside = UISystem.Current.HitTest(UiTestKit.Screen(190, 95));
+        Assert.True(inside != null && inside.transform.IsChildOf(view.transform), inside?.Path);
     }
 
     [Fact]

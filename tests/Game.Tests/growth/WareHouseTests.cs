@@ -89,15 +89,16 @@ public class WareHouseTests
             FragmentRows(hub).First(r => WareHouseWeapon.IsHandWeapon(hub.GetWeaponStarData(r.WeaponID).WeaponBaseData.WeaponType) == hand);
         var hand = Row(true);
         var other = Row(false);
-        // a complete fragment of a weapon the page never lists lights nothing
-        g.SetGoods(other.ID, other.Amount);
+        // a fragment of a weapon no hand holds (a grenade from the lottery) is listed like the others
+        g.SetGoods(other.ID, other.Amount - 1);
         Assert.False(WareHouseFragment.IsExchangeEnable());
         Assert.False(PanelMain.WarehouseHasNew());
         g.SetGoods(hand.ID, hand.Amount - 1);
         g.OpenWarehouse(3);
         var page = g.WareHouse.FragmentGroup;
         var cell = GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup).Single(c => c.fragmentData.ID == hand.ID);
-        Assert.DoesNotContain(GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup), c => c.fragmentData.ID == other.ID);
+        var otherCell = GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup).Single(c => c.fragmentData.ID == other.ID);
+        Assert.Equal(other.Amount - 1 + "/" + other.Amount, otherCell.fragmentLabel.text);
         Assert.True(cell.goLackTip.activeSelf);
         Assert.False(cell.goExchangeBtn.activeSelf);
         Assert.False(g.WareHouse.fragmentTabBtn.goNew.activeSelf);
@@ -141,6 +142,26 @@ public class WareHouseTests
         g.SetGoods(hand.ID, 1);
         Assert.Single(GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup));
         Assert.False(line.activeSelf);
+    }
+
+    [Fact]
+    public void After_the_weapon_list_is_scrolled_a_little_the_tabs_beside_it_still_answer()
+    {
+        using var g = new GrowthWorld();
+        foreach (var id in new[] { "1100301", "1300101", "1400101", "1500101", "1100301", "1300101", "1400101", "1500101" }) g.AddWeapon(id, 1);
+        g.OpenWarehouse();
+        var sv = g.WareHouse.WeaponGroup.goWeaponContent.GetComponent<UIScrollView>();
+        for (int tab = 1; tab <= 5; tab++)
+        {
+            g.W.Click(g.Ui.goPanelWarehouse.transform.Find("Tab0").gameObject);
+            var from = sv.panel.screenClipRect.center;
+            g.W.Host.Drag(from, from - new System.Numerics.Vector2(0, 40), 4);
+            g.W.Host.RunFrames(2);
+            Assert.True(sv.panel.clipOffset.Y < -20, "the list did not scroll: " + sv.panel.clipOffset.Y);
+            // The click checks that the tab itself is under the pointer, not the list's drag area.
+            g.W.Click(g.Ui.goPanelWarehouse.transform.Find("Tab" + tab).gameObject);
+            Assert.True(g.Ui.goPanelWarehouse.transform.Find("Tab" + tab).GetComponent<UIToggle>().value);
+        }
     }
 
     static IEnumerable<WeaponFragmentData> FragmentRows(DataCenter hub)

@@ -219,4 +219,40 @@ public class ShopTests
         foreach (var r in p.Items().Where(r => !string.IsNullOrEmpty(r.goodsID) && s.Hub.GetPropData(r.goodsID, false) != null && r.goodsID != PropData.PropIDDiamond))
             Assert.Equal(before[r.goodsID] + r.amount, s.Archive.GetPropAmount(r.goodsID));
     }
+    [Fact]
+    public void After_the_pack_list_is_dragged_every_tab_answers_and_the_list_comes_back_at_its_start()
+    {
+        using var s = OpenShop();
+        var pack = s.W.Find<ShopPack>();
+        var sv = pack.goPackContent.GetComponent<UIScrollView>();
+        UIRect Window() => sv.panel.screenClipRect;
+        float FirstLeft() => pack.goPack.GetComponentsInChildren<PackGridItem>(false)
+            .Min(c => c.GetComponent<UIWidget>().screenRect.x);
+        void ShowsStart(string when)
+        {
+            s.Frames();
+            Assert.True(Math.Abs(sv.panel.clipOffset.X) < 0.5f, when + ": the list is moved by " + sv.panel.clipOffset.X);
+            Assert.InRange(FirstLeft() - Window().x, 0, 24);
+        }
+
+        s.Click(Tab(s, PanelShop.EnterToggleType.Pack));
+        ShowsStart("first opened");
+        for (int t = 0; t < 6; t++)
+        {
+            var from = Window().center;
+            s.W.Host.Drag(from, from - new System.Numerics.Vector2(200, 0), 8);
+            s.Frames(30);
+            Assert.True(sv.panel.clipOffset.X > 100, "the drag did not scroll the list");
+            // Each tab answers a click where a player sees it (the click checks that nothing covers it) ...
+            s.Click(s.Shop.goShopCategoryBtns[t]);
+            Assert.True(s.Shop.goShopCategoryBtns[t].GetComponent<UIToggle>().value);
+            // ... and the pack page shown again starts at its first pack.
+            s.Click(Tab(s, PanelShop.EnterToggleType.Pack));
+            ShowsStart("back from tab " + t);
+        }
+        s.Click(s.Shop.backBtn);
+        s.Click(s.Main.shopBtn);
+        s.Click(Tab(s, PanelShop.EnterToggleType.Pack));
+        ShowsStart("the shop opened again");
+    }
 }

@@ -172,7 +172,8 @@ def grid_list(p, w, h, cell_w, cell_h, per_line, pos=(0, 0), horizontal=False):
     first_x = -w / 2 + cell_w / 2 + (w - cell_w * per_line) / 2 if not horizontal else -w / 2 + cell_w / 2 + 6
     return M.node("List", [M.comp("UIPanel", size=[w, h], clipping=True),
                            M.comp("UIScrollView", movement="Horizontal" if horizontal else "Vertical", restrictWithinPanel=True, momentum=True)], [
-        M.node("Grid", [M.comp("UIWidget", anchor="Top", size=[w, 10]),
+        # A row of cells: the grid's own rectangle spans its first cell and the gap before it (the list starts there).
+        M.node("Grid", [M.comp("UIWidget", anchor="Top", size=[cell_w + 12 if horizontal else w, 10]),
                         M.comp("UIGrid", cellWidth=cell_w, cellHeight=cell_h, maxPerLine=0 if horizontal else per_line)],
                pos=(first_x, -cell_h / 2 - 4), id=p + "Grid"),
     ], pos=pos, id=p + "Content")
