@@ -348,10 +348,19 @@ public class MercStarUpSelectPanel : MonoBehaviour
 
     public int GetSelectedCount() => SelectedArchives.Count;
 
+    /// <summary>Forgets the picks, and every mark another screen (the mercenary choice) left on the records: a mark
+    /// is a pick only when it was made here.</summary>
     public void ClearSelected()
     {
-        foreach (var r in SelectedArchives) r.IsSelected = false;
         SelectedArchives.Clear();
+        MarkPicks();
+    }
+
+    void MarkPicks()
+    {
+        var a = DataCenter.instance.PlayerArchive;
+        if (a != null) foreach (var r in a.MercDatas.Values) r.IsSelected = SelectedArchives.Contains(r);
+        foreach (var r in SelectedArchives) r.IsSelected = true;
     }
 
     int Need => StarUpMercArchive == null ? 0 : PanelMercUp.StarUpMaterialCount(Star(StarUpMercArchive));
@@ -359,6 +368,9 @@ public class MercStarUpSelectPanel : MonoBehaviour
     public void EnterShow()
     {
         gameObject.SetActive(true);
+        // the picks made here stay (a second opening goes on with them); no other mark shows as one
+        SelectedArchives.RemoveAll(r => !GetValidArchives(StarUpMercArchive).Contains(r));
+        MarkPicks();
         if (reuseGrid == null) return;
         reuseGrid.StartGrid();
         foreach (var r in GetValidArchives(StarUpMercArchive)) reuseGrid.UpdateItem(r.SeqID);

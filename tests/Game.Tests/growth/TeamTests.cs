@@ -329,6 +329,45 @@ public class TeamTests
         Assert.False(topSpare.IsSelected);
     }
 
+    [Fact]
+    public void A_mercenary_picked_on_the_choice_screen_and_left_there_is_no_pick_of_the_star_up_picker()
+    {
+        using var g = Open(60);
+        var target = AddMerc(g, "7700101", 10);          // star 1 at its cap: one spare of its kind is spent
+        var x = AddMerc(g, "7700101", 1);
+        var y = AddMerc(g, "7700101", 1);
+        var up = OpenMercUp(g, target);
+        g.W.Click(up.goBackBtn);
+        // on the choice screen the player taps X, then goes back without placing it
+        g.W.Click(Char(g).MercGroup.goMercExchangeBtn);
+        Assert.Equal(PanelStack.MercSelect, g.W.Current);
+        var s = Select(g);
+        g.W.Click(GrowthWorld.Cells<GridItemMerc>(s.mercGroup).First(c => c.dataArchive == x).goSelectBtn);
+        Assert.True(x.IsSelected);
+        g.W.Click(s.goBackBtn);
+        Assert.Equal(PanelStack.CharInfo, g.W.Current);
+
+        g.W.Click(Char(g).MercGroup.goMercLevelUpBtn);
+        g.W.Click(up.goStarUpAddBtn1);
+        var picker = up.starUpSelecter;
+        var cells = GrowthWorld.Cells<GridItemMerc>(picker.mercGroup);
+        Assert.Equal(new[] { x, y }.OrderBy(r => r.SeqID), cells.Select(c => c.dataArchive).OrderBy(r => r.SeqID));
+        Assert.All(cells, c => Assert.False(c.goSelectTip.activeSelf, c.dataArchive.SeqID + " shows as picked"));
+        Assert.Equal("0", picker.selectedLabel.text);
+        g.W.Click(cells.First(c => c.dataArchive == y).goSelectBtn);
+        Assert.Equal("1", picker.selectedLabel.text);
+        Assert.Equal(new[] { y }, picker.SelectedArchives);
+        // a second opening goes on with the pick made here
+        g.W.Click(picker.goOkBtn);
+        g.W.Click(up.goStarUpAddBtn2);
+        Assert.Equal("1", picker.selectedLabel.text);
+        g.W.Click(picker.goOkBtn);
+        g.W.Click(up.goStarUpBtn);
+        Assert.Equal("7700102", target.MercID);
+        Assert.False(g.Archive.MercDatas.ContainsKey(y.SeqID));
+        Assert.True(g.Archive.MercDatas.ContainsKey(x.SeqID));
+    }
+
     static List<EquipDropLevelItem> DropRows(EquipUpDialog d)
         => d.GoLevelGrid.GridItems.Where(r => r.activeSelf).OrderByDescending(r => r.transform.localPosition.Y)
             .Select(r => r.GetComponent<EquipDropLevelItem>()).ToList();
