@@ -68,9 +68,13 @@ public class PanelCharInfo : MonoBehaviour, IEntryPanel
         if (OffScreenWork.Drop(this, RefreshPanes)) RefreshPanes();
         var slot = EnterSelectMerc;
         EnterSelectMerc = MercDataArchive.MercNoInTeam.None;
-        if (slot == MercDataArchive.MercNoInTeam.None) { SelectPlayer(); return; }
-        foreach (var tile in roleSelectBtns)
-            if (tile is CharSelectItemMerc m && m.EquipNoInTeam == slot) { SelectItem(tile); return; }
+        if (slot == MercDataArchive.MercNoInTeam.None) SelectPlayer();
+        else
+        {
+            var tile = roleSelectBtns.FirstOrDefault(t => t is CharSelectItemMerc m && m.EquipNoInTeam == slot);
+            if (tile != null) SelectItem(tile);
+        }
+        GlobalPosterUtils.RunPosterSet(SmartPosterSetIDs.S5_Team_Enter, true);
     }
 
     public void SelectPlayer()
@@ -81,7 +85,11 @@ public class PanelCharInfo : MonoBehaviour, IEntryPanel
     void OnRoleSelectBtnClick(GameObject go)
     {
         var tile = go.GetComponent<CharSelectItemBase>();
-        if (tile != null) SelectItem(tile);
+        if (tile == null) return;
+        SelectItem(tile);
+        // the mercenary on the tile answers, whatever the selection decided
+        if (tile is CharSelectItemMerc { ItemData: { } record } && DataCenter.instance.GetMercData(record, false) is { } row)
+            AudioManager.PostEvent("Event_" + row.ID + "Voice", transform.position);
     }
 
     /// <summary>True when some owned mercenary sits in no team slot.</summary>

@@ -236,7 +236,7 @@ public class PanelMercUp : MonoBehaviour, IEntryPanel
         if (label == null) return;
         label.gameObject.SetActive(d != 0);
         label.text = d > 0 ? "+" + N(d) : N(d);
-        label.color = d > 0 ? Color.green : Color.red;
+        label.color = d > 0 ? new Color(0f, 1f, 0.09f) : Color.red;
     }
 
     void UpdateMercDetail()
@@ -256,10 +256,11 @@ public class PanelMercUp : MonoBehaviour, IEntryPanel
         GrowthUtil.Text(hpLabel, N(t.P10Hp));
         GrowthUtil.Text(defLabel, N(t.P11Def));
         GrowthUtil.Text(attackLabel, N((int)t.P1Attack));
-        bool next1 = CanLevelUp(r);
-        Diff(hpDiffLabel, next1 ? row.P1Hp(r.Level + 1) - row.P1Hp(r.Level) : 0);
-        Diff(defDiffLabel, next1 ? row.P3Def(r.Level + 1) - row.P3Def(r.Level) : 0);
-        Diff(attackDiffLabel, next1 ? row.P2Attk(r.Level + 1) - row.P2Attk(r.Level) : 0);
+        // what the next level brings, also at the star's cap (a star-up opens it); nothing past the last level
+        int next1 = Math.Min(r.Level + 1, WeaponQuality.QueryMaxLevelMerc());
+        Diff(hpDiffLabel, row.P1Hp(next1) - row.P1Hp(r.Level));
+        Diff(defDiffLabel, row.P3Def(next1) - row.P3Def(r.Level));
+        Diff(attackDiffLabel, row.P2Attk(next1) - row.P2Attk(r.Level));
         WeaponQuality.UpdateStars(Star(r), goStars);
     }
 

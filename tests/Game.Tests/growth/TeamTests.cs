@@ -368,6 +368,48 @@ public class TeamTests
         Assert.True(g.Archive.MercDatas.ContainsKey(x.SeqID));
     }
 
+    [Fact]
+    public void Opening_the_team_screen_runs_its_offers_and_a_mercenary_tile_speaks()
+    {
+        using var g = new GrowthWorld();
+        g.Archive.CurrentTutorialKey = new TutorialKey();
+        g.Archive.RoleData.RoleLevel = 30;
+        CloudUtil.instance.GetDefaultTriggerData().S5_Team_Enter_Order = "7";      // the supply pack
+        g.W.Click(g.Ui.GetComponent<PanelMain>().charInfoBtn);
+        g.W.Host.RunFrames(2);
+        Assert.Equal(PanelStack.CharInfo, g.W.Current);
+        var shown = Engine.Object.FindObjectsOfType<SmartPosterItem>(false).Where(p => p.gameObject.activeInHierarchy).ToList();
+        Assert.Contains(shown, p => p.PosterID == SmartPosterItemIDs.PayID12_Supply);
+        g.ClosePosters();
+
+        var m = AddMerc(g, "7700201", 3);
+        g.Archive.MercSeqID1 = m.SeqID;
+        g.Hub.ChangeCharInfo();
+        g.W.Click(Tile(g, 1));
+        Assert.Equal("Event_" + g.Hub.GetMercData(m).ID + "Voice", AudioManager.LastEvent);
+        Assert.Equal("Event_77002Voice", AudioManager.LastEvent);
+        g.W.Click(Tile(g, 0));                       // the player's tile says nothing
+        Assert.Equal("Event_77002Voice", AudioManager.LastEvent);
+    }
+
+    [Theory]
+    [InlineData(5)]      // below the star's cap
+    [InlineData(10)]     // at the cap of star 1: the next level still shows what it brings
+    public void The_mercenary_level_up_screen_shows_what_the_next_level_adds(int level)
+    {
+        using var g = Open(60);
+        var m = AddMerc(g, "7700101", level);
+        var up = OpenMercUp(g, m);
+        var row = g.Hub.GetMercData(m);
+        foreach (var (label, diff) in new[] { (up.hpDiffLabel, row.P1Hp(level + 1) - row.P1Hp(level)),
+                     (up.defDiffLabel, row.P3Def(level + 1) - row.P3Def(level)), (up.attackDiffLabel, row.P2Attk(level + 1) - row.P2Attk(level)) })
+        {
+            Assert.True(diff > 0);
+            Assert.True(label.gameObject.activeInHierarchy, label.gameObject.Path + " is hidden at level " + level);
+            Assert.Equal("+" + diff, label.text);
+        }
+    }
+
     static List<EquipDropLevelItem> DropRows(EquipUpDialog d)
         => d.GoLevelGrid.GridItems.Where(r => r.activeSelf).OrderByDescending(r => r.transform.localPosition.Y)
             .Select(r => r.GetComponent<EquipDropLevelItem>()).ToList();
