@@ -12,7 +12,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from lang import LANGS, T, same, fmt, join  # noqa: E402
-from power import blast_felt, enemy_blast, place_of, recommended  # noqa: E402
+from power import blast_felt, enemy_blast, place_of, recommended, table_power  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 DATAS = os.path.join(ROOT, "content", "Datas")
@@ -618,7 +618,9 @@ for hard in (1, 2, 3):
             band = min(5, ch + hard - 1)
             cat = (number % 5) + 1
             mat_q = min(5, ch + hard - 1)
-            power = recommended(idx)
+            power = table_power(idx)
+            # a level held below the curve is fought as the place of its power
+            at = idx if power == recommended(idx) else place_of(power)
             energy = {1: 6, 2: 8, 3: 10}[hard]
             # the first win lifts a new player to role level 2, so that the growth lesson after it can raise the
             # equipment (an equipment's level never passes the role level)
@@ -631,11 +633,11 @@ for hard in (1, 2, 3):
             # surely drops one kind, so each kind can be farmed where it drops (the goods' produce levels).
             drops = [("64%d%02d" % (band, cat), 10 + 10 * hard), (parts, 15 + 5 * hard, 3), ("65%d%02d" % (mat_q, cat), 2 + 2 * hard),
                      (mats, 3 + 2 * hard, 1 + (hard > 1)), third]
-            mul = 1 + 0.6 * (idx - 1)
+            mul = 1 + 0.6 * (at - 1)
             # the enemies' grenades and rockets grow at half the pace of the player's, then with the enemies' level, so a
             # rocket stays a heavy blow to a player at the recommended power rather than most of his hit points; a blast
             # strikes with its full value, so the value is what that player's defence used to let through
-            emul = enemy_blast(idx) * blast_felt(idx)
+            emul = enemy_blast(at) * blast_felt(at)
             strengths = (int(200 * mul), int(400 * mul), int(300 * mul), int(120 * emul), int(500 * mul), int(180 * emul), int(700 * mul))
             # a sniper's stage is slow work at long range: it keeps the first difficulty's clock on every difficulty
             tryw = ("1500101", 30, 5, 30) if n == 4 else (("2500101", 40, 3, 25) if n == 7 and hard > 1 else ("", 0, 0, 0))

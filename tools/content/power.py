@@ -2,6 +2,9 @@
 table's RecommandPower and the enemies' blasts) and tools/battle/make_levels.py (the level of the enemies). Not run on
 its own.
 
+The enemies of a level follow the power the table recommends (tools/battle/make_levels.py reads it), so a level held
+down by table_power meets its player with enemies of his strength.
+
 A place is 1 for the first normal level, 30 for the last one, 31..60 on the second difficulty, 61..90 on the third
 (a dungeon round sits at a place of its own among them). The power grows by 12 % a level while the default weapons
 and equipment can still be raised to meet it (up to place KNEE), then by a smaller step, to TOP at place 90: about
@@ -22,6 +25,19 @@ def recommended(place):
     if place <= KNEE:
         return int(BASE * STEP ** (place - 1))
     return int(KNEE_POWER * LATE_STEP ** (place - KNEE))
+
+
+# A new team (the default save's role, weapons and equipment, no mercenary) has a power of 254. Over the first chapter
+# the table asks for no more than such a player has grown to by each level, winning the ones before and putting the
+# winnings into equipment and weapon levels (about 20 a level); the curve takes over after it.
+NEW_TEAM, EARLY, EARLY_GAIN = 250, 10, 20
+
+
+def table_power(place):
+    """The power the level table recommends at a place: the curve, held down over the first chapter."""
+    if place <= EARLY:
+        return min(recommended(place), NEW_TEAM + EARLY_GAIN * max(0, int(place) - 2))
+    return recommended(place)
 
 
 def place_of(power):

@@ -53,12 +53,8 @@ public class NewPlayerFlowTests
         w.Click(overlay.goClick);
         Assert.Equal(4, w.Archive.CurrentTutorialKey.Step);
         Assert.False(w.Archive.IsTutorialHandling);
-        // a new team is below the first level's recommended power: the power-lack dialog offers the forced start
-        var lack = w.Ui.panelPreBattle.powerLackDialog;
-        Assert.True(lack.gameObject.activeInHierarchy);
-        Assert.Equal(energy, w.Archive.Energy);
-        w.Click(lack.goForceStartBtn);
-        Assert.False(lack.gameObject.activeSelf);
+        // a new team has the first level's recommended power: no power-lack dialog stands in the way
+        Assert.False(w.Ui.panelPreBattle.powerLackDialog.gameObject.activeInHierarchy);
         Assert.Equal(energy - level.Energy, w.Archive.Energy);
         // level 1 has a dialogue: it plays once before the level loads
         Assert.Equal(PanelStack.Dailogue, w.Current);

@@ -38,7 +38,7 @@ public class PreBattleTests
         w.Archive.GetLevelArchive("81101").Pass = passed;
         w.Archive.GetDailogueArchive("81101").IsDone = true;
         var pre = Open(w, "81101");
-        if (!lowPower) level.RecommandPower = w.Archive.RoleData.TotalData.TeamPower;
+        level.RecommandPower = w.Archive.RoleData.TotalData.TeamPower + (lowPower ? 1 : 0);
         int energy = w.Archive.Energy;
         w.Click(pre.startBtn);
         Assert.Equal(dialog, pre.powerLackDialog.gameObject.activeSelf);
