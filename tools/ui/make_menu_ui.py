@@ -630,8 +630,9 @@ def scene():
     for e in extra:
         dialogs += e.get("dialogs", [])
     dialogs += [level_up_card(), confirm_dialog("ConfirmDialog", "confirmDialog", "TIP_MENU_NOTICE", "TIP_BTN_OK", clear=True,
-                                                 ok_markers=[32]), mini_loading(),
-                base["ExitDialog"], base["MessageDialog"]]
+                                                 ok_markers=[32]), mini_loading()]
+    # The quit question and the shell's messages stand above everything else, offer posters and overlays included.
+    top = node("TopRoot", [comp("UIWidget", anchor="Stretch", depth=1000)], [base["ExitDialog"], base["MessageDialog"]])
 
     controller = {
         "goPanelRoot": ref("panelRoot"), "goPanelDialogRoot": ref("dialogRoot"),
@@ -687,6 +688,7 @@ def scene():
         node("PanelRoot", None, panels, id="panelRoot"),
         node("DialogRoot", None, dialogs, id="dialogRoot"),
         node("PosterRoot", [comp("SmartPosterRoot")]),
+        top,
     ])
     world = [n for e in extra for n in e.get("world", [])]
     return {"scene": "Scene_Entry", "objects": [base["camera"], globals_node, entry, base["dataLoader"]] + world}

@@ -73,10 +73,13 @@ public class PayData
     public int Price => I18nPriceAmountMicros != 0 ? I18nPriceAmountMicros : mPrice;
     public int DBPrice { set => mPrice = value; }
 
+    /// <summary>The price as the player sees it: "Free" where a purchase charges nothing (no screen promises a charge
+    /// it does not make), else the store's text, else the catalogue price in yuan.</summary>
     public string PriceDisplay
     {
         get
         {
+            if (VeskAppUtil.PurchasesAreFree) return DataMsg.GetLang(DataMsg.TIP_FREE);
             if (!string.IsNullOrEmpty(I18nPriceCurrency)) return I18nPriceCurrency;
             if (DataCenter.IsAppStorePrice) return DataMsg.GetLang(DataMsg.TIP_PRICE_LOADING);
             var format = DataMsg.GetLang(DataCenter.IsChannelSP ? DataMsg.TIP_BUY_PRICE1 : DataMsg.TIP_BUY_PRICE2);

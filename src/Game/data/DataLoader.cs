@@ -84,6 +84,8 @@ public class DataLoader : MonoBehaviour
             else if (Prefs.TakeDamagedNotice() is string kept) ShowMessage(DataMsg.Fill(DataMsg.GetLang("TIP_PREFS_DAMAGED"), kept), null);
         }
         if (!Input.GetKeyDown(Key.Escape)) return;
+        // Escape on the quit question takes it back, as its continue button does
+        if (exitDialog != null && exitDialog.IsShown && !quitting) { OnContinueBtnClick(null); return; }
         Log.Info("点击退出！");
         if (VeskAppUtil.GetExitType() != 0)
         {

@@ -32,6 +32,12 @@ public class UtilsBase
         VeskAppUtil.ChangeStatePay(data.ToJson());
     }
 
+    /// <summary>Whether a purchase here costs nothing: true while the purchase is this class's own, granted at once
+    /// with no store behind it (the desktop). A layer that takes purchases to a store overrides <see cref="CallPay"/>,
+    /// and its prices are shown.</summary>
+    public bool PurchasesAreFree =>
+        GetType().GetMethod(nameof(CallPay), new[] { typeof(string), typeof(bool) })?.DeclaringType == typeof(UtilsBase);
+
     public virtual bool GetSupport3rdPay() => true;
     public virtual bool GetSupportAppStorePrice() => true;
     public virtual bool GetIsChannelSP() => false;

@@ -152,6 +152,9 @@ public sealed class VeskAppUtil : SingletonBehaviour<VeskAppUtil>
 
     // ---------- purchases ----------
 
+    /// <summary>True where a purchase is granted at once and nothing is charged: every price then reads "Free".</summary>
+    public static bool PurchasesAreFree => CrossPlatformUtil.PurchasesAreFree;
+
     public static void CallPay(string payID) => CallPay(payID, false);
 
     /// <summary>Starts a purchase. Screens save the pay id in their <see cref="PayChecker"/> first: without a native

@@ -116,7 +116,9 @@ public class BattleEndTests
         Assert.True(dialog.gameObject.activeSelf);
         Assert.False(b.Revive.goPanelBattleRevive.activeSelf);
         var pay = b.Data.GetPayData("2009");
-        Assert.Contains(pay.PriceDisplay, dialog.contentLabel.text);
+        // the desktop grants the pack at once and charges nothing: the offer says so, with no price
+        Assert.Equal(string.Format(DataMsg.GetLang("TIP_REVIVE_FREE"), pay.DisplayDesc), dialog.contentLabel.text);
+        Assert.DoesNotContain("¥", dialog.contentLabel.text);
 
         b.Host.RunFrames(60 * 6); // the countdown is stopped while the dialog waits
         Assert.Equal(BattleGameStates.Revive, b.Hub.GameState);

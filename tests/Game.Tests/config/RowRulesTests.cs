@@ -245,10 +245,15 @@ public class RowRulesTests
     public void Vip_display_and_pay_display_follow_the_store_state()
     {
         using var w = new TableWorld();
-        DataMsg.Source = k => k switch { "TIP_PRICE_LOADING" => "loading", "TIP_BUY_PRICE2" => "Y{0}", "TIP_BUY_PRICE1" => "SP{0}", _ => k };
+        DataMsg.Source = k => k switch { "TIP_PRICE_LOADING" => "loading", "TIP_BUY_PRICE2" => "Y{0}", "TIP_BUY_PRICE1" => "SP{0}", "TIP_FREE" => "free", _ => k };
         w.Loader.LoadPayDatas();
         Assert.Equal("648", new VipData { Price = 64800 }.GetI18nPriceDisplay());
         var pay = w.Hub.GetPayData("2002");
+        // where a purchase is granted at once (no store) nothing is charged, whatever the catalogue says
+        Assert.True(VeskAppUtil.PurchasesAreFree);
+        Assert.Equal("free", pay.PriceDisplay);
+        VeskAppUtil.CrossPlatformUtil = new StoreLayer();
+        Assert.False(VeskAppUtil.PurchasesAreFree);
         Assert.Equal("Y10", pay.PriceDisplay);
         pay.mPrice = 990;
         Assert.Equal("Y9.9", pay.PriceDisplay);
@@ -269,6 +274,12 @@ public class RowRulesTests
         Assert.Contains("服务器计费点信息解析失败！", w.Log.Errors);
         Assert.True(PayData.IsPayPoint("2018"));
         Assert.False(PayData.IsPayPoint("2019") || PayData.IsPayPoint("-1") || PayData.IsPayPoint("") || PayData.IsPayPoint("2000"));
+    }
+
+    /// <summary>A platform layer that takes purchases to a store (which never answers here).</summary>
+    sealed class StoreLayer : UtilsBase
+    {
+        public override void CallPay(string payID, bool isPrefer3rdPay) { }
     }
 
     [Theory]

@@ -175,4 +175,27 @@ public class PosterTests
         }
         Assert.True(firstPictures.Count >= 7, "the posters' main pictures: " + string.Join(", ", firstPictures));
     }
+
+    [Fact]
+    public void Escape_over_an_offer_poster_shows_the_quit_question_above_it_and_escape_again_takes_it_back()
+    {
+        using var w = new MenuWorld(skipStory: true);
+        w.Click(w.Ui.panelLogin.loginBtn);
+        w.Host.RunFrames(2);
+        var poster = Engine.Object.FindObjectsOfType<SmartPosterItem>(false).FirstOrDefault(p => p.gameObject.activeInHierarchy);
+        Assert.NotNull(poster);                                   // the game-start offer on the hub
+        var exit = w.Find<ExitDialog>();
+        w.Host.PressKey(Key.Escape);
+        Assert.True(exit.IsShown);
+        // its buttons are on top where the player sees them (the click checks what is under the pointer)
+        w.Click(exit.goContinueBtn);
+        Assert.False(exit.IsShown);
+        Assert.True(poster.gameObject.activeInHierarchy);
+        w.Host.PressKey(Key.Escape);
+        Assert.True(exit.IsShown);
+        w.Host.PressKey(Key.Escape);
+        Assert.False(exit.IsShown);
+        Assert.False(Application.QuitRequested);
+        Assert.True(poster.gameObject.activeInHierarchy);
+    }
 }

@@ -147,4 +147,53 @@ public class PurchasePointTests
         public readonly List<string> Asked = new();
         public override void CallPay(string payID, bool isPrefer3rdPay) => Asked.Add(payID);
     }
+    static IEnumerable<string> ShownTexts() => Engine.Object.FindObjectsOfType<UILabel>(false)
+        .Where(l => l.gameObject.activeInHierarchy && !string.IsNullOrEmpty(l.text)).Select(l => l.gameObject.Path + ": " + l.text);
+
+    [Theory]
+    [InlineData(LangData.GAME_EN)]
+    [InlineData(LangData.GAME_ZH)]
+    [InlineData(LangData.GAME_RU)]
+    public void On_the_desktop_every_real_money_price_reads_free_in_the_player_s_language(string language)
+    {
+        using var s = new ShopWorld();
+        Localization.Language = language;
+        string free = DataMsg.GetLang(DataMsg.TIP_FREE);
+        Assert.NotEqual(DataMsg.TIP_FREE, free);
+        var seen = new List<string>();
+        void NoCharge(string screen)
+        {
+            s.Frames(2);
+            var texts = ShownTexts().ToList();
+            seen.AddRange(texts);
+            Assert.DoesNotContain(texts, t => t.Contains('¥'));
+        }
+        // the diamond shop with its month card
+        s.Click(s.W.Find<PanelStatus>().goDiamond);
+        s.ClosePosters();
+        var rows = s.W.Find<PanelBuyDiamond>().QueryDiamondItems();
+        Assert.NotEmpty(rows);
+        Assert.All(rows.Where(r => r.priceLabel != null), r => Assert.Equal(free, r.priceLabel.text));
+        NoCharge("diamond shop");
+        s.Ui.BackPrevPanel();
+        // the shop's cash packs and its item rows
+        s.Click(s.Main.shopBtn);
+        s.ClosePosters();
+        s.Click(s.Shop.goShopCategoryBtns[(int)PanelShop.EnterToggleType.Pack]);
+        var cash = s.W.Find<ShopPack>().goPack.GetComponentsInChildren<PackGridItem>(false).Where(c => c.packData.IsCashPay).ToList();
+        Assert.NotEmpty(cash);
+        Assert.All(cash, c => Assert.Equal(free, c.cashPriceLabel.text));
+        NoCharge("packs");
+        s.Click(s.Shop.goShopCategoryBtns[(int)PanelShop.EnterToggleType.Magic]);
+        var items = s.W.Find<ShopMagic>().goGontainerBuyItems.GetComponentsInChildren<BuyDiamondItem>(false);
+        Assert.All(items.Where(r => r.priceLabel != null), r => Assert.Equal(free, r.priceLabel.text));
+        NoCharge("items");
+        // an offer poster (the supply pack)
+        CloudUtil.instance.GetDefaultTriggerData().S3_Shop_Enter_Order = "7";
+        Assert.NotNull(GlobalPosterUtils.RunPosterSet(SmartPosterSetIDs.S3_Shop_Enter, false));
+        s.Frames(2);
+        var poster = Engine.Object.FindObjectsOfType<SmartPosterItem>(false).Single(p => p.gameObject.activeInHierarchy);
+        Assert.Contains(new[] { poster.priceNormal, poster.priceCommercial, poster.priceMislead }, l => l != null && l.gameObject.activeInHierarchy && l.text == free);
+        NoCharge("poster");
+    }
 }

@@ -171,7 +171,9 @@ public class PanelBattleRevive : MonoBehaviour
             dialog.OnCloseBtnClick = _ => OnBuyCancelBtnClick();
             dialog.IsBuyBtn = true;
             var pay = hub.GetPayData(RevivePayID);
-            string content = string.Format(Num.Inv, DataMsg.GetLang("TIP_REVIVE"), pay?.DisplayDesc ?? "", pay?.PriceDisplay ?? "");
+            string content = VeskAppUtil.PurchasesAreFree
+                ? string.Format(Num.Inv, DataMsg.GetLang("TIP_REVIVE_FREE"), pay?.DisplayDesc ?? "")
+                : string.Format(Num.Inv, DataMsg.GetLang("TIP_REVIVE"), pay?.DisplayDesc ?? "", pay?.PriceDisplay ?? "");
             dialog.EnterShow("", content);
             return;
         }
