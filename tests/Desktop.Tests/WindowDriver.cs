@@ -175,6 +175,16 @@ public sealed class WindowDriver : IDisposable
         Xdotool("mousemove", N(fromX), N(fromY), "sleep", "0.05", "mousedown", "3", "sleep", "0.06",
             "mousemove", N(fromX + dx), N(fromY + dy), "sleep", "0.1", "mouseup", "3");
 
+    /// <summary>Drags with the left button held from a point by (dx, dy) in a few steps, as a finger scrolls a list.</summary>
+    public void Drag(float fromX, float fromY, float dx, float dy, int steps = 6)
+    {
+        var args = new List<string> { "mousemove", N(fromX), N(fromY), "sleep", "0.05", "mousedown", "1", "sleep", "0.08" };
+        for (int i = 1; i <= steps; i++)
+            args.AddRange(new[] { "mousemove", N(fromX + dx * i / steps), N(fromY + dy * i / steps), "sleep", "0.04" });
+        args.AddRange(new[] { "sleep", "0.1", "mouseup", "1" });
+        Xdotool(args.ToArray());
+    }
+
     /// <summary>Taps a key (xdotool's key names: "r", "space", "Escape").</summary>
     public void Key(string key) => Xdotool("key", "--delay", "60", key);
 

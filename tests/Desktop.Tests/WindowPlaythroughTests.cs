@@ -66,7 +66,7 @@ public class WindowPlaythroughTests
     }
 
     /// <summary>A new player's road through the real menu to level 1's battle: the story (in <paramref name="language"/>
-    /// when given), the title screen, the hub's tutorial to the level map and the pre-battle screen, the forced start,
+    /// when given), the title screen, the hub's tutorial to the level map and the pre-battle screen, its start,
     /// level 1's dialogue and the tutorial's first two battle steps (the player then stands aiming). <paramref name="shot"/> is told the name of each screen as it shows.</summary>
     internal static void NewPlayerStartsLevel1(WindowDriver w, string language, Action<string> shot)
     {
@@ -105,8 +105,7 @@ public class WindowPlaythroughTests
         }
         // The finger on the start button: the pre-battle checks run.
         TakeTutorialStep(w, w.WaitFor(s => s.Tutorial is { Step: 3 }, "the tutorial's finger on the start"));
-        // A new team is below level 1's recommended power: the power-lack dialog offers the forced start.
-        w.Click("ForceStart");
+        // A new team has level 1's recommended power: no power-lack dialog stands in the way.
         // Level 1's dialogue plays once.
         for (int i = 0; i < 10 && w.WaitFor(s => s.Find("Tap") != null || s.Scene == "Scene_Chapter1", "the dialogue or the battle").Find("Tap") is { } tap; i++)
         {

@@ -165,6 +165,8 @@ public sealed partial class PlayerArchive
         Hub.ChangeRoleLevel(from, to);
         Hub.ChangeMain();
         Hub.ChangeCharInfo();
+        // the new level's energy cap (and the energy it tops up) show in the status bar at once
+        Hub.ChangeStatus();
     }
 
     // ---------- tasks ----------

@@ -34,6 +34,27 @@ public class EnergyTests
         Assert.Equal(w.Archive.Energy + "/" + max, status.energyLabel.text);
     }
 
+    [Theory]
+    [InlineData(5)]       // below both caps: topped up to the new one
+    [InlineData(200)]     // above both: kept
+    public void A_role_level_up_shows_in_the_status_bar_at_once(int energy)
+    {
+        using var w = new MenuWorld(skipStory: true);
+        w.Click(w.Ui.panelLogin.loginBtn);
+        var status = w.Ui.panelStatus;
+        w.Archive.SetEnPropValue(PropData.PropIDEnergy, energy);
+        w.Hub.ChangeStatus();
+        int oldCap = w.Hub.GetDefaultRoleData().Energy;
+        Assert.Equal(energy + "/" + oldCap, status.energyLabel.text);
+        int level = w.Archive.RoleData.RoleLevel;
+        w.Hub.AddGoods(PropData.PropIDExp, w.Hub.GetRoleData(level).NextExp - w.Archive.Exp, GoodsReasons.GateReward);
+        Assert.Equal(level + 1, w.Archive.RoleData.RoleLevel);
+        int newCap = w.Hub.GetRoleData(level + 1).Energy;
+        Assert.NotEqual(oldCap, newCap);
+        Assert.Equal(w.Archive.Energy + "/" + newCap, status.energyLabel.text);
+        Assert.Equal(Math.Max(energy, newCap), w.Archive.Energy);
+    }
+
     [Fact]
     public void Energy_above_the_maximum_is_never_cut_and_the_tick_runs_every_30_seconds_while_the_bar_is_hidden()
     {
