@@ -171,7 +171,7 @@ public class PanelLottery : MonoBehaviour, IEntryPanel
         if (prize.Rank == 5) rec.SingleCountPotS++;
         rec.SingleCount++;
         RefreshCountDown();
-        ShowDrops();
+        ShowDrops(row);
     }
 
     public void DrawAdv()
@@ -201,7 +201,7 @@ public class PanelLottery : MonoBehaviour, IEntryPanel
         OpenAndGrant(boxes, GoodsReasons.LotteryRewardAdv);
         if (prize.Rank == 5) rec.AdvCountPotS++;
         rec.AdvCount++;
-        ShowDrops();
+        ShowDrops(row);
     }
 
     void OpenAndGrant(List<(RandomBoxData box, int amount)> boxes, GoodsReasons reason)
@@ -215,10 +215,14 @@ public class PanelLottery : MonoBehaviour, IEntryPanel
         foreach (var d in rewardDrops) DataCenter.instance.AddGoods(d.goodsID, d.amount, reason);
     }
 
-    void ShowDrops()
+    /// <summary>The pop-up lists everything the draw granted: the goods every draw of its kind gives, then the prizes.</summary>
+    void ShowDrops(LotteryData row)
     {
         if (rewardDialog == null) return;
-        rewardDialog.SetRewardInfo(new List<RewardData>(rewardDrops));
+        var shown = new List<RewardData>();
+        if (!string.IsNullOrEmpty(row.BuyPropsID) && row.BuyPropsAmount > 0) shown.Add(RewardData.Of(row.BuyPropsID, row.BuyPropsAmount));
+        shown.AddRange(rewardDrops);
+        rewardDialog.SetRewardInfo(shown);
         rewardDialog.ShowRewardInfo();
     }
 }

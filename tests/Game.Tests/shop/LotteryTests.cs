@@ -57,11 +57,17 @@ public class LotteryTests
         Assert.Equal((1, 1), (rec.AdvCount, rec.AdvCountPotS));
         int coinDrops = lot.RewardDrops.Where(d => d.goodsID == PropData.PropIDCoin).Sum(d => d.amount);
         Assert.Equal(coins + adv.BuyPropsAmount + coinDrops, s.Archive.Coin);
-        // one page per weapon, then one grid page for everything else
+        // the pop-up lists all that was granted: the coins every draw gives, then the ten drops
         var dialog = lot.rewardDialog;
+        Assert.Equal(PropData.PropIDCoin, adv.BuyPropsID);
+        Assert.True(adv.BuyPropsAmount > 0);
+        Assert.Equal(adv.BuyPropsAmount + coinDrops,
+            dialog.OtherDrops.Concat(dialog.GunDrops).Where(d => d.goodsID == PropData.PropIDCoin).Sum(d => d.amount));
+        Assert.Equal(11, dialog.OtherDrops.Count + dialog.GunDrops.Count);
+        // one page per weapon, then one grid page for everything else
         int guns = lot.RewardDrops.Count(d => s.Hub.GetWeaponStarData(d.goodsID, false) != null);
         var pages = ClickThroughRewards(s, dialog);
-        var expected = Enumerable.Repeat("gun", guns).Concat(guns < 10 ? new[] { "other" } : Array.Empty<string>());
+        var expected = Enumerable.Repeat("gun", guns).Concat(new[] { "other" });
         Assert.Equal(expected, pages);
         Assert.Empty(dialog.GunDrops);
     }
