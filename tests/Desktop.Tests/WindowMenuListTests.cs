@@ -6,7 +6,8 @@ namespace Desktop.Tests;
 /// <summary>A player past the tutorials in the real window with real clicks, drags and keys: Escape over the hub's
 /// offer poster shows the quit question above it and Escape again takes it back; after the warehouse's weapon list is
 /// scrolled a little the Fragments tab still answers; after the shop's pack list is dragged along every category tab
-/// still answers and the pack list comes back at its first pack; no price promises a charge.</summary>
+/// still answers and the pack list comes back at its first pack; no price promises a charge; the team screen and a
+/// mercenary's level-up screen at its star's cap.</summary>
 public class WindowMenuListTests
 {
     static void Shot(WindowDriver w, string name) => WindowShots.Take(w, "menulist_" + name, 400);
@@ -19,6 +20,10 @@ public class WindowMenuListTests
         foreach (var id in new[] { "1100301", "1300101", "1400101", "1500101", "2100801", "2300101", "2400101", "2500101" }) a.AddWeapon(id, 1, 1);
         foreach (var id in new[] { "67001", "67002" })
             if (data.GetWeaponFragmentData(id, false) is { } row) data.AddGoods(id, row.Amount, GoodsReasons.GateReward);
+        a.RoleData.RoleLevel = 12;
+        var merc = a.AddMerc("7700101", 1, 10);          // at its star's cap: the level-up screen offers star-up
+        a.MercDatas[merc].Equip = true;
+        a.MercSeqID1 = merc;
     }, inLanguage: true);
 
     static void CloseOffers(WindowDriver w, string screen) => w.WaitFor(s =>
@@ -86,6 +91,18 @@ public class WindowMenuListTests
             Assert.True(Math.Abs(x - firstX) < 4, "the pack list came back moved: first pack at " + x + ", was " + firstX);
         }
         Shot(w, "shop_packs_again");
+
+        // The team screen (its offers), the mercenary's tile and its level-up screen at the star's cap.
+        w.Click("BackBtn");
+        w.WaitFor(s => s.Screen == "Main", "the hub", 20);
+        w.Click("CharInfo");
+        CloseOffers(w, "CharInfo");
+        w.Click("Tile1");
+        var pane = w.WaitFor(s => Under(s, "/MercPane/") is { } c && s.Controls.Any(x => x.Name == "LevelUp" && x.Path.Contains("/MercPane/")), "the mercenary pane", 20);
+        Shot(w, "team_merc");
+        w.Click(pane.Controls.First(x => x.Name == "LevelUp" && x.Path.Contains("/MercPane/")));
+        w.WaitFor(s => s.Screen == "MercUp", "the mercenary level-up screen", 20);
+        Shot(w, "merc_up");
         w.Game.Signal("TERM");
         Assert.Equal(0, w.Game.WaitForExit());
         Directory.Delete(dir, true);
