@@ -117,7 +117,8 @@ public class EconomyTests
         Assert.Equal(50, a.Exp);
         Assert.Equal(new[] { (1, 3) }, levels);
         Assert.Equal(40, a.Energy);
-        Assert.Equal(new[] { "CharInfo", "CharInfo" }, seen);
+        // the level-up also redraws the status bar (the new energy cap)
+        Assert.Equal(new[] { "CharInfo", "Status", "CharInfo" }, seen);
 
         seen.Clear();
         w.Hub.AddGoods("63004", 10, GoodsReasons.GateReward);
