@@ -7,9 +7,9 @@ namespace Game.Tests.Battle;
 /// warning banner and a kill pop-up shown over it, laid out at 1280x720.</summary>
 public class BattleHudLayoutTests
 {
-    static (HeadlessHost host, PanelBattleControl hud) OpenLevel()
+    /// <summary>Opens the first chapter's level 81104 in the host, as the level map would, and lets it run three frames.</summary>
+    internal static void LoadLevel(HeadlessHost host)
     {
-        var host = new HeadlessHost();
         var data = DataCenter.instance;
         data.LoadData();
         var row = data.GetLevelData("81104");
@@ -17,6 +17,12 @@ public class BattleHudLayoutTests
         data.SaveDefaultLevelNormal(row);
         Assert.True(host.LoadScene(row.ChapterPrefab));
         host.RunFrames(3);
+    }
+
+    static (HeadlessHost host, PanelBattleControl hud) OpenLevel()
+    {
+        var host = new HeadlessHost();
+        LoadLevel(host);
         var hud = BattleUIController.instance.panelBattleControl;
         Assert.True(hud.panelBattlePassTip.gameObject.activeInHierarchy, "a level of the campaign shows its goal");
         return (host, hud);

@@ -25,13 +25,7 @@ public class CardFlipLayoutTests
         using var host = new HeadlessHost(screen: new System.Numerics.Vector2(1280, 720));
         try
         {
-            var data = DataCenter.instance;
-            data.LoadData();
-            var row = data.GetLevelData("81104");
-            data.ForceUnlock(row.ID);
-            data.SaveDefaultLevelNormal(row);
-            Assert.True(host.LoadScene(row.ChapterPrefab));
-            host.RunFrames(3);
+            BattleHudLayoutTests.LoadLevel(host);
             var panel = Object.FindObjectOfType<PanelChooseCard>(true);
             Assert.NotNull(panel);
             var faults = new List<string>();

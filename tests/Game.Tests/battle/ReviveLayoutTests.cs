@@ -17,13 +17,7 @@ public class ReviveLayoutTests
         using var host = new HeadlessHost();
         try
         {
-            var data = DataCenter.instance;
-            data.LoadData();
-            var row = data.GetLevelData("81104");
-            data.ForceUnlock(row.ID);
-            data.SaveDefaultLevelNormal(row);
-            Assert.True(host.LoadScene(row.ChapterPrefab));
-            host.RunFrames(3);
+            BattleHudLayoutTests.LoadLevel(host);
             var revive = BattleUIController.instance.panelBattleRevive;
             var ring = revive.timerLabel.transform.parent.gameObject;
             var box = ring.transform.parent.gameObject;
