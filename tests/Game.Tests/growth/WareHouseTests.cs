@@ -81,7 +81,7 @@ public class WareHouseTests
     }
 
     [Fact]
-    public void Fragments_of_hand_weapons_exchange_for_a_level_1_weapon_and_a_complete_fragment_lights_the_badges()
+    public void Fragments_exchange_for_a_level_1_weapon_and_badges_light_only_for_fragments_the_page_lists()
     {
         using var g = new GrowthWorld();
         var hub = g.Hub;
@@ -89,19 +89,16 @@ public class WareHouseTests
             FragmentRows(hub).First(r => WareHouseWeapon.IsHandWeapon(hub.GetWeaponStarData(r.WeaponID).WeaponBaseData.WeaponType) == hand);
         var hand = Row(true);
         var other = Row(false);
-        // a fragment of a weapon no hand holds (a grenade from the lottery) is not listed, as its weapon never is;
-        // complete, it still lights the badges
-        g.SetGoods(other.ID, other.Amount);
-        Assert.True(WareHouseFragment.IsExchangeEnable());
-        Assert.True(PanelMain.WarehouseHasNew());
-        g.SetGoods(other.ID, 0);
+        // a fragment of a weapon no hand holds (a grenade from the lottery) is listed like the others
+        g.SetGoods(other.ID, other.Amount - 1);
         Assert.False(WareHouseFragment.IsExchangeEnable());
         Assert.False(PanelMain.WarehouseHasNew());
         g.SetGoods(hand.ID, hand.Amount - 1);
         g.OpenWarehouse(3);
         var page = g.WareHouse.FragmentGroup;
         var cell = GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup).Single(c => c.fragmentData.ID == hand.ID);
-        Assert.DoesNotContain(GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup), c => c.fragmentData.ID == other.ID);
+        var otherCell = GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup).Single(c => c.fragmentData.ID == other.ID);
+        Assert.Equal(other.Amount - 1 + "/" + other.Amount, otherCell.fragmentLabel.text);
         Assert.True(cell.goLackTip.activeSelf);
         Assert.False(cell.goExchangeBtn.activeSelf);
         Assert.False(g.WareHouse.fragmentTabBtn.goNew.activeSelf);
