@@ -7,12 +7,13 @@ namespace Game.Tests.Battle;
 /// warning banner and a kill pop-up shown over it, laid out at 1280x720.</summary>
 public class BattleHudLayoutTests
 {
-    /// <summary>Opens the first chapter's level 81104 in the host, as the level map would, and lets it run three frames.</summary>
-    internal static void LoadLevel(HeadlessHost host)
+    /// <summary>Opens a level of the campaign (the first chapter's 81104 unless told) in the host, as the level map
+    /// would, and lets it run three frames.</summary>
+    internal static void LoadLevel(HeadlessHost host, string levelId = "81104")
     {
         var data = DataCenter.instance;
         data.LoadData();
-        var row = data.GetLevelData("81104");
+        var row = data.GetLevelData(levelId);
         data.ForceUnlock(row.ID);
         data.SaveDefaultLevelNormal(row);
         Assert.True(host.LoadScene(row.ChapterPrefab));

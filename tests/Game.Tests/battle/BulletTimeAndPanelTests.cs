@@ -11,13 +11,7 @@ public class BulletTimeAndPanelTests
     /// last enemy killed.</summary>
     static RoleEnemy ShootAllUntilBulletTime(HeadlessHost host)
     {
-        var data = DataCenter.instance;
-        data.LoadData();
-        var row = data.LevelDatas.Values.First(r => r.ChapterPrefab == "Scene_Chapter1" && r.IsGateMode);
-        data.ForceUnlock(row.ID);
-        data.SaveDefaultLevelNormal(row);
-        Assert.True(host.LoadScene("Scene_Chapter1"));
-        host.RunFrames(3);
+        BattleHudLayoutTests.LoadLevel(host, "81101");
         var hub = BattleUIController.instance;
         var player = hub.GetRolePlayer();
         var rifle = player.GetComponent<WeaponControlPlayer>().CurrentWeapon;
@@ -98,13 +92,7 @@ public class BulletTimeAndPanelTests
     static HeadlessHost NormalChapter1()
     {
         var host = new HeadlessHost();
-        var data = DataCenter.instance;
-        data.LoadData();
-        var row = data.LevelDatas.Values.First(r => r.ChapterPrefab == "Scene_Chapter1" && r.IsGateMode);
-        data.ForceUnlock(row.ID);
-        data.SaveDefaultLevelNormal(row);
-        Assert.True(host.LoadScene("Scene_Chapter1"));
-        host.RunFrames(3);
+        BattleHudLayoutTests.LoadLevel(host, "81101");
         return host;
     }
 

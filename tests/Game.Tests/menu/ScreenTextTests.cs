@@ -111,13 +111,8 @@ public class ScreenTextTests
     {
         using var host = new HeadlessHost();
         Localization.Language = language;
+        Battle.BattleHudLayoutTests.LoadLevel(host, "81101");
         var data = DataCenter.instance;
-        data.LoadData();
-        var row = data.LevelDatas.Values.First(r => r.ChapterPrefab == "Scene_Chapter1" && r.IsGateMode);
-        data.ForceUnlock(row.ID);
-        data.SaveDefaultLevelNormal(row);
-        Assert.True(host.LoadScene("Scene_Chapter1"));
-        host.RunFrames(3);
         var hub = BattleUIController.instance;
         var problems = new Dictionary<string, string>();
         Collect("fight", language, problems);
