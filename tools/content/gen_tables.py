@@ -161,6 +161,15 @@ ANIMS = {1: "Rifle", 2: "Snipe", 3: "Grenade", 4: "Rpg", 5: "Knife", 6: "Gatling
 
 weapons, weapons_star, starup, shop, fragments = [], [], [], [], []
 weapon_rank, weapon_type = {}, {}
+# A weapon's picture is named after its base id, unless a goods item already names its picture so (the gatling gun
+# 64101 and the common barrel): one atlas holds both, and the later picture would show the earlier one.
+GOODS_SPRITES = {p["Sprite"] for p in props}
+
+
+def weapon_sprite(bid):
+    return "Weapon_" + bid if bid in GOODS_SPRITES else bid
+
+
 for bid, wtype, rank, owner, model in WEAPONS:
     m = RANK_MUL[rank]
     (pw, at, cr, rt, mg, rl, ac, ad, ar, bs, bsa, pi, wh, rg, ck, pha, phn) = TYPE_STATS[wtype]
@@ -169,7 +178,7 @@ for bid, wtype, rank, owner, model in WEAPONS:
         "WeaponBaseID": bid, "WeaponType": S(wtype), "Rank": S(rank), "Owner": S(owner),
         "Name": key("WP_%s_N" % bid, same(model)),
         "Dsc": key("WP_%s_D" % bid, join(capitalised(fmt(RANK_WORD, RANK_LETTER[rank], TYPE_NAMES[wtype])), TYPE_FLAVOUR[wtype])),
-        "Prefab": "W_" + bid, "Sprite": bid, "AnimMale": ANIMS[wtype] + "_Male", "AnimFemale": ANIMS[wtype] + "_Female",
+        "Prefab": "W_" + bid, "Sprite": weapon_sprite(bid), "AnimMale": ANIMS[wtype] + "_Male", "AnimFemale": ANIMS[wtype] + "_Female",
         "P0Power": F(round(pw * m)), "P1Attack": F(round(at * m, 1)), "P2Critical": F(cr), "P3Rate": F(rt),
         "P4Mag": S(mg), "P5Reload": F(rl), "P6Acc": F(ac), "P7AccDrop": F(ad), "P8AccRecover": F(ar),
         "P9BulletSpeed": F(bs), "P10BulletSpeedAcc": F(bsa), "P11Pierce": S(pi), "P12Warhead": S(wh),

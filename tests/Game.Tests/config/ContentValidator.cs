@@ -70,7 +70,29 @@ public sealed class ContentValidator
         CheckLotteryAndVip();
         CheckLocalisation();
         CheckModels();
+        CheckPictures();
         return this;
+    }
+
+    /// <summary>One atlas holds every picture the tables name: two kinds of thing (a weapon and a part, a pack and a
+    /// box) never share a picture name, or both would show the picture drawn first. The tutorial portraits are the
+    /// speakers' own pictures, so they are not a kind of their own.</summary>
+    void CheckPictures()
+    {
+        var owner = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (table, cell) in new[] { ("props", "Sprite"), ("weapons", "Sprite"), ("equip", "Sprite"), ("players", "Sprite"),
+                     ("random_box", "Sprite"), ("packs", "Sprite"), ("mercenary", "Icon"), ("merc_skill", "Icon"), ("levels", "Sprite"),
+                     ("speakers", "Sprite") })
+        {
+            var rows = _rows[table];
+            for (int i = 0; i < rows.Count; i++)
+            {
+                var name = (string)rows[i][cell];
+                if (string.IsNullOrEmpty(name)) continue;
+                if (owner.TryGetValue(name, out var first) && first != table) Fail(table, i, "picture " + name + " is also a picture of bin_" + first);
+                else owner.TryAdd(name, table);
+            }
+        }
     }
 
     void CheckCellsWritten()
