@@ -255,4 +255,22 @@ public class ShopTests
         s.Click(Tab(s, PanelShop.EnterToggleType.Pack));
         ShowsStart("the shop opened again");
     }
+
+    [Fact]
+    public void Weapon_pictures_in_the_menu_keep_their_shape()
+    {
+        using var s = OpenShop();
+        s.Click(Tab(s, PanelShop.EnterToggleType.Magic));
+        var weaponPictures = s.W.Hub.WeaponDatas.Values.Select(w => w.Sprite).ToHashSet(StringComparer.Ordinal);
+        var stretched = new List<string>();
+        foreach (var sprite in Engine.Object.FindObjectsOfType<UISprite>(true))
+        {
+            if (sprite.type != UISpriteType.Simple || !weaponPictures.Contains(sprite.spriteName ?? "")) continue;
+            var data = sprite.GetSpriteData();
+            float shown = sprite.size.X / sprite.size.Y, drawn = (float)data.width / data.height;
+            // the screens show weapons a little wider than drawn (2.5:1 for 2:1); a square slot squeezes one to half
+            if (MathF.Abs(MathF.Log(shown / drawn)) > 0.3f) stretched.Add(sprite.gameObject.Path + " " + sprite.size + " for " + data.width + "x" + data.height);
+        }
+        Assert.True(stretched.Count == 0, string.Join("\n", stretched));
+    }
 }

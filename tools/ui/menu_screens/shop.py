@@ -127,12 +127,12 @@ def pack_cell(p):
     ], id=p + "root")
 
 
-def diamond_row(p, pay_id, icon, w=300, h=250, amount=True, desc=False):
+def diamond_row(p, pay_id, icon, w=300, h=250, amount=True, desc=False, icon_size=(92, 92)):
     f = dict(payID=pay_id, priceLabel=M.ref(p + "price"), titleLabel=M.ref(p + "title"), goBuyBtn=M.ref(p + "buy"))
     kids = [
         M.node("Title", [L(21, M.AMBER, True, w - 24, 28)], pos=(0, h / 2 - 26), id=p + "title"),
         M.node("IconBg", [M.sprite("Glow", (150, 110), color=M.AMBER, alpha=0.35)], pos=(0, 22)),
-        M.node("Icon", [M.sprite(icon, (92, 92))], pos=(0, 22), id=p + "icon"),
+        M.node("Icon", [M.sprite(icon, icon_size)], pos=(0, 22), id=p + "icon"),
     ]
     if amount:
         f["amountLabel"] = M.ref(p + "amount")
@@ -240,11 +240,12 @@ def merc_page():
     ])
 
 
-MAGIC = [("2012", "61001"), ("2009", "62002"), ("2013", "15001"), ("2014", "77008")]
+# pay id, picture, picture size (a weapon is shown 2.5 times as wide as high, as on the other screens)
+MAGIC = [("2012", "61001", (92, 92)), ("2009", "62002", (92, 92)), ("2013", "15001", (190, 76)), ("2014", "77008", (92, 92))]
 
 
 def magic_page():
-    rows = [diamond_row("shopMagic%s_" % pid, pid, icon, 240, 380) for pid, icon in MAGIC]
+    rows = [diamond_row("shopMagic%s_" % pid, pid, icon, 240, 380, icon_size=size) for pid, icon, size in MAGIC]
     for i, r in enumerate(rows):
         r["position"] = [-375 + 250 * i, 0, 0]
     return page("ItemPage", "shopItemPage", [M.node("Rows", None, rows, id="shopMagicRows")])
