@@ -177,7 +177,11 @@ public class CharSelectItemBase : MonoBehaviour
         if (IsLocked) GrowthUtil.SetActive(goLock, true);
         else if (IsEquiped) GrowthUtil.SetActive(goHead, true);
         else GrowthUtil.SetActive(goAdd, true);
-        GrowthUtil.Text(unlockLabel, DataMsg.GetLang("TIP_CHAR_UNLOCK_LV").Replace("{0}", UnlockLevel.ToString(Num.Inv)));
+        // A tile the role's level has reached is held back only by the mercenary lesson.
+        int roleLevel = DataCenter.instance.PlayerArchive?.RoleData?.RoleLevel ?? 1;
+        GrowthUtil.Text(unlockLabel, roleLevel < UnlockLevel
+            ? DataMsg.GetLang("TIP_CHAR_UNLOCK_LV").Replace("{0}", UnlockLevel.ToString(Num.Inv))
+            : DataMsg.GetLang("TIP_CHAR_UNLOCK_TRAINING"));
     }
 }
 

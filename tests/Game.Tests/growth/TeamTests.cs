@@ -6,9 +6,9 @@ namespace Game.Tests.Growth;
 /// <summary>The character screen, equipment level-up, equip-now, and the mercenary screens, clicked as a player would.</summary>
 public class TeamTests
 {
-    static GrowthWorld Open(int roleLevel = 30)
+    static GrowthWorld Open(int roleLevel = 30, string language = null)
     {
-        var g = new GrowthWorld();
+        var g = new GrowthWorld(language);
         g.Archive.CurrentTutorialKey = new TutorialKey();
         g.Archive.RoleData.RoleLevel = roleLevel;
         g.W.Click(g.Ui.GetComponent<PanelMain>().charInfoBtn);
@@ -91,6 +91,39 @@ public class TeamTests
         for (int i = 1; i <= 3; i++) Assert.True(Char(g).roleSelectBtns[i].IsLocked);
         g.W.Click(Tile(g, 3));
         Assert.Equal(DataMsg.GetLang("TIP_LOCK_MERC3"), g.ConfirmText);
+    }
+
+    /// <summary>A locked tile tells what opens it, at its full size in every language: the level while the role is
+    /// below it, else the lesson (slot 1 opens at level 0, so never a level); and whichever tile is selected, its
+    /// frame leaves every tile's name clear.</summary>
+    [Theory]
+    [MemberData(nameof(Menu.ScreenTextTests.AllLanguages), MemberType = typeof(Menu.ScreenTextTests))]
+    public void Locked_tiles_say_what_opens_them_and_a_selection_frame_covers_no_tile_s_name(string language)
+    {
+        using var g = Open(9, language);
+        g.Archive.CurrentTutorialKey = new TutorialKey { ID = "900001", Step = DataCenter.mercTutorialStep - 1 };
+        g.Hub.ChangeCharInfo();
+        g.W.Host.RunFrames(1);
+        var tiles = Char(g).roleSelectBtns;
+        string Lv(int level) => DataMsg.GetLang("TIP_CHAR_UNLOCK_LV").Replace("{0}", level.ToString());
+        var expected = new[] { DataMsg.GetLang("TIP_CHAR_UNLOCK_TRAINING"), Lv(DataCenter.mercUnlock2), Lv(DataCenter.mercUnlock3) };
+        UISystem.Current.Layout();
+        for (int i = 1; i <= 3; i++)
+        {
+            var unlock = tiles[i].unlockLabel;
+            Assert.True(unlock.gameObject.activeInHierarchy, "tile " + i + " shows its lock");
+            Assert.Equal(expected[i - 1], unlock.text);
+            Assert.True(unlock.printedFontSize >= 16, language + ": tile " + i + "'s \"" + unlock.text + "\" shrunk to " + unlock.printedFontSize);
+        }
+
+        // The selection frame of every tile (each shows it when selected) against the other tiles' names.
+        foreach (var selected in tiles)
+        {
+            var frame = selected.GetComponent<UIToggle>().activeSprite.screenRect;
+            foreach (var t in tiles.Where(t => t != selected))
+                Assert.False(Battle.BattleHudLayoutTests.Overlap(frame, t.roleName.screenRect),
+                    selected.name + "'s selection frame " + frame + " covers " + t.name + "'s name " + t.roleName.screenRect);
+        }
     }
 
     static void StockMaterials(GrowthWorld g, string cat, int amount)

@@ -145,7 +145,9 @@ def tile(m, i):
             m.node("Add", [m.sprite("IconPlus", (48, 48), color=m.KHAKI)], id=p + "add", active=False),
             m.node("Lock", [m.sprite("PanelDark", (146, 108), type="Sliced", alpha=0.75)], [
                 m.node("Icon", [m.sprite("IconLock", (40, 40))], pos=(0, 12)),
-                lbl(m, "Unlock", p + "unlock", (0, -28), 140, 16, m.KHAKI)], id=p + "lock", active=False),
+                # two lines, so that a long language keeps the size
+                m.node("Unlock", [m.label(16, m.KHAKI, False, 140, 42, text="")], pos=(0, -30), id=p + "unlock")],
+               id=p + "lock", active=False),
             lbl(m, "Name", p + "name", (0, -70), 150, 18, m.CREAM, True, key=key)]
     comps = [m.sprite("Frame", (160, 122), type="Sliced")]
     if i == 1:
@@ -164,7 +166,8 @@ def tile(m, i):
                   m.comp("CharSelectItemMerc", roleName=m.ref(p + "name"), roleIcon=m.ref(p + "headImg"), goHead=m.ref(p + "head"),
                          goAdd=m.ref(p + "add"), goLock=m.ref(p + "lock"), newFlag=m.ref(p + "flag"), unlockLabel=m.ref(p + "unlock"))]
     kids[1]["components"][0]["id"] = p + "headImg"
-    return m.node("Tile%d" % i, comps, kids, pos=(-548, 196 - 136 * i), id="ciTile%d" % i)
+    # A tile's name sits under it: the next tile's selection frame starts below that name.
+    return m.node("Tile%d" % i, comps, kids, pos=(-548, 222 - 150 * i), id="ciTile%d" % i)
 
 
 def player_pane(m):
