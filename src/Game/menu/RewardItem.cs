@@ -8,6 +8,7 @@ public class RewardItem : MonoBehaviour
     public UISprite rewardSprite, rewardQualitySprite;
     public UILabel rewardNameLabel, rewardAmountLabel;
     RewardData itemData;
+    System.Numerics.Vector2 slot;
 
     public RewardData ItemData
     {
@@ -23,10 +24,21 @@ public class RewardItem : MonoBehaviour
             // and a long name does not shrink to nothing on the picture).
             if (rewardNameLabel != null)
                 dsp = type is GoodsTypes.Weapon or GoodsTypes.Skin or GoodsTypes.Merc ? "" : "x" + DataMsg.Amount(value.amount);
-            if (rewardSprite != null) rewardSprite.spriteName = sprite;
+            if (rewardSprite != null) { rewardSprite.spriteName = sprite; FitPicture(); }
             if (rewardQualitySprite != null) rewardQualitySprite.color = color;
             if (rewardNameLabel != null) rewardNameLabel.text = name;
             if (rewardAmountLabel != null) rewardAmountLabel.text = dsp;
         }
+    }
+
+    /// <summary>The picture fills the cell's slot keeping its shape: a weapon (or its fragment), twice as wide as
+    /// high, lies across the slot instead of being squeezed into it.</summary>
+    void FitPicture()
+    {
+        if (slot == default) slot = rewardSprite.size;
+        var d = rewardSprite.type == UISpriteType.Simple ? rewardSprite.GetSpriteData() : null;
+        if (d == null || d.width <= 0 || d.height <= 0) { rewardSprite.size = slot; return; }
+        float scale = MathF.Min(slot.X / d.width, slot.Y / d.height);
+        rewardSprite.size = new System.Numerics.Vector2(d.width * scale, d.height * scale);
     }
 }

@@ -273,4 +273,23 @@ public class ShopTests
         }
         Assert.True(stretched.Count == 0, string.Join("\n", stretched));
     }
+
+    [Fact]
+    public void A_reward_cell_lays_a_weapon_fragment_across_its_slot_and_a_square_picture_fills_it()
+    {
+        using var s = new ShopWorld();
+        var dialog = s.W.Find<RewardDialog>();
+        var fragment = s.W.Hub.WeaponFragmentDatas.Values.First();
+        var rewards = new List<RewardData> { new() { goodsID = fragment.ID, amount = 5 }, new() { goodsID = PropData.PropIDCoin, amount = 100 } };
+        dialog.SetRewardInfo(rewards);
+        dialog.ShowRewardInfo();
+        s.Frames(1);
+        var cells = Engine.Object.FindObjectsOfType<RewardItem>().Where(r => r.gameObject.activeInHierarchy && r.ItemData != null).ToList();
+        var picture = cells.Single(c => c.ItemData.goodsID == fragment.ID).rewardSprite;
+        var coin = cells.Single(c => c.ItemData.goodsID == PropData.PropIDCoin).rewardSprite;
+        var drawn = picture.GetSpriteData();
+        Assert.Equal((float)drawn.width / drawn.height, picture.size.X / picture.size.Y, 2);
+        Assert.Equal(coin.size.X, picture.size.X, 1);             // as wide as the slot a square picture fills
+        Assert.Equal(1f, coin.size.X / coin.size.Y, 2);
+    }
 }
