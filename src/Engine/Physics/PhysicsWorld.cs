@@ -64,6 +64,14 @@ public sealed class PhysicsWorld
         _colliders[i] = _colliders[last];
         _colliders[i]._worldIndex = i;
         _colliders.RemoveAt(last);
+        // The placed shapes follow the same move, so that no slot past the count keeps a collider that is gone (with
+        // the objects it holds) until the next query; the next query places every shape again.
+        if (last < _shapes.Length)
+        {
+            if (i < last) _shapes[i] = _shapes[last];
+            _shapes[last] = default;
+        }
+        else if (i < _shapes.Length) _shapes[i] = default;
         c._worldIndex = -1;
         _setChanged = true;
         NoteLevelChange(c);

@@ -51,6 +51,24 @@ public sealed class TutorialCenter
         tutorialEvents[marker.tutorialKey] = marker;
     }
 
+    /// <summary>A marker that goes with its scene is let go (the next scene registers its own), also as the step on
+    /// show, so that the centre keeps no screen that is gone.</summary>
+    public void ForgetEvent(TutorialEvent marker)
+    {
+        if (marker?.tutorialKey != null && tutorialEvents.TryGetValue(marker.tutorialKey, out var held) && held == marker)
+            tutorialEvents.Remove(marker.tutorialKey);
+        if (archiveData != null && archiveData.TutorialEvent == marker) archiveData.TutorialEvent = null;
+    }
+
+    /// <summary>The overlay goes with the screen it was put on; the next step puts a new one on its own screen.</summary>
+    public void ForgetOverlay(PlayTutorial overlay)
+    {
+        if (TutorialPlayer != overlay) return;
+        TutorialPlayer = null;
+        goPanelTotorial = null;
+        uiRoot = null;
+    }
+
     public TutorialEvent GetEvent(TutorialKey key)
         => key != null && tutorialEvents.TryGetValue(key, out var m) && Engine.Object.IsAlive(m) ? m : null;
 
@@ -159,6 +177,8 @@ public class PlayTutorial : MonoBehaviour
         foreach (var block in new[] { goPortait, goClick, goDrag })
             if (block != null) UIEventListener.Get(block).onClick = _ => OnBlockTap();
     }
+
+    protected override void OnDestroy() => TutorialCenter.instance.ForgetOverlay(this);
 
     void OnBlockTap()
     {

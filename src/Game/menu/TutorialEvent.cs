@@ -25,6 +25,8 @@ public class TutorialEvent : MonoBehaviour
         if (DataCenter.instance.IsDataLoaded) center.TiggerTutorial(this);
     }
 
+    protected override void OnDestroy() => TutorialCenter.instance.ForgetEvent(this);
+
     public GameObject GetHandler()
     {
         if (!handlerByNameEnable) return handler;

@@ -120,6 +120,23 @@ public sealed class GlobalPosterUtils : SingletonBehaviour<GlobalPosterUtils>
         OffScreenWork.Ask(this, LoadWaitingPosters);
     }
 
+    /// <summary>A scene's poster root goes with its scene: the posters loaded under it (or waiting to be), their sets
+    /// and the scene's hub are let go with it, not kept until the next scene's posters load.</summary>
+    public void ForgetPosters(GameObject root)
+    {
+        if (root == null || (root != pendingRoot && (goADs == null || goADs.transform.parent != root.transform))) return;
+        if (pendingRoot == root)
+        {
+            pendingRoot = null;
+            OffScreenWork.Drop(this, LoadWaitingPosters);
+        }
+        goADs = null;
+        controllerInEntry = null;
+        controllerInBattle = null;
+        allPosterSets.Clear();
+        allPosterItems.Clear();
+    }
+
     void LoadWaitingPosters()
     {
         var root = pendingRoot;
@@ -170,6 +187,8 @@ public sealed class GlobalPosterUtils : SingletonBehaviour<GlobalPosterUtils>
 public sealed class SmartPosterRoot : MonoBehaviour
 {
     protected override void Start() => GlobalPosterUtils.Instance?.LoadPostersLater(gameObject);
+
+    protected override void OnDestroy() => GlobalPosterUtils.Instance?.ForgetPosters(gameObject);
 }
 
 /// <summary>The gate of every poster request.</summary>

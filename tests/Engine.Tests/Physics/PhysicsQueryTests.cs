@@ -129,6 +129,36 @@ public class PhysicsQueryTests
         Assert.Same(wall, hit.collider);
     }
 
+    /// <summary>A collider that goes (with its scene) is let go at once, not kept in the placed shapes until a next
+    /// query that may never come (a menu asks none); the colliders that stay are still hit where they are.</summary>
+    [Fact]
+    public void Colliders_that_go_are_not_held_and_those_that_stay_are_still_hit()
+    {
+        using var host = new HeadlessHost();
+        var (gone, kept) = PlacedThenDestroyed();
+        host.RunFrames(2);
+        for (int i = 0; i < 2; i++) { GC.Collect(2, GCCollectionMode.Forced, blocking: true); GC.WaitForPendingFinalizers(); }
+        Assert.Empty(gone.Where(r => r.IsAlive));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100));
+        Assert.Same(kept, hit.collider);
+        Assert.Equal(1, PhysicsWorld.Current.ColliderCount);
+
+        // (Not inlined, so that no local of the test keeps the colliders alive.)
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        static (List<WeakReference>, BoxCollider) PlacedThenDestroyed()
+        {
+            var near = Make<BoxCollider>("Near", new Vector3(0, 0, 5));
+            var middle = Make<BoxCollider>("Middle", new Vector3(0, 0, 10));
+            var kept = Make<BoxCollider>("Kept", new Vector3(0, 0, 20));
+            var side = Make<BoxCollider>("Side", new Vector3(3, 0, 15));
+            Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100));
+            Assert.Same(near, hit.collider);
+            var gone = new[] { near, middle, side };
+            foreach (var c in gone) Object.Destroy(c.gameObject);
+            return (gone.Select(c => new WeakReference(c)).ToList(), kept);
+        }
+    }
+
     [Fact]
     public void A_moved_collider_is_hit_at_its_new_place_in_the_same_frame()
     {

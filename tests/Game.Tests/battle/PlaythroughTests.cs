@@ -65,7 +65,7 @@ public class PlaythroughTests
     }
 
     /// <summary>Answers the name prompt a player meets on the main screen: a random name, the first region, OK.</summary>
-    static void AnswerNamePrompt(MenuWorld w)
+    internal static void AnswerNamePrompt(MenuWorld w)
     {
         var names = w.Find<NickNameDialog>();
         if (names == null || !names.gameObject.activeInHierarchy) return;
@@ -79,7 +79,7 @@ public class PlaythroughTests
 
     /// <summary>Presses start on the pre-battle screen, forces past the power-lack dialog and reads through the level's
     /// dialogue; null when the battle scene is up with this level, else why not.</summary>
-    static string StartFromPreBattle(MenuWorld w, LevelData row, int energyCost)
+    internal static string StartFromPreBattle(MenuWorld w, LevelData row, int energyCost)
     {
         AnswerNamePrompt(w);
         var pre = w.Ui.panelPreBattle;
@@ -115,7 +115,7 @@ public class PlaythroughTests
     }
 
     /// <summary>Plays until the battle leaves its fighting states (or the frame budget ends), through the kill camera.</summary>
-    static TestPlayer Fight(HeadlessHost host)
+    internal static TestPlayer Fight(HeadlessHost host)
     {
         var hub = BattleUIController.instance;
         var player = new TestPlayer(host);
@@ -143,7 +143,7 @@ public class PlaythroughTests
     }
 
     /// <summary>Leaves the battle by the result panels' buttons, as a player does, back to the menu.</summary>
-    static string LeaveBattle(HeadlessHost host)
+    internal static string LeaveBattle(HeadlessHost host)
     {
         var hub = BattleUIController.instance;
         for (int f = 0; f < 1800 && SceneManager.ActiveSceneName != GameApp.EntryScene; f += 10)

@@ -85,6 +85,12 @@ public class BattleUIController : MonoBehaviour
         levelLoader = GetComponent<LevelLoader>();
     }
 
+    /// <summary>The battle's hub goes with its scene: the menu after it keeps no reference to it.</summary>
+    protected override void OnDestroy()
+    {
+        if (_instance.Value == this) _instance.Value = null;
+    }
+
     T Take<T>(string field) where T : Component
     {
         var c = GetComponent<T>();

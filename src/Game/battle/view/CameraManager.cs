@@ -57,7 +57,11 @@ public class CameraManager : MonoBehaviour
 
     protected override void Start() => OnOptionChanged();
 
-    protected override void OnDestroy() => DataCenter.instance.OnOptionChanged -= OnOptionChanged;
+    protected override void OnDestroy()
+    {
+        DataCenter.instance.OnOptionChanged -= OnOptionChanged;
+        if (_instance.Value == this) _instance.Value = null;
+    }
 
     public void SwitchCamera(CameraSwitchTypes type)
     {

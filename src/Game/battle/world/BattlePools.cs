@@ -36,6 +36,12 @@ public class BattlePoolManager : MonoBehaviour
         }
     }
 
+    /// <summary>The pools go with the battle scene: the menu after it keeps no reference to them.</summary>
+    protected override void OnDestroy()
+    {
+        if (_instance.Value == this) _instance.Value = null;
+    }
+
     public GameObject GetTempGoRoot(string name)
     {
         if (tempGoRoots.TryGetValue(name, out var go) && go != null && !go.IsDestroyed) return go;
