@@ -145,9 +145,10 @@ def card(i, vip):
                                      comp("ChooseCardItem", p, goMask=ref(p + "Mask"), awardSprite=ref(p + "Icon"),
                                           awardNameLabel=ref(p + "Name"), awardAmountLabel=ref(p + "Amount"),
                                           goAwardDraw=ref(p + "Draw"), IsVip=vip)], [
-        node("Icon", [sprite("63002", (96, 96))], pos=(0, 14), id=p + "Icon"),
-        node("Name", [label(18, CREAM, False, 160, 24, text="")], pos=(0, -50), id=p + "Name"),
-        node("Amount", [label(22, AMBER, True, 160, 28, text="", effect="Outline")], pos=(0, -80), id=p + "Amount"),
+        node("Icon", [sprite("63002", (88, 88))], pos=(0, 22), id=p + "Icon"),
+        # a long name takes a second line rather than a smaller size
+        node("Name", [label(18, CREAM, False, 164, 44, text="", maxLineCount=2, spacingY=-1)], pos=(0, -46), id=p + "Name"),
+        node("Amount", [label(22, AMBER, True, 160, 28, text="", effect="Outline")], pos=(0, -86), id=p + "Amount"),
         node("Drawn", [sprite("Glow", (200, 240), color=AMBER, alpha=0.8)], [text("Label", "TIP_CARD_DRAWN", 18, AMBER, True, 150, 24, pos=(0, 80), effect="Outline")],
              id=p + "Draw", active=False),
         node("Mask", [sprite("PanelOlive", (180, 220), type="Sliced")],

@@ -13,6 +13,47 @@ public class CardFlipLayoutTests
     static bool Inside(UIRect inner, UIRect outer, float margin) =>
         inner.x >= outer.x + margin && inner.xMax <= outer.xMax - margin && inner.y >= outer.y + margin && inner.yMax <= outer.yMax - margin;
 
+    /// <summary>Whatever goods a card shows, its name is printed at a size one reads at 1280x720, on at most two lines
+    /// inside the card, clear of the picture and the count (long names shrank to about 12 px).</summary>
+    [Fact]
+    public void Every_goods_a_card_can_show_has_its_name_readable_inside_the_card_in_every_language()
+    {
+        var before = Localization.Language;
+        using var host = new HeadlessHost(screen: new System.Numerics.Vector2(1280, 720));
+        try
+        {
+            BattleHudLayoutTests.LoadLevel(host);
+            var panel = Object.FindObjectOfType<PanelChooseCard>(true);
+            panel.EnterShow();
+            host.RunFrames(1);
+            var card = panel.cardItems[0];
+            var goods = DataCenter.instance.ChooseCardDatas
+                .SelectMany(r => new[] { r.DrawPropID, r.VipPropID, r.NoVipPropID }.Concat(r.FillPropIDs))
+                .Where(id => !string.IsNullOrEmpty(id)).Distinct().ToList();
+            Assert.NotEmpty(goods);
+            var faults = new List<string>();
+            foreach (var lang in Localization.Languages)
+            {
+                Localization.Language = lang;
+                foreach (var id in goods)
+                {
+                    card.CardData = RewardData.Of(id, 99999);
+                    card.Refresh();
+                    UISystem.Current.Layout();
+                    var name = card.awardNameLabel;
+                    var where = lang + ": " + id + " \"" + name.text + "\"";
+                    if (name.printedFontSize < 16) faults.Add(where + " shrunk to " + name.printedFontSize + " px");
+                    if (!Inside(name.screenRect, card.GetComponent<UIWidget>().screenRect, 4f)) faults.Add(where + " leaves the card");
+                    if (Overlap(name.screenRect, card.awardAmountLabel.screenRect)) faults.Add(where + " runs into the count");
+                    if (Overlap(name.screenRect, card.awardSprite.screenRect)) faults.Add(where + " runs into the picture");
+                }
+            }
+            panel.gameObject.SetActive(false);
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally { Localization.Language = before; }
+    }
+
     /// <summary>
     /// After a pick: a card not yet turned shows nothing of its reward over its back (the VIP card's count does not sit
     /// on its "VIP"); the picked card's "got it" stays inside its frame; once all are shown, the collect-all bar leaves

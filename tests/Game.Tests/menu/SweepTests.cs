@@ -131,6 +131,41 @@ public class SweepTests
         Assert.True(rake.rakeBoxBack.screenRect.height > prepareHeight + 100, "the totals need the taller box");
     }
 
+    /// <summary>The drop rows start at their window's left edge: when the sweep shows them, and after a drag towards
+    /// the start, when they spring back (a grid rectangle wider than its first cell pushed the row far right).</summary>
+    [Fact]
+    public void The_drop_rows_start_at_the_left_of_their_window_and_spring_back_there()
+    {
+        using var w = new MenuWorld(skipStory: true);
+        var rake = OpenSweep(w, vip: 4, limit: 15, done: 0, cards: 50, energy: 100);
+        w.Hub.GetLevelData(Level).Exp = 0;
+        void StartsAtLeft(GameObject grid, string when)
+        {
+            UISystem.Current.Layout();
+            var window = grid.GetComponentInParent<UIPanel>().screenClipRect;
+            var cells = grid.GetComponentsInChildren<RewardItem>(false);
+            Assert.True(cells.Length > 0, when + ": no drops shown");
+            float first = cells.Min(c => c.GetComponent<UIWidget>().screenRect.x);
+            Assert.True(first - window.x >= 0 && first - window.x <= 24, when + ": the first drop at " + first + ", its window from " + window.x);
+        }
+        void DraggedRightSpringsBack(GameObject grid, string when)
+        {
+            var from = grid.GetComponentInParent<UIPanel>().screenClipRect.center;
+            w.Host.Drag(from, from + new System.Numerics.Vector2(250, 0), 8);
+            w.Host.RunFrames(90);
+            StartsAtLeft(grid, when + " dragged towards the start");
+        }
+        w.Click(rake.rakeBtn2);
+        w.Host.RunFrames(100);
+        StartsAtLeft(rake.goRewardGrid, "a round");
+        DraggedRightSpringsBack(rake.goRewardGrid, "a round");
+        w.Click(rake.finishBtn);
+        w.Host.RunFrames(2);
+        Assert.True(rake.panelRakeFinish.activeSelf);
+        StartsAtLeft(rake.goTotalRewardGrid, "the totals");
+        DraggedRightSpringsBack(rake.goTotalRewardGrid, "the totals");
+    }
+
     [Fact]
     public void The_rewards_are_granted_with_the_spend_and_the_rounds_only_show_them_on_real_time()
     {

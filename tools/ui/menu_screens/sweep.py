@@ -16,7 +16,8 @@ def cell(m, p):
 def grid(m, p, w, pos):
     return m.node("Drops", [m.comp("UIPanel", size=[w, 124], clipping=True),
                             m.comp("UIScrollView", movement="Horizontal", restrictWithinPanel=True, momentum=True)], [
-        m.node("Grid", [m.comp("UIWidget", size=[w, 10]), m.comp("UIGrid", cellWidth=116, cellHeight=124, maxPerLine=0)],
+        # A row of cells: the grid's own rectangle spans its first cell and the gap before it (the row starts there).
+        m.node("Grid", [m.comp("UIWidget", size=[124, 10]), m.comp("UIGrid", cellWidth=116, cellHeight=124, maxPerLine=0)],
                pos=(-w / 2 + 62, 0), id=p + "Grid"),
         cell(m, p),
     ], pos=pos)
