@@ -1,6 +1,7 @@
 """Language helpers shared by the content generators (python3, standard library only)."""
 import json
 import os
+import re
 import sys
 
 # The nine game languages, in the game's order (the names the localisation files use).
@@ -17,10 +18,26 @@ def same(text):
     return {l: text for l in LANGS}
 
 
+def plural_index(language, n):
+    """Which of a word's forms goes with the count n: Russian has three (1, 21 / 2-4, 22-24 / 0, 5-20, 11-14),
+    the other languages two (1 / any other); the game's own rule, Localization.PluralForm, is the same."""
+    a, last = abs(n) % 100, abs(n) % 10
+    if language == "русский":
+        return 0 if last == 1 and a != 11 else 1 if 2 <= last <= 4 and not 12 <= a <= 14 else 2
+    return 0 if n == 1 else 1
+
+
+PLURAL = re.compile(r"\{(\d+)\|([^}]*)\}")
+
+
 def fmt(t, *args):
-    """Fills {0}, {1}, ... of every language of a text."""
+    """Fills {0}, {1}, ... of every language of a text; {0|form;form;form} is the word's form for the count {0}."""
     out = {}
     for l, s in t.items():
+        def form(m, l=l):
+            forms = m.group(2).split(";")
+            return forms[min(plural_index(l, int(args[int(m.group(1))])), len(forms) - 1)]
+        s = PLURAL.sub(form, s)
         for i, a in enumerate(args):
             v = a[l] if isinstance(a, dict) else str(a)
             s = s.replace("{%d}" % i, v)

@@ -155,6 +155,21 @@ public class RowRulesTests
         Assert.Equal("", CondStar.KillStringFromat(true, RoundRoleType.Merc));
     }
 
+    /// <summary>A task's target is written into its description; in Russian the noun after it takes the form that
+    /// goes with that number (3 уровня, 30 уровней).</summary>
+    [Theory]
+    [InlineData("91001", "Выиграйте 3 уровня кампании")]
+    [InlineData("93701", "Выиграйте 30 уровней кампании")]
+    [InlineData("91003", "Улучшите оружие 3 раза")]
+    [InlineData("93601", "Улучшите оружие 100 раз")]
+    public void Russian_task_descriptions_put_the_noun_in_the_form_of_their_count(string task, string text)
+    {
+        using var w = new TableWorld();
+        w.Loader.LoadTables();
+        Engine.Localization.Language = "русский";
+        Assert.Equal(text, w.Hub.TaskDatas[task].Dsc);
+    }
+
     public static readonly TheoryData<string> Languages = new(Engine.Localization.Languages);
 
     /// <summary>The shipped kill goals read as a sentence in every language: the count and the noun inside it, no
