@@ -137,7 +137,8 @@ def prop_cell(m, name, id_, comp_type, quality):
         m.node("Icon", [m.sprite("63002", (88, 88))], pos=(0, 22), id=p + "icon"),
         m.node("Amount", [m.label(22, m.CREAM, True, 96, 28, text="0", alignment="Right", effect="Outline", effectColor="000000E0", effectDistance=2)],
                pos=(0, -18), id=p + "amount"),
-        m.node("Name", [m.label(18, m.CREAM, False, 186, 26, text="")], pos=(0, -60), id=p + "name"),
+        # long names (Russian, German) take a second line before they shrink
+        m.node("Name", [m.label(18, m.CREAM, False, 186, 46, text="", maxLineCount=2)], pos=(0, -62), id=p + "name"),
     ], id=id_ + "Temp", active=False)
 
 

@@ -71,7 +71,7 @@ def weapon_cell(p, hot=False):
 
 
 def skin_cell(p):
-    buffs = [M.node("Buff%d" % n, [L(15, M.CREAM, False, 190, 20, alignment="Left")], pos=(56, 94 - 20 * n), id=p + "buff%d" % n)
+    buffs = [M.node("Buff%d" % n, [L(15, M.CREAM, False, 180, 20, alignment="Left")], pos=(70, 94 - 20 * n), id=p + "buff%d" % n)
              for n in range(1, 7)]
     f = dict(avatarSprite=M.ref(p + "avatar"), nameLabel=M.ref(p + "name"), priceSprite=M.ref(p + "priceIcon"), priceLabel=M.ref(p + "price"),
              goBuyBtn=M.ref(p + "buy"), goHasBuy=M.ref(p + "owned"))
