@@ -36,7 +36,9 @@ def reward_cell():
 
 def atk_row(i):
     p = "winAtk%d" % i
-    return node("AtkRow%d" % (i + 1), [comp("WidgetAtkStatistic", p, headIcon=ref(p + "Icon"), atkCount=ref(p + "Count"))], [
+    # The row's own widget carries its place in the list: an object without one passes its parent's rectangle through.
+    return node("AtkRow%d" % (i + 1), [comp("UIWidget", size=[300, 46]),
+                                        comp("WidgetAtkStatistic", p, headIcon=ref(p + "Icon"), atkCount=ref(p + "Count"))], [
         node("Bg", [sprite("PanelInset", (300, 46), type="Sliced")]),
         node("Head", [sprite("Avatar", (40, 40))], pos=(-124, 0), id=p + "Icon"),
         text("Dmg", "TIP_RESULT_DAMAGE", 18, DIM, False, 100, 24, pos=(-46, 0), alignment="Left"),
@@ -190,12 +192,12 @@ def choose_card_panel():
 # ---------------------------------------------------------------- revive
 
 def revive_panel():
-    vip = node("Vip", [], [
+    vip = node("Vip", [comp("UIWidget", size=[560, 60])], [
         node("Icon", [sprite("IconVip", (56, 56))], pos=(-150, 0)),
         text("Key", "TIP_REVIVE_FREE_LEFT", 24, CREAM, False, 260, 32, pos=(10, 0), alignment="Left"),
         value("Count", "revFreeLabel", 30, AMBER, (170, 0), 80),
     ], pos=(0, -10), id="revVip", active=False)
-    common = node("Common", [], [
+    common = node("Common", [comp("UIWidget", size=[560, 100])], [
         node("Icon", [sprite("62002", (56, 56))], pos=(-200, 18)),
         text("CostKey", "TIP_REVIVE_COST", 24, CREAM, False, 220, 32, pos=(-40, 18), alignment="Left"),
         value("Cost", "revCostLabel", 30, AMBER, (120, 18), 80),

@@ -77,7 +77,7 @@ def hp_bar():
             node("Fill", [comp("UISprite", spriteName="BarRed", type="Sliced", size=[136, 8], anchor="Left", depth=31)], pos=(2, 0))],
              pos=(0, 0)),
         node("Rss", [comp("UIWidget", size=[140, 22])], [
-            node("Grid", [comp("UIGrid", cellWidth=24, cellHeight=22)], [
+            node("Grid", [comp("UIWidget", size=[24, 22]), comp("UIGrid", cellWidth=24, cellHeight=22)], [
                 node("Icon", [comp("UISprite", spriteName="Weapontype01", size=[20, 20], depth=33)], active=False)], pos=(-58, 0))],
              pos=(0, -18)),
     ])

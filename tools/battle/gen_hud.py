@@ -232,7 +232,8 @@ def hud():
     ], active=False)
     merc_list = node("MercShotList", [comp("UIWidget", anchor="Left", size=[270, 280]),
                                       comp("WidgetPopupList", popupGrid=p("MercShotList", "Grid"), goPopupItemPrefab=p("MercShotList", "Grid", "Item"))], [
-        node("Grid", [comp("UIGrid", arrangement="Vertical", cellHeight=44, cellWidth=270, hideInactive=True)], [merc_item], pos=(0, 120))],
+        node("Grid", [comp("UIWidget", size=[270, 280]), comp("UIGrid", arrangement="Vertical", cellHeight=44, cellWidth=270, hideInactive=True)],
+             [merc_item], pos=(0, 120))],
         pos=(16, 40))
     children = [
         node("LookPad", [sprite("White", (1280, 720), type="Sliced", anchor="Stretch", alpha=0.001, depth=0, collider=True)]),

@@ -16,9 +16,10 @@ public class BattleEndTests
         public BattleUIController Hub;
         public LevelData Row;
 
-        public Battle(string scene = "Scene_Chapter1", Func<LevelData, bool> pick = null)
+        public Battle(string scene = "Scene_Chapter1", Func<LevelData, bool> pick = null, Action<PlayerArchive> team = null)
         {
             Data.LoadData();
+            team?.Invoke(Data.PlayerArchive);
             Row = Data.LevelDatas.Values.First(r => r.ChapterPrefab == scene && r.IsGateMode && (pick == null || pick(r)));
             Data.ForceUnlock(Row.ID);
             Data.SaveDefaultLevelNormal(Row);
@@ -238,6 +239,30 @@ public class BattleEndTests
         b.Host.RunFrames(3);
         Assert.Equal("Scene_Entry", SceneManager.ActiveSceneName);
         Assert.Equal(coins + coinDrop.amount, DataCenter.instance.PlayerArchive.Coin);
+    }
+
+    [Fact]
+    public void The_win_panel_shows_the_player_s_and_the_mercenary_s_damage_on_rows_of_their_own()
+    {
+        using var b = new Battle(team: a =>
+        {
+            var seq = a.AddMerc("7700101", 1, 1);
+            a.MercSeqID1 = seq;
+            a.MercDatas[seq].Equip = true;
+        });
+        b.Data.ChooseCardDatas.Clear();
+        b.Hub.GetRoundController().IsPatrolAlarm = true;
+        var pass = b.Hub.GetPassController();
+        b.Host.RunUntil(() => pass.AtkStatisticDatas.Count > 1 && pass.AtkStatisticDatas[1].Atk > 0, 60 * 30, "the mercenary's first hits");
+        WinNow(b);
+
+        UISystem.Current.Layout();
+        var rows = b.Win.atkStatistics.Where(w => w.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(new[] { "71001", "77001" }, rows.Select(r => r.headIcon.spriteName));
+        var rects = rows.Select(r => r.transform.Find("Bg").GetComponent<UISprite>().screenRect).ToList();
+        var box = rows[0].transform.parent.GetComponent<UIWidget>().screenRect;
+        Assert.True(rects[0].yMax <= rects[1].y, "the mercenary's row " + rects[1] + " is not under the player's " + rects[0]);
+        Assert.All(rects, r => Assert.True(r.y >= box.y && r.yMax <= box.yMax, r + " outside the damage box " + box));
     }
 
     [Fact]
