@@ -10,7 +10,21 @@ public static class Prefs
     static Dictionary<string, string> _values;
     static string _loadedFrom;
 
-    static string FilePath => Path.Combine(AppPaths.PersistentDataPath, "prefs.json");
+    /// <summary>The settings file and the data folder it is in, made again only when the folder changes (the game
+    /// reads settings every frame).</summary>
+    sealed record FileIn(string Folder, string File);
+    static FileIn _file;
+
+    static string FilePath
+    {
+        get
+        {
+            var folder = AppPaths.PersistentDataPath;
+            var known = _file;
+            if (known == null || known.Folder != folder) _file = known = new FileIn(folder, Path.Combine(folder, "prefs.json"));
+            return known.File;
+        }
+    }
 
     static Dictionary<string, string> Values
     {

@@ -443,6 +443,12 @@ public sealed partial class DataCenter
             NoteSaveResult(false);
             return;
         }
+        StartProgressWrite(file, text);
+    }
+
+    // (A method of its own: the worker's closure is made only for a save, not in every frame that asks.)
+    void StartProgressWrite(string file, string text)
+    {
         var lines = new List<(LogLevel Level, string Text)>();
         progressWriteLines = lines;
         progressWrite = Task.Run(() =>

@@ -302,4 +302,22 @@ public class ExplosionAndHudTests
     [InlineData(125f, "02:05")]
     [InlineData(0f, "00:00")]
     public void The_battle_timer_format(float seconds, string text) => Assert.Equal(text, PanelBattleControl.FormatSeconds(seconds));
+
+    /// <summary>The HUD's clock counts the level's time down second by second, also after the time is set anew.</summary>
+    [Fact]
+    public void The_battle_clock_shows_the_time_left()
+    {
+        using var host = new HeadlessHost();
+        BattleHudLayoutTests.LoadLevel(host);
+        var hud = BattleUIController.instance.panelBattleControl;
+        host.RunFrame();
+        var first = hud.timeLabel.text;
+        Assert.Equal(PanelBattleControl.FormatSeconds(hud.battleTime), first);
+        host.RunFrames(150);
+        Assert.NotEqual(first, hud.timeLabel.text);
+        Assert.Equal(PanelBattleControl.FormatSeconds(hud.battleTime), hud.timeLabel.text);
+        hud.battleTime = 100.5f;
+        host.RunFrame();
+        Assert.Equal("01:40", hud.timeLabel.text);
+    }
 }

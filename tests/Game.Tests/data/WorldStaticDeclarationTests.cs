@@ -19,7 +19,7 @@ public class WorldStaticDeclarationTests
         ("stands for the machine or the disk, which outlive a restart", new[]
         {
             "Engine.AppPaths._content", "Engine.AppPaths._persistent", "Engine.AppPaths.DataFolderProblem", "Engine.AppPaths._lock",
-            "Engine.Prefs._values", "Engine.Prefs._loadedFrom", "Engine.Prefs._damagedNotice", "Engine.Prefs._damagedPending", "Engine.Prefs._keepOff", "Engine.FileUtil.System", "Engine.Resources._overrides",
+            "Engine.Prefs._values", "Engine.Prefs._loadedFrom", "Engine.Prefs._file", "Engine.Prefs._damagedNotice", "Engine.Prefs._damagedPending", "Engine.Prefs._keepOff", "Engine.FileUtil.System", "Engine.Resources._overrides",
             "Engine.Display.MonitorWidthMm", "Engine.Display.MonitorHeightMm", "Engine.Display.MonitorWidthPixels",
             "Engine.Display.MonitorHeightPixels", "Engine.Application.IsHeadless", "Engine.Application.Version",
         }),

@@ -129,4 +129,21 @@ public class LongSessionTests
         FullCollect();
         Assert.Null(Held(menu, "the menu with the step"));
     }
+
+    /// <summary>The hub left open makes nothing new frame after frame: what it shows and saves is made when it
+    /// changes, so an idle session does not feed the collector.</summary>
+    [Fact]
+    public void The_idle_hub_allocates_nothing_from_frame_to_frame()
+    {
+        using var w = new MenuWorld(skipStory: true);
+        Login(w);
+        w.DismissPosters();
+        w.Host.RunFrames(120);
+        const int Frames = 600;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.RunFrames(Frames);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / Frames;
+        // Less than the smallest object every third frame.
+        Assert.True(perFrame < 8, "the idle hub allocates " + perFrame + " bytes a frame");
+    }
 }

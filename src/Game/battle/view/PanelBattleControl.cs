@@ -29,6 +29,7 @@ public partial class PanelBattleControl : MonoBehaviour
     public UILabel hpLabel;
     public GameObject goTimePanel;
     public UILabel timeLabel;
+    int timeLabelSeconds = int.MinValue;
     public GameObject goRoundPanel;
     public UILabel roundLabel;
     [NonSerializedField] public float battleTime = 300f, battleTotalTime = 300f;
@@ -199,7 +200,7 @@ public partial class PanelBattleControl : MonoBehaviour
     public static string FormatSeconds(float elapsed)
     {
         int s = (int)MathF.Truncate(elapsed);
-        return string.Format(Num.Inv, "{0:00}:{1:00}", s / 60, s % 60);
+        return string.Create(Num.Inv, $"{s / 60:00}:{s % 60:00}");
     }
 
     // ---------------- buttons ----------------
@@ -304,7 +305,7 @@ public partial class PanelBattleControl : MonoBehaviour
         {
             fpsDeltaTime += (Time.deltaTime - fpsDeltaTime) * 0.1f;
             if (fpsLabel != null && fpsDeltaTime > 0)
-                fpsLabel.text = string.Format(Num.Inv, "FPS:{1:0.} fps {0:0.0} ms", fpsDeltaTime * 1000f, 1f / fpsDeltaTime);
+                fpsLabel.text = string.Create(Num.Inv, $"FPS:{1f / fpsDeltaTime:0.} fps {fpsDeltaTime * 1000f:0.0} ms");
         }
         UpdateTitle();
         UpdateChangeMag();
@@ -342,7 +343,13 @@ public partial class PanelBattleControl : MonoBehaviour
     {
         var hub = Hub;
         if (hub == null || !hub.IsGameRunning()) return;
-        if (timeLabel != null) timeLabel.text = FormatSeconds(battleTime);
+        // The clock's text is made when the second it shows changes, not every frame.
+        int shown = (int)MathF.Truncate(battleTime);
+        if (timeLabel != null && shown != timeLabelSeconds)
+        {
+            timeLabel.text = FormatSeconds(battleTime);
+            timeLabelSeconds = shown;
+        }
         if (battleTime > 0) { battleTime -= Time.deltaTime; return; }
         battleTime = 0;
         if (IsLimitedUI()) hub.ShowFailPanel(BattleFailTypes.TimeOut);
