@@ -259,11 +259,12 @@ def part_item(m, i):
     return m.node("Part%d" % i, [m.sprite("PanelInset", (78, 118), type="Sliced"), m.comp("UIButton"),
                                  m.comp("WeaponPartUpItem", "wuPart%d" % i, partSprite=m.ref(p + "icon"), nameLabel=m.ref(p + "name"),
                                         qualitySprite=m.ref(p + "quality"), amountLabel=m.ref(p + "amount"))], [
-        m.node("Quality", [m.sprite("CardBg", (66, 66), type="Sliced")], pos=(0, 18), id=p + "quality"),
-        m.node("Icon", [m.sprite("64101", (56, 56))], pos=(0, 18), id=p + "icon"),
-        m.node("Plus", [m.sprite("IconPlus", (18, 18), color=m.AMBER)], pos=(26, 44)),
-        m.node("Amount", [m.label(15, m.CREAM, True, 74, 20, text="0/0", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, -30), id=p + "amount"),
-        m.node("Name", [m.label(13, m.KHAKI, False, 74, 18, text="")], pos=(0, -49), id=p + "name"),
+        m.node("Quality", [m.sprite("CardBg", (66, 66), type="Sliced")], pos=(0, 24), id=p + "quality"),
+        m.node("Icon", [m.sprite("64101", (56, 56))], pos=(0, 24), id=p + "icon"),
+        m.node("Plus", [m.sprite("IconPlus", (18, 18), color=m.AMBER)], pos=(26, 48)),
+        m.node("Amount", [m.label(15, m.CREAM, True, 74, 20, text="0/0", effect="Outline", effectColor="000000C0", effectDistance=1)], pos=(0, -20), id=p + "amount"),
+        # two short lines ("Barrel" / "(Common)") read better than one shrunk to a few pixels
+        m.node("Name", [m.label(12, m.KHAKI, False, 74, 30, text="", maxLineCount=2)], pos=(0, -44), id=p + "name"),
     ], pos=(-164 + 82 * (i - 1), 0))
 
 
