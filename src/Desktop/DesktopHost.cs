@@ -569,35 +569,81 @@ public sealed class DesktopHost : IDisposable
 
     static string GlRendererName() => Gl.RendererName();
 
+    /// <summary>The plain screen's font, under the content folder: the game's own draws a save folder's name in any
+    /// script the game shows; raylib's built-in one (ASCII only) stands in when it is missing or damaged.</summary>
+    const string FatalFontFile = "Fonts/GameSans.otf";
+    const int FatalTitleSize = 28, FatalSize = 24;
+
     /// <summary>A plain screen for an error the game's own screens cannot show (their texts or fonts are what is
     /// broken): the message until a key, a click or the close button (or the --frames limit, or a quit signal).</summary>
     void ShowFatal(string title, string detail)
     {
-        var lines = new List<string> { title, "" };
-        foreach (var l in detail.Split('\n')) lines.AddRange(Wrap(l, 96));
+        var texts = new List<string> { title, detail, "Press any key or close the window to quit.", "?" };
+        var own = LoadFatalFont(texts);
+        var font = own.Texture.Id != 0 ? own : Raylib.GetFontDefault();
+        bool ownFont = own.Texture.Id != 0;
+        float size = ownFont ? FatalSize : 20, titleSize = ownFont ? FatalTitleSize : 20, spacing = ownFont ? 0 : 2;
+        float room = Math.Max(200, Raylib.GetScreenWidth() - 80);
+        float Width(string t) => Raylib.MeasureTextEx(font, t, size, spacing).X;
+        var lines = new List<string>();
+        lines.AddRange(Wrap(title, t => Raylib.MeasureTextEx(font, t, titleSize, spacing).X, room));
+        int titleLines = lines.Count;
         lines.Add("");
-        lines.Add("Press any key or close the window to quit.");
+        foreach (var l in detail.Split('\n')) lines.AddRange(Wrap(l, Width, room));
+        lines.Add("");
+        lines.Add(texts[2]);
+        var accent = new Color((byte)240, (byte)162, (byte)42, (byte)255);
+        var plain = new Color((byte)238, (byte)230, (byte)208, (byte)255);
         for (int frame = 0; ; frame++)
         {
             if (Raylib.WindowShouldClose() || _signalled || Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
             bool last = _options.Frames > 0 && frame + 1 >= _options.Frames;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color((byte)18, (byte)22, (byte)30, (byte)255));
-            int y = 40;
-            for (int i = 0; i < lines.Count; i++, y += 26)
-                Raylib.DrawText(lines[i], 40, y, 20, i == 0 ? new Color((byte)240, (byte)162, (byte)42, (byte)255) : new Color((byte)238, (byte)230, (byte)208, (byte)255));
+            float y = 40;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                float at = i < titleLines ? titleSize : size;
+                Raylib.DrawTextEx(font, lines[i], new Vector2(40, y), at, spacing, i < titleLines ? accent : plain);
+                y += ownFont ? at * 1.35f : 26;
+            }
             if (last && _options.Screenshot != null) { Rlgl.DrawRenderBatchActive(); Screenshot(_options.Screenshot); }
             Raylib.EndDrawing();
             if (last) break;
         }
+        if (ownFont) Raylib.UnloadFont(own);
     }
 
-    static IEnumerable<string> Wrap(string text, int width)
+    /// <summary>The game's font with the characters of <paramref name="texts"/>; none (a zero texture) when the file
+    /// is missing, unreadable or damaged: its native loader would trust a damaged one.</summary>
+    static Font LoadFatalFont(IEnumerable<string> texts)
     {
-        while (text.Length > width)
+        var file = Path.Combine(AppPaths.ContentPath, FatalFontFile);
+        try
         {
-            int cut = text.LastIndexOf(' ', width);
-            if (cut <= 0) cut = width;
+            if (!File.Exists(file) || ContentChecks.FontProblem(File.ReadAllBytes(file)) != null) return default;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
+        var codepoints = new SortedSet<int>();
+        foreach (var t in texts)
+            foreach (var r in t.EnumerateRunes())
+                if (r.Value >= ' ') codepoints.Add(r.Value);
+        var list = codepoints.ToArray();
+        return Raylib.LoadFontEx(file, FatalTitleSize, list, list.Length);
+    }
+
+    /// <summary>The text in lines no wider than <paramref name="room"/>: broken after the last space that fits, else
+    /// after the last '/' (a long path), else before the first character that does not fit.</summary>
+    public static IEnumerable<string> Wrap(string text, Func<string, float> width, float room)
+    {
+        while (text.Length > 1 && width(text) > room)
+        {
+            int fit = 1;
+            while (fit < text.Length && width(text.Substring(0, fit + 1)) <= room) fit++;
+            if (fit < text.Length && char.IsLowSurrogate(text[fit]) && fit > 1) fit--;
+            int space = text.LastIndexOf(' ', fit);
+            int slash = text.LastIndexOf('/', fit - 1) + 1;
+            int cut = space > 0 ? space : slash > 1 ? slash : fit;
             yield return text.Substring(0, cut);
             text = text.Substring(cut).TrimStart();
         }

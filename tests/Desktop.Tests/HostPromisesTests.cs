@@ -148,6 +148,43 @@ public class HostPromisesTests
         finally { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); }
     }
 
+    /// <summary>The refusal names the save folder in the folder's own letters: with the window's built-in font a
+    /// Cyrillic name was drawn as question marks, the same picture as a name of question marks.</summary>
+    [Fact]
+    public void The_refusal_screen_draws_a_save_folder_s_name_in_its_own_letters()
+    {
+        Assert.True(DesktopRun.HasDisplay, "no DISPLAY: run the tests with ./test");
+        var parent = TempPath("game-names-");
+        try
+        {
+            var shots = new List<byte[]>();
+            foreach (var name in new[] { "Сохранения", "??????????" })
+            {
+                var dir = Path.Combine(parent, name);
+                Directory.CreateDirectory(dir);
+                // The folder held as a running copy holds it.
+                using var held = new FileStream(Path.Combine(dir, Engine.AppPaths.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                var shot = Path.Combine(parent, shots.Count + ".png");
+                var r = DesktopRun.Run(TimeSpan.FromSeconds(60), "--data-dir", dir, "--frames", "3", "--screenshot", shot);
+                Assert.Equal(6, r.ExitCode);
+                Assert.Contains("already running", r.Error);
+                shots.Add(File.ReadAllBytes(shot));
+            }
+            Assert.False(shots[0].AsSpan().SequenceEqual(shots[1]), "the Cyrillic folder name is drawn as question marks");
+        }
+        finally { Directory.Delete(parent, true); }
+    }
+
+    /// <summary>A line of the plain error screen breaks after its last space that fits, a path with none after its
+    /// last '/', a word with neither where the room ends (here one unit a character, room for ten).</summary>
+    [Theory]
+    [InlineData("short", "short")]
+    [InlineData("the save folder is full", "the save|folder is|full")]
+    [InlineData("/tmp/Сохранения/prefs", "/tmp/|Сохранения|/prefs")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghij|klmnopqrst|uvwxyz")]
+    public void A_plain_error_line_breaks_at_a_space_else_after_a_slash_else_where_the_room_ends(string text, string lines)
+        => Assert.Equal(lines.Split('|'), DesktopHost.Wrap(text, t => t.Length, 10).ToArray());
+
     [Fact]
     public void Odd_file_options_end_with_their_documented_codes_before_a_window_opens()
     {

@@ -136,7 +136,8 @@ public static class UIText
             if (count == glyphs.Length) Array.Resize(ref glyphs, glyphs.Length * 2);
             if (cp == ' ' || IsCjk(cp)) breakAt = cp == ' ' ? count + 1 : count;
             glyphs[count++] = new UIGlyph { Codepoint = cp, X = x, Y = line * lineH, Advance = adv, Line = line, Color = cur, Tagged = depth > 0 };
-            if (IsCjk(cp)) breakAt = count;
+            // A path too long for the line breaks after a '/' rather than inside a name.
+            if (IsCjk(cp) || cp == '/') breakAt = count;
             x += adv + spacingX;
         }
         lineWidths.Add(LineWidth(glyphs, lineStart, count));

@@ -73,6 +73,18 @@ public class LabelTests
     }
 
     [Fact]
+    public void A_path_with_no_blank_wraps_after_a_slash_rather_than_inside_a_name()
+    {
+        using var host = new HeadlessHost();
+        UIFont.Default = UIFont.Fallback();   // ten units a character at size 20: fifteen to a line
+        var label = Label(host, """{ "text": "/tmp/abcdef/bin_local", "fontSize": 20, "overflow": "ResizeHeight", "size": [150, 10] }""");
+        Assert.Equal(2, label.lineCount);
+        var glyphs = label.glyphs.ToArray();
+        Assert.Equal("/tmp/abcdef/", new string(glyphs.Where(g => g.Line == 0).Select(g => (char)g.Codepoint).ToArray()));
+        Assert.Equal("bin_local", new string(glyphs.Where(g => g.Line == 1).Select(g => (char)g.Codepoint).ToArray()));
+    }
+
+    [Fact]
     public void A_key_set_again_after_code_text_and_changed_arguments_show_the_keys_text()
     {
         using var host = new HeadlessHost();
