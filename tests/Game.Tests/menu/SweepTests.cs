@@ -166,6 +166,32 @@ public class SweepTests
         DraggedRightSpringsBack(rake.goTotalRewardGrid, "the totals");
     }
 
+    /// <summary>Whatever goods a sweep drops, its cell prints the name at a readable size on at most two lines inside
+    /// the cell, clear of the count (a part's name with its quality shrank to about 8 px in Russian).</summary>
+    [Theory]
+    [MemberData(nameof(ScreenTextTests.AllLanguages), MemberType = typeof(ScreenTextTests))]
+    public void A_drop_s_name_is_readable_inside_its_cell_for_every_goods(string language)
+    {
+        using var w = new MenuWorld(skipStory: true, language: language);
+        var rake = OpenSweep(w, vip: 0, limit: 3, done: 0, cards: 5, energy: 100);
+        w.Click(rake.rakeBtn1);
+        w.Host.RunFrames(2);
+        var cell = rake.goRewardGrid.GetComponentsInChildren<RewardItem>(false).First();
+        var faults = new List<string>();
+        foreach (var id in w.Hub.PropDatas.Keys.Concat(w.Hub.WeaponFragmentDatas.Keys))
+        {
+            cell.ItemData = RewardData.Of(id, 1234);
+            UISystem.Current.Layout();
+            var name = cell.rewardNameLabel;
+            var where = id + " \"" + name.text + "\"";
+            if (name.printedFontSize < 13) faults.Add(where + " shrunk to " + name.printedFontSize + " px");
+            var box = cell.GetComponent<UIWidget>().screenRect;
+            if (name.screenRect.y < box.y - 1 || name.screenRect.yMax > box.yMax + 1) faults.Add(where + " leaves its cell");
+            if (Battle.BattleHudLayoutTests.Overlap(name.screenRect, cell.rewardAmountLabel.screenRect)) faults.Add(where + " runs into the count");
+        }
+        Assert.True(faults.Count == 0, language + ":\n" + string.Join("\n", faults));
+    }
+
     [Fact]
     public void The_rewards_are_granted_with_the_spend_and_the_rounds_only_show_them_on_real_time()
     {

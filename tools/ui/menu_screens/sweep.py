@@ -5,11 +5,13 @@ def cell(m, p):
     return m.node("Cell", [m.comp("UIWidget", size=[110, 120]),
                            m.comp("RewardItem", p + "item", rewardSprite=m.ref(p + "icon"), rewardQualitySprite=m.ref(p + "quality"),
                                   rewardNameLabel=m.ref(p + "name"), rewardAmountLabel=m.ref(p + "amount"))], [
-        m.node("Quality", [m.sprite("CardBg", (92, 92), type="Sliced")], pos=(0, 14), id=p + "quality"),
-        m.node("Icon", [m.sprite("63002", (74, 74))], pos=(0, 14), id=p + "icon"),
-        m.node("Amount", [m.label(17, m.CREAM, True, 86, 22, text="", alignment="Right", effect="Outline", effectColor="000000C0",
-                                  effectDistance=1, supportEncoding=False)], pos=(0, -22), id=p + "amount"),
-        m.node("Name", [m.label(15, m.KHAKI, False, 108, 20, text="", supportEncoding=False)], pos=(0, -48), id=p + "name"),
+        m.node("Quality", [m.sprite("CardBg", (80, 80), type="Sliced")], pos=(0, 20), id=p + "quality"),
+        m.node("Icon", [m.sprite("63002", (64, 64))], pos=(0, 20), id=p + "icon"),
+        m.node("Amount", [m.label(17, m.CREAM, True, 76, 22, text="", alignment="Right", effect="Outline", effectColor="000000C0",
+                                  effectDistance=1, supportEncoding=False)], pos=(0, -12), id=p + "amount"),
+        # a part's name with its quality takes two lines in most languages
+        m.node("Name", [m.label(15, m.KHAKI, False, 112, 32, text="", supportEncoding=False, maxLineCount=2, spacingY=-1)],
+               pos=(0, -44), id=p + "name"),
     ], id=p + "root", active=False)
 
 
