@@ -12,7 +12,10 @@ namespace Desktop;
 public sealed class ScreenReport
 {
     readonly string _path, _temp;
-    readonly MemoryStream _buffer = new();
+    // One buffer and one writer for every frame: the report is written after each frame and should not feed the
+    // collector (a test measuring the game's memory runs with it).
+    readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(16 * 1024);
+    readonly Utf8JsonWriter _json;
     readonly IScreenDescription _screen = GameApp.NewScreenDescription();
 
     public ScreenReport(string path)
@@ -21,22 +24,22 @@ public sealed class ScreenReport
         _temp = _path + ".part";
         var dir = Path.GetDirectoryName(_path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _json = new Utf8JsonWriter(_buffer);
     }
 
     public void Write(int frame)
     {
-        _buffer.SetLength(0);
-        using (var j = new Utf8JsonWriter(_buffer))
-        {
-            j.WriteStartObject();
-            j.WriteNumber("frame", frame);
-            _screen.WriteTo(j);
-            j.WriteEndObject();
-        }
+        _buffer.ResetWrittenCount();
+        _json.Reset(_buffer);
+        _json.WriteStartObject();
+        _json.WriteNumber("frame", frame);
+        _screen.WriteTo(_json);
+        _json.WriteEndObject();
+        _json.Flush();
         try
         {
-            using (var f = new FileStream(_temp, FileMode.Create, FileAccess.Write))
-                f.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
+            using (var f = File.OpenHandle(_temp, FileMode.Create, FileAccess.Write))
+                RandomAccess.Write(f, _buffer.WrittenSpan, 0);
             File.Move(_temp, _path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Screen report not written: " + e.Message); }

@@ -19,7 +19,13 @@ public interface IScreenDescription
 /// <summary>The game's <see cref="IScreenDescription"/>, read from the running world on the thread that runs it.</summary>
 sealed class ScreenDescription : IScreenDescription
 {
+    // Kept from frame to frame: the report is written after every frame and should not feed the collector.
     readonly List<UIWidget> _widgets = new();
+    readonly List<UILabel> _labels = new();
+    readonly List<string> _names = new();
+    readonly List<RoleEnemy> _enemies = new();
+    readonly List<RoleHostage> _hostages = new();
+    char[] _path = new char[256];
 
     public void WriteTo(Utf8JsonWriter j)
     {
@@ -28,7 +34,7 @@ sealed class ScreenDescription : IScreenDescription
         j.WriteNumber("height", Input.ScreenSize.Y);
         // The menu screen on show (its title and layout tell a person which one it is).
         var menu = SceneManager.ActiveSceneName == GameApp.EntryScene ? Object.FindObjectOfType<EntryUIController>() : null;
-        j.WriteString("screen", menu?.CurrentPanel?.ToString() ?? "");
+        j.WriteString("screen", menu?.CurrentPanel is { } panel ? Enum.GetName(panel) ?? panel.ToString() : "");
         WriteControls(j);
         WriteTutorial(j);
         WriteBattle(j);
@@ -67,11 +73,10 @@ sealed class ScreenDescription : IScreenDescription
         var ui = UISystem.Existing;
         if (ui != null)
         {
-            _widgets.Clear();
-            foreach (var w in Object.FindObjectsOfType<UIWidget>())
-                if (w.collider && w.isActiveAndEnabled) _widgets.Add(w);
+            Object.FindObjectsOfType(_widgets);
             foreach (var w in _widgets)
             {
+                if (!w.collider || !w.isActiveAndEnabled) continue;
                 var r = w.screenRect;
                 if (r.width < 2 || r.height < 2) continue;
                 var hit = ui.HitTest(r.center);
@@ -87,17 +92,32 @@ sealed class ScreenDescription : IScreenDescription
         j.WriteEndArray();
     }
 
-    static string PathOf(Transform t)
+    /// <summary>The names from the root down to the object, joined by '/' (in a buffer kept for the next).</summary>
+    ReadOnlySpan<char> PathOf(Transform t)
     {
-        var parts = new List<string>();
-        for (; t != null; t = t.parent) parts.Add(t.gameObject.name);
-        parts.Reverse();
-        return string.Join('/', parts);
+        _names.Clear();
+        int length = 0;
+        for (; t != null; t = t.parent)
+        {
+            _names.Add(t.gameObject.name);
+            length += t.gameObject.name.Length + 1;
+        }
+        if (_path.Length < length) _path = new char[Math.Max(length, _path.Length * 2)];
+        int at = 0;
+        for (int i = _names.Count - 1; i >= 0; i--)
+        {
+            _names[i].CopyTo(_path.AsSpan(at));
+            at += _names[i].Length;
+            if (i > 0) _path[at++] = '/';
+        }
+        return _path.AsSpan(0, at);
     }
 
-    static string TextOf(GameObject go)
+    string TextOf(GameObject go)
     {
-        foreach (var l in go.GetComponentsInChildren<UILabel>())
+        _labels.Clear();
+        go.GetComponentsInChildren(_labels);
+        foreach (var l in _labels)
             if (l.isActiveAndEnabled && !string.IsNullOrEmpty(l.text)) return l.text;
         return "";
     }
@@ -141,7 +161,8 @@ sealed class ScreenDescription : IScreenDescription
         j.WriteNumber("aimY", aim.Y);
         j.WriteStartArray("enemies");
         var eye = cam.transform.position;
-        foreach (var e in Object.FindObjectsOfType<RoleEnemy>())
+        Object.FindObjectsOfType(_enemies);
+        foreach (var e in _enemies)
         {
             if (!e.gameObject.activeInHierarchy || e.RoleHp == null || e.RoleHp.IsDeath) continue;
             if (SeenPoint(e, eye) is not { } point) continue;
@@ -169,7 +190,8 @@ sealed class ScreenDescription : IScreenDescription
         j.WriteEndArray();
         // Hostages in view: a person keeps the line of fire clear of them.
         j.WriteStartArray("hostages");
-        foreach (var h in Object.FindObjectsOfType<RoleHostage>())
+        Object.FindObjectsOfType(_hostages);
+        foreach (var h in _hostages)
         {
             if (!h.gameObject.activeInHierarchy || h.RoleHp == null || h.RoleHp.IsDeath) continue;
             var p = cam.WorldToScreenPoint(h.transform.position + new Vector3(0, 1f, 0));

@@ -40,7 +40,40 @@ public class ScreenDescriptionTests
             var at = new System.Numerics.Vector2(c.GetProperty("x").GetSingle() + c.GetProperty("w").GetSingle() / 2,
                 c.GetProperty("y").GetSingle() + c.GetProperty("h").GetSingle() / 2);
             Assert.Equal(c.GetProperty("name").GetString(), UISystem.Current.HitTest(at)?.name);
+            Assert.Equal(c.GetProperty("path").GetString(), UISystem.Current.HitTest(at)?.Path);
         }
+    }
+
+    /// <summary>The window describes the screen after every frame: with its writer kept from frame to frame (as the
+    /// window's report keeps it), describing the hub again and again says the same and makes next to nothing new, so
+    /// a test that measures the game's memory measures the game.</summary>
+    [Fact]
+    public void Describing_the_hub_again_and_again_says_the_same_and_allocates_next_to_nothing()
+    {
+        using var w = new MenuWorld(skipStory: true);
+        w.Ui.ShowNextPanel(PanelStack.Main);
+        w.Host.RunFrames(2);
+        var description = GameApp.NewScreenDescription();
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var j = new Utf8JsonWriter(buffer);
+        void Write()
+        {
+            buffer.ResetWrittenCount();
+            j.Reset(buffer);
+            j.WriteStartObject();
+            description.WriteTo(j);
+            j.WriteEndObject();
+            j.Flush();
+        }
+        Write();
+        var first = buffer.WrittenSpan.ToArray();
+        Assert.Equal(Describe().GetRawText(), JsonDocument.Parse(first).RootElement.GetRawText());
+        const int Times = 100;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Times; i++) Write();
+        long each = (GC.GetAllocatedBytesForCurrentThread() - before) / Times;
+        Assert.True(each < 64, "a description of the hub allocates " + each + " bytes");
+        Assert.Equal(first, buffer.WrittenSpan.ToArray());
     }
 
     [Fact]

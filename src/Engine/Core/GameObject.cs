@@ -142,6 +142,10 @@ public sealed class GameObject : Object
         return list.ToArray();
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, added to <paramref name="results"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+        => Collect(this, includeInactive, results);
+
     static void Collect<T>(GameObject go, bool includeInactive, List<T> list) where T : class
     {
         if (!includeInactive && !go._activeSelf) return;

@@ -503,13 +503,26 @@ public sealed class Runtime
 
     internal T FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (var root in _roots.ToArray())
+        // No code of a component runs during the search, so the roots cannot change under it.
+        for (int i = 0; i < _roots.Count; i++)
         {
+            var root = _roots[i];
             if (root._destroyed) continue;
             var r = includeInactive ? root.GetComponentInChildren<T>(true) : (root.activeInHierarchy ? root.GetComponentInChildren<T>() : null);
             if (r != null) return r;
         }
         return null;
+    }
+
+    internal void FindAll<T>(bool includeInactive, List<T> into) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var root = _roots[i];
+            if (root._destroyed) continue;
+            if (!includeInactive && !root.activeInHierarchy) continue;
+            root.GetComponentsInChildren(into, includeInactive);
+        }
     }
 
     internal List<T> FindAll<T>(bool includeInactive) where T : class
