@@ -46,10 +46,13 @@ public class WindowBattleKeysTests
         w.Key("Escape");
         w.WaitFor(s => s.Battle is { Running: true }, "back in the battle", 10);
 
-        // B: the supply button stops the battle for its offer.
+        // B: the supply button stops the battle for its offer. A chapter opened by itself has no poster manager (it
+        // comes with the menu), so no offer shows and the battle goes on at once; the offer itself is seen from the
+        // menu's battles.
         w.Game.Drain();
         w.Key("b");
-        Assert.True(w.Game.TryWaitForLine("暂停游戏", TimeSpan.FromSeconds(10)), "the supply offer opened by its key");
+        Assert.True(w.Game.TryWaitForLine("暂停游戏", TimeSpan.FromSeconds(10)), "the supply button pressed by its key");
+        Assert.True(w.Game.TryWaitForLine("继续游戏", TimeSpan.FromSeconds(10)), "the battle going on with no offer to show");
         Shot(w, "key_supply");
         Directory.Delete(w.DataDir, true);
     }

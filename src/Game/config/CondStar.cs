@@ -84,7 +84,7 @@ public class CondStar
         CondStarType.HeadKill => Kills(DataMsg.TIP_PASS_KILL_MSG_COND3),
         CondStarType.Timer => DataMsg.GetLang(DataMsg.TIP_PASS_KILL_MSG2).Replace("{0}", timeCount.ToString(Num.Inv)),
         CondStarType.HpPercent => DataMsg.GetLang(DataMsg.TIP_PASS_KILL_MSG3).Replace("{0}", hpPercentCount.ToString(Num.Inv)),
-        CondStarType.PropUse => DataMsg.GetLang(DataMsg.TIP_PASS_KILL_MSG4).Replace("{0}", TableCell.Str(propCount))
+        CondStarType.PropUse => Localization.PluralForm(DataMsg.GetLang(DataMsg.TIP_PASS_KILL_MSG4), propCount).Replace("{0}", TableCell.Str(propCount))
             .Replace("{1}", DataCenter.instance.QueryNameByID(propID)),
         _ => "",
     };

@@ -202,6 +202,16 @@ public class RowRulesTests
             Assert.Equal("Уничтожить 2 бронемашины выстрелом в голову", LevelData.ParseCondStar(3, 2, 7).ToString());
         }
         if (language == "English") Assert.Equal("Kill 20 enemies", pass);
+
+        // A goal of using a supply takes the form of its count too.
+        DataCenter.instance.LoadData();
+        string rocket = DataCenter.instance.QueryNameByID("61002");
+        string Use(int n) => LevelData.ParseCondStar(6, n, 61002).ToString();
+        foreach (int count in new[] { 1, 2, 5 }) Assert.DoesNotContain(";", Use(count));
+        if (language == "English") Assert.Equal(new[] { "Use " + rocket + " once", "Use " + rocket + " 2 times" }, new[] { Use(1), Use(2) });
+        if (language == "русский")
+            Assert.Equal(new[] { "Использовать «" + rocket + "» 1 раз", "Использовать «" + rocket + "» 3 раза", "Использовать «" + rocket + "» 5 раз" },
+                new[] { Use(1), Use(3), Use(5) });
     }
 
     [Fact]
