@@ -211,11 +211,16 @@ for bid, wtype, rank, owner, model in WEAPONS:
 STAR_IDS = {w["WeaponID%d" % n] for w in weapons_star for n in range(1, 11)}
 PLAYER_WEAPONS = [w[0] for w in WEAPONS if w[3] == 1 and w[0] not in LENT_ONLY]
 
-# fragments: one per weapon of rank 3 and above
+# fragments: one per hand weapon of rank 3 and above. The warehouse lists only hand weapons and their fragments,
+# so a grenade's or a rocket launcher's fragment could be neither seen nor exchanged; their ids (67007, 67008)
+# stay unused, so that the others keep theirs.
+HAND_TYPES = {1, 2, 5, 6, 7}     # type cells of rifle, sniper rifle, knife, gatling gun, shotgun
 frag_index = 0
 for bid in PLAYER_WEAPONS:
     if weapon_rank[bid] >= 3:
         frag_index += 1
+        if weapon_type[bid] not in HAND_TYPES:
+            continue
         fid = "67%03d" % frag_index
         fragments.append({"ID": fid, "WeaponID": bid + "01", "Sale": S(frag_index % 4),
                           "Amount": S({3: 30, 4: 50, 5: 80}[weapon_rank[bid]])})

@@ -36,16 +36,17 @@ public class WareHouseFragment : MonoBehaviour
 
     public void RefreshFragments() => reuseGrid?.RefreshItems();
 
-    /// <summary>Every fragment of a known weapon is listed, whatever the weapon's kind (a lottery gives grenade
-    /// fragments too): a fragment the player owns is never out of sight.</summary>
+    /// <summary>The page lists the fragments of hand weapons only: a grenade or rocket weapon is never shown on
+    /// the weapon page, so exchanging its fragments would give a weapon the player could not find.</summary>
     static bool IsListed(DataCenter hub, string id)
     {
         var row = hub.GetWeaponFragmentData(id, false);
-        return row != null && hub.GetWeaponStarData(row.WeaponID, false)?.WeaponBaseData != null;
+        var b = row == null ? null : hub.GetWeaponStarData(row.WeaponID, false)?.WeaponBaseData;
+        return b != null && WareHouseWeapon.IsHandWeapon(b.WeaponType);
     }
 
-    /// <summary>Whether some fragment shown in the warehouse is complete. Badges use the page's own filter, so a
-    /// badge never lights for a fragment the page does not list.</summary>
+    /// <summary>Whether some fragment ever held is complete, whatever its weapon's kind (the warehouse and fragment
+    /// tab badges).</summary>
     public static bool IsExchangeEnable()
     {
         var hub = DataCenter.instance;
@@ -54,7 +55,8 @@ public class WareHouseFragment : MonoBehaviour
         foreach (var (id, prop) in archive.PropDatas)
         {
             if (!prop.ShowInWarehouse) continue;
-            if (IsListed(hub, id) && archive.GetPropAmount(id) >= hub.GetWeaponFragmentData(id, false).Amount) return true;
+            var row = hub.GetWeaponFragmentData(id, false);
+            if (row != null && archive.GetPropAmount(id) >= row.Amount) return true;
         }
         return false;
     }

@@ -238,7 +238,10 @@ public sealed class ContentValidator
         i = 0;
         foreach (var f in Hub.WeaponFragmentDatas.Values)
         {
-            if (!Hub.WeaponStarDatas.ContainsKey(f.WeaponID)) Fail("weapon_fragment", i, f.ID + " weapon " + f.WeaponID + " is no weapon star id");
+            if (!Hub.WeaponStarDatas.TryGetValue(f.WeaponID, out var fw)) Fail("weapon_fragment", i, f.ID + " weapon " + f.WeaponID + " is no weapon star id");
+            // the warehouse lists hand weapons and their fragments only: any other fragment could never be seen
+            else if (fw.WeaponBaseData != null && !WareHouseWeapon.IsHandWeapon(fw.WeaponBaseData.WeaponType))
+                Fail("weapon_fragment", i, f.ID + " is a fragment of " + fw.WeaponBaseData.WeaponType + " " + f.WeaponID + ", which no warehouse page lists");
             if (f.Sale < 0 || f.Sale > 3) Fail("weapon_fragment", i, f.ID + " sale " + f.Sale);
             if (f.Amount < 1) Fail("weapon_fragment", i, f.ID + " amount " + f.Amount);
             i++;

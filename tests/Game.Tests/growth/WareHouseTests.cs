@@ -81,24 +81,28 @@ public class WareHouseTests
     }
 
     [Fact]
-    public void Fragments_exchange_for_a_level_1_weapon_and_badges_light_only_for_fragments_the_page_lists()
+    public void Fragments_of_hand_weapons_exchange_for_a_level_1_weapon_and_a_complete_fragment_of_any_kind_lights_the_badges()
     {
         using var g = new GrowthWorld();
         var hub = g.Hub;
-        WeaponFragmentData Row(bool hand) =>
-            FragmentRows(hub).First(r => WareHouseWeapon.IsHandWeapon(hub.GetWeaponStarData(r.WeaponID).WeaponBaseData.WeaponType) == hand);
-        var hand = Row(true);
-        var other = Row(false);
-        // a fragment of a weapon no hand holds (a grenade from the lottery) is listed like the others
-        g.SetGoods(other.ID, other.Amount - 1);
+        var hand = FragmentRows(hub).First();
+        Assert.True(WareHouseWeapon.IsHandWeapon(hub.GetWeaponStarData(hand.WeaponID).WeaponBaseData.WeaponType));
+        // The shipped tables hold fragments of hand weapons only; a grenade's (Thunderclap) is not listed, as its
+        // weapon never is, and complete it still lights the badges.
+        var other = new WeaponFragmentData { ID = "67099", WeaponID = "3300101", Sale = 1, Amount = 30 };
+        Assert.Equal(WeaponTypes.Grenade, hub.GetWeaponStarData(other.WeaponID).WeaponBaseData.WeaponType);
+        hub.WeaponFragmentDatas[other.ID] = other;
+        g.SetGoods(other.ID, other.Amount);
+        Assert.True(WareHouseFragment.IsExchangeEnable());
+        Assert.True(PanelMain.WarehouseHasNew());
+        g.SetGoods(other.ID, 0);
         Assert.False(WareHouseFragment.IsExchangeEnable());
         Assert.False(PanelMain.WarehouseHasNew());
         g.SetGoods(hand.ID, hand.Amount - 1);
         g.OpenWarehouse(3);
         var page = g.WareHouse.FragmentGroup;
         var cell = GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup).Single(c => c.fragmentData.ID == hand.ID);
-        var otherCell = GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup).Single(c => c.fragmentData.ID == other.ID);
-        Assert.Equal(other.Amount - 1 + "/" + other.Amount, otherCell.fragmentLabel.text);
+        Assert.DoesNotContain(GrowthWorld.Cells<FragmentGridItem>(page.fragmentGroup), c => c.fragmentData.ID == other.ID);
         Assert.True(cell.goLackTip.activeSelf);
         Assert.False(cell.goExchangeBtn.activeSelf);
         Assert.False(g.WareHouse.fragmentTabBtn.goNew.activeSelf);
