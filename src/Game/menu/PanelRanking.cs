@@ -157,13 +157,17 @@ public class PanelRanking : MonoBehaviour, IEntryPanel, INetRankingHandler
         PlaceOfflineTip();
     }
 
-    /// <summary>An empty top list carries the offline line where its rows would be; a stored copy keeps it under the tables.</summary>
+    /// <summary>An empty top list carries the offline line where its rows would be; a stored copy keeps it under the tables.
+    /// The line says whether a stored ranking is shown.</summary>
     void PlaceOfflineTip()
     {
         if (goOfflineTip == null || goTopList == null) return;
         offlineTipHome ??= goOfflineTip.transform.localPosition;
         bool empty = reuseGrid == null || !reuseGrid.GridItems.Any(r => r.activeSelf);
         goOfflineTip.transform.localPosition = empty ? goTopList.transform.localPosition : offlineTipHome.Value;
+        // with nothing stored there is no last ranking to speak of
+        var line = goOfflineTip.GetComponentInChildren<UILabel>();
+        if (line != null) line.key = empty ? "TIP_RANK_OFFLINE_EMPTY" : "TIP_RANK_OFFLINE";
     }
 
     /// <summary>The refresh state of one section, as its button and tip show it.</summary>

@@ -105,7 +105,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
         var board = OpenBoard(w);
         Assert.True(board.goDialogPanel.activeInHierarchy);
         Assert.True(board.goOfflineTip.activeInHierarchy);
-        Assert.Equal(DataMsg.GetLang("TIP_RANK_OFFLINE"), board.goOfflineTip.GetComponentInChildren<UILabel>().text);
+        Assert.Equal(DataMsg.GetLang("TIP_RANK_OFFLINE_EMPTY"), board.goOfflineTip.GetComponentInChildren<UILabel>().text);
         Assert.True(ListWindow(board).Contains(OfflineTipCentre(board)), "the offline line stands where the empty list's rows would be");
         Assert.False(board.goRefreshTopBtn.activeSelf || board.refreshTopLabel.gameObject.activeSelf);
         Assert.False(board.goRefreshUserBtn.activeSelf || board.refreshUserLabel.gameObject.activeSelf);
@@ -141,6 +141,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
         Assert.Equal("42", OwnRow(board).rankNumLabel.text);
         Assert.True(board.goOfflineTip.activeInHierarchy);
         Assert.False(ListWindow(board).Contains(OfflineTipCentre(board)), "the offline line covers the stored rows");
+        Assert.Equal(DataMsg.GetLang("TIP_RANK_OFFLINE"), board.goOfflineTip.GetComponentInChildren<UILabel>().text);
 
         // refreshing by hand still asks nobody and keeps the copy
         w.Click(board.goRefreshUserBtn);
