@@ -151,7 +151,10 @@ def card(i, vip):
         # a long name takes a second line rather than a smaller size
         node("Name", [label(18, CREAM, False, 164, 44, text="", maxLineCount=2, spacingY=-1)], pos=(0, -46), id=p + "Name"),
         node("Amount", [label(22, AMBER, True, 160, 28, text="", effect="Outline")], pos=(0, -86), id=p + "Amount"),
-        node("Drawn", [sprite("Glow", (200, 240), color=AMBER, alpha=0.8)], [text("Label", "TIP_CARD_DRAWN", 18, AMBER, True, 150, 24, pos=(0, 80), effect="Outline")],
+        # the mark sits on a dark plate: amber on the amber glow alone cannot be read
+        node("Drawn", [sprite("Glow", (200, 240), color=AMBER, alpha=0.8)], [
+            node("Plate", [sprite("PanelInset", (168, 32), type="Sliced")], [
+                text("Label", "TIP_CARD_DRAWN", 20, AMBER, True, 156, 28, effect="Outline")], pos=(0, 84))],
              id=p + "Draw", active=False),
         node("Mask", [sprite("PanelOlive", (180, 220), type="Sliced")],
              [node("Mark", [sprite("IconVip" if vip else "IconStar", (88, 88), color=AMBER if vip else KHAKI)])]
