@@ -323,8 +323,9 @@ def level_button(chapter, i, number):
     stars = []
     for s in range(3):
         x = -22 + 22 * s
-        stars.append(node("Star%dOn" % (s + 1), [sprite("Star04", (22, 22))], pos=(x, -46), id=p + "s%don" % (s + 1), active=False))
-        stars.append(node("Star%dOff" % (s + 1), [sprite("StarEmpty", (22, 22))], pos=(x, -46), id=p + "s%doff" % (s + 1)))
+        # the stars hang clear of the level's circle (72 across)
+        stars.append(node("Star%dOn" % (s + 1), [sprite("Star04", (22, 22))], pos=(x, -51), id=p + "s%don" % (s + 1), active=False))
+        stars.append(node("Star%dOff" % (s + 1), [sprite("StarEmpty", (22, 22))], pos=(x, -51), id=p + "s%doff" % (s + 1)))
     fields = dict(ids, activeEffect=ref(p + "ring"), lockIcon=ref(p + "lock"), goUnlockCond=ref(p + "cond"), goUnlockDspTemp=ref(p + "condRow"))
     for s in range(3):
         fields["starEnable%d" % (s + 1)] = ref(p + "s%don" % (s + 1))
@@ -333,7 +334,7 @@ def level_button(chapter, i, number):
         node("Row", [comp("UIWidget", size=[190, 24]), comp("LevelUnlockDscItem", starSprite=ref(p + "condStar"), dscLabel=ref(p + "condText"))], [
             node("Star", [sprite("Star04", (18, 18))], pos=(-84, 0), id=p + "condStar"),
             node("Text", [label(15, CREAM, False, 164, 22, text="", alignment="Left")], pos=(10, 0), id=p + "condText"),
-        ], id=p + "condRow", active=False)], pos=(0, -92), id=p + "cond", active=False)
+        ], id=p + "condRow", active=False)], pos=(0, -96), id=p + "cond", active=False)
     return node("Level%02d" % i, [sprite("Circle03", (72, 72)), comp("UIButton"), comp("LevelBtn", **fields)], [
         node("Ring", [sprite("RingSelect", (100, 100)),
                       comp("TweenScale", **{"from": [1, 1, 1], "to": [1.08, 1.08, 1], "duration": 0.7, "style": "PingPong"})], id=p + "ring", active=False),

@@ -71,6 +71,34 @@ public class LevelMapTests
         Assert.Equal("81101", w.Hub.GetDefaultLevelData().ID);
     }
 
+    /// <summary>Every level's stars, lit or not, hang wholly outside its circle, and a locked level's conditions box
+    /// leaves them clear.</summary>
+    [Fact]
+    public void Each_levels_stars_stand_clear_of_its_circle_and_of_its_conditions_box()
+    {
+        using var w = new MenuWorld(skipStory: true);
+        var map = OpenMap(w);
+        UISystem.Current.Layout();
+        var faults = new List<string>();
+        foreach (var b in map.goChapters.SelectMany(c => c.GetComponent<LevelChapter>().LevelBtns))
+        {
+            var circle = b.GetComponent<UIWidget>().screenRect;
+            float radius = circle.width / 2;
+            var stars = new[] { b.starEnable1, b.starDisable1, b.starEnable2, b.starDisable2, b.starEnable3, b.starDisable3 };
+            foreach (var star in stars)
+            {
+                var r = star.GetComponent<UIWidget>().screenRect;
+                // the point of the star's rectangle nearest the circle's centre
+                var near = new System.Numerics.Vector2(Math.Clamp(circle.center.X, r.x, r.xMax), Math.Clamp(circle.center.Y, r.y, r.yMax));
+                if (System.Numerics.Vector2.Distance(near, circle.center) < radius)
+                    faults.Add(b.levelIDNormal + ": " + star.name + " " + r + " reaches into the circle " + circle);
+                if (b.goUnlockCond.activeSelf && Battle.BattleHudLayoutTests.Overlap(r, b.goUnlockCond.GetComponent<UIWidget>().screenRect))
+                    faults.Add(b.levelIDNormal + ": " + star.name + " is covered by the conditions box");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void Power_is_green_from_the_recommended_power_up_and_red_below()
     {
