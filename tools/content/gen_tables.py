@@ -11,7 +11,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from lang import LANGS, T, same, fmt, join  # noqa: E402
+from lang import LANGS, T, same, fmt, join, grouped  # noqa: E402
 from power import blast_felt, enemy_blast, place_of, recommended, table_power  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
@@ -521,9 +521,10 @@ PACKS = [
 ]
 # Products named like the pack they sell take the pack's name.
 PACK_NAME_BY_PAY = {payid: name for _pid, name, _t, payid, _p, _i in PACKS if payid}
+# Amounts in the names and descriptions read with their thousands grouped, as the game writes amounts elsewhere.
 for pid, (name, desc) in PAY_TEXTS.items():
-    key("PAY_%s_N" % pid, name or PACK_NAME_BY_PAY[pid])
-    key("PAY_%s_D" % pid, desc)
+    key("PAY_%s_N" % pid, grouped(name) if name else PACK_NAME_BY_PAY[pid])
+    key("PAY_%s_D" % pid, grouped(desc))
 assert set(PAY_TEXTS) == {p[0] for p in PAYS}
 PACK_PLAIN = T("{0}（商店）", "{0} (shop)", "{0} (boutique)", "{0} (상점)", "{0} (магазин)", "{0} (Shop)", "{0}（ショップ）", "{0} (loja)", "{0} (tienda)")
 for pid, name, ptype, payid, price, items in PACKS:

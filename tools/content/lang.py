@@ -27,6 +27,24 @@ def plural_index(language, n):
     return 0 if n == 1 else 1
 
 
+def group_digits(language, n):
+    """A whole number with its thousands grouped as the language writes them, the game's own rule
+    (Localization.GroupDigits): "1,200" in English and the Asian languages, "1 200" in French and Russian, "1.200" in
+    German and Portuguese; four-digit numbers stay whole in Russian and Spanish."""
+    sep = " " if language in ("русский", "Français") else "." if language in ("Deutsch", "português", "español") else ","
+    digits = str(abs(n))
+    if len(digits) <= 3 or (language in ("русский", "español") and len(digits) == 4):
+        return ("-" if n < 0 else "") + digits
+    head = len(digits) % 3 or 3
+    groups = [digits[:head]] + [digits[i:i + 3] for i in range(head, len(digits), 3)]
+    return ("-" if n < 0 else "") + sep.join(groups)
+
+
+def grouped(t):
+    """A text in the nine languages with every whole number of four or more digits grouped as its language writes it."""
+    return {l: re.sub(r"(?<![\d.,])\d{4,}(?![\d.,]\d)", lambda m, l=l: group_digits(l, int(m.group(0))), s) for l, s in t.items()}
+
+
 PLURAL = re.compile(r"\{(\d+)\|([^}]*)\}")
 
 

@@ -128,7 +128,7 @@ public class PanelVip : MonoBehaviour, IEntryPanel
         {
             int price = row.GetI18nPrice();
             if (rechargeProgress != null) rechargeProgress.value = price > 0 ? Math.Min(1f, (float)rec.Recharge / price) : 1f;
-            if (rechargeLabel != null) rechargeLabel.text = Str(rec.Recharge / 100) + "/" + row.GetI18nPriceDisplay();
+            if (rechargeLabel != null) rechargeLabel.text = DataMsg.Amount(rec.Recharge / 100) + "/" + Grouped(row.GetI18nPriceDisplay());
         }
         if (previewLevelLabel != null) previewLevelLabel.text = Str(indexLevel);
         if (goPrevBtn != null) goPrevBtn.SetActive(HasPrevLevel(indexLevel));
@@ -149,6 +149,11 @@ public class PanelVip : MonoBehaviour, IEntryPanel
 
     static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A price shown as a whole number reads with its thousands grouped; any other text (the store's price
+    /// still loading) stays as it is.</summary>
+    static string Grouped(string shown) =>
+        long.TryParse(shown, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? DataMsg.Amount(n) : shown;
+
     public static string GetDscString(string text) => "[00CAFF]" + text + "[-]";
     public static string GetKeyString(string value) => "[FFC300FF]" + value + "[-]";
 
@@ -163,7 +168,7 @@ public class PanelVip : MonoBehaviour, IEntryPanel
         privilegeDatas.Clear();
         var row = Hub.GetVipData(level);
         if (row == null) return;
-        privilegeDatas.Add(Line("TIP_VIP_PRVL_1", Hub.GetI18nPricePrefix() + row.GetI18nPriceDisplay()));
+        privilegeDatas.Add(Line("TIP_VIP_PRVL_1", Hub.GetI18nPricePrefix() + Grouped(row.GetI18nPriceDisplay())));
         void N(string key, int v, string pre = "", string post = "") { if (v != 0) privilegeDatas.Add(Line(key, pre + Str(v) + post)); }
         void F(string key, bool on) { if (on) privilegeDatas.Add(GetKeyString(DataMsg.GetLang(key))); }
         N("TIP_VIP_PRVL_2", row.DailyBuyEnergy);

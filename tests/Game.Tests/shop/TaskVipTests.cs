@@ -164,6 +164,32 @@ public class TaskVipTests
         Assert.Equal(a.RoleVipData.ResetTime, copy.ResetTime);
     }
 
+    /// <summary>The recharge a VIP level needs reads with its thousands grouped as the player's language groups them.</summary>
+    [Fact]
+    public void Vip_recharge_amounts_are_grouped_in_the_players_language()
+    {
+        var before = Localization.Language;
+        try
+        {
+            using var s = new ShopWorld();
+            var vip = s.W.Find<PanelVip>();
+            var big = s.Hub.VipDatas.Where(r => long.Parse(r.GetI18nPriceDisplay()) >= 10000).ToList();
+            Assert.NotEmpty(big);
+            foreach (var (lang, sep) in new[] { ("English", ","), ("русский", " "), ("Deutsch", ".") })
+            {
+                Localization.Language = lang;
+                foreach (var row in big)
+                {
+                    vip.LoadPrivilegeDatas(row.Level);
+                    var shown = Localization.GroupDigits(long.Parse(row.GetI18nPriceDisplay()));
+                    Assert.Contains(sep, shown);
+                    Assert.Contains(PanelVip.GetKeyString(s.Hub.GetI18nPricePrefix() + shown), vip.privilegeDatas[0]);
+                }
+            }
+        }
+        finally { Localization.Language = before; }
+    }
+
     [Fact]
     public void Vip_screen_shows_progress_privileges_and_pays_each_level_gift_once()
     {
