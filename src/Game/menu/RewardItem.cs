@@ -7,6 +7,9 @@ public class RewardItem : MonoBehaviour
 {
     public UISprite rewardSprite, rewardQualitySprite;
     public UILabel rewardNameLabel, rewardAmountLabel;
+    /// <summary>The side a mercenary's portrait takes instead of the slot (0: the slot). A portrait is a full square,
+    /// so in a frame with cut corners it stands smaller to keep its corners inside.</summary>
+    public float portraitSide;
     RewardData itemData;
     System.Numerics.Vector2 slot;
 
@@ -24,7 +27,7 @@ public class RewardItem : MonoBehaviour
             // and a long name does not shrink to nothing on the picture).
             if (rewardNameLabel != null)
                 dsp = type is GoodsTypes.Weapon or GoodsTypes.Skin or GoodsTypes.Merc ? "" : "x" + DataMsg.Amount(value.amount);
-            if (rewardSprite != null) { rewardSprite.spriteName = sprite; FitPicture(); }
+            if (rewardSprite != null) { rewardSprite.spriteName = sprite; FitPicture(type == GoodsTypes.Merc && portraitSide > 0); }
             if (rewardQualitySprite != null) rewardQualitySprite.color = color;
             if (rewardNameLabel != null) rewardNameLabel.text = name;
             if (rewardAmountLabel != null) rewardAmountLabel.text = dsp;
@@ -33,12 +36,13 @@ public class RewardItem : MonoBehaviour
 
     /// <summary>The picture fills the cell's slot keeping its shape: a weapon (or its fragment), twice as wide as
     /// high, lies across the slot instead of being squeezed into it.</summary>
-    void FitPicture()
+    void FitPicture(bool portrait)
     {
         if (slot == default) slot = rewardSprite.size;
+        var room = portrait ? new System.Numerics.Vector2(MathF.Min(portraitSide, slot.X), MathF.Min(portraitSide, slot.Y)) : slot;
         var d = rewardSprite.type == UISpriteType.Simple ? rewardSprite.GetSpriteData() : null;
-        if (d == null || d.width <= 0 || d.height <= 0) { rewardSprite.size = slot; return; }
-        float scale = MathF.Min(slot.X / d.width, slot.Y / d.height);
+        if (d == null || d.width <= 0 || d.height <= 0) { rewardSprite.size = room; return; }
+        float scale = MathF.Min(room.X / d.width, room.Y / d.height);
         rewardSprite.size = new System.Numerics.Vector2(d.width * scale, d.height * scale);
     }
 }

@@ -292,4 +292,31 @@ public class ShopTests
         Assert.Equal(coin.size.X, picture.size.X, 1);             // as wide as the slot a square picture fills
         Assert.Equal(1f, coin.size.X / coin.size.Y, 2);
     }
+
+    /// <summary>In every reward cell with a cut-cornered frame, a mercenary's square portrait keeps its corners inside
+    /// the frame (the frame's drawn edge lies at about 0.46 of its width from the centre, on the diagonals too), while
+    /// a round coin still fills the slot.</summary>
+    [Fact]
+    public void A_mercenarys_portrait_keeps_its_corners_inside_a_cut_cornered_reward_frame()
+    {
+        using var s = new ShopWorld();
+        var cells = Engine.Object.FindObjectsOfType<RewardItem>(true).Where(r => r.rewardQualitySprite?.spriteName == "SkillFrame").ToList();
+        Assert.NotEmpty(cells);
+        var faults = new List<string>();
+        foreach (var cell in cells)
+        {
+            var frame = cell.rewardQualitySprite.size.X;
+            cell.ItemData = new RewardData { goodsID = PropData.PropIDCoin, amount = 100 };
+            var coin = cell.rewardSprite.size;
+            cell.ItemData = new RewardData { goodsID = "7700101", amount = 1 };
+            var portrait = cell.rewardSprite.size;
+            float halfDiagonal = portrait.Length() / 2;
+            if (halfDiagonal > 0.46f * frame)
+                faults.Add(cell.gameObject.Path + ": a portrait of " + portrait + " reaches past its frame of " + frame);
+            if (portrait.X < 0.5f * frame) faults.Add(cell.gameObject.Path + ": a portrait of " + portrait + " is lost in its frame of " + frame);
+            cell.ItemData = new RewardData { goodsID = PropData.PropIDCoin, amount = 100 };
+            if (cell.rewardSprite.size != coin) faults.Add(cell.gameObject.Path + ": a coin after a portrait stands at " + cell.rewardSprite.size);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -397,7 +397,7 @@ def reward_cell():
     p = "rwdCell_"
     return M.node("RewardCell", [M.comp("UIWidget", size=[132, 160], collider=True),
                                  M.comp("RewardItem", p + "item", rewardSprite=M.ref(p + "icon"), rewardQualitySprite=M.ref(p + "quality"),
-                                        rewardNameLabel=M.ref(p + "name"), rewardAmountLabel=M.ref(p + "amount"))], [
+                                        rewardNameLabel=M.ref(p + "name"), rewardAmountLabel=M.ref(p + "amount"), portraitSide=70)], [
         M.node("Quality", [M.sprite("SkillFrame", (110, 110))], pos=(0, 20), id=p + "quality"),
         M.node("Icon", [M.sprite("63002", (88, 88))], pos=(0, 20), id=p + "icon"),
         M.node("Amount", [L(18, M.CREAM, True, 100, 24, alignment="Right", effect="Outline", effectColor="000000C0", effectDistance=1)],

@@ -73,7 +73,7 @@ def vip_reward_cell():
     p = "vipRwd_"
     return M.node("RewardCell", [M.comp("UIWidget", size=[120, 140]),
                                  M.comp("RewardItem", p + "item", rewardSprite=M.ref(p + "icon"), rewardQualitySprite=M.ref(p + "quality"),
-                                        rewardNameLabel=M.ref(p + "name"), rewardAmountLabel=M.ref(p + "amount"))], [
+                                        rewardNameLabel=M.ref(p + "name"), rewardAmountLabel=M.ref(p + "amount"), portraitSide=60)], [
         M.node("Quality", [M.sprite("SkillFrame", (96, 96))], pos=(0, 18), id=p + "quality"),
         M.node("Icon", [M.sprite("63002", (76, 76))], pos=(0, 18), id=p + "icon"),
         M.node("Amount", [L(16, M.CREAM, True, 90, 22, alignment="Right", overflow="ShrinkContent", effect="Outline", effectColor="000000C0",
