@@ -126,6 +126,43 @@ public class TeamTests
         }
     }
 
+    static bool Inside(UIRect inner, UIRect outer, float margin) =>
+        inner.x >= outer.x + margin && inner.xMax <= outer.xMax - margin && inner.y >= outer.y + margin && inner.yMax <= outer.yMax - margin;
+
+    /// <summary>The mercenary pane's buttons and the equipment dialog's category tiles stand inside their frames with
+    /// room to spare, not on the frame's edge.</summary>
+    [Fact]
+    public void Mercenary_buttons_and_equipment_tiles_keep_clear_of_their_frames_edges()
+    {
+        using var g = Open();
+        var m = AddMerc(g);
+        g.Archive.MercSeqID1 = m.SeqID;
+        g.Hub.ChangeCharInfo();
+        g.W.Click(Tile(g, 1));
+        UISystem.Current.Layout();
+        var merc = Char(g).MercGroup;
+        var pane = Char(g).infoPanelMerc.GetComponent<UIWidget>().screenRect;
+        var faults = new List<string>();
+        foreach (var b in new[] { merc.goMercLevelUpBtn, merc.goMercExchangeBtn, merc.goMercClearBtn })
+        {
+            Assert.True(b.activeInHierarchy, b.name);
+            var r = b.GetComponent<UIWidget>().screenRect;
+            if (!Inside(r, pane, 6f)) faults.Add(b.name + " " + r + " on the edge of the mercenary pane " + pane);
+        }
+
+        g.W.Click(Char(g).EquipsPanel.equipsBtns[0].gameObject);
+        var d = EquipDialog(g);
+        Assert.True(d.gameObject.activeInHierarchy);
+        UISystem.Current.Layout();
+        var frame = d.gameObject.GetComponentsInChildren<UISprite>().First(s => s.gameObject.name == "Panel").screenRect;
+        foreach (var c in d.categoryBtns)
+        {
+            var r = c.GetComponent<UIWidget>().screenRect;
+            if (!Inside(r, frame, 10f)) faults.Add(c.name + " " + r + " on the edge of the equipment dialog " + frame);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     static void StockMaterials(GrowthWorld g, string cat, int amount)
     {
         for (int q = 1; q <= 5; q++) g.SetGoods(EquipData.QueryMaterialID(cat, q), amount);

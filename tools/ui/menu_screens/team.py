@@ -215,10 +215,11 @@ def merc_pane(m):
                 m.button("Swap", p + "CellEquip", "ButtonOlive", (96, 40), (200, 22), "TIP_TEAM_SWAP_GUN", 17),
                 m.button("Enhance", p + "CellEnhance", "ButtonAmber", (96, 40), (200, -24), "TIP_MENU_ENHANCE", 17, m.DARK),
             ], pos=(0, -62), id=p + "HasWeapon", active=False),
-            m.button("LevelUp", p + "LevelUpBtn", "ButtonAmber", (180, 54), (-196, -148), "TIP_TEAM_MERC_UP", 21, m.DARK,
+            # the three buttons stand inside the pane's frame, clear of its bottom edge
+            m.button("LevelUp", p + "LevelUpBtn", "ButtonAmber", (176, 48), (-194, -143), "TIP_TEAM_MERC_UP", 21, m.DARK,
                      children=[m.badge(p + "UpBadge")], extra=[m.comp("NotifyNewFlag", goNew=m.ref(p + "UpBadge"))]),
-            m.button("Exchange", p + "ExchangeBtn", "ButtonOlive", (180, 54), (0, -148), "TIP_TEAM_MERC_SWAP", 21),
-            m.button("Clear", p + "ClearBtn", "ButtonSteel", (180, 54), (196, -148), "TIP_TEAM_MERC_OUT", 21)]
+            m.button("Exchange", p + "ExchangeBtn", "ButtonOlive", (176, 48), (0, -143), "TIP_TEAM_MERC_SWAP", 21),
+            m.button("Clear", p + "ClearBtn", "ButtonSteel", (176, 48), (194, -143), "TIP_TEAM_MERC_OUT", 21)]
     return m.node("MercPane", [m.comp("UIWidget", size=[600, 350])], kids, pos=(306, 110), id="ciMercPane", active=False)
 
 
@@ -290,7 +291,8 @@ def fix_merc_cell(panel, m):
 # ---------------------------------------------------------------- equipment level-up
 
 def equip_up_dialog(m):
-    cats = [equip_btn(m, "euCat", i, c, (-376, 190 - 112 * i), toggle_group=62) for i, c in enumerate(CATS)]
+    # five tiles centred in the dialog's height, clear of its top and bottom edges
+    cats = [equip_btn(m, "euCat", i, c, (-376, 220 - 110 * i), toggle_group=62) for i, c in enumerate(CATS)]
     buffs = []
     for i in range(6):
         buffs.append(backed(m, "Buff%d" % i, (400, 34), 0.35, [
