@@ -132,6 +132,8 @@ def uncharted_panel():
         text("Key", "TIP_RESULT_REWARDS", 22, DIM, False, 300, 30, pos=(0, 140)),
         node("Grid", [comp("UIWidget", size=[2, 2]), comp("UIGrid", "ucGrid", cellWidth=140, cellHeight=150, arrangement="Horizontal", maxPerLine=5)], [uncharted_cell()],
              pos=(-280, 40)),
+        # Shown instead of the cells when the run broke no crate worth a reward.
+        node("NoRewards", [label(24, DIM, False, 820, 34, key="TIP_RESULT_NO_CRATE")], pos=(0, 20), id="ucNone", active=False),
         button("OkBtn", "ucOk", "ButtonAmber", (260, 68), (0, -170), "TIP_BTN_OK", 28, DARK),
     ])
     return dim("UnchartedOverPanel", "ucRoot", False, children=[box])
@@ -308,7 +310,7 @@ def fields():
                                        goOkBtn=ref("dgOk"), goItemTemp=ref("dgRowTemp"), contentGrid=ref("dgGrid"),
                                        goNoRewards=ref("dgNone")),
         "PanelBattleUnchartedOver": dict(goPanelBattleUnchartedOver=ref("ucRoot"), goOkBtn=ref("ucOk"), goItemTemp=ref("ucTemp"),
-                                         contentGrid=ref("ucGrid")),
+                                         contentGrid=ref("ucGrid"), goNoRewards=ref("ucNone")),
         "PanelBattleLevelUp": dict(panelLevelUp=ref("levelUpCard"), goPanelBattleLevelUp=ref("luRoot")),
         "BattleUIController": dict(reviveDialog=ref("revDlg"), confirmDialog=ref("msgDlg")),
     }

@@ -418,6 +418,26 @@ public class RunOverTests
         var places = cells.Select(c => (c.rewardQualitySprite.screenRect.x, c.rewardQualitySprite.screenRect.y)).ToList();
         Assert.True(places.Count >= 2);
         Assert.Equal(places.Count, places.Distinct().Count());
+        Assert.False(panel.goNoRewards.activeSelf);
+    }
+
+    [Fact]
+    public void An_uncharted_run_that_broke_no_crate_says_so_instead_of_an_empty_reward_box()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(host.LoadScene("Scene_Chapter1"));
+        host.RunFrames(3);
+        var hub = BattleUIController.instance;
+        // Enemies shot, the player's own fall, but no crate.
+        var kills = hub.GetPassController().KillDetail;
+        kills[DataCenter.instance.EnemySkinDatas.Values.First(r => r.RoleType == RoundRoleType.EnemyRifle).ID] = 6;
+        kills["71001"] = 1;
+        var panel = hub.panelBattleUnchartedOver;
+        panel.EnterShow();
+        host.RunFrame();
+        Assert.Empty(panel.contentGrid.GetChildList().Where(t => t.gameObject.activeSelf));
+        Assert.True(panel.goNoRewards.activeInHierarchy);
+        Assert.Equal(DataMsg.GetLang("TIP_RESULT_NO_CRATE"), panel.goNoRewards.GetComponent<UILabel>().text);
     }
 
     static EnemySkinData Box(int subType) => new() { RoleType = RoundRoleType.EnemyBox, SubType = subType };

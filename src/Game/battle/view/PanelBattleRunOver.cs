@@ -137,6 +137,8 @@ public class PanelBattleUnchartedOver : MonoBehaviour
     public GameObject goOkBtn;
     public GameObject goItemTemp;
     public UIGrid contentGrid;
+    /// <summary>The line shown instead of the cells when the run broke no crate worth a reward.</summary>
+    public GameObject goNoRewards;
     [NonSerialized] public BattleUIController battleController;
     public int boxSmall = 100, boxMid = 200, boxBig = 500;
     public int rateCoin = 5, rateDiamond = 40, rateFragmentNormal = 500, rateFragmentRare = 1000;
@@ -223,6 +225,7 @@ public class PanelBattleUnchartedOver : MonoBehaviour
             hub.AddGoods(r.goodsID, r.amount, GoodsReasons.UnchartedReward);
         }
         PanelBattleWin.ShowDrops(contentGrid, goItemTemp, Granted);
+        if (goNoRewards != null) goNoRewards.SetActive(!Granted.Any(r => !string.IsNullOrEmpty(r.goodsID) && r.amount > 0));
     }
 
     public void OnOkBtnClick() => (battleController ?? BattleUIController.instance)?.BattleExit(BattleLevelOver.Pass);
