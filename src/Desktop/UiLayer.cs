@@ -599,20 +599,3 @@ sealed class UiLayer : IRenderLayer
         if (_instance == this) _instance = null;
     }
 }
-
-/// <summary>Hands memory that loading freed (decoded images, glyph bitmaps) back to the system, so that one load
-/// after another does not add up in the process's footprint. glibc only; elsewhere it does nothing.</summary>
-static class NativeMemory
-{
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    static extern int MallocTrim(nuint pad);
-
-    static bool _unavailable = !OperatingSystem.IsLinux();
-
-    public static void GiveBack()
-    {
-        if (_unavailable) return;
-        try { MallocTrim(0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
-    }
-}

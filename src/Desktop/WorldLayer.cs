@@ -31,12 +31,15 @@ public sealed unsafe class WorldLayer : IRenderLayer
     Dictionary<DecalKind, Texture2D> _decalTex;
     Dictionary<EMesh, (RMesh Mesh, int Version, bool Solid, bool Flat)> _meshes;
     Dictionary<string, Texture2D> _textures;
-    public string CacheStats => _meshes == null ? null : _meshes.Count + " meshes, " + _textures.Count + " textures, " + _targets.Count + " targets";
+    public string CacheStats => _meshes == null ? null : _meshes.Count + " meshes, " + _textures.Count + " textures, " + (_targets.Count + (_hasPostTarget ? 1 : 0)) + " targets";
     Dictionary<int, (RenderTexture2D Target, Texture2D Shown)> _targets;
     Dictionary<int, int> _targetUsed;
     int _frame;
     RenderTexture2D _postTarget;
     bool _hasPostTarget;
+    /// <summary>A tiny picture drawn into once a picture has been unloaded: the GL driver keeps the last picture drawn
+    /// into (and its depth) until another one is, even once it is unloaded.</summary>
+    RenderTexture2D _letGo;
     // Uniform locations of a lit shader, by the index of their name in UniformNames.
     static readonly string[] UniformNames = { "lightDir", "lightColor", "ambient", "groundAmbient", "emission", "fogColor", "fogRange", "viewPos", "uvTransform", "pointCount", "pointPos", "pointColor", "pointRange", "gradeParams", "gradeTint" };
     const int ULightDir = 0, ULightColor = 1, UAmbient = 2, UGroundAmbient = 3, UEmission = 4, UFogColor = 5, UFogRange = 6, UViewPos = 7,
@@ -118,6 +121,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
         Raylib.UnloadImage(soft);
         Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
         foreach (DecalKind k in Enum.GetValues<DecalKind>()) _decalTex[k] = MakeDecalTexture(k);
+        _letGo = Raylib.LoadRenderTexture(4, 4);
         CacheLocations();
     }
 
@@ -235,6 +239,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
                 Unload(_targets[id]);
                 _targets.Remove(id); _targetUsed.Remove(id);
             }
+            if (_staleTargets.Count > 0) LetGoOfUnloadedTargets();
         }
     }
 
@@ -250,6 +255,16 @@ public sealed unsafe class WorldLayer : IRenderLayer
         foreach (var list in _groups.Values) list.Clear();
         _groups.Clear();
         _groupNear.Clear();
+        ReleasePostTarget();
+        // The lit shaders this scene's materials and lights asked for (the driver keeps each one's compiled forms):
+        // the next scene makes those it needs (a few ms). The plainest pair stays.
+        foreach (var table in new[] { _litShaders, _instShaders })
+            for (int i = 1; i < table.Length; i++)
+            {
+                if (table[i] == null) continue;
+                if (table[i].Valid) Raylib.UnloadShader(table[i].Shader);
+                table[i] = null;
+            }
         NativeMemory.GiveBack();
     }
 
@@ -264,6 +279,9 @@ public sealed unsafe class WorldLayer : IRenderLayer
         // The second full-screen pass is for edge smoothing only; grading alone is done while drawing.
         bool post = Raylib.IsShaderValid(_post) && aa != null && aa.isActiveAndEnabled;
         if (!post && graded) _grade = grading;
+        // With the smoothing off, its window-sized picture and depth go back (a battle's first frame is drawn with the
+        // camera's own effects, before the graphics setting turns the smoothing off).
+        if (!post) ReleasePostTarget();
         if (post)
         {
             EnsurePostTarget(w, h);
@@ -289,6 +307,22 @@ public sealed unsafe class WorldLayer : IRenderLayer
         _postTarget = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(_postTarget.Texture, TextureFilter.Bilinear);
         _hasPostTarget = true;
+    }
+
+    void ReleasePostTarget()
+    {
+        if (!_hasPostTarget) return;
+        Raylib.UnloadRenderTexture(_postTarget);
+        _postTarget = default;
+        _hasPostTarget = false;
+        LetGoOfUnloadedTargets();
+    }
+
+    void LetGoOfUnloadedTargets()
+    {
+        Raylib.BeginTextureMode(_letGo);
+        Raylib.ClearBackground(Color.Blank);
+        Raylib.EndTextureMode();
     }
 
     void DrawPost(int w, int h, ColorGrading grading, bool smooth)
@@ -834,6 +868,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
         _meshes.Clear();
         foreach (var t in _targets.Values) Unload(t);
         if (_hasPostTarget) Raylib.UnloadRenderTexture(_postTarget);
+        Raylib.UnloadRenderTexture(_letGo);
         if (_instance == this) _instance = null;
     }
 }

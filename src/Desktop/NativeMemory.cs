@@ -1,0 +1,44 @@
+using System.Runtime.InteropServices;
+
+namespace Desktop;
+
+/// <summary>Hands memory that native code freed (decoded images, glyph bitmaps, the GL driver's textures and
+/// buffers) back to the system, so that one load after another does not add up in the process's footprint. glibc
+/// only; elsewhere it does nothing.</summary>
+static class NativeMemory
+{
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    static extern int MallOpt(int option, int value);
+
+    const int TrimThreshold = -1, MmapThreshold = -3;   // M_TRIM_THRESHOLD, M_MMAP_THRESHOLD
+
+    /// <summary>Blocks from this size up get pages of their own, and the heap's free top goes back from this size.</summary>
+    public const int LargeBlock = 128 << 10;
+
+    static bool _unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>Blocks of <see cref="LargeBlock"/> and more (a texture, a decoded image, a mesh's buffers) are given
+    /// back to the system as soon as they are freed, for the whole run. Left to itself, the allocator raises that
+    /// size to the largest block freed so far (up to 32 MB), after which such blocks stay in its heaps, as does up
+    /// to twice that of free memory at a heap's top: freed textures then kept tens of MB. Called first thing.</summary>
+    public static void ReturnLargeBlocksWhenFreed()
+    {
+        if (_unavailable) return;
+        try
+        {
+            MallOpt(MmapThreshold, LargeBlock);
+            MallOpt(TrimThreshold, LargeBlock);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
+    }
+
+    public static void GiveBack()
+    {
+        if (_unavailable) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
+    }
+}
