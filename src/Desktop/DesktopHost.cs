@@ -519,13 +519,14 @@ public sealed class DesktopHost : IDisposable
         return "?";
     }
 
-    /// <summary>The process's peak and current resident memory (Linux) beside the managed heap's share.</summary>
+    /// <summary>The process's peak and current resident memory (Linux) beside the managed heap's share and the native memory in use.</summary>
     static string MemoryReport()
     {
         string peak = ResidentMB("VmHWM:"), now = ResidentMB("VmRSS:");
         var gc = GC.GetGCMemoryInfo();
+        var native = NativeMemory.InUseMB() is double n ? n.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) : "?";
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"memory: peak {peak} MB resident, {now} MB now; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, {GC.CollectionCount(0)} collections");
+            $"memory: peak {peak} MB resident, {now} MB now; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, {GC.CollectionCount(0)} collections; native heap {native} MB in use");
     }
 
     bool OpenWindow(bool msaa)

@@ -35,6 +35,25 @@ static class NativeMemory
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
     }
 
+    [StructLayout(LayoutKind.Sequential)]
+    struct MallInfo2 { public nuint Arena, OrdBlks, SmBlks, HBlks, HBlkHd, UsmBlks, FsmBlks, UordBlks, FordBlks, KeepCost; }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    static extern MallInfo2 MallInfo();
+
+    /// <summary>The native memory in use (what the allocator has handed out and not had back: its heaps' blocks and
+    /// the blocks with pages of their own), in MB; null where that cannot be asked (not glibc, or older than 2.33).</summary>
+    public static double? InUseMB()
+    {
+        if (_unavailable) return null;
+        try
+        {
+            var m = MallInfo();
+            return (m.UordBlks + m.HBlkHd) / 1048576.0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
     public static void GiveBack()
     {
         if (_unavailable) return;

@@ -24,7 +24,8 @@ public sealed unsafe class WorldLayer : IRenderLayer
     static WorldLayer _instance;
     bool _ready, _failed;
     Shader _post;
-    RMaterial _matLit, _matInst, _matPost;
+    bool _postMade;
+    RMaterial _matLit, _matInst;
     Texture2D _white, _soft;
     // Made with the shaders, when a camera first shows up: a screen with no 3D view never makes them (the runtime
     // compiles the code of each dictionary of structs when it is first made).
@@ -102,7 +103,6 @@ public sealed unsafe class WorldLayer : IRenderLayer
         _groupNear = new();
         _drawOrder = new();
         _byNear = (a, b) => _groupNear[a].CompareTo(_groupNear[b]);
-        _post = Raylib.LoadShaderFromMemory(null, WorldShaders.PostFragment);
         // The plainest pair is made at once: if it does not compile, no other will.
         if (!LitShaderFor(false, LitFeatures.None).Valid || !LitShaderFor(true, LitFeatures.None).Valid)
         {
@@ -112,7 +112,6 @@ public sealed unsafe class WorldLayer : IRenderLayer
         }
         _matLit = Raylib.LoadMaterialDefault();
         _matInst = Raylib.LoadMaterialDefault();
-        _matPost = Raylib.LoadMaterialDefault(); _matPost.Shader = _post;
         var img = Raylib.GenImageColor(4, 4, Color.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -122,7 +121,6 @@ public sealed unsafe class WorldLayer : IRenderLayer
         Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
         foreach (DecalKind k in Enum.GetValues<DecalKind>()) _decalTex[k] = MakeDecalTexture(k);
         _letGo = Raylib.LoadRenderTexture(4, 4);
-        CacheLocations();
     }
 
     LitShader LitShaderFor(bool instanced, LitFeatures features)
@@ -144,7 +142,19 @@ public sealed unsafe class WorldLayer : IRenderLayer
         return ls;
     }
 
-    void CacheLocations()
+    /// <summary>The smoothing pass's shader, made when a frame first asks for the pass; false when it cannot be used.</summary>
+    bool PostShaderReady()
+    {
+        if (!_postMade)
+        {
+            _postMade = true;
+            _post = Raylib.LoadShaderFromMemory(null, WorldShaders.PostFragment);
+            CachePostLocations();
+        }
+        return Raylib.IsShaderValid(_post);
+    }
+
+    void CachePostLocations()
     {
         _postTexel = Raylib.GetShaderLocation(_post, "texel");
         _postGrade = Raylib.GetShaderLocation(_post, "grade");
@@ -256,15 +266,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
         _groups.Clear();
         _groupNear.Clear();
         ReleasePostTarget();
-        // The lit shaders this scene's materials and lights asked for (the driver keeps each one's compiled forms):
-        // the next scene makes those it needs (a few ms). The plainest pair stays.
-        foreach (var table in new[] { _litShaders, _instShaders })
-            for (int i = 1; i < table.Length; i++)
-            {
-                if (table[i] == null) continue;
-                if (table[i].Valid) Raylib.UnloadShader(table[i].Shader);
-                table[i] = null;
-            }
+        ReleaseShaders();
         NativeMemory.GiveBack();
     }
 
@@ -277,7 +279,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
         var aa = main.GetComponent<Antialiasing>();
         bool graded = grading != null && grading.isActiveAndEnabled;
         // The second full-screen pass is for edge smoothing only; grading alone is done while drawing.
-        bool post = Raylib.IsShaderValid(_post) && aa != null && aa.isActiveAndEnabled;
+        bool post = aa != null && aa.isActiveAndEnabled && PostShaderReady();
         if (!post && graded) _grade = grading;
         // With the smoothing off, its window-sized picture and depth go back (a battle's first frame is drawn with the
         // camera's own effects, before the graphics setting turns the smoothing off).
@@ -307,6 +309,24 @@ public sealed unsafe class WorldLayer : IRenderLayer
         _postTarget = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(_postTarget.Texture, TextureFilter.Bilinear);
         _hasPostTarget = true;
+    }
+
+    /// <summary>The shaders the last scene's materials, lights and effects asked for: the GL driver keeps each one's
+    /// compiled forms for every state it was drawn in (MBs in all). The next scene makes those it needs again (a few
+    /// ms on its first frame).</summary>
+    void ReleaseShaders()
+    {
+        foreach (var table in new[] { _litShaders, _instShaders })
+            for (int i = 0; i < table.Length; i++)
+            {
+                if (table[i] == null) continue;
+                // (raylib hands back its own default shader for one that did not compile, and never unloads that.)
+                Raylib.UnloadShader(table[i].Shader);
+                table[i] = null;
+            }
+        if (_postMade) Raylib.UnloadShader(_post);
+        _post = default;
+        _postMade = false;
     }
 
     void ReleasePostTarget()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
 namespace Desktop.Tests;
@@ -8,6 +9,9 @@ namespace Desktop.Tests;
 /// with it, and the process's resident memory stops growing after the first rounds.</summary>
 public class WindowMemoryTests
 {
+    /// <summary>The most resident memory a scene of the game may take (MB).</summary>
+    public const int Budget = 200;
+
     readonly ITestOutputHelper output;
     public WindowMemoryTests(ITestOutputHelper output) { this.output = output; }
 
@@ -52,6 +56,14 @@ public class WindowMemoryTests
         Thread.Sleep(1500);
     }
 
+    /// <summary>The native memory in use that a memory line of the host tells (MB).</summary>
+    static double NativeInUse(string line)
+    {
+        var m = Regex.Match(line, @"native heap ([0-9.]+) MB in use");
+        Assert.True(m.Success, "no native heap figure in " + line);
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The host's memory line (GAME_MEMORY_LOG) next logged in the hub.</summary>
     static string NextHubMemoryLine(WindowDriver w)
     {
@@ -81,10 +93,13 @@ public class WindowMemoryTests
         w.Click("StartBtn");
         ToTheHub(w, "the hub with its offers closed");
         var start = Memory(w.Game.Id);
-        output.WriteLine("hub at the start: " + start.Rss + " MB resident, peak " + start.Peak + " MB");
+        double nativeAtStart = NativeInUse(NextHubMemoryLine(w));
+        output.WriteLine("hub at the start: " + start.Rss + " MB resident, peak " + start.Peak + " MB, native heap " + nativeAtStart + " MB");
+        Assert.True(start.Rss < Budget, "the hub at the start holds " + start.Rss + " MB");
 
         const int Cycles = 5;
         var hub = new int[Cycles + 1];
+        var native = new double[Cycles + 1];
         for (int cycle = 1; cycle <= Cycles; cycle++)
         {
             IntoTheBattle(w);
@@ -92,10 +107,11 @@ public class WindowMemoryTests
             w.Key("Escape");
             w.Click("BackBtn", 20);
             ToTheHub(w, "the hub after battle " + cycle);
-            // The street's meshes and textures went with it.
+            // The street's meshes, textures and pictures went with it (the smoothing pass's window-sized one too).
             var line = NextHubMemoryLine(w);
-            Assert.True(line.Contains("WorldLayer 0 meshes, 0 textures"), "the hub keeps the battle's uploads: " + line);
+            Assert.True(line.Contains("WorldLayer 0 meshes, 0 textures, 0 targets"), "the hub keeps the battle's uploads: " + line);
             hub[cycle] = Memory(w.Game.Id).Rss;
+            native[cycle] = NativeInUse(line);
             output.WriteLine("cycle " + cycle + ": battle " + battle.Rss + " MB, hub " + hub[cycle] + " MB; " + line);
         }
         Thread.Sleep(10000);
@@ -104,9 +120,41 @@ public class WindowMemoryTests
 
         // After the first rounds (code compiled, the battle's first loads), a round costs no more memory.
         Assert.True(hub[Cycles] <= hub[2] + 4, "the hub grew from " + hub[2] + " MB after battle 2 to " + hub[Cycles] + " MB after battle " + Cycles);
+        // What the battles had the GL driver and the libraries allocate is given back, but for the driver's caches of
+        // the first battle (a window-sized picture kept would be 7 MB, the battle's shaders several more).
+        Assert.True(native[Cycles] <= nativeAtStart + 8, "native memory in use in the hub: " + nativeAtStart + " MB at the start, "
+            + native[Cycles] + " MB after battle " + Cycles);
+        Assert.True(native[Cycles] <= native[2] + 2, "native memory in use in the hub grew from " + native[2] + " MB after battle 2 to "
+            + native[Cycles] + " MB after battle " + Cycles);
         Assert.True(idle.Peak < 245, "peak resident memory " + idle.Peak + " MB");
         w.Game.Signal("TERM");
         Assert.Equal(0, w.Game.WaitForExit());
         Directory.Delete(dir, true);
+    }
+}
+
+/// <summary>The memory of the scenes a player can start straight away, on the run's screen.</summary>
+[Collection(SharedScreen.Name)]
+public class SceneMemoryTests
+{
+    readonly ITestOutputHelper output;
+    public SceneMemoryTests(ITestOutputHelper output) { this.output = output; }
+
+    /// <summary>A scene started on its own (the showcase scenes, a battle with no menu before it), in memory at the end
+    /// of a few seconds of drawing.</summary>
+    [Theory]
+    [InlineData("Sample_UI")]
+    [InlineData("Sample_World")]
+    [InlineData("Scene_Chapter1")]
+    public void A_scene_started_on_its_own_stays_within_the_memory_budget(string scene)
+    {
+        var r = DesktopRun.Run(TimeSpan.FromSeconds(120), "--scene", scene, "--frames", "300", "--frame-report",
+            "--data-dir", Path.Combine(Path.GetTempPath(), "game-memory-" + Guid.NewGuid().ToString("N")));
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Error);
+        var m = Regex.Match(r.Output, @"memory: peak (\d+) MB resident, (\d+) MB now");
+        Assert.True(m.Success, r.Output);
+        int now = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        output.WriteLine(scene + ": " + m.Value);
+        Assert.True(now < WindowMemoryTests.Budget, scene + " holds " + now + " MB");
     }
 }
