@@ -15,22 +15,27 @@ static class NativeMemory
 
     const int TrimThreshold = -1, MmapThreshold = -3;   // M_TRIM_THRESHOLD, M_MMAP_THRESHOLD
 
-    /// <summary>Blocks from this size up get pages of their own, and the heap's free top goes back from this size.</summary>
-    public const int LargeBlock = 128 << 10;
+    /// <summary>Blocks from this size up get pages of their own. Below it stay the blocks the GL driver takes and frees
+    /// every frame: given pages of their own (mapped, zeroed and unmapped each time) from 128 KB or 1 MB up, they made
+    /// the software renderer's UI frames slower by a fifth to three quarters.</summary>
+    public const int LargeBlock = 2 << 20;
+
+    /// <summary>Free memory at the top of a heap beyond this goes back to the system.</summary>
+    public const int HeapTopKept = 4 << 20;
 
     static bool _unavailable = !OperatingSystem.IsLinux();
 
-    /// <summary>Blocks of <see cref="LargeBlock"/> and more (a texture, a decoded image, a mesh's buffers) are given
-    /// back to the system as soon as they are freed, for the whole run. Left to itself, the allocator raises that
-    /// size to the largest block freed so far (up to 32 MB), after which such blocks stay in its heaps, as does up
-    /// to twice that of free memory at a heap's top: freed textures then kept tens of MB. Called first thing.</summary>
+    /// <summary>Blocks of <see cref="LargeBlock"/> and more (a texture, a decoded image, a window-sized picture) are
+    /// given back to the system as soon as they are freed, for the whole run. Left to itself, the allocator raises
+    /// that size to the largest block freed so far (up to 32 MB), after which such blocks stay in its heaps, as does
+    /// up to twice that of free memory at a heap's top: freed textures then kept tens of MB. Called first thing.</summary>
     public static void ReturnLargeBlocksWhenFreed()
     {
         if (_unavailable) return;
         try
         {
             MallOpt(MmapThreshold, LargeBlock);
-            MallOpt(TrimThreshold, LargeBlock);
+            MallOpt(TrimThreshold, HeapTopKept);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
     }

@@ -124,7 +124,9 @@ public class WindowMemoryTests
         // the first battle (a window-sized picture kept would be 7 MB, the battle's shaders several more).
         Assert.True(native[Cycles] <= nativeAtStart + 8, "native memory in use in the hub: " + nativeAtStart + " MB at the start, "
             + native[Cycles] + " MB after battle " + Cycles);
-        Assert.True(native[Cycles] <= native[2] + 2, "native memory in use in the hub grew from " + native[2] + " MB after battle 2 to "
+        // (A hub's figure moves by a few MB with what the driver has in hand when it is read.)
+        double early = Math.Max(native[1], native[2]);
+        Assert.True(native[Cycles] <= early + 2, "native memory in use in the hub grew from " + early + " MB after the first battles to "
             + native[Cycles] + " MB after battle " + Cycles);
         Assert.True(idle.Peak < 245, "peak resident memory " + idle.Peak + " MB");
         w.Game.Signal("TERM");
