@@ -54,6 +54,28 @@ public class CardFlipLayoutTests
         finally { Localization.Language = before; }
     }
 
+    /// <summary>A card's count reads with its thousands grouped as the player's language groups them.</summary>
+    [Fact]
+    public void A_cards_count_is_grouped_as_the_players_language_writes_it()
+    {
+        var before = Localization.Language;
+        using var host = new HeadlessHost(screen: new System.Numerics.Vector2(1280, 720));
+        try
+        {
+            BattleHudLayoutTests.LoadLevel(host);
+            var card = Object.FindObjectOfType<PanelChooseCard>(true).cardItems[0];
+            foreach (var (lang, amount, shown) in new[] { ("English", 2000, "x2,000"), ("Deutsch", 2000, "x2.000"), ("русский", 2000, "x2000"),
+                                                          ("русский", 288888, "x288 888"), ("English", 500, "x500") })
+            {
+                Localization.Language = lang;
+                card.CardData = RewardData.Of(PropData.PropIDCoin, amount);
+                card.Refresh();
+                Assert.Equal(shown, card.awardAmountLabel.text);
+            }
+        }
+        finally { Localization.Language = before; }
+    }
+
     /// <summary>
     /// After a pick: a card not yet turned shows nothing of its reward over its back (the VIP card's count does not sit
     /// on its "VIP"); the picked card's "got it" stays inside its frame; once all are shown, the collect-all bar leaves

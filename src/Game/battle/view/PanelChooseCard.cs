@@ -22,7 +22,7 @@ public class ChooseCardItem : MonoBehaviour
         DataCenter.instance.QueryGoodsInfo(CardData.goodsID, out var sprite, out var name, out _);
         if (awardSprite != null) awardSprite.spriteName = sprite;
         if (awardNameLabel != null) awardNameLabel.text = name;
-        if (awardAmountLabel != null) awardAmountLabel.text = "x" + CardData.amount.ToString(Num.Inv);
+        if (awardAmountLabel != null) awardAmountLabel.text = "x" + DataMsg.Amount(CardData.amount);   // grouped like every amount
     }
 
     public void OpenDraw()
