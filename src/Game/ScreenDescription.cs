@@ -38,6 +38,11 @@ sealed class ScreenDescription : IScreenDescription
         WriteControls(j);
         WriteTutorial(j);
         WriteBattle(j);
+        // Only their room is kept: what they held would keep a scene that has gone (its objects, its templates).
+        _widgets.Clear();
+        _labels.Clear();
+        _enemies.Clear();
+        _hostages.Clear();
     }
 
     /// <summary>The guided tutorial's step while it is on show: its number and kind, and the point a player taps (for a

@@ -25,6 +25,15 @@ public class LongSessionTests
         return watched;
     }
 
+    /// <summary>What a test run's screen report writes after a frame (the window host keeps one description for the whole run).</summary>
+    static void Describe(IScreenDescription screen)
+    {
+        using var json = new System.Text.Json.Utf8JsonWriter(Stream.Null);
+        json.WriteStartObject();
+        screen.WriteTo(json);
+        json.WriteEndObject();
+    }
+
     static void FullCollect()
     {
         for (int i = 0; i < 3; i++)
@@ -41,8 +50,9 @@ public class LongSessionTests
     /// <summary>From the hub through the level map and the pre-battle screen into the battle of the level the map
     /// offers, as a player goes; the battle's objects once it has run for two seconds.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static List<(string What, WeakReference Ref)> IntoTheBattle(MenuWorld w)
+    static List<(string What, WeakReference Ref)> IntoTheBattle(MenuWorld w, IScreenDescription screen)
     {
+        Describe(screen);
         PlaythroughTests.AnswerNamePrompt(w);
         w.DismissPosters();
         w.Click(w.Ui.panelMain.battleBtn);
@@ -52,6 +62,7 @@ public class LongSessionTests
         var row = w.Hub.GetDefaultLevelData();
         Assert.Null(PlaythroughTests.StartFromPreBattle(w, row, row.Energy));
         w.Host.RunFrames(120);
+        Describe(screen);
         return WatchScene();
     }
 
@@ -90,16 +101,18 @@ public class LongSessionTests
     }
 
     /// <summary>Two rounds from the hub into a battle and back: a won level left by its result panels, then a level left
-    /// by the pause panel. After each, once the hub is back, nothing of the menu before or of the battle is held.</summary>
+    /// by the pause panel. After each, once the hub is back, nothing of the menu before or of the battle is held, the
+    /// screen report's description of both included.</summary>
     [Fact]
     public void Each_menu_and_battle_is_collected_once_the_next_scene_is_in()
     {
         using var w = new MenuWorld(skipStory: true);
+        var screen = GameApp.NewScreenDescription();
         Login(w);
         foreach (var leave in new Action<MenuWorld>[] { WinAndLeave, PauseAndLeave })
         {
             var menu = WatchScene();
-            var battle = IntoTheBattle(w);
+            var battle = IntoTheBattle(w, screen);
             Assert.True(menu.Count > 1000 && battle.Count > 1000, menu.Count + " objects in the menu, " + battle.Count + " in the battle");
             leave(w);
             FullCollect();
