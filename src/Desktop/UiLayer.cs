@@ -23,13 +23,18 @@ sealed class UiLayer : IRenderLayer
 
     // What is looked up by the frame is kept in classes: the runtime's collections of classes come compiled, where
     // collections of structs (textures, tuples) would be compiled during the first frame.
-    /// <summary>An atlas's texture, and whether it was loaded with its smaller levels.</summary>
-    sealed class LoadedAtlas { public Texture2D Tex; public bool Levels; }
+    /// <summary>An atlas's texture.</summary>
+    sealed class LoadedAtlas { public Texture2D Tex; }
+
+    /// <summary>A sprite drawn at under half its size, halved <see cref="Level"/> times into a small texture of its
+    /// own, with where it lies in that texture (all of it) and its borders at that size.</summary>
+    sealed class ReducedSprite { public Texture2D Tex; public UISpriteData Data; public int Level; }
     /// <summary>A font's glyph atlases by size (index into <see cref="FontBuckets"/>); null where it cannot be used.</summary>
     sealed class FontSizes { public readonly GlyphAtlas[] Atlas = new GlyphAtlas[FontBuckets.Length]; public readonly bool[] Tried = new bool[FontBuckets.Length]; }
     /// <summary>An image's texture, the image version it holds, the frame it was last drawn in and whether it is opaque.</summary>
     sealed class ImageEntry { public Texture2D Tex; public int Version, LastDrawn; public bool Opaque; }
     readonly Dictionary<UIAtlas, LoadedAtlas> _atlases = new();
+    readonly Dictionary<(UISpriteData Sprite, int Level), ReducedSprite> _reduced = new();
     readonly Dictionary<UIFont, FontSizes> _fonts = new();
     readonly Dictionary<UITextureSource, ImageEntry> _textures = new();
     /// <summary>Textures of images no longer drawn for this many frames are released (advert images and GIFs are made
@@ -188,7 +193,9 @@ sealed class UiLayer : IRenderLayer
     {
         switch (c.Kind)
         {
-            case UIDrawKind.Sprite: return AtlasTexture(c.Atlas, out var t, Shrunk(c)) ? t.Id : 0;
+            case UIDrawKind.Sprite:
+                if (ShrinkLevel(c) is > 0 and var level && Reduced(c.Atlas, c.Sprite, level) is { } small) return small.Tex.Id;
+                return AtlasTexture(c.Atlas, out var t) ? t.Id : 0;
             case UIDrawKind.Glyph: return GetGlyph(c, out var g, out _) ? g.Texture : 0;
             case UIDrawKind.SolidRect: return shapes;
             default: return uint.MaxValue - (uint)index;
@@ -266,35 +273,28 @@ sealed class UiLayer : IRenderLayer
 
     // ---------- sprites ----------
 
-    /// <summary>The atlas's texture. It is loaded with its base level only: most screens draw sprites at about
-    /// their size, and a software renderer holds a mipmapped atlas in half as much memory again. The first sprite
-    /// drawn at under half its size in both directions loads it again with its smaller levels.</summary>
-    bool AtlasTexture(UIAtlas atlas, out Texture2D tex, bool shrunk = false)
+    /// <summary>The atlas's texture, with its base level only: most screens draw sprites at about their size, and a
+    /// software renderer would hold a mipmapped atlas in half as much memory again. A sprite drawn at under half its
+    /// size draws from a reduced copy of its own instead (<see cref="Reduced"/>).</summary>
+    bool AtlasTexture(UIAtlas atlas, out Texture2D tex)
     {
         if (_atlases.TryGetValue(atlas, out var loaded))
         {
             tex = loaded.Tex;
-            if (!shrunk || tex.Id == 0 || loaded.Levels) return tex.Id != 0;
-            loaded.Levels = true;
-            var mipmapped = LoadAtlas(atlas, true);
-            if (mipmapped.Id == 0) return true;
-            Raylib.UnloadTexture(tex);
-            loaded.Tex = tex = mipmapped;
-            return true;
+            return tex.Id != 0;
         }
-        tex = LoadAtlas(atlas, shrunk);
-        _atlases[atlas] = new LoadedAtlas { Tex = tex, Levels = shrunk };
+        tex = LoadAtlas(atlas);
+        _atlases[atlas] = new LoadedAtlas { Tex = tex };
         return tex.Id != 0;
     }
 
-    unsafe Texture2D LoadAtlas(UIAtlas atlas, bool mipmaps)
+    unsafe Texture2D LoadAtlas(UIAtlas atlas)
     {
-        // Read ahead while the game started: the texture without smaller levels.
+        // Read ahead while the game started.
         if (AtlasReadAhead.TryTake(atlas, out var ready, out var opaqueMiddles))
         {
             if (opaqueMiddles != null && _scanned.Add(atlas)) _opaqueMiddles.UnionWith(opaqueMiddles);
-            if (!mipmaps) return ready;
-            Raylib.UnloadTexture(ready);
+            return ready;
         }
         var file = Path.Combine(AppPaths.ContentPath, atlas.ImagePath);
         Texture2D tex = default;
@@ -303,38 +303,90 @@ sealed class UiLayer : IRenderLayer
             var img = ImageFiles.Load(file);
             if (img.Data != null)
             {
-                // The smaller levels are made here rather than by OpenGL: a software renderer takes over 100 ms
-                // for an atlas, where halving the image on the CPU takes a fraction of that.
                 if (img.Format == PixelFormat.UncompressedR8G8B8A8 && _scanned.Add(atlas))
                     AtlasReadAhead.FindOpaque(AtlasReadAhead.Middles(atlas), (byte*)img.Data, img.Width, img.Height, _opaqueMiddles);
-                if (mipmaps) Raylib.ImageMipmaps(ref img);
                 tex = Raylib.LoadTextureFromImage(img);
                 Raylib.UnloadImage(img);
             }
         }
         if (tex.Id == 0) Report("Atlas image could not be loaded: " + file);
-        else Raylib.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         NativeMemory.GiveBack();
         return tex;
     }
 
-    /// <summary>Whether a sprite is drawn at under half its size both ways (sliced ones by their border scale).</summary>
-    static bool Shrunk(in UIDrawCommand c)
+    /// <summary>How many times a sprite drawn this small is halved first (0: it is drawn from the atlas). Drawn at
+    /// under half its size both ways (a sliced one by its border scale), the filter would skip atlas pixels: detail is
+    /// lost and the sprite shimmers as it moves.</summary>
+    static int ShrinkLevel(in UIDrawCommand c)
     {
-        if (c.SpriteType == UISpriteType.Sliced) return c.BorderScale < 0.5f;
-        return c.Rect.width < c.Sprite.width * 0.5f && c.Rect.height < c.Sprite.height * 0.5f;
+        float k;
+        if (c.SpriteType == UISpriteType.Sliced) k = c.BorderScale > 0 ? 1 / c.BorderScale : 0;
+        else k = c.Rect.width > 0 && c.Rect.height > 0 ? MathF.Min(c.Sprite.width / c.Rect.width, c.Sprite.height / c.Rect.height) : 0;
+        if (!(k >= 2)) return 0;
+        // Halved while the copy stays at least as large as the sprite on screen, and a pixel wide.
+        int level = Math.Min((int)MathF.Log2(k), 12);
+        while (level > 0 && (c.Sprite.width >> level < 1 || c.Sprite.height >> level < 1)) level--;
+        return level;
+    }
+
+    /// <summary>The sprite halved <paramref name="level"/> times, made from the atlas's pixels the first time it is
+    /// drawn that small (null when it cannot be made: it is then drawn from the atlas).</summary>
+    unsafe ReducedSprite Reduced(UIAtlas atlas, UISpriteData s, int level)
+    {
+        if (_reduced.TryGetValue((s, level), out var done)) return done.Tex.Id != 0 ? done : null;
+        var made = new ReducedSprite { Level = level };
+        _reduced[(s, level)] = made;
+        if (!AtlasTexture(atlas, out var tex) || s.width <= 0 || s.height <= 0 || s.x < 0 || s.y < 0
+            || s.x + s.width > tex.Width || s.y + s.height > tex.Height) return null;
+        var part = SpritePixels(tex, s);
+        if (part.Data == null) return null;
+        int f = 1 << level;
+        int w = (s.width + f - 1) / f, h = (s.height + f - 1) / f;
+        Raylib.ImageResize(ref part, w, h);
+        made.Tex = Raylib.LoadTextureFromImage(part);
+        Raylib.UnloadImage(part);
+        NativeMemory.GiveBack();
+        if (made.Tex.Id == 0) return null;
+        Raylib.SetTextureFilter(made.Tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(made.Tex, TextureWrap.Clamp);
+        // Its borders at the copy's size; the border scale it is drawn with grows to match.
+        made.Data = new UISpriteData
+        {
+            name = s.name, x = 0, y = 0, width = w, height = h,
+            borderLeft = s.borderLeft / f, borderRight = s.borderRight / f, borderTop = s.borderTop / f, borderBottom = s.borderBottom / f,
+        };
+        return made;
+    }
+
+    /// <summary>A sprite's pixels, read back from the atlas's texture (the atlas image is not kept in memory).</summary>
+    static unsafe Image SpritePixels(Texture2D atlas, UISpriteData s)
+    {
+        var whole = Raylib.LoadImageFromTexture(atlas);
+        if (whole.Data == null) return default;
+        var part = Raylib.ImageFromImage(whole, new Rectangle(s.x, s.y, s.width, s.height));
+        Raylib.UnloadImage(whole);
+        return part;
     }
 
     void DrawSprite(in UIDrawCommand c)
     {
-        if (!AtlasTexture(c.Atlas, out var tex)) return;
+        Texture2D tex;
         var s = c.Sprite;
+        float borderScale = c.BorderScale;
+        if (ShrinkLevel(c) is > 0 and var level && Reduced(c.Atlas, s, level) is { } small)
+        {
+            tex = small.Tex;
+            s = small.Data;
+            borderScale *= 1 << level;
+        }
+        else if (!AtlasTexture(c.Atlas, out tex)) return;
         var col = ToRl(c.Color);
         var src = new Rectangle(s.x, s.y, s.width, s.height);
         var r = c.Rect;
         switch (c.SpriteType)
         {
-            case UISpriteType.Sliced: DrawSliced(tex, s, r, c.BorderScale, col); break;
+            case UISpriteType.Sliced: DrawSliced(tex, s, r, borderScale, col); break;
             case UISpriteType.Filled: DrawFilled(tex, s, r, c, col); break;
             default: Raylib.DrawTexturePro(tex, src, new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0, col); break;
         }
@@ -592,10 +644,11 @@ sealed class UiLayer : IRenderLayer
     public void Dispose()
     {
         foreach (var a in _atlases.Values) if (a.Tex.Id != 0) Raylib.UnloadTexture(a.Tex);
+        foreach (var r in _reduced.Values) if (r.Tex.Id != 0) Raylib.UnloadTexture(r.Tex);
         foreach (var t in _textures.Values) if (t.Tex.Id != 0) Raylib.UnloadTexture(t.Tex);
         foreach (var sizes in _fonts.Values)
             foreach (var f in sizes.Atlas) f?.Dispose();
-        _atlases.Clear(); _fonts.Clear(); _textures.Clear(); _opaqueMiddles.Clear(); _scanned.Clear();
+        _atlases.Clear(); _reduced.Clear(); _fonts.Clear(); _textures.Clear(); _opaqueMiddles.Clear(); _scanned.Clear();
         if (_instance == this) _instance = null;
     }
 }

@@ -96,6 +96,8 @@ public class WindowMemoryTests
         double nativeAtStart = NativeInUse(NextHubMemoryLine(w));
         output.WriteLine("hub at the start: " + start.Rss + " MB resident, peak " + start.Peak + " MB, native heap " + nativeAtStart + " MB");
         Assert.True(start.Rss < Budget, "the hub at the start holds " + start.Rss + " MB");
+        // Nor did it take more on the way: its first screens load no second copy of the atlas.
+        Assert.True(start.Peak < Budget, "the start took up to " + start.Peak + " MB");
 
         const int Cycles = 5;
         var hub = new int[Cycles + 1];
@@ -118,6 +120,7 @@ public class WindowMemoryTests
         var idle = Memory(w.Game.Id);
         output.WriteLine("hub after 10 s: " + idle.Rss + " MB resident, peak " + idle.Peak + " MB");
 
+        Assert.True(hub[Cycles] < Budget, "the hub after battle " + Cycles + " holds " + hub[Cycles] + " MB");
         // After the first rounds (code compiled, the battle's first loads), a round costs no more memory.
         Assert.True(hub[Cycles] <= hub[2] + 4, "the hub grew from " + hub[2] + " MB after battle 2 to " + hub[Cycles] + " MB after battle " + Cycles);
         // What the battles had the GL driver and the libraries allocate is given back, but for the driver's caches of
