@@ -280,6 +280,7 @@ public sealed class DesktopHost : IDisposable
                 ReturnFreeHeap();
             }
             else if (_returnHeapIn > 0) _returnHeapIn--;
+            NativeMemory.GiveBackNowAndThen();
             double afterUpdate = clock.Elapsed.TotalMilliseconds;
 
             bool last = _options.Frames > 0 && frame + 1 >= _options.Frames;

@@ -59,6 +59,42 @@ static class NativeMemory
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
+    /// <summary>How often <see cref="GiveBackNowAndThen"/> makes its pass.</summary>
+    public static readonly TimeSpan PassEvery = TimeSpan.FromSeconds(2.5);
+
+    static long _lastPass = System.Diagnostics.Stopwatch.GetTimestamp();
+    static int _passing;
+    static readonly Pass ThePass = new();
+
+    /// <summary>Called every frame; every <see cref="PassEvery"/>, on a worker, wakes the runtime's finalizer thread
+    /// and then trims the native heaps. The runtime keeps the memory its compiler worked in for reuse (up to 16 MB,
+    /// which the tiered recompiling of a scene's code fills) and lets it go only when that thread has run twice, two
+    /// seconds apart. That thread runs after collections, and a game that allocates next to nothing from frame to
+    /// frame has few: without the pass, the compiler's memory of a battle's first seconds stayed in use through it.
+    /// Costs the main thread nothing (and allocates nothing).</summary>
+    public static void GiveBackNowAndThen()
+    {
+        if (_unavailable) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(_lastPass, now) < PassEvery) return;
+        if (Interlocked.CompareExchange(ref _passing, 1, 0) != 0) return;
+        _lastPass = now;
+        ThreadPool.UnsafeQueueUserWorkItem(ThePass, preferLocal: false);
+    }
+
+    sealed class Pass : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            try
+            {
+                GC.WaitForPendingFinalizers();
+                GiveBack();
+            }
+            finally { Volatile.Write(ref _passing, 0); }
+        }
+    }
+
     public static void GiveBack()
     {
         if (_unavailable) return;

@@ -162,4 +162,29 @@ public class SceneMemoryTests
         output.WriteLine(scene + ": " + m.Value);
         Assert.True(now < WindowMemoryTests.Budget, scene + " holds " + now + " MB");
     }
+
+    /// <summary>A battle's first seconds recompile much of its code; the memory the runtime's compiler worked in is
+    /// given back while the battle goes on, although a battle makes so little garbage that no collection comes: the
+    /// native memory in use ten seconds in is no more than two and a half seconds in.</summary>
+    [Fact]
+    public void A_battle_gives_back_the_memory_its_first_seconds_compiled_in()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "game-memory-" + Guid.NewGuid().ToString("N"));
+        using var game = new RunningGame(dir, new Dictionary<string, string> { ["GAME_MEMORY_LOG"] = "1" }, "--scene", "Scene_Chapter1", "--frames", "601");
+        Assert.Equal(0, game.WaitForExit());
+        game.Drain();
+        double At(int frame)
+        {
+            var line = game.Seen.FirstOrDefault(l => l.StartsWith("frame " + frame.ToString(CultureInfo.InvariantCulture) + " Scene_Chapter1 memory:", StringComparison.Ordinal));
+            Assert.True(line != null, "no memory line at frame " + frame + ":\n" + string.Join("\n", game.Seen.Where(l => l.Contains(" memory:"))));
+            output.WriteLine(line);
+            var m = Regex.Match(line, @"native heap ([0-9.]+) MB in use");
+            Assert.True(m.Success, line);
+            return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        }
+        double early = At(150), late = At(600);
+        // (Kept, that memory made it 2 MB more; half a MB is what the driver's own blocks move by.)
+        Assert.True(late <= early + 0.5, "native memory in use grew from " + early + " MB at frame 150 to " + late + " MB at frame 600");
+        Directory.Delete(dir, true);
+    }
 }
