@@ -26,15 +26,18 @@ sealed class UiLayer : IRenderLayer
     /// <summary>An atlas's texture.</summary>
     sealed class LoadedAtlas { public Texture2D Tex; }
 
-    /// <summary>A sprite drawn at under half its size, halved <see cref="Level"/> times into a small texture of its
-    /// own, with where it lies in that texture (all of it) and its borders at that size.</summary>
-    sealed class ReducedSprite { public Texture2D Tex; public UISpriteData Data; public int Level; }
+    /// <summary>A sprite drawn at under half its size, halved into a small texture of its own, with where it lies in
+    /// that texture (all of it) and its borders at that size.</summary>
+    sealed class ReducedSprite { public Texture2D Tex; public UISpriteData Data; }
+    /// <summary>A sprite's reduced copies by how many times they were halved.</summary>
+    sealed class ReducedLevels { public readonly ReducedSprite[] ByLevel = new ReducedSprite[MaxShrinkLevel + 1]; }
+    const int MaxShrinkLevel = 12;
     /// <summary>A font's glyph atlases by size (index into <see cref="FontBuckets"/>); null where it cannot be used.</summary>
     sealed class FontSizes { public readonly GlyphAtlas[] Atlas = new GlyphAtlas[FontBuckets.Length]; public readonly bool[] Tried = new bool[FontBuckets.Length]; }
     /// <summary>An image's texture, the image version it holds, the frame it was last drawn in and whether it is opaque.</summary>
     sealed class ImageEntry { public Texture2D Tex; public int Version, LastDrawn; public bool Opaque; }
     readonly Dictionary<UIAtlas, LoadedAtlas> _atlases = new();
-    readonly Dictionary<(UISpriteData Sprite, int Level), ReducedSprite> _reduced = new();
+    readonly Dictionary<UISpriteData, ReducedLevels> _reduced = new();
     readonly Dictionary<UIFont, FontSizes> _fonts = new();
     readonly Dictionary<UITextureSource, ImageEntry> _textures = new();
     /// <summary>Textures of images no longer drawn for this many frames are released (advert images and GIFs are made
@@ -193,9 +196,7 @@ sealed class UiLayer : IRenderLayer
     {
         switch (c.Kind)
         {
-            case UIDrawKind.Sprite:
-                if (ShrinkLevel(c) is > 0 and var level && Reduced(c.Atlas, c.Sprite, level) is { } small) return small.Tex.Id;
-                return AtlasTexture(c.Atlas, out var t) ? t.Id : 0;
+            case UIDrawKind.Sprite: return SpriteTexture(c, out var t, out _, out _) ? t.Id : 0;
             case UIDrawKind.Glyph: return GetGlyph(c, out var g, out _) ? g.Texture : 0;
             case UIDrawKind.SolidRect: return shapes;
             default: return uint.MaxValue - (uint)index;
@@ -325,7 +326,7 @@ sealed class UiLayer : IRenderLayer
         else k = c.Rect.width > 0 && c.Rect.height > 0 ? MathF.Min(c.Sprite.width / c.Rect.width, c.Sprite.height / c.Rect.height) : 0;
         if (!(k >= 2)) return 0;
         // Halved while the copy stays at least as large as the sprite on screen, and a pixel wide.
-        int level = Math.Min((int)MathF.Log2(k), 12);
+        int level = Math.Min((int)MathF.Log2(k), MaxShrinkLevel);
         while (level > 0 && (c.Sprite.width >> level < 1 || c.Sprite.height >> level < 1)) level--;
         return level;
     }
@@ -334,9 +335,9 @@ sealed class UiLayer : IRenderLayer
     /// drawn that small (null when it cannot be made: it is then drawn from the atlas).</summary>
     unsafe ReducedSprite Reduced(UIAtlas atlas, UISpriteData s, int level)
     {
-        if (_reduced.TryGetValue((s, level), out var done)) return done.Tex.Id != 0 ? done : null;
-        var made = new ReducedSprite { Level = level };
-        _reduced[(s, level)] = made;
+        if (!_reduced.TryGetValue(s, out var levels)) _reduced[s] = levels = new ReducedLevels();
+        if (levels.ByLevel[level] is { } done) return done.Tex.Id != 0 ? done : null;
+        var made = levels.ByLevel[level] = new ReducedSprite();
         if (!AtlasTexture(atlas, out var tex) || s.width <= 0 || s.height <= 0 || s.x < 0 || s.y < 0
             || s.x + s.width > tex.Width || s.y + s.height > tex.Height) return null;
         var part = SpritePixels(tex, s);
@@ -369,18 +370,25 @@ sealed class UiLayer : IRenderLayer
         return part;
     }
 
-    void DrawSprite(in UIDrawCommand c)
+    /// <summary>The texture a sprite is drawn from, where in it the sprite lies and the border scale to draw it with:
+    /// its reduced copy when it is drawn that small, else the atlas.</summary>
+    bool SpriteTexture(in UIDrawCommand c, out Texture2D tex, out UISpriteData sprite, out float borderScale)
     {
-        Texture2D tex;
-        var s = c.Sprite;
-        float borderScale = c.BorderScale;
-        if (ShrinkLevel(c) is > 0 and var level && Reduced(c.Atlas, s, level) is { } small)
+        if (ShrinkLevel(c) is > 0 and var level && Reduced(c.Atlas, c.Sprite, level) is { } small)
         {
             tex = small.Tex;
-            s = small.Data;
-            borderScale *= 1 << level;
+            sprite = small.Data;
+            borderScale = c.BorderScale * (1 << level);
+            return true;
         }
-        else if (!AtlasTexture(c.Atlas, out tex)) return;
+        sprite = c.Sprite;
+        borderScale = c.BorderScale;
+        return AtlasTexture(c.Atlas, out tex);
+    }
+
+    void DrawSprite(in UIDrawCommand c)
+    {
+        if (!SpriteTexture(c, out var tex, out var s, out float borderScale)) return;
         var col = ToRl(c.Color);
         var src = new Rectangle(s.x, s.y, s.width, s.height);
         var r = c.Rect;
@@ -644,7 +652,8 @@ sealed class UiLayer : IRenderLayer
     public void Dispose()
     {
         foreach (var a in _atlases.Values) if (a.Tex.Id != 0) Raylib.UnloadTexture(a.Tex);
-        foreach (var r in _reduced.Values) if (r.Tex.Id != 0) Raylib.UnloadTexture(r.Tex);
+        foreach (var levels in _reduced.Values)
+            foreach (var r in levels.ByLevel) if (r != null && r.Tex.Id != 0) Raylib.UnloadTexture(r.Tex);
         foreach (var t in _textures.Values) if (t.Tex.Id != 0) Raylib.UnloadTexture(t.Tex);
         foreach (var sizes in _fonts.Values)
             foreach (var f in sizes.Atlas) f?.Dispose();

@@ -528,12 +528,7 @@ public sealed class Runtime
     internal List<T> FindAll<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var root in _roots.ToArray())
-        {
-            if (root._destroyed) continue;
-            if (!includeInactive && !root.activeInHierarchy) continue;
-            list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
-        }
+        FindAll(includeInactive, list);
         return list;
     }
 
