@@ -505,9 +505,9 @@ def pack(sprites, width=512, pad=2):
         places[s.name] = (x + pad, y + pad)
         x += s.w + pad
         shelf = max(shelf, s.h)
-    height = 1
-    while height < y + shelf + 2 * pad:
-        height *= 2
+    # As tall as the shelves need, in whole rows of four: the window draws no mipmaps of an atlas (a sprite drawn small
+    # has a reduced copy of its own), so a power of two would only be texture memory held empty.
+    height = (y + shelf + 2 * pad + 3) // 4 * 4
     return places, height
 
 
