@@ -478,20 +478,13 @@ public sealed class Animator : Behaviour
     /// <summary><c>(b, e) => ((T)b).Method(e.intParameter)</c> (or the float, the text, the event itself, or nothing).</summary>
     static Action<Behaviour, AnimationEvent> Compile(Type type, MethodInfo m)
     {
-        var b = System.Linq.Expressions.Expression.Parameter(typeof(Behaviour), "b");
-        var e = System.Linq.Expressions.Expression.Parameter(typeof(AnimationEvent), "e");
         var ps = m.GetParameters();
-        var args = new List<System.Linq.Expressions.Expression>();
-        if (ps.Length == 1)
-        {
-            var pt = ps[0].ParameterType;
-            string field = pt == typeof(int) ? nameof(AnimationEvent.intParameter) : pt == typeof(float) ? nameof(AnimationEvent.floatParameter)
-                : pt == typeof(string) ? nameof(AnimationEvent.stringParameter) : null;
-            args.Add(field == null ? e : System.Linq.Expressions.Expression.Field(e, field));
-        }
-        var target = System.Linq.Expressions.Expression.Convert(b, m.DeclaringType!.IsAssignableFrom(type) ? m.DeclaringType : type);
-        var body = System.Linq.Expressions.Expression.Call(target, m, args);
-        return System.Linq.Expressions.Expression.Lambda<Action<Behaviour, AnimationEvent>>(body, b, e).Compile();
+        if (ps.Length == 0) return BoundCalls.WithoutArgument<AnimationEvent>(m);
+        var pt = ps[0].ParameterType;
+        if (pt == typeof(int)) { var call = BoundCalls.WithArgument<int>(m); return (b, e) => call(b, e.intParameter); }
+        if (pt == typeof(float)) { var call = BoundCalls.WithArgument<float>(m); return (b, e) => call(b, e.floatParameter); }
+        if (pt == typeof(string)) { var call = BoundCalls.WithArgument<string>(m); return (b, e) => call(b, e.stringParameter); }
+        return BoundCalls.WithArgument<AnimationEvent>(m);
     }
 
     static bool Fits(MethodInfo m, string kind)

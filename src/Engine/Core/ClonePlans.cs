@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Engine;
 
 /// <summary>
-/// How the values of serialized fields are copied into clones, worked out once per type and compiled:
+/// How the values of serialized fields are copied into clones, worked out once per type and compiled to a method of
+/// its own (written out as IL here: the expression compiler would be a library and a code generator more to load):
 /// values that are never changed in place (numbers, text, enums, assets, structs of such) are copied as they are,
 /// scene objects are remapped to their copies, arrays, <see cref="List{T}"/>, <see cref="Dictionary{TKey,TValue}"/>
 /// and records (classes with a constructor without parameters, structs) are copied deeply. Anything else cannot be
@@ -118,9 +119,17 @@ internal static class ClonePlans
     static Func<object> MakeFactory(Type t)
     {
         var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (ctor == null || t.IsAbstract) return () => Activator.CreateInstance(t); // reports the type's own problem
-        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+        if (ctor == null || t.IsAbstract || t.IsValueType) return () => Activator.CreateInstance(t); // reports the type's own problem
+        var m = Method("New_" + t.Name, typeof(object), Type.EmptyTypes);
+        var il = m.GetILGenerator();
+        il.Emit(OpCodes.Newobj, ctor);
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Func<object>>();
     }
+
+    /// <summary>A method of the engine's own module that may reach the private fields it copies.</summary>
+    static DynamicMethod Method(string name, Type returns, Type[] parameters)
+        => new(name, returns, parameters, typeof(ClonePlans).Module, skipVisibility: true);
 
     internal static Copier CopierFor(Type t) => _copiers.GetOrAdd(t, MakeCopier);
 
@@ -137,32 +146,51 @@ internal static class ClonePlans
         }
     }
 
-    static readonly ParameterExpression Map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
-
     static Copier MakeCopier(Type t)
     {
-        var s = Expression.Parameter(typeof(object), "s");
-        var d = Expression.Parameter(typeof(object), "d");
-        var src = Expression.Variable(t, "src");
-        var dst = Expression.Variable(t, "dst");
-        var body = new List<Expression> { Expression.Assign(src, Expression.Convert(s, t)), Expression.Assign(dst, Expression.Convert(d, t)) };
-        foreach (var f in SerializedFields.Of(t))
-            body.Add(Expression.Assign(Expression.Field(dst, f), CloneExpr(Expression.Field(src, f), f.FieldType)));
-        if (body.Count == 2) return static (_, _, _) => { };
-        return Expression.Lambda<Copier>(Expression.Block(new[] { src, dst }, body), s, d, Map).Compile();
+        var fields = SerializedFields.Of(t);
+        if (fields.Length == 0) return static (_, _, _) => { };
+        // (s, d, map) => { var src = (T)s; var dst = (T)d; dst.f = clone(src.f, map); ... }
+        var m = Method("Copy_" + t.Name, typeof(void), new[] { typeof(object), typeof(object), typeof(Dictionary<object, object>) });
+        var il = m.GetILGenerator();
+        var src = il.DeclareLocal(t);
+        var dst = il.DeclareLocal(t);
+        il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Castclass, t); il.Emit(OpCodes.Stloc, src);
+        il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Castclass, t); il.Emit(OpCodes.Stloc, dst);
+        foreach (var f in fields)
+        {
+            il.Emit(OpCodes.Ldloc, dst);
+            EmitClone(il, f, () => il.Emit(OpCodes.Ldloc, src), OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Copier>();
     }
 
-    /// <summary>The expression that clones <paramref name="value"/> of declared type <paramref name="t"/>.</summary>
-    static Expression CloneExpr(Expression value, Type t)
+    /// <summary>Leaves the clone of field <paramref name="f"/> of the value that <paramref name="loadOwner"/> loads on
+    /// the stack; <paramref name="loadMap"/> loads the map of copies.</summary>
+    static void EmitClone(ILGenerator il, FieldInfo f, Action loadOwner, OpCode loadMap)
     {
+        var t = f.FieldType;
         switch (KindOf(t))
         {
-            case Kind.Same: return value;
+            case Kind.Same:
+                loadOwner(); il.Emit(OpCodes.Ldfld, f);
+                return;
             case Kind.Remap:
-                return Expression.Convert(Expression.Call(typeof(ClonePlans).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!, value, Map), t);
+                loadOwner(); il.Emit(OpCodes.Ldfld, f);
+                il.Emit(loadMap);
+                il.Emit(OpCodes.Call, typeof(ClonePlans).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!);
+                il.Emit(OpCodes.Castclass, t);
+                return;
             default:
+                // Of<T>.Clone(value, map)
                 var clone = typeof(Of<>).MakeGenericType(t).GetField(nameof(Of<int>.Clone))!;
-                return Expression.Invoke(Expression.Field(null, clone), value, Map);
+                il.Emit(OpCodes.Ldsfld, clone);
+                loadOwner(); il.Emit(OpCodes.Ldfld, f);
+                il.Emit(loadMap);
+                il.Emit(OpCodes.Callvirt, clone.FieldType.GetMethod("Invoke")!);
+                return;
         }
     }
 
@@ -198,14 +226,21 @@ internal static class ClonePlans
 
         static Func<T, Dictionary<object, object>, T> MakeStruct()
         {
-            var v = Expression.Parameter(typeof(T), "v");
-            var r = Expression.Variable(typeof(T), "r");
-            var body = new List<Expression> { Expression.Assign(r, v) };
+            // (v, map) => { var r = v; r.f = clone(v.f, map); ...; return r; } for the fields not copied as they are
+            var m = Method("Clone_" + typeof(T).Name, typeof(T), new[] { typeof(T), typeof(Dictionary<object, object>) });
+            var il = m.GetILGenerator();
+            var r = il.DeclareLocal(typeof(T));
+            il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Stloc, r);
             foreach (var f in SerializedFields.Of(typeof(T)))
                 if (KindOf(f.FieldType) != Kind.Same)
-                    body.Add(Expression.Assign(Expression.Field(r, f), CloneExpr(Expression.Field(v, f), f.FieldType)));
-            body.Add(r);
-            return Expression.Lambda<Func<T, Dictionary<object, object>, T>>(Expression.Block(new[] { r }, body), v, Map).Compile();
+                {
+                    il.Emit(OpCodes.Ldloca, r);
+                    EmitClone(il, f, () => il.Emit(OpCodes.Ldarg_0), OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Stfld, f);
+                }
+            il.Emit(OpCodes.Ldloc, r);
+            il.Emit(OpCodes.Ret);
+            return m.CreateDelegate<Func<T, Dictionary<object, object>, T>>();
         }
     }
 

@@ -269,13 +269,7 @@ internal static class RigidbodySimulation
         {
             if (_receivers.TryGetValue((type, message), out var call)) return call;
             var m = type.GetMethod(message, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, new[] { typeof(Collision) }, null);
-            if (m != null)
-            {
-                var b = System.Linq.Expressions.Expression.Parameter(typeof(Behaviour), "b");
-                var c = System.Linq.Expressions.Expression.Parameter(typeof(Collision), "c");
-                call = System.Linq.Expressions.Expression.Lambda<Action<Behaviour, Collision>>(
-                    System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(b, type), m, c), b, c).Compile();
-            }
+            if (m != null) call = BoundCalls.WithArgument<Collision>(m);
             _receivers[(type, message)] = call;
             return call;
         }

@@ -29,6 +29,10 @@ public sealed class EventKinds : EventKindsBase
     public void OnBeat(AnimationEvent e) => Beat = e;
     public void OnBoom() { Booms++; throw new InvalidOperationException("boom"); }
     public void OnMag(int v) => Mags += v;
+    // What a receiver returns is dropped.
+    public int Counted; public string Echoed;
+    public bool OnCount(int v) { Counted += v; return true; }
+    public string OnEcho(string s) => Echoed = s;
 }
 
 public sealed class AlsoBooms : MonoBehaviour
@@ -232,7 +236,8 @@ public class AnimatorTests : IDisposable
         { "clips": { "Talk": { "length": 1, "loop": true, "bones": { "Spine": { "rot": [[0, [0, 0, 0]]] } }, "events": [
             { "time": 0.1, "function": "OnStep", "float": 2.5 }, { "time": 0.2, "function": "OnSay", "string": "hi" },
             { "time": 0.3, "function": "OnBeat" }, { "time": 0.4, "function": "OnPing" }, { "time": 0.5, "function": "OnBoom" },
-            { "time": 0.6, "function": "OnMag", "int": 3 } ] } } }
+            { "time": 0.6, "function": "OnMag", "int": 3 }, { "time": 0.7, "function": "OnCount", "int": 4 },
+            { "time": 0.8, "function": "OnEcho", "string": "back" } ] } } }
         """);
         Resources.SetTextOverride("AnimController/Test/Talk", """
         { "clips": "AnimClips/Talk", "layers": [ { "name": "Base", "default": "Talk", "states": [ { "name": "Talk", "clip": "Talk" } ] } ] }
@@ -255,6 +260,8 @@ public class AnimatorTests : IDisposable
             Assert.Equal(1, kinds.Booms);
             Assert.Equal(1, also.Booms);                       // the throw reached the log, not the next receiver
             Assert.Equal(3, kinds.Mags);
+            Assert.Equal(4, kinds.Counted);
+            Assert.Equal("back", kinds.Echoed);
             Assert.Single(log.Errors, e => e.Contains("OnBoom") && e.Contains("boom"));
 
             // Once every receiver is known, a second of events costs no allocation.
