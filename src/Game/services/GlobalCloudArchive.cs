@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 using Engine;
 
 namespace Game;
@@ -62,8 +61,8 @@ public sealed class SavedGameMeta
 /// </summary>
 public class CloudArchiveFolder : CloudArchiveBase
 {
-    /// <summary>Saved-game names this layer reads or writes: a plain name, never a path.</summary>
-    static readonly Regex NamePattern = new("^[A-Za-z0-9_][A-Za-z0-9_.-]{0,63}$", RegexOptions.CultureInvariant);
+    /// <summary>Saved-game names this layer reads or writes (and the player's id): a plain name, never a path.</summary>
+    static bool IsPlainName(string name) => PlainName.Is(name, dashFirst: false);
 
     const string DataExt = ".save", MetaExt = ".meta.json", IdFile = "player.id";
     public const int MaxSaveBytes = 8 << 20;
@@ -124,7 +123,7 @@ public class CloudArchiveFolder : CloudArchiveBase
             var read = FileUtil.TryReadPlainFile(idPath, MaxIdBytes, out var bytes);
             var id = read == FileUtil.PlainRead.Ok ? Encoding.UTF8.GetString(bytes).Trim() : "";
             if (read is FileUtil.PlainRead.NotPlain or FileUtil.PlainRead.TooLarge) Log.Warning("云存档玩家编号文件无效，重新生成");
-            if (!NamePattern.IsMatch(id))
+            if (!IsPlainName(id))
             {
                 id = Guid.NewGuid().ToString("N");
                 FileUtil.WriteAllTextAtomic(idPath, id);
@@ -150,7 +149,7 @@ public class CloudArchiveFolder : CloudArchiveBase
             {
                 var name = Path.GetFileName(path);
                 name = name.Substring(0, name.Length - DataExt.Length);
-                if (!NamePattern.IsMatch(name) || IsLink(path)) continue;
+                if (!IsPlainName(name) || IsLink(path)) continue;
                 list.Add(ReadMeta(name));
             }
         }
@@ -214,7 +213,7 @@ public class CloudArchiveFolder : CloudArchiveBase
     void Open(string name)
     {
         if (name == "") name = NewName(DataCenter.UtcNowSource().ToLocalTime());
-        if (!NamePattern.IsMatch(name))
+        if (!IsPlainName(name))
         {
             Front?.ChangeUnknownError(OpCode == SaveOpCode.Delete ? 7 : 3);
             return;

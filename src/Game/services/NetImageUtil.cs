@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Net.Http;
-using System.Text.RegularExpressions;
 using Engine;
 
 namespace Game;
@@ -19,15 +18,13 @@ public sealed class NetImageUtil : SingletonBehaviour<NetImageUtil>
     public const int MaxLinkLength = 2048;
     public static readonly TimeSpan DownloadTimeout = TimeSpan.FromSeconds(30);
 
-    static readonly Regex IdPattern = new("^[A-Za-z0-9_-][A-Za-z0-9_.-]{0,63}$", RegexOptions.CultureInvariant);
-
     static readonly WorldStatic<ChangeDelegate> _changed = WorldStatic.Of<ChangeDelegate>(null);
 
     /// <summary>Raised after an image file was written.</summary>
     public static event ChangeDelegate OnImageChanged { add => _changed.Value += value; remove => _changed.Value -= value; }
 
     /// <summary>Letters, digits, '_', '-' and '.', not starting with a dot, at most 64 characters.</summary>
-    public static bool IsPlainId(string iconID) => iconID != null && IdPattern.IsMatch(iconID);
+    public static bool IsPlainId(string iconID) => PlainName.Is(iconID, dashFirst: true);
 
     /// <summary>An address the game opens in the browser: absolute http or https, of bounded length, without
     /// a user name or password in it.</summary>

@@ -48,6 +48,7 @@ public sealed class AdvertImageTests : IAsyncLifetime
     [InlineData("C:x.gif", false)]
     [InlineData("名字.gif", false)]
     [InlineData("a b.gif", false)]
+    [InlineData("ad.gif\n", false)]
     public void Only_plain_ids_get_a_file_in_the_cache_folder(string id, bool accepted)
     {
         Assert.Equal(accepted, NetImageUtil.IsPlainId(id));
