@@ -5,8 +5,9 @@ using Xunit.Abstractions;
 namespace Desktop.Tests;
 
 /// <summary>A long session's memory in the real window: a returning player goes from the hub into level 1's battle and
-/// back (the pause panel's back button) again and again, then leaves the hub open. What a battle loaded is given back
-/// with it, and the process's resident memory stops growing after the first rounds.</summary>
+/// back (the pause panel's back button) again and again, then leaves the hub open. Every battle and the hub stay within
+/// the budget, what a battle loaded is given back with it, and the process's resident memory stops growing after the
+/// first rounds.</summary>
 public class WindowMemoryTests
 {
     /// <summary>The most resident memory a scene of the game may take (MB).</summary>
@@ -106,6 +107,7 @@ public class WindowMemoryTests
         {
             IntoTheBattle(w);
             var battle = Memory(w.Game.Id);
+            Assert.True(battle.Rss < Budget, "battle " + cycle + ", entered from the hub, holds " + battle.Rss + " MB");
             w.Key("Escape");
             w.Click("BackBtn", 20);
             ToTheHub(w, "the hub after battle " + cycle);
