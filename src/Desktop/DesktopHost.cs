@@ -19,6 +19,9 @@ public interface IRenderLayer : IDisposable
     string FrameStats => null;
     /// <summary>What the layer keeps loaded (textures, meshes...), for the memory log; null when nothing.</summary>
     string CacheStats => null;
+    /// <summary>The running scene's objects are gone and another scene is about to be read in the same update (see
+    /// <see cref="SceneManager.SceneReleased"/>): what the layer keeps for the old scene goes now.</summary>
+    void SceneReleased() { }
 }
 
 /// <summary>
@@ -90,9 +93,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The graphics setting (in prefs.json) that turns 4x multisampling on; off unless set to 1.</summary>
     public const string MsaaPref = "GraphicsMsaa";
 
-    /// <summary>Updates to run before the collection that returns the free heap (-1: none due). A new scene's first
-    /// update is followed by one.</summary>
-    int _returnHeapIn = -1;
+    /// <summary>Collections that return the free heap still due, one after each of the next updates. A new scene has
+    /// two: one after the update that swapped it in, before its first drawing uploads its meshes and textures (the old
+    /// scene's objects and the new file's parse go first), and one after its first update (what its objects made as
+    /// they started).</summary>
+    int _heapReturnsDue;
 
     /// <summary>Set from a signal handler (SIGTERM, SIGINT); the loop acts on it at the start of a frame.</summary>
     volatile bool _signalled;
@@ -272,14 +277,13 @@ public sealed class DesktopHost : IDisposable
                 PollInput();
                 Runtime.Current.Tick(Raylib.GetFrameTime());
             }
-            if (_returnHeapIn == 0)
+            if (_heapReturnsDue > 0)
             {
-                // After the first update of a new scene, before its textures load: one collection that hands the
-                // free heap back to the system, instead of keeping it committed for the rest of the session.
-                _returnHeapIn = -1;
+                // A collection that hands the free heap back to the system, instead of keeping it committed for the
+                // rest of the session.
+                _heapReturnsDue--;
                 ReturnFreeHeap();
             }
-            else if (_returnHeapIn > 0) _returnHeapIn--;
             NativeMemory.GiveBackNowAndThen();
             double afterUpdate = clock.Elapsed.TotalMilliseconds;
 
@@ -471,9 +475,16 @@ public sealed class DesktopHost : IDisposable
         AtlasReadAhead.StartForScene();
         // Building a scene leaves garbage and free heap behind (the scene file's parse, the save, the last scene).
         // A scene loaded during an update is swapped in at its end: the next update is the new scene's first.
-        SceneManager.SceneLoaded += _ => _returnHeapIn = 1;
-        // Starting in the menu, that collection waits until after the first frame (see FrameLoop).
-        _returnHeapIn = StartsInMenu ? -1 : 0;
+        SceneManager.SceneLoaded += _ => _heapReturnsDue = 2;
+        // A scene that goes before the next one is read: what it had uploaded and the heap it held go back first.
+        SceneManager.SceneReleased += _ =>
+        {
+            foreach (var layer in _layers) layer.SceneReleased();
+            ReturnFreeHeap();
+        };
+        // The first scene's first update ran with the start. Starting in the menu, its collection waits until after
+        // the first frame (see FrameLoop); a battle started straight away has it before its textures load.
+        _heapReturnsDue = StartsInMenu ? 0 : 1;
         // A quit signal that came while the game started is met before the first update, as on one thread.
         if (_signalled) return new GameStart(null, true, Facts: facts);
         // A window that could not open ends the program: no update for it.

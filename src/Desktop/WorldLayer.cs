@@ -256,6 +256,15 @@ public sealed unsafe class WorldLayer : IRenderLayer
     /// <summary>The scene whose meshes and textures are on the GPU.</summary>
     string _scene;
 
+    /// <summary>The old scene's objects are gone before the next is read: its uploads go now, not at the next
+    /// drawing, and its cameras are let go of.</summary>
+    public void SceneReleased()
+    {
+        _cameras.Clear();
+        if (_scene != null) ReleaseSceneAssets();
+        _scene = null;
+    }
+
     void ReleaseSceneAssets()
     {
         foreach (var (m, _, _, _) in _meshes.Values) Raylib.UnloadMesh(m);

@@ -6,8 +6,8 @@ namespace Desktop.Tests;
 
 /// <summary>A long session's memory in the real window: a returning player goes from the hub into level 1's battle and
 /// back (the pause panel's back button) again and again, then leaves the hub open. Every battle and the hub stay within
-/// the budget, what a battle loaded is given back with it, and the process's resident memory stops growing after the
-/// first rounds.</summary>
+/// the budget, at every moment of the session too, what a battle loaded is given back with it, and the process's
+/// resident memory stops growing after the first rounds.</summary>
 public class WindowMemoryTests
 {
     /// <summary>The most resident memory a scene of the game may take (MB).</summary>
@@ -133,7 +133,9 @@ public class WindowMemoryTests
         double early = Math.Max(native[1], native[2]);
         Assert.True(native[Cycles] <= early + 2, "native memory in use in the hub grew from " + early + " MB after the first battles to "
             + native[Cycles] + " MB after battle " + Cycles);
-        Assert.True(idle.Peak < 245, "peak resident memory " + idle.Peak + " MB");
+        // Nor did any scene change take more on the way: the battle goes before the hub is read, and a new scene's
+        // first frames give back what its loading left (195-197 MB at most here on an idle machine or a busy one).
+        Assert.True(idle.Peak < Budget, "peak resident memory " + idle.Peak + " MB");
         w.Game.Signal("TERM");
         Assert.Equal(0, w.Game.WaitForExit());
         Directory.Delete(dir, true);

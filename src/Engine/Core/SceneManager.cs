@@ -5,7 +5,8 @@ public sealed class AsyncOperation : YieldInstruction
 {
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }
-    /// <summary>Whether the load ended without a scene (its file missing or damaged: logged); the old scene stays.</summary>
+    /// <summary>Whether the load ended without a scene (its file missing or damaged: logged); the old scene stays, but
+    /// for a load after release (<see cref="SceneManager.LoadSceneAfterRelease"/>).</summary>
     public bool failed { get; internal set; }
     public string SceneName { get; internal set; }
     /// <summary>When false the load stops at 0.9 until it is set again.</summary>
@@ -14,6 +15,7 @@ public sealed class AsyncOperation : YieldInstruction
     internal void Complete() { progress = 1; isDone = true; completed?.Invoke(this); }
     internal SceneAsset Asset;
     internal int Stage;
+    internal bool ReleaseFirst;
 }
 
 /// <summary>
@@ -29,6 +31,7 @@ public static class SceneManager
         public AsyncOperation Pending;
         public string ActiveSceneName = "";
         public Action<string> SceneLoaded;
+        public Action<string> SceneReleased;
         // A fresh world has no scene yet: nothing of the last one's settings (navigation, lighting) carries over.
         public IReadOnlyDictionary<string, System.Text.Json.Nodes.JsonNode> CurrentSettings = new Dictionary<string, System.Text.Json.Nodes.JsonNode>();
     }
@@ -42,6 +45,11 @@ public static class SceneManager
     /// <summary>Raised after a scene's objects were created and activated.</summary>
     public static event Action<string> SceneLoaded { add => S.SceneLoaded += value; remove => S.SceneLoaded -= value; }
 
+    /// <summary>Raised, with the old scene's name, when a load after release has destroyed the running scene's objects
+    /// and is about to read the new scene: what the old scene held (its uploads, the heap it freed) can be given back
+    /// now, before the new one takes its share.</summary>
+    public static event Action<string> SceneReleased { add => S.SceneReleased += value; remove => S.SceneReleased -= value; }
+
     public static string ScenePath(string name) => "Scenes/" + name;
 
     public static bool SceneExists(string name) => Resources.FindFile(ScenePath(name), ".json") != null;
@@ -52,6 +60,18 @@ public static class SceneManager
         var op = new AsyncOperation { SceneName = name };
         if (_pending != null && !_pending.isDone) Log.Warning("Scene load of " + _pending.SceneName + " replaced by " + name);
         _pending = op;
+        return op;
+    }
+
+    /// <summary>Loads a scene in place of the running one, which goes first: at the end of a later frame its objects are
+    /// destroyed, then the new scene's file is read and its objects made, in the one update, so that the two scenes
+    /// never take memory at once (and no frame is drawn between them). For a change with nothing to go back to, such
+    /// as leaving a finished battle: when the file turns out missing or damaged there is no scene left, and that is
+    /// reported as content the game cannot use.</summary>
+    public static AsyncOperation LoadSceneAfterRelease(string name)
+    {
+        var op = LoadSceneAsync(name);
+        op.ReleaseFirst = true;
         return op;
     }
 
@@ -112,6 +132,24 @@ public static class SceneManager
     {
         var op = _pending;
         if (op == null || op.isDone) return;
+        if (op.ReleaseFirst)
+        {
+            if (!op.allowSceneActivation) return;
+            _pending = null;
+            string old = ActiveSceneName;
+            rt.UnloadSceneObjects();
+            S.SceneReleased?.Invoke(old);
+            op.Asset = Read(op.SceneName);
+            if (op.Asset == null)
+            {
+                ContentErrors.Report(ScenePath(op.SceneName) + ".json", "the scene cannot be loaded");
+                op.progress = 1; op.failed = true; op.isDone = true;
+                return;
+            }
+            Swap(rt, op.Asset);
+            op.Complete();
+            return;
+        }
         if (op.Stage == 0)
         {
             op.Asset = Read(op.SceneName);

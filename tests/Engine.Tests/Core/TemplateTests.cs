@@ -483,6 +483,63 @@ public class TemplateTests : IDisposable
         }
     }
 
+    /// <summary>A load after release destroys the running scene before it reads the next one's file, and makes the
+    /// new scene in the same update; with nothing left to go back to, a scene that cannot be read is damaged content.</summary>
+    [Fact]
+    public void A_scene_loaded_after_release_is_read_only_once_the_running_one_is_gone()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        Resources.SetTextOverride("Scenes/Field", """
+        { "scene": "Field", "objects": [ { "name": "Keeper", "components": [ { "type": "Probe" } ] }, { "name": "Local", "components": [ { "type": "Probe" } ] } ] }
+        """);
+        Resources.SetTextOverride("Scenes/Menu", """{ "scene": "Menu", "objects": [ { "name": "Stale", "components": [ { "type": "Probe" } ] } ] }""");
+        var released = new List<string>();
+        void OnReleased(string old)
+        {
+            released.Add(old);
+            Probe.Journal.Add("released");
+            // The file is read after this: what it says now is what loads.
+            Resources.SetTextOverride("Scenes/Menu", """{ "scene": "Menu", "objects": [ { "name": "Fresh", "components": [ { "type": "Probe" } ] } ] }""");
+        }
+        SceneManager.SceneReleased += OnReleased;
+        try
+        {
+            Assert.True(host.LoadScene("Field"));
+            var keeper = GameObject.Find("Keeper");
+            Object.DontDestroyOnLoad(keeper);
+            host.RunFrame();
+            Probe.Journal.Clear();
+
+            var op = SceneManager.LoadSceneAfterRelease("Menu");
+            host.RunFrame();
+            Assert.True(op.isDone);
+            Assert.False(op.failed);
+            Assert.Equal("Menu", SceneManager.ActiveSceneName);
+            Assert.Equal(new[] { "Field" }, released);
+            Assert.Equal(new[] { "Keeper", "Fresh" }, host.Runtime.Roots.Select(r => r.name));
+            var order = Probe.Journal.ToList();
+            Assert.True(order.IndexOf("Local.OnDestroy") < order.IndexOf("released") && order.IndexOf("released") < order.IndexOf("Fresh.Awake"),
+                string.Join(", ", order));
+            Assert.Null(ContentErrors.First);
+
+            // Nothing to go back to: a missing scene leaves only what is kept across scenes, and is told as content.
+            var lost = SceneManager.LoadSceneAfterRelease("Nowhere");
+            host.RunFrame();
+            Assert.True(lost.isDone);
+            Assert.True(lost.failed);
+            Assert.Equal(new[] { "Keeper" }, host.Runtime.Roots.Select(r => r.name));
+            Assert.Contains("Scenes/Nowhere.json", ContentErrors.First);
+            Assert.Contains(log.Errors, e => e.Contains("Nowhere"));
+        }
+        finally
+        {
+            SceneManager.SceneReleased -= OnReleased;
+            Resources.SetTextOverride("Scenes/Field", null);
+            Resources.SetTextOverride("Scenes/Menu", null);
+        }
+    }
+
     [Fact]
     public void Loading_a_missing_scene_logs_and_keeps_the_current_one()
     {

@@ -159,6 +159,26 @@ public class BulletTimeAndPanelTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    /// <summary>The window draws a new scene once before its first update: the camera's effects follow the player's
+    /// graphics quality from the load itself, not only from the first update.</summary>
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, true, false)]
+    [InlineData(2, true, true)]
+    public void A_battles_first_frame_is_drawn_at_the_players_graphics_quality(int quality, bool graded, bool smoothed)
+    {
+        using var host = new HeadlessHost();
+        var data = DataCenter.instance;
+        data.LoadData();
+        data.PlayerArchive.RoleData.GraphQuality = quality;
+        var row = data.GetLevelData("81101");
+        data.ForceUnlock(row.ID);
+        data.SaveDefaultLevelNormal(row);
+        Assert.True(host.LoadScene(row.ChapterPrefab));
+        var cam = Camera.main.gameObject;
+        Assert.Equal((graded, smoothed), (cam.GetComponent<ColorGrading>().enabled, cam.GetComponent<Antialiasing>().enabled));
+    }
+
     [Theory]
     [InlineData(-1, true)]     // a stored quality outside 0..2 marks the first toggle
     [InlineData(1, false)]

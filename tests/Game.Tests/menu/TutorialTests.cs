@@ -260,6 +260,8 @@ public class TutorialTests
     /// dialogue come between the tutorial's start of the battle and the battle.</summary>
     static void MenuBetweenSteps(MenuWorld w, int step)
     {
+        // The menu just came in: its screens open with its first update.
+        if (w.Current == null) { w.Host.RunFrames(1); return; }
         var lack = w.Ui.panelPreBattle.powerLackDialog;
         if (lack != null && lack.gameObject.activeInHierarchy) { w.Click(lack.goForceStartBtn); return; }
         if (w.Current == PanelStack.Dailogue)

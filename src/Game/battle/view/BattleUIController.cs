@@ -393,7 +393,8 @@ public class BattleUIController : MonoBehaviour
         // The battle's results are written before the menu loads, so a crash after the battle keeps them.
         hub.SaveArchive();
         Time.timeScale = 1f;
-        SceneManager.LoadSceneAsync(GameApp.EntryScene);
+        // The battle goes before the menu's scene is read, so the two never take memory at once.
+        SceneManager.LoadSceneAfterRelease(GameApp.EntryScene);
     }
 
     public void UpdateDefaultEntry()

@@ -53,9 +53,10 @@ public class CameraManager : MonoBehaviour
         killCamera ??= GetComponent<KillCamera>();
         enemyPoseCamera ??= GetComponent<EnemyPoseCamera>();
         DataCenter.instance.OnOptionChanged += OnOptionChanged;
+        // The player's graphics quality holds from the battle's first frame, which is drawn before any Start: drawn
+        // with the scene's own effects, it made the smoothing pass's window-sized picture for that frame alone.
+        OnOptionChanged();
     }
-
-    protected override void Start() => OnOptionChanged();
 
     protected override void OnDestroy()
     {
