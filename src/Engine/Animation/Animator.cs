@@ -469,14 +469,14 @@ public sealed class Animator : Behaviour
             for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
                 candidates.AddRange(t.GetMethods(bf).Where(x => x.Name == e.functionName && !x.IsGenericMethodDefinition));
             var m = candidates.FirstOrDefault(x => Fits(x, e.parameterKind)) ?? candidates.FirstOrDefault(x => x.GetParameters().Length <= 1 && Fits(x, ""));
-            call = m == null ? null : Compile(type, m);
+            call = m == null ? null : Compile(m);
             _receivers[key] = call;
             return call;
         }
     }
 
     /// <summary><c>(b, e) => ((T)b).Method(e.intParameter)</c> (or the float, the text, the event itself, or nothing).</summary>
-    static Action<Behaviour, AnimationEvent> Compile(Type type, MethodInfo m)
+    static Action<Behaviour, AnimationEvent> Compile(MethodInfo m)
     {
         var ps = m.GetParameters();
         if (ps.Length == 0) return BoundCalls.WithoutArgument<AnimationEvent>(m);

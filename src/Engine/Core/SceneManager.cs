@@ -63,7 +63,7 @@ public static class SceneManager
         return op;
     }
 
-    /// <summary>Loads a scene in place of the running one, which goes first: at the end of a later frame its objects are
+    /// <summary>Loads a scene in place of the running one, which goes first: at the end of the frame its objects are
     /// destroyed, then the new scene's file is read and its objects made, in the one update, so that the two scenes
     /// never take memory at once (and no frame is drawn between them). For a change with nothing to go back to, such
     /// as leaving a finished battle: when the file turns out missing or damaged there is no scene left, and that is
