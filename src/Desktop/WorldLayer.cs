@@ -221,7 +221,11 @@ public sealed unsafe class WorldLayer : IRenderLayer
         var scene = SceneManager.ActiveSceneName;
         if (!string.Equals(scene, _scene, StringComparison.Ordinal))
         {
-            if (_scene != null) ReleaseSceneAssets();
+            if (_scene != null)
+            {
+                ReleaseSceneAssets();
+                NativeMemory.GiveBack();
+            }
             _scene = scene;
         }
         foreach (var cam in _cameras)
@@ -257,7 +261,7 @@ public sealed unsafe class WorldLayer : IRenderLayer
     string _scene;
 
     /// <summary>The old scene's objects are gone before the next is read: its uploads go now, not at the next
-    /// drawing, and its cameras are let go of.</summary>
+    /// drawing, and its cameras are let go of (the host gives the freed memory back right after).</summary>
     public void SceneReleased()
     {
         _cameras.Clear();
@@ -276,7 +280,6 @@ public sealed unsafe class WorldLayer : IRenderLayer
         _groupNear.Clear();
         ReleasePostTarget();
         ReleaseShaders();
-        NativeMemory.GiveBack();
     }
 
     public void Draw(int w, int h)

@@ -13,6 +13,7 @@ public sealed class AsyncOperation : YieldInstruction
     public bool allowSceneActivation { get; set; } = true;
     public event Action<AsyncOperation> completed;
     internal void Complete() { progress = 1; isDone = true; completed?.Invoke(this); }
+    internal void Fail() { progress = 1; failed = true; isDone = true; }
     internal SceneAsset Asset;
     internal int Stage;
     internal bool ReleaseFirst;
@@ -143,7 +144,7 @@ public static class SceneManager
             if (op.Asset == null)
             {
                 ContentErrors.Report(ScenePath(op.SceneName) + ".json", "the scene cannot be loaded");
-                op.progress = 1; op.failed = true; op.isDone = true;
+                op.Fail();
                 return;
             }
             Swap(rt, op.Asset);
@@ -153,7 +154,7 @@ public static class SceneManager
         if (op.Stage == 0)
         {
             op.Asset = Read(op.SceneName);
-            if (op.Asset == null) { _pending = null; op.progress = 1; op.failed = true; op.isDone = true; return; }
+            if (op.Asset == null) { _pending = null; op.Fail(); return; }
             op.progress = 0.9f;
             op.Stage = 1;
             return;
@@ -161,7 +162,7 @@ public static class SceneManager
         if (!op.allowSceneActivation) return;
         if (op.Asset == null || op.Asset.Adopted) op.Asset = Read(op.SceneName);
         _pending = null;
-        if (op.Asset == null) { op.progress = 1; op.failed = true; op.isDone = true; return; }
+        if (op.Asset == null) { op.Fail(); return; }
         Swap(rt, op.Asset);
         op.Complete();
     }
